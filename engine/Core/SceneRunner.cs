@@ -1,0 +1,196 @@
+namespace Engine;
+
+/// <summary>
+/// The main loop: owns the active scene, the persistent (don't-destroy-on-load) scene, the routines and the
+/// engine modules, and runs one frame at a time. Everything here runs on the main thread.
+/// </summary>
+public sealed partial class SceneRunner : IDisposable
+{
+    readonly List<EngineModule> _modules = new();
+    readonly RoutineScheduler _routines = new();
+    readonly List<PendingDestroy> _destroys = new();
+    readonly Scene _persistent = new("DontDestroyOnLoad") { isLoaded = true };
+    string? _requestedScene;
+    int _requestedIndex = -1;
+    float _physicsAccumulator;
+    int _serial;
+    bool _disposed;
+
+    /// <summary>The runner of this process; set while one exists.</summary>
+    public static SceneRunner? Current { get; private set; }
+
+    internal static RoutineScheduler Routines =>
+        Current?._routines ?? throw new InvalidOperationException("routines need a running scene runner");
+
+    /// <summary>Creates the runner and makes it current; the clocks start from zero.</summary>
+    /// <param name="fixedFrameTime">When set, every frame lasts this long in game and real time (headless runs).</param>
+    public SceneRunner(ISceneProvider? scenes = null, float? fixedFrameTime = null)
+    {
+        if (Current is not null && !Current._disposed)
+            throw new InvalidOperationException("a scene runner is already running; dispose it first");
+        Scenes = scenes;
+        FixedFrameTime = fixedFrameTime;
+        Time.Reset();
+        Time.FixedRealTime = fixedFrameTime.HasValue;
+        ActiveScene = new Scene("Empty") { isLoaded = true };
+        Current = this;
+    }
+
+    public ISceneProvider? Scenes { get; set; }
+    public float? FixedFrameTime { get; }
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene => _persistent;
+    public IEnumerable<Scene> LoadedScenes { get { yield return ActiveScene; yield return _persistent; } }
+    public IReadOnlyList<EngineModule> Modules => _modules;
+    public RoutineScheduler RoutineScheduler => _routines;
+
+    /// <summary>Most physics steps one frame may run; a longer stall drops the rest of its time.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Exceptions caught in callbacks since the runner started.</summary>
+    public long ExceptionCount { get; private set; }
+    public int FrameCount => Time.frameCount;
+    public bool QuitRequested { get; private set; }
+
+    public event Action<SceneObject>? Instantiated;
+    public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? SceneUnloading;
+
+    public T AddModule<T>(T module) where T : EngineModule
+    {
+        module.runner = this;
+        _modules.Add(module);
+        module.OnAttach();
+        return module;
+    }
+
+    public T? GetModule<T>() where T : EngineModule => _modules.OfType<T>().FirstOrDefault();
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Asks for a scene swap at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (Scenes is null) throw new InvalidOperationException("no scene list is set");
+        if (!Scenes.SceneNames.Contains(name)) throw new ArgumentException($"unknown scene '{name}'", nameof(name));
+        _requestedScene = name;
+        _requestedIndex = -1;
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (Scenes is null) throw new InvalidOperationException("no scene list is set");
+        if (buildIndex < 0 || buildIndex >= Scenes.SceneNames.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene at build index {buildIndex}");
+        _requestedIndex = buildIndex;
+        _requestedScene = null;
+    }
+
+    /// <summary>Loads a scene by name right now (outside a frame): used to start the game and by tests.</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        if (Scenes is null) throw new InvalidOperationException("no scene list is set");
+        var scene = Scenes.Load(name);
+        SwapTo(scene);
+        return scene;
+    }
+
+    /// <summary>Makes a detached scene the active one now, unloading the current one.</summary>
+    public void SwapTo(Scene scene)
+    {
+        var old = ActiveScene;
+        UnloadScene(old);
+        ActiveScene = scene;
+        Time.timeSinceSceneLoad = 0;
+        _physicsAccumulator = 0;
+        Activate(scene);
+        foreach (var m in _modules) Guard(m, "SceneLoaded", () => m.SceneLoaded(scene));
+        SceneLoaded?.Invoke(scene);
+    }
+
+    void Activate(Scene scene)
+    {
+        scene.isLoaded = true;
+        // Create components in execution order, then hierarchy order, as a scene comes to life.
+        var all = scene.AllObjects()
+            .SelectMany(o => o.components)
+            .Select((c, i) => (c, i))
+            .OrderBy(x => x.c.Order).ThenBy(x => x.i)
+            .Select(x => x.c)
+            .ToArray();
+        foreach (var c in all)
+            if (!c.isDestroyed && !c.IsLive && c.sceneObject.IsLive) Lifecycle.Bring(c);
+        foreach (var root in scene.Roots.ToArray()) Lifecycle.Refresh(root);
+    }
+
+    void UnloadScene(Scene scene)
+    {
+        foreach (var m in _modules) Guard(m, "SceneUnloading", () => m.SceneUnloading(scene));
+        SceneUnloading?.Invoke(scene);
+        foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
+        _destroys.RemoveAll(d => d.Target.scene == scene || d.Target.isDestroyed);
+        scene.DisposeSystems();
+        scene.isLoaded = false;
+    }
+
+    internal void MoveToPersistent(SceneObject root)
+    {
+        if (root.scene == _persistent) return;
+        root.scene?.RemoveRoot(root);
+        foreach (var o in root.SelfAndDescendants()) o.scene = _persistent;
+        _persistent.AddRootIfMissing(root);
+        Lifecycle.Refresh(root);
+    }
+
+    internal void RaiseInstantiated(SceneObject clone) => Instantiated?.Invoke(clone);
+
+    internal void QueueDestroy(SceneObject obj, Component? component, float delay) =>
+        _destroys.Add(new PendingDestroy(obj, component, Time.time + Math.Max(0, delay)));
+
+    internal int NextSerial() => ++_serial;
+
+    internal static void ReportException(Component c, string callback, Exception e)
+    {
+        if (Current is not null) Current.ExceptionCount++;
+        string where = c.sceneObject is null ? c.GetType().Name : $"'{c.sceneObject.name}' ({c.GetType().Name})";
+        Log.Error($"{e.GetType().Name} in {callback} of {where}: {e.Message}\n{e.StackTrace}");
+    }
+
+    void Guard(EngineModule m, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            ExceptionCount++;
+            Log.Error($"{e.GetType().Name} in {what} of module {m.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    void Guard(SceneSystem s, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            ExceptionCount++;
+            Log.Error($"{e.GetType().Name} in {what} of {s.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        UnloadScene(ActiveScene);
+        UnloadScene(_persistent);
+        _routines.Clear();
+        foreach (var m in Enumerable.Reverse(_modules))
+        {
+            try { m.Dispose(); }
+            catch (Exception e) { Log.Error($"disposing module {m.GetType().Name} failed: {e.Message}"); }
+        }
+        _modules.Clear();
+        _disposed = true;
+        if (Current == this) Current = null;
+    }
+
+    readonly record struct PendingDestroy(SceneObject Target, Component? Component, float DueTime);
+}

@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Jobs;
+
+/// <summary>Schedules parallel-for jobs on the .NET thread pool, or runs them on the calling thread.</summary>
+public static class JobScheduler
+{
+    /// <summary>
+    /// Runs job.Execute(i) for i in [0, length) in batches of <paramref name="batchSize"/> on worker threads, after
+    /// <paramref name="dependsOn"/> completes. The job is copied; its native buffers are shared and marked in use.
+    /// </summary>
+    public static JobHandle Schedule<T>(this T job, int length, int batchSize, JobHandle dependsOn = default)
+        where T : struct, IJobParallelFor
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        if (batchSize < 1) batchSize = 1;
+        var copy = job;
+        var name = typeof(T).Name;
+        Task task;
+        if (dependsOn.Task is null || dependsOn.Task.IsCompleted)
+            task = Task.Run(() => RunBatches(copy, length, batchSize, name));
+        else
+            task = dependsOn.Task.ContinueWith(_ => RunBatches(copy, length, batchSize, name),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var handle = new JobHandle(task);
+        MarkContainers(ref copy, handle);
+        return handle;
+    }
+
+    /// <summary>Runs the whole job now on the calling thread.</summary>
+    public static void Run<T>(this T job, int length) where T : struct, IJobParallelFor
+    {
+        for (int i = 0; i < length; i++) job.Execute(i);
+    }
+
+    static void RunBatches<T>(T job, int length, int batchSize, string name) where T : struct, IJobParallelFor
+    {
+        try
+        {
+            int batches = (length + batchSize - 1) / batchSize;
+            if (batches <= 1)
+            {
+                for (int i = 0; i < length; i++) job.Execute(i);
+                return;
+            }
+            Parallel.For(0, batches, b =>
+            {
+                int start = b * batchSize, end = Math.Min(length, start + batchSize);
+                var local = job;
+                for (int i = start; i < end; i++) local.Execute(i);
+            });
+        }
+        catch (Exception e)
+        {
+            var inner = e is AggregateException a ? a.Flatten().InnerException ?? e : e;
+            Log.Error($"job {name} failed: {inner.GetType().Name}: {inner.Message}");
+            throw;
+        }
+    }
+
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> ContainerFields = new();
+
+    static void MarkContainers<T>(ref T job, JobHandle handle) where T : struct
+    {
+        var fields = ContainerFields.GetOrAdd(typeof(T), static t => t
+            .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => typeof(INativeContainer).IsAssignableFrom(f.FieldType))
+            .ToArray());
+        object boxed = job;
+        foreach (var f in fields)
+            if (f.GetValue(boxed) is INativeContainer c && c.IsCreated) c.MarkInUse(handle);
+    }
+}

@@ -1,0 +1,162 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data kept on the CPU: positions, normals, colours, UVs and 32-bit indices. Buffers keep their
+/// capacity across updates so re-meshing does not allocate. Renderers and colliders compare <see cref="version"/>
+/// to see a change. Main thread.
+/// </summary>
+public sealed class Mesh
+{
+    Vector3[] _positions = [];
+    Vector3[] _normals = [];
+    Color[] _colors = [];
+    Vector2[] _uvs = [];
+    int[] _indices = [];
+    int _vertexCount;
+    int _indexCount;
+    bool _hasNormals, _hasColors, _hasUvs;
+
+    public string name { get; set; } = "Mesh";
+    public Bounds bounds { get; set; }
+
+    /// <summary>Increases on every change of vertices or indices.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Keep the data on the GPU in place and update it there (set for meshes that change often).</summary>
+    public bool isDynamic { get; set; }
+
+    public int vertexCount => _vertexCount;
+    public int indexCount => _indexCount;
+    public bool hasNormals => _hasNormals;
+    public bool hasColors => _hasColors;
+    public bool hasUvs => _hasUvs;
+
+    /// <summary>True when index i is i for every index: the mesh can be drawn unindexed.</summary>
+    public bool isTriangleSoup { get; private set; }
+
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<Vector3> Normals => _hasNormals ? _normals.AsSpan(0, _vertexCount) : default;
+    public ReadOnlySpan<Color> Colors => _hasColors ? _colors.AsSpan(0, _vertexCount) : default;
+    public ReadOnlySpan<Vector2> Uvs => _hasUvs ? _uvs.AsSpan(0, _vertexCount) : default;
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
+
+    /// <summary>Copies of the arrays, for code that wants to edit and write them back.</summary>
+    public Vector3[] vertices { get => Positions.ToArray(); set => SetVertices(value); }
+    public Vector3[] normals { get => Normals.ToArray(); set => SetNormals(value); }
+    public Color[] colors { get => Colors.ToArray(); set => SetColors(value); }
+    public Vector2[] uv { get => Uvs.ToArray(); set => SetUvs(value); }
+    public int[] triangles { get => Indices.ToArray(); set => SetIndices(value); }
+
+    /// <summary>Sets the positions; normals, colours and UVs of another length are dropped.</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        Ensure(ref _positions, positions.Length);
+        positions.CopyTo(_positions);
+        if (positions.Length != _vertexCount) _hasNormals = _hasColors = _hasUvs = false;
+        _vertexCount = positions.Length;
+        Changed();
+    }
+
+    public void SetNormals(ReadOnlySpan<Vector3> values)
+    {
+        CheckLength(values.Length, "normals");
+        Ensure(ref _normals, values.Length);
+        values.CopyTo(_normals);
+        _hasNormals = values.Length > 0 || _vertexCount == 0;
+        Changed();
+    }
+
+    public void SetColors(ReadOnlySpan<Color> values)
+    {
+        CheckLength(values.Length, "colors");
+        Ensure(ref _colors, values.Length);
+        values.CopyTo(_colors);
+        _hasColors = values.Length > 0 || _vertexCount == 0;
+        Changed();
+    }
+
+    public void SetUvs(ReadOnlySpan<Vector2> values)
+    {
+        CheckLength(values.Length, "uvs");
+        Ensure(ref _uvs, values.Length);
+        values.CopyTo(_uvs);
+        _hasUvs = values.Length > 0 || _vertexCount == 0;
+        Changed();
+    }
+
+    /// <summary>Sets the triangle list. With <paramref name="validate"/> every index must name a vertex.</summary>
+    public void SetIndices(ReadOnlySpan<int> indices, bool validate = true)
+    {
+        if (indices.Length % 3 != 0) throw new ArgumentException($"index count {indices.Length} is not a multiple of 3");
+        if (validate)
+            foreach (var i in indices)
+                if ((uint)i >= (uint)_vertexCount)
+                    throw new ArgumentException($"index {i} is outside the {_vertexCount} vertices of mesh '{name}'");
+        Ensure(ref _indices, indices.Length);
+        indices.CopyTo(_indices);
+        _indexCount = indices.Length;
+        bool soup = _indexCount == _vertexCount;
+        for (int k = 0; soup && k < _indexCount; k++) soup = _indices[k] == k;
+        isTriangleSoup = soup;
+        Changed();
+    }
+
+    /// <summary>Direct access to the colour buffer for in-place edits; call <see cref="MarkChanged"/> after.</summary>
+    public Span<Color> ColorsForWriting()
+    {
+        if (!_hasColors) SetColors(new Color[_vertexCount]);
+        return _colors.AsSpan(0, _vertexCount);
+    }
+
+    public Span<Vector3> PositionsForWriting() => _positions.AsSpan(0, _vertexCount);
+
+    public void MarkChanged() => Changed();
+
+    public void Clear()
+    {
+        _vertexCount = _indexCount = 0;
+        _hasNormals = _hasColors = _hasUvs = false;
+        isTriangleSoup = false;
+        Changed();
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_vertexCount == 0) { bounds = default; return; }
+        var lo = _positions[0];
+        var hi = lo;
+        for (int i = 1; i < _vertexCount; i++)
+        {
+            lo = Vector3.Min(lo, _positions[i]);
+            hi = Vector3.Max(hi, _positions[i]);
+        }
+        bounds = new Bounds((lo + hi) * 0.5f, hi - lo);
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_vertexCount];
+        for (int t = 0; t + 2 < _indexCount; t += 3)
+        {
+            int a = _indices[t], b = _indices[t + 1], c = _indices[t + 2];
+            // Clockwise front faces in the left-handed world.
+            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = Maths.SafeNormalize(n[i]);
+        SetNormals(n);
+    }
+
+    void CheckLength(int length, string what)
+    {
+        if (length != _vertexCount && length != 0)
+            throw new ArgumentException($"{length} {what} given for the {_vertexCount} vertices of mesh '{name}'");
+    }
+
+    static void Ensure<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length) Array.Resize(ref buffer, Math.Max(length, buffer.Length * 3 / 2));
+    }
+
+    void Changed() => version++;
+}
