@@ -100,8 +100,15 @@ public sealed partial class ParticleSystem : Renderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        _count = 0;
+        // Turning an effect object on again restarts it from the beginning.
+        StopSelf(clear: true);
         if (playOnAwake) PlaySelf();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        StopSelf(clear: true);
     }
 
     protected internal override void OnLateFrame()
