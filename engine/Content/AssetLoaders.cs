@@ -82,7 +82,10 @@ public static class AssetLoaders
 
     /// <summary>The existing file for a path, trying the extensions; throws a clear FileNotFoundException.</summary>
     public static string RequireFile(string path, params string[] extensions) =>
-        ContentRoot.FindFile(path, extensions)
-        ?? throw new FileNotFoundException(
-            $"'{ContentRoot.Describe(path)}{(extensions.Length > 0 ? "(" + string.Join("|", extensions) + ")" : "")}' does not exist");
+        ContentRoot.FindFile(path, extensions) ?? throw new FileNotFoundException(extensions.Length switch
+        {
+            0 => $"'{ContentRoot.Describe(path)}' does not exist",
+            1 => $"'{ContentRoot.Describe(path + extensions[0])}' does not exist",
+            _ => $"'{ContentRoot.Describe(path)}' does not exist (tried {string.Join(", ", extensions)})",
+        });
 }

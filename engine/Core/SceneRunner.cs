@@ -137,7 +137,7 @@ public sealed partial class SceneRunner : IDisposable
     {
         if (root.scene == _persistent) return;
         root.scene?.RemoveRoot(root);
-        foreach (var o in root.SelfAndDescendants()) o.scene = _persistent;
+        Lifecycle.MoveToScene(root, _persistent);
         _persistent.AddRootIfMissing(root);
         Lifecycle.Refresh(root);
     }
