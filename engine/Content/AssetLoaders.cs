@@ -60,6 +60,7 @@ public static class AssetLoaders
         for (var t = type; t is not null; t = t.BaseType)
             if (Loaders.TryGetValue(t, out var load)) return (t, load);
         // A field typed as an interface or base class picks a loader whose asset type fits it.
+        if (type == typeof(object)) return null;
         foreach (var (t, load) in Loaders)
             if (type.IsAssignableFrom(t)) return (t, load);
         return null;
