@@ -46,6 +46,8 @@ public class SceneFileTests
         public Transform? otherTransform;
         public Kitchen? otherKitchen;
         public List<Transform> many = new();
+        public Dictionary<string, float> weights = new();
+        public Rect area;
         [Authored] int _hidden = 0;
         int _notAuthored = -1;
         public int Hidden => _hidden;
@@ -68,6 +70,7 @@ public class SceneFileTests
                     "loadout": { "ammo": 3, "names": ["x", "y"] }, "range": { "min": -1, "max": 1 }, "maybe": 7,
                     "other": { "ref": "B/Child" }, "otherTransform": { "ref": "B" },
                     "otherKitchen": { "ref": "B/Child" }, "many": [{ "ref": "A" }, { "ref": "B/Child" }],
+                    "weights": { "light": 0.5, "heavy": 2 }, "area": [1, 2, 30, 40],
                     "_hidden": 5,
                 } }
               ]
@@ -113,6 +116,8 @@ public class SceneFileTests
         Assert.Same(b.transform, k.otherTransform);
         Assert.Same(child.GetComponent<Kitchen>(), k.otherKitchen);
         Assert.Equal([a.transform, child.transform], k.many);
+        Assert.Equal(new Dictionary<string, float> { ["light"] = 0.5f, ["heavy"] = 2 }, k.weights);
+        Assert.Equal(new Rect(1, 2, 30, 40), k.area);
         Assert.Equal(5, k.Hidden);
         Assert.Equal(-1, k.NotAuthored);
     }

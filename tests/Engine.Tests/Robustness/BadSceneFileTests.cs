@@ -42,6 +42,7 @@ public class BadSceneFileTests
         { Field("count", "1.5"), "bad.json, object 'Obj', component Gadget, field 'count': expected a whole number, got 1.5" },
         { Field("count", "1e12"), "field 'count': expected a whole number, got 1e12" },
         { Field("speed", "true"), "field 'speed': expected a number, got true" },
+        { Field("speed", "1e40"), "field 'speed': 1e40 is out of range for Single" },
         { Field("axis", "\"up\""), "bad.json, object 'Obj', component Gadget, field 'axis': expected [x, y, z], got \"up\"" },
         { Field("tint", "\"#GG0000\""), "field 'tint': '#GG0000' is not a colour" },
         { Field("mode", "\"Angry\""), "field 'mode': 'Angry' is not a Mode (one of: Calm, Wild)" },
