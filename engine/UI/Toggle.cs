@@ -26,14 +26,7 @@ public sealed class Toggle : Selectable
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        group?.Register(this);
         ShowCheckMark();
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        group?.Unregister(this);
     }
 
     protected override void Press()
