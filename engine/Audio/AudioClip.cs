@@ -1,3 +1,5 @@
+using Engine.Content;
+
 namespace Engine.Audio;
 
 /// <summary>
@@ -47,17 +49,21 @@ public sealed class AudioClip
     public static AudioClip LoadWav(string path)
     {
         using var stream = File.OpenRead(path);
-        return WavFile.Read(stream, Path.GetFileNameWithoutExtension(path), path);
+        return WavFile.Read(stream, Path.GetFileNameWithoutExtension(path), ContentRoot.Describe(path));
     }
 
-    /// <summary>Loads "sounds/NAME.wav" under a content root; names with ".." or absolute paths are refused.</summary>
-    public static AudioClip LoadSound(string contentRoot, string name)
+    /// <summary>Loads "sounds/NAME" (.wav) from the content folder; cached, so every user shares one clip.</summary>
+    public static AudioClip LoadSound(string name)
     {
-        if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name) || name.Split('/', '\\').Contains(".."))
-            throw new ArgumentException($"'{name}' is not a sound name (no absolute paths, no '..')", nameof(name));
-        string file = Path.Combine(contentRoot, "sounds", name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? name : name + ".wav");
-        if (!File.Exists(file)) throw new FileNotFoundException($"no sound '{name}' at {file}", file);
-        return LoadWav(file);
+        RegisterLoader();
+        return AssetLoaders.Load<AudioClip>("sounds/" + name);
+    }
+
+    /// <summary>Lets scene files and resources name clips by content path ("sounds/laser_start").</summary>
+    public static void RegisterLoader()
+    {
+        if (AssetLoaders.CanLoad(typeof(AudioClip))) return;
+        AssetLoaders.Register(path => LoadWav(AssetLoaders.RequireFile(path, ".wav")));
     }
 
     public override string ToString() => $"{name} ({samples} frames, {channels} ch, {frequency} Hz)";

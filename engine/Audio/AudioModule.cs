@@ -17,6 +17,7 @@ public sealed class AudioModule : EngineModule
 
     protected internal override void OnAttach()
     {
+        AudioClip.RegisterLoader();
         var mixer = new AudioMixer(48000);
         AudioMixer.Current = mixer;
         _backend = _output == AudioOutput.Auto ? RaylibAudioBackend.TryOpen(mixer) : null;

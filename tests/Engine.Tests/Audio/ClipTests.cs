@@ -22,20 +22,19 @@ public class ClipTests
     [Fact]
     public void LoadSound_ReadsContentSoundsFolder_AndRefusesEscapingNames()
     {
-        var root = Directory.CreateTempSubdirectory("kestrune-sounds");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root.FullName, "sounds"));
-            var tone = AudioSynth.Tone("laser_start", 440, 0.2f);
-            WavFile.Write(Path.Combine(root.FullName, "sounds", "laser_start.wav"), tone);
-            var loaded = AudioClip.LoadSound(root.FullName, "laser_start");
-            Assert.Equal(("laser_start", tone.samples, 44100), (loaded.name, loaded.samples, loaded.frequency));
-            Assert.Equal(0.2f, loaded.length, 4);
-            Assert.Throws<ArgumentException>(() => AudioClip.LoadSound(root.FullName, "../secret"));
-            var missing = Assert.Throws<FileNotFoundException>(() => AudioClip.LoadSound(root.FullName, "nope"));
-            Assert.Contains("nope", missing.Message);
-        }
-        finally { root.Delete(recursive: true); }
+        using var content = new TempContent();
+        Directory.CreateDirectory(Path.Combine(content.Root, "sounds"));
+        var tone = AudioSynth.Tone("laser_start", 440, 0.2f);
+        WavFile.Write(Path.Combine(content.Root, "sounds", "laser_start.wav"), tone);
+
+        var loaded = AudioClip.LoadSound("laser_start");
+        Assert.Equal(("laser_start", tone.samples, 44100), (loaded.name, loaded.samples, loaded.frequency));
+        Assert.Equal(0.2f, loaded.length, 4);
+        Assert.Same(loaded, AudioClip.LoadSound("laser_start"));
+        Assert.Equal(tone.samples, AudioClip.LoadSound("laser_start.wav").samples);
+        Assert.Throws<ArgumentException>(() => AudioClip.LoadSound("../secret"));
+        var missing = Assert.Throws<FileNotFoundException>(() => AudioClip.LoadSound("nope"));
+        Assert.Contains("sounds/nope", missing.Message);
     }
 
     public static TheoryData<byte[], string> BadFiles => new()
