@@ -14,6 +14,17 @@ public class ScheduledAudioTests
     }
 
     [Fact]
+    public void AutomaticOutput_WithoutASoundDevice_FallsBackToSilent()
+    {
+        using var runner = new SceneRunner(fixedFrameTime: AudioFixture.FrameTime);
+        var audio = runner.AddModule(new AudioModule());
+        Assert.Contains(audio.backendName, new[] { "raylib", "silent" });
+        if (audio.backendName != "silent") return; // a machine with a sound device plays on its own clock
+        runner.RunFrame(AudioFixture.FrameTime);
+        Assert.Equal(AudioFixture.FrameTime, AudioSettings.dspTime, 6);
+    }
+
+    [Fact]
     public void PlayScheduled_StartsExactlyWhenTheClockPasses_AndTheLoopFollowsWithoutGap()
     {
         using var a = new AudioFixture();
