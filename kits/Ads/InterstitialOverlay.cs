@@ -5,7 +5,8 @@ namespace Kits.Ads;
 
 /// <summary>
 /// The interstitial on screen: a full-screen shade with an "advertisement" panel, and a close button that appears
-/// after <see cref="AdSdk.CloseButtonDelaySeconds"/>. It catches the pointer while open. GUI frame (top-left, y down).
+/// after <see cref="AdSdk.CloseButtonDelaySeconds"/>. While open it catches the pointer through a full-screen UI element
+/// (<see cref="AdPointerCatcher"/>), so the UI event system reports the pointer as over the UI. GUI frame (top-left, y down).
 /// Main thread.
 /// </summary>
 public sealed class InterstitialOverlay
@@ -49,7 +50,11 @@ public sealed class InterstitialOverlay
         }
     }
 
-    internal static void Open(MediationManager owner) => Current = new InterstitialOverlay(owner);
+    internal static void Open(MediationManager owner)
+    {
+        Current = new InterstitialOverlay(owner);
+        KitsHost.CatchPointer(true);
+    }
 
     /// <summary>A press at a GUI point: closes the interstitial when it lands on the visible close button. Always swallowed.</summary>
     public bool PressAt(Vector2 guiPoint)
@@ -58,8 +63,6 @@ public sealed class InterstitialOverlay
         Close();
         return true;
     }
-
-    internal void Update() => PointerPress.Poll(this);
 
     internal void Draw()
     {
@@ -80,12 +83,15 @@ public sealed class InterstitialOverlay
     void Close()
     {
         Current = null;
+        KitsHost.CatchPointer(false);
         Owner.RaiseClosed();
     }
 
     /// <summary>Takes the overlay away without a closed event (SDK reset).</summary>
     internal void Dismiss()
     {
-        if (Current == this) Current = null;
+        if (Current != this) return;
+        Current = null;
+        KitsHost.CatchPointer(false);
     }
 }

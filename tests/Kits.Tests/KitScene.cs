@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Kits.Ads;
 using Kits.Analytics;
+using System.Numerics;
 
 namespace Kits.Tests;
 
@@ -19,6 +20,8 @@ public sealed class KitScene : IDisposable
         AnalyticsSdk.Reset();
         MainThreadDispatcher.Clear();
         UiPainter.Current = Painter;
+        UiPointer.Clear();
+        Runner.AddModule(new UiModule());
         Screen.width = 1280;
         Screen.height = 720;
     }
@@ -27,6 +30,10 @@ public sealed class KitScene : IDisposable
     {
         for (int i = 0; i < n; i++) Runner.RunFrame(FrameTime);
     }
+
+    /// <summary>Holds (or releases) the mouse at a GUI point (top-left origin) from the next frame on.</summary>
+    public void Mouse(Vector2 guiPoint, bool pressed) =>
+        UiPointer.Feed(UiPointer.Mouse, new Vector2(guiPoint.X, Screen.height - guiPoint.Y), pressed);
 
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s / FrameTime));
 

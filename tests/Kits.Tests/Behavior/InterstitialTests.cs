@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Kits.Ads;
 
 namespace Kits.Tests.Behavior;
@@ -15,36 +16,59 @@ public class InterstitialTests
     }
 
     [Fact]
-    public void LoadedInterstitial_CoversTheScreenAndBlocksThePointerUntilClosed()
+    public void LoadedInterstitial_CoversTheScreenAndCatchesThePointerUntilItsCloseButtonIsPressed()
     {
         using var scene = new KitScene();
         AdSdk.InvokeEventsOnMainThread = true;
         var manager = Ready(scene);
         int closedOnThread = -1;
         manager.InterstitialClosed += () => closedOnThread = Environment.CurrentManagedThreadId;
+        var close = InterstitialOverlay.CloseButtonRect.center;
+        scene.Mouse(close, pressed: false);
+        scene.Frames(1);
         Assert.True(manager.IsInterstitialReady());
+        Assert.False(EventSystem.IsPointerOverUI());
 
         manager.ShowInterstitial();
         scene.Painter.Clear();
         scene.Frames(1);
         Assert.True(AdSdk.IsBlockingPointer);
+        Assert.True(EventSystem.IsPointerOverUI());
         Assert.Contains(scene.Painter.Fills, f => f.Rect == new Rect(0, 0, Screen.width, Screen.height));
         Assert.Contains(scene.Painter.Texts, t => t.Text == "advertisement");
         Assert.DoesNotContain(scene.Painter.Texts, t => t.Text == "X");
 
-        var close = InterstitialOverlay.CloseButtonRect.center;
-        Assert.False(InterstitialOverlay.Current!.PressAt(close));
+        // Too early: the close button is not there yet.
+        scene.Mouse(close, pressed: true);
+        scene.Frames(1);
+        scene.Mouse(close, pressed: false);
+        scene.Frames(1);
+        Assert.True(manager.IsShowing);
+
         scene.Seconds(AdSdk.CloseButtonDelaySeconds);
         scene.Painter.Clear();
         scene.Frames(1);
         Assert.Contains(scene.Painter.Texts, t => t.Text == "X");
-
-        Assert.True(InterstitialOverlay.Current!.PressAt(close));
-        Assert.False(AdSdk.IsBlockingPointer);
-        Assert.Equal(-1, closedOnThread);
+        scene.Mouse(close, pressed: true);
         scene.Frames(1);
+        Assert.False(AdSdk.IsBlockingPointer);
+        Assert.False(EventSystem.IsPointerOverUI());
+        // The press that closed it was dispatched before this frame's pump, which delivered the event.
         Assert.Equal(Environment.CurrentManagedThreadId, closedOnThread);
         Assert.False(manager.IsInterstitialReady());
+    }
+
+    [Fact]
+    public void ClosedEvent_WithoutTheMainThreadSwitch_ArrivesFromAWorker()
+    {
+        using var scene = new KitScene();
+        var manager = Ready(scene);
+        using var closed = new ManualResetEventSlim();
+        manager.InterstitialClosed += closed.Set;
+        manager.ShowInterstitial();
+        scene.Seconds(AdSdk.CloseButtonDelaySeconds + 0.1f);
+        Assert.True(InterstitialOverlay.Current!.PressAt(InterstitialOverlay.CloseButtonRect.center));
+        Assert.True(closed.Wait(5000));
     }
 
     [Fact]
