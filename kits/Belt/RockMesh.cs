@@ -11,14 +11,19 @@ static class RockMesh
         var positions = new List<Vector3> { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         var triangles = new List<int> { 0, 2, 4, 4, 2, 1, 1, 2, 5, 5, 2, 0, 4, 3, 0, 1, 3, 4, 5, 3, 1, 0, 3, 5 };
         for (int pass = 0; pass < 2; pass++) Subdivide(positions, triangles);
+        var colors = new Color[positions.Count];
         for (int i = 0; i < positions.Count; i++)
         {
             var p = Vector3.Normalize(positions[i]);
             float n = Maths.PerlinNoise(p.X * 1.7f + seed, p.Z * 1.7f + p.Y * 0.9f);
             positions[i] = p * (0.75f + 0.45f * n);
+            // Dusty grey-brown, darker in the hollows.
+            float shade = 0.35f + 0.35f * n;
+            colors[i] = new Color(shade * 1.05f, shade * 0.95f, shade * 0.85f, 1f);
         }
         var mesh = new Mesh { name = "Rock" };
         mesh.SetVertices(positions.ToArray());
+        mesh.SetColors(colors);
         mesh.SetIndices(triangles.ToArray());
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
