@@ -7,8 +7,11 @@ public sealed partial class PhysicsWorld
     /// <summary>A contact point counts as touching within this gap; closer points are predicted ones.</summary>
     public const float ContactOffset = 0.02f;
 
+    const int ApartSteps = 5;
+
     // Pairs reported as touching, with the last step their arbiter was seen: the report repeats only after the
-    // pair has been apart, so rebuilt meshes and resting bodies do not report again and again.
+    // pair has been apart for a few steps, so rebuilt meshes, resting bodies and the small hop that the solver's
+    // penetration recovery gives a landing body do not report again.
     readonly Dictionary<(int, int), int> _touching = new();
     readonly HashSet<Arbiter> _visitedArbiters = new();
     readonly List<(Collider Receiver, Contact Contact)> _contactEvents = new();
@@ -126,7 +129,7 @@ public sealed partial class PhysicsWorld
     {
         List<(int, int)>? gone = null;
         foreach (var (key, step) in _touching)
-            if (step < StepNumber - 1) (gone ??= new()).Add(key);
+            if (step < StepNumber - ApartSteps) (gone ??= new()).Add(key);
         if (gone is not null) foreach (var key in gone) _touching.Remove(key);
     }
 

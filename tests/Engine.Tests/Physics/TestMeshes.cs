@@ -30,4 +30,7 @@ public static class TestMeshes
     }
 
     public static float Height(float x, float z, float amplitude) => amplitude * MathF.Sin(x * 0.35f) * MathF.Cos(z * 0.27f);
+
+    /// <summary>A flat square of n × n quads at height y, front faces up.</summary>
+    public static Mesh Flat(float y, int n = 10, float cell = 2f) => Terrain(n, cell, amplitude: 0, baseHeight: y);
 }
