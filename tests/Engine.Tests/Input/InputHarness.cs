@@ -40,6 +40,7 @@ sealed class InputHarness : IDisposable
         Runner.Dispose();
         InputSystem.Reset();
         Engine.Input.Input.Reset();
+        Engine.UI.UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
     }
 }
