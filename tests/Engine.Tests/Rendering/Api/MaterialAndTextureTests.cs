@@ -51,4 +51,30 @@ public class MaterialAndTextureTests
         }
         finally { File.Delete(path); }
     }
+
+    [Fact]
+    public void ContentTextures_LoadThroughTheAssetLoaders()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"kestrune-content-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(dir, "textures"));
+        File.WriteAllText(Path.Combine(dir, Engine.Content.ContentRoot.BuildListFile), "[]");
+        try
+        {
+            Engine.Content.ContentRoot.Use(dir);
+            Texture2D.Solid(Color.green).SaveToPng(Path.Combine(dir, "textures", "grass.png"));
+            var tex = Engine.Content.AssetLoaders.Load<Texture2D>("textures/grass");
+            Assert.Equal(Color.green, tex.GetPixel(0, 0));
+            Assert.Same(tex, Engine.Content.AssetLoaders.Load<Texture2D>("textures/grass"));
+        }
+        finally
+        {
+            Engine.Content.ContentRoot.Use(null);
+            Engine.Content.AssetLoaders.ClearCache();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void LitShaderOfTheLibrary_IsTheOneMaterialFilesLoad() =>
+        Assert.Same(ShaderLibrary.Lit, Engine.Content.AssetLoaders.Load<Shader>("shaders/lit"));
 }
