@@ -21,6 +21,20 @@ public class MaterialAndTextureTests
         Assert.Equal(5, own.GetFloat("_Glow"));
     }
 
+    [Theory]
+    [InlineData("_MainTex")]
+    [InlineData("_Detail")]
+    public void TextureOffsetAndScale_AreKeptPerTexture(string texture)
+    {
+        var m = new Material(ShaderLibrary.Unlit);
+        Assert.Equal(Vector2.One, m.GetTextureScale(texture));
+        m.SetTextureOffset(texture, new Vector2(0.25f, 0.5f));
+        m.SetTextureScale(texture, new Vector2(0.25f, 0.25f));
+        Assert.Equal(new Vector2(0.25f, 0.5f), m.GetTextureOffset(texture));
+        Assert.Equal(new Vector2(0.25f, 0.25f), m.GetTextureScale(texture));
+        if (texture == "_MainTex") Assert.Equal(new Vector2(0.25f, 0.5f), m.mainTextureOffset);
+    }
+
     [Fact]
     public void LitShader_DeclaresTheParametersMaterialsSet()
     {
