@@ -11,10 +11,14 @@ public sealed class SceneRenderer
     readonly List<QuadVertex> _quads = new();
     readonly List<Renderer> _visible = new();
     readonly List<Scene> _scenes = new();
+    Material? _defaultMaterial;
     readonly LightData[] _lights = new LightData[MaxLights];
 
     /// <summary>Light added to every lit surface, so unlit sides are not pitch black.</summary>
     public Color ambientLight = new(0.18f, 0.18f, 0.22f, 1);
+
+    /// <summary>Meshes without a material draw lit white with their vertex colours.</summary>
+    public Material defaultMaterial => _defaultMaterial ??= new Material(ShaderLibrary.Lit) { name = "Default lit" };
 
     /// <summary>Used when no main camera exists.</summary>
     public Color emptyBackground = Color.black;
@@ -61,7 +65,8 @@ public sealed class SceneRenderer
     {
         switch (r)
         {
-            case MeshRenderer mr when mr.mesh is { vertexCount: > 0 } mesh && mr.sharedMaterial is { } mat:
+            case MeshRenderer mr when mr.mesh is { vertexCount: > 0 } mesh:
+                var mat = mr.sharedMaterial ?? defaultMaterial;
                 var model = mr.transform.localToWorldMatrix;
                 if (IsOutsideView(mesh.bounds, model * view.view * view.projection)) { CulledCount++; break; }
                 backend.DrawMesh(mesh, mat, model, mr.name);
