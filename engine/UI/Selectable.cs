@@ -7,7 +7,7 @@ namespace Engine.UI;
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public bool interactable = true;
-    /// <summary>The graphic tinted by state; the graphic of the same object when empty.</summary>
+    /// <summary>The graphic tinted by state; when empty, the graphic of the same object.</summary>
     public Graphic? targetGraphic;
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
@@ -22,14 +22,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnEnable()
     {
-        targetGraphic ??= GetComponent<Graphic>();
         if (targetGraphic is not null) targetGraphic.TintSource = this;
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDisable() => _pressCount = 0;
+
+    // The target may be assigned after the widget is enabled; claim it before the UI draws.
+    protected internal override void OnLateFrame()
     {
-        _pressCount = 0;
-        if (targetGraphic is not null && targetGraphic.TintSource == this) targetGraphic.TintSource = null;
+        if (targetGraphic is not null) targetGraphic.TintSource = this;
     }
 
     public void OnPointerDown(PointerEvent e) => _pressCount++;
