@@ -16,6 +16,9 @@ public interface IUiPainter
     /// into the rectangle: partly filled images. A painter that cannot crop stretches the whole texture.
     /// </summary>
     void DrawTextureRegion(Rect rect, Texture2D texture, Rect uv, Color tint) => DrawTexture(rect, texture, tint);
+    /// <summary>Limits later drawing to the rectangle (pixels), or lifts the limit with null.</summary>
+    void SetClip(Rect? clip) { }
+
     void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false);
     Vector2 MeasureText(string text, int fontSize);
 }

@@ -30,8 +30,13 @@ public sealed class UiModule : EngineModule
     {
         UiTree.RebuildLayouts(scene);
         var painter = UiPainter.Current;
-        foreach (var (graphic, canvas) in UiTree.GraphicsInDrawOrder(scene))
-            Draw(graphic, canvas, painter);
+        Rect? clip = null;
+        foreach (var shown in UiTree.GraphicsInDrawOrder(scene))
+        {
+            if (shown.clip != clip) painter.SetClip(clip = shown.clip);
+            Draw(shown.graphic, shown.canvas, painter);
+        }
+        if (clip is not null) painter.SetClip(null);
     }
 
     static void Draw(Graphic graphic, Canvas canvas, IUiPainter painter)

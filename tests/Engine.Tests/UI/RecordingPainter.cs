@@ -7,8 +7,15 @@ namespace Engine.Tests.UI;
 sealed class RecordingPainter : IUiPainter
 {
     public readonly List<DrawCall> calls = new();
+    public Rect? clip;
 
-    public void FillRect(Rect rect, Color color) => calls.Add(new DrawCall("fill", rect, color, null, null, 0, TextAnchor.UpperLeft));
+    public void SetClip(Rect? clip)
+    {
+        this.clip = clip;
+        calls.Add(new DrawCall("clip", clip ?? default, Color.clear, null, null, 0, TextAnchor.UpperLeft));
+    }
+
+    public void FillRect(Rect rect, Color color) => calls.Add(new DrawCall("fill", rect, color, null, null, 0, TextAnchor.UpperLeft) { clip = clip });
     public void DrawTexture(Rect rect, Texture2D texture, Color tint) => calls.Add(new DrawCall("texture", rect, tint, texture, null, 0, TextAnchor.UpperLeft));
     public void DrawTextureRegion(Rect rect, Texture2D texture, Rect uv, Color tint) =>
         calls.Add(new DrawCall("region", rect, tint, texture, null, 0, TextAnchor.UpperLeft) { uv = uv });
@@ -22,4 +29,5 @@ sealed class RecordingPainter : IUiPainter
 sealed record DrawCall(string kind, Rect rect, Color color, Texture2D? texture, string? text, int fontSize, TextAnchor alignment)
 {
     public Rect uv { get; init; } = new(0, 0, 1, 1);
+    public Rect? clip { get; init; }
 }
