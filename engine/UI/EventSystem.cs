@@ -33,12 +33,18 @@ public static class EventSystem
     public static bool IsPointerOverUI(int pointerId) =>
         UiPointer.TryGetPosition(pointerId, out var p) && RaycastAll(p).Count > 0;
 
+    // The selectable under the mouse as of the latest processing.
+    internal static Component? Hovered { get; private set; }
+
     /// <summary>Screen point (origin bottom-left, y up) to UI pixels (origin top-left, y down).</summary>
     public static Vector2 ScreenToGui(Vector2 screenPoint) => new(screenPoint.X, Screen.height - screenPoint.Y);
 
     /// <summary>Acts on the presses and releases fed since the last call; the UI module calls it each frame.</summary>
     public static void Process()
     {
+        Hovered = UiPointer.TryGetPosition(UiPointer.Mouse, out var mouse) && RaycastAll(mouse) is { Count: > 0 } over
+            ? Handler<Selectable>(over[0].sceneObject)
+            : null;
         bool touching = UiPointer.All.Any(p => p.id != UiPointer.Mouse);
         foreach (var p in UiPointer.All.ToArray())
         {

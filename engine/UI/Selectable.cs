@@ -10,6 +10,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by state; when empty, the graphic of the same object.</summary>
     public Graphic? targetGraphic;
     public Color normalColor = Color.white;
+    /// <summary>While the mouse rests over the widget.</summary>
+    public Color highlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
@@ -18,7 +20,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>True while a pointer that went down on this widget is held.</summary>
     public bool isPressed => _pressCount > 0;
 
-    internal Color CurrentTint => !interactable ? disabledColor : isPressed ? pressedColor : normalColor;
+    /// <summary>True while the mouse pointer is over the widget (and over nothing above it).</summary>
+    public bool isHovered => EventSystem.Hovered == this;
+
+    internal Color CurrentTint => !interactable ? disabledColor : isPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
 
     protected internal override void OnEnable()
     {

@@ -130,6 +130,11 @@ public class PointerTests
         UiPointer.Remove(0);
         ui.Frame();
         Assert.Equal(new Color(1, 0, 0, 1), image.drawColor);
+
+        UiPointer.Feed(UiPointer.Mouse, UiFixture.ScreenPoint(50, 50), false);
+        ui.Frame();
+        Assert.True(button.isHovered);
+        Assert.Equal(new Color(1, 0, 0, 1) * button.highlightedColor, image.drawColor);
     }
 
     [Fact]
