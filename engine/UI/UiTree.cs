@@ -6,11 +6,10 @@ readonly record struct ShownGraphic(Graphic graphic, Canvas canvas, Rect? clip);
 /// <summary>The shown graphics of the live canvases in draw order: canvases by sorting order, then hierarchy.</summary>
 static class UiTree
 {
-    public static List<ShownGraphic> GraphicsInDrawOrder(Scene? onlyScene = null)
+    public static List<ShownGraphic> GraphicsInDrawOrder()
     {
         var list = new List<ShownGraphic>();
-        foreach (var canvas in Canvas.RootCanvasesInOrder())
-            if (onlyScene is null || canvas.sceneObject.scene == onlyScene) Collect(canvas.sceneObject, canvas, null, list);
+        foreach (var canvas in Canvas.RootCanvasesInOrder()) Collect(canvas.sceneObject, canvas, null, list);
         return list;
     }
 
@@ -36,9 +35,8 @@ static class UiTree
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    public static void RebuildLayouts(Scene? onlyScene = null)
+    public static void RebuildLayouts()
     {
-        foreach (var canvas in Canvas.RootCanvasesInOrder())
-            if (onlyScene is null || canvas.sceneObject.scene == onlyScene) LayoutRebuilder.Rebuild(canvas.sceneObject);
+        foreach (var canvas in Canvas.RootCanvasesInOrder()) LayoutRebuilder.Rebuild(canvas.sceneObject);
     }
 }

@@ -37,6 +37,25 @@ public class DrawingTests
         LayoutTests.AssertRect(new Rect(0, 0, 400, 40), t.rect);
     }
 
+    [Fact]
+    public void Canvases_DrawBySortingOrder_AcrossTheActiveAndPersistentScenes()
+    {
+        using var ui = new UiFixture();
+        var overlay = UiFactory.CreateCanvas("Overlay", new Vector2(800, 600), sortingOrder: 10);
+        ui.runner.ActiveScene.AddRoot(overlay.sceneObject);
+        SceneObject.DontDestroyOnLoad(overlay.sceneObject);
+        UiFactory.CreateImage("top", overlay.transform, new Rect(0, 0, 10, 10), Color.red);
+        var under = UiFactory.CreateCanvas("Under", new Vector2(800, 600), sortingOrder: -1);
+        ui.runner.ActiveScene.AddRoot(under.sceneObject);
+        UiFactory.CreateImage("bottom", under.transform, new Rect(0, 0, 10, 10), Color.blue);
+        UiFactory.CreateImage("middle", ui.canvas.transform, new Rect(0, 0, 10, 10), Color.green);
+
+        ui.Frame();
+
+        Assert.Equal([Color.blue, Color.green, Color.red], ui.painter.calls.Select(c => c.color));
+        Assert.Equal("top", EventSystem.RaycastAll(UiFixture.ScreenPoint(5, 5))[0].sceneObject.name);
+    }
+
     [Theory]
     [InlineData(ImageFill.Horizontal, false, 0, 0, 50, 40, 0, 0, 0.25f, 1)]
     [InlineData(ImageFill.Horizontal, true, 150, 0, 50, 40, 0.75f, 0, 0.25f, 1)]
