@@ -16,6 +16,16 @@ public interface IUiPainter
     /// into the rectangle: partly filled images. A painter that cannot crop stretches the whole texture.
     /// </summary>
     void DrawTextureRegion(Rect rect, Texture2D texture, Rect uv, Color tint) => DrawTexture(rect, texture, tint);
+    /// <summary>
+    /// Draws a texture (or, without one, a plain rectangle) turned clockwise on screen about the pixel point
+    /// <paramref name="pivot"/>. A painter that cannot turn draws it upright.
+    /// </summary>
+    void DrawRotated(Rect rect, Texture2D? texture, Color tint, float degreesClockwise, Vector2 pivot)
+    {
+        if (texture is null) FillRect(rect, tint);
+        else DrawTexture(rect, texture, tint);
+    }
+
     /// <summary>Limits later drawing to the rectangle (pixels), or lifts the limit with null.</summary>
     void SetClip(Rect? clip) { }
 

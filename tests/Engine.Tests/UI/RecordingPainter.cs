@@ -19,6 +19,8 @@ sealed class RecordingPainter : IUiPainter
     public void DrawTexture(Rect rect, Texture2D texture, Color tint) => calls.Add(new DrawCall("texture", rect, tint, texture, null, 0, TextAnchor.UpperLeft));
     public void DrawTextureRegion(Rect rect, Texture2D texture, Rect uv, Color tint) =>
         calls.Add(new DrawCall("region", rect, tint, texture, null, 0, TextAnchor.UpperLeft) { uv = uv });
+    public void DrawRotated(Rect rect, Texture2D? texture, Color tint, float degreesClockwise, Vector2 pivot) =>
+        calls.Add(new DrawCall("rotated", rect, tint, texture, null, 0, TextAnchor.UpperLeft) { degrees = degreesClockwise, pivot = pivot });
     public void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false) =>
         calls.Add(new DrawCall("text", rect, color, null, text, fontSize, alignment));
     public Vector2 MeasureText(string text, int fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
@@ -30,4 +32,6 @@ sealed record DrawCall(string kind, Rect rect, Color color, Texture2D? texture, 
 {
     public Rect uv { get; init; } = new(0, 0, 1, 1);
     public Rect? clip { get; init; }
+    public float degrees { get; init; }
+    public Vector2 pivot { get; init; }
 }

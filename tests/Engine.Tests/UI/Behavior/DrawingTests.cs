@@ -76,6 +76,20 @@ public class DrawingTests
     }
 
     [Fact]
+    public void TurnedImage_IsDrawnTurnedClockwiseAboutItsPivot()
+    {
+        using var ui = new UiFixture();
+        var spinner = UiFactory.CreateImage("spinner", ui.canvas.transform, new Rect(100, 100, 40, 20), Color.white);
+        spinner.transform.localEulerAngles = new Vector3(0, 0, 30);
+        spinner.rectLayout!.pivot = new Vector2(0.5f, 0.5f);
+        spinner.rectLayout.anchoredPosition = new Vector2(120, 110);
+        ui.Frame();
+        var call = Assert.Single(ui.painter.calls);
+        Assert.Equal(("rotated", new Rect(100, 100, 40, 20), new Vector2(120, 110)), (call.kind, call.rect, call.pivot));
+        Assert.Equal(-30, call.degrees, 3);
+    }
+
+    [Fact]
     public void UiUnderAnInactiveCanvasOrParent_IsNeitherDrawnNorHit()
     {
         using var ui = new UiFixture();
