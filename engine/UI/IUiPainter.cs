@@ -26,6 +26,16 @@ public interface IUiPainter
         else DrawTexture(rect, texture, tint);
     }
 
+    /// <summary>
+    /// Fills the sector of the ellipse inscribed in the rectangle that starts <paramref name="fromDegrees"/>
+    /// clockwise from its top and sweeps <paramref name="sweepDegrees"/> clockwise (radial fills). A painter that
+    /// cannot fills the whole rectangle.
+    /// </summary>
+    void FillSector(Rect rect, float fromDegrees, float sweepDegrees, Color color)
+    {
+        if (sweepDegrees > 0) FillRect(rect, color);
+    }
+
     /// <summary>Limits later drawing to the rectangle (pixels), or lifts the limit with null.</summary>
     void SetClip(Rect? clip) { }
 

@@ -22,7 +22,8 @@ public sealed class Image : Graphic
         var (rect, uv) = Filled(screenRect);
         if (rect.width <= 0 || rect.height <= 0) return;
         float turn = Turn();
-        if (turn != 0) DrawTurned(painter, screenRect, c, turn);
+        if (fill == ImageFill.Radial) DrawRadial(painter, screenRect, c);
+        else if (turn != 0) DrawTurned(painter, screenRect, c, turn);
         else if (sprite is null) painter.FillRect(rect, c);
         else if (fill == ImageFill.None) painter.DrawTexture(rect, sprite, c);
         else painter.DrawTextureRegion(rect, sprite, uv, c);
@@ -40,6 +41,13 @@ public sealed class Image : Graphic
         var p = rectLayout!.pivot;
         var pivot = new Vector2(screenRect.x + p.X * screenRect.width, screenRect.y + p.Y * screenRect.height);
         painter.DrawRotated(screenRect, sprite, c, degrees, pivot);
+    }
+
+    void DrawRadial(IUiPainter painter, Rect screenRect, Color c)
+    {
+        float sweep = Maths.Clamp01(fillAmount) * 360;
+        if (sweep <= 0) return;
+        painter.FillSector(screenRect, fillFromEnd ? 360 - sweep : 0, sweep, c);
     }
 
     // The shown part of the rectangle and of the texture (fractions, origin top-left).

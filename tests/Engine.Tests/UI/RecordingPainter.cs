@@ -21,6 +21,8 @@ sealed class RecordingPainter : IUiPainter
         calls.Add(new DrawCall("region", rect, tint, texture, null, 0, TextAnchor.UpperLeft) { uv = uv });
     public void DrawRotated(Rect rect, Texture2D? texture, Color tint, float degreesClockwise, Vector2 pivot) =>
         calls.Add(new DrawCall("rotated", rect, tint, texture, null, 0, TextAnchor.UpperLeft) { degrees = degreesClockwise, pivot = pivot });
+    public void FillSector(Rect rect, float fromDegrees, float sweepDegrees, Color color) =>
+        calls.Add(new DrawCall("sector", rect, color, null, null, 0, TextAnchor.UpperLeft) { fromDegrees = fromDegrees, degrees = sweepDegrees });
     public void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false) =>
         calls.Add(new DrawCall("text", rect, color, null, text, fontSize, alignment));
     public Vector2 MeasureText(string text, int fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
@@ -32,6 +34,8 @@ sealed record DrawCall(string kind, Rect rect, Color color, Texture2D? texture, 
 {
     public Rect uv { get; init; } = new(0, 0, 1, 1);
     public Rect? clip { get; init; }
+    /// <summary>Turn of a rotated draw, or sweep of a sector, clockwise degrees.</summary>
     public float degrees { get; init; }
+    public float fromDegrees { get; init; }
     public Vector2 pivot { get; init; }
 }

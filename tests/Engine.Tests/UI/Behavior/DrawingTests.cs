@@ -75,6 +75,21 @@ public class DrawingTests
         Assert.Equal(("region", new Rect(x, y, w, h), new Rect(u, v, uw, vh)), (call.kind, call.rect, call.uv));
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 270)]
+    public void RadialImage_FillsAPieOfItsFillAmount(bool fromEnd, float from)
+    {
+        using var ui = new UiFixture();
+        var ring = UiFactory.CreateImage("ring", ui.canvas.transform, new Rect(10, 10, 50, 50), Color.green);
+        ring.fill = ImageFill.Radial;
+        ring.fillAmount = 0.25f;
+        ring.fillFromEnd = fromEnd;
+        ui.Frame();
+        var call = Assert.Single(ui.painter.calls);
+        Assert.Equal(("sector", new Rect(10, 10, 50, 50), from, 90f), (call.kind, call.rect, call.fromDegrees, call.degrees));
+    }
+
     [Fact]
     public void TurnedImage_IsDrawnTurnedClockwiseAboutItsPivot()
     {
