@@ -182,6 +182,38 @@ internal sealed class TriangleBvh
     /// <summary>Unit normal of the front face (clockwise winding in the left-handed world).</summary>
     public Vector3 FaceNormal(int i) => Vector3.Normalize(Vector3.Cross(_b[i] - _a[i], _c[i] - _a[i]));
 
+    /// <summary>True when the segment from start to end passes within <paramref name="pad"/> of the triangle's box.</summary>
+    public bool SegmentNearBox(int i, Vector3 start, Vector3 end, float pad)
+    {
+        var lo = Vector3.Min(_a[i], Vector3.Min(_b[i], _c[i])) - new Vector3(pad);
+        var hi = Vector3.Max(_a[i], Vector3.Max(_b[i], _c[i])) + new Vector3(pad);
+        var d = end - start;
+        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        return RayHitsBox(start, inv, lo, hi, 1f);
+    }
+
+    /// <summary>The point of triangle (a, b, c) closest to p, by its Voronoi regions.</summary>
+    public static Vector3 ClosestPoint(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a; var ac = c - a; var ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / (d4 - d3 + d5 - d6));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
     /// <summary>Adds every triangle whose box overlaps [min, max] to <paramref name="results"/>.</summary>
     public void Query(Vector3 min, Vector3 max, List<int> results)
     {
