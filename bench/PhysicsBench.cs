@@ -73,12 +73,13 @@ public sealed class PhysicsBench : IBenchSuite
         using var owner = runner;
         var meshes = new[] { ChunkMesh(0.5f), ChunkMesh(1.5f) };
         var times = new List<double>();
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < 1400; i++)
         {
+            if (i == 1000) Thread.Sleep(200);
             var collider = chunks[i % chunks.Count];
             long t0 = Stopwatch.GetTimestamp();
             collider.sharedMesh = meshes[i & 1];
-            if (i >= 50) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (i >= 1000) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         return Median(times);
     }
@@ -95,10 +96,24 @@ public sealed class PhysicsBench : IBenchSuite
             return new Ray(from, to - from);
         }).ToArray();
         int hits = 0;
-        for (int i = 0; i < 2000; i++) if (Engine.Physics.Physics.Raycast(rays[i], out _)) hits++;
+        // Long enough a warm-up for the tiered JIT to settle on optimised code.
+        for (int pass = 0; pass < 3; pass++)
+            foreach (var ray in rays) if (Engine.Physics.Physics.Raycast(ray, out _)) hits++;
+        Thread.Sleep(200);
         long t0 = Stopwatch.GetTimestamp();
         foreach (var ray in rays) if (Engine.Physics.Physics.Raycast(ray, out _)) hits++;
         double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / rays.Length;
+        if (Environment.GetEnvironmentVariable("PHYSICS_TIMINGS") is not null)
+        {
+            var tree = runner.ActiveScene.FindSystem<PhysicsWorld>()!.World.DynamicTree;
+            long t1 = Stopwatch.GetTimestamp();
+            foreach (var ray in rays) tree.RayCast(new Jitter2.LinearMath.JVector(ray.origin.X, ray.origin.Y, ray.origin.Z), new Jitter2.LinearMath.JVector(ray.direction.X, ray.direction.Y, ray.direction.Z), null, null, out _, out _, out _);
+            Console.Error.WriteLine($"  bare tree ray {Stopwatch.GetElapsedTime(t1).TotalMicroseconds / rays.Length:0.000} us");
+            var list = new List<Jitter2.Collision.IDynamicTreeProxy>();
+            long t2 = Stopwatch.GetTimestamp();
+            foreach (var ray in rays) { list.Clear(); tree.Query(list, new Jitter2.LinearMath.JVector(ray.origin.X, ray.origin.Y, ray.origin.Z), new Jitter2.LinearMath.JVector(ray.direction.X, ray.direction.Y, ray.direction.Z)); }
+            Console.Error.WriteLine($"  box query {Stopwatch.GetElapsedTime(t2).TotalMicroseconds / rays.Length:0.000} us, {list.Count} boxes on the last ray");
+        }
         return hits > 0 ? us : double.NaN;
     }
 
@@ -119,14 +134,15 @@ public sealed class PhysicsBench : IBenchSuite
         }
         Engine.Physics.Physics.IgnoreLayerCollision(8, 8);
         var times = new List<double>();
-        for (int frame = 0; frame < 600; frame++)
+        for (int frame = 0; frame < 1200; frame++)
         {
             for (int i = 0; i < shots.Count; i++)
                 if ((frame + i) % 40 == 0) Fire(shots[i].Body, rng);
             long t0 = Stopwatch.GetTimestamp();
             runner.RunFrame(0.02f);
-            if (frame >= 60) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            if (frame == 599 && Environment.GetEnvironmentVariable("PHYSICS_TIMINGS") is not null)
+            if (frame == 600) Thread.Sleep(200);
+            if (frame >= 600) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (frame == 1199 && Environment.GetEnvironmentVariable("PHYSICS_TIMINGS") is not null)
             {
                 var w = runner.ActiveScene.FindSystem<PhysicsWorld>()!.World;
                 var t = w.DebugTimings;
