@@ -10,6 +10,7 @@ public static partial class Input
     static readonly bool[] Buttons = new bool[3], PreviousButtons = new bool[3];
     static readonly HashSet<KeyCode> Keys = new(), PreviousKeys = new();
     static readonly TouchTracker RealTouches = new(), MouseTouch = new();
+    static readonly List<(int, Vector2)> MouseFinger = new(1);
     static Touch[] _touches = [];
 
     public static Vector3 mousePosition { get; private set; }
@@ -63,11 +64,11 @@ public static partial class Input
     static void UpdateTouches(InputSnapshot snapshot, double now, float deltaTime)
     {
         RealTouches.Update(snapshot.touchPoints, now, deltaTime);
-        IReadOnlyList<(int, Vector2)> mouseFinger = Buttons[0] && snapshot.touchPoints.Count == 0
-            ? [(0, snapshot.mousePosition)]
-            : [];
-        MouseTouch.Update(mouseFinger, now, deltaTime);
-        _touches = RealTouches.touches.Count > 0 ? RealTouches.touches.ToArray() : MouseTouch.touches.ToArray();
+        MouseFinger.Clear();
+        if (Buttons[0] && snapshot.touchPoints.Count == 0) MouseFinger.Add((0, snapshot.mousePosition));
+        MouseTouch.Update(MouseFinger, now, deltaTime);
+        var current = RealTouches.touches.Count > 0 ? RealTouches.touches : MouseTouch.touches;
+        if (current.Count > 0 || _touches.Length > 0) _touches = current.ToArray();
     }
 
     /// <summary>Forgets all state; the input module calls it when it starts and tests may too.</summary>

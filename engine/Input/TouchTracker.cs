@@ -17,6 +17,7 @@ sealed class TouchTracker
 
     public void Update(IReadOnlyList<(int id, Vector2 position)> points, double now, float deltaTime)
     {
+        if (points.Count == 0 && _touches.Count == 0) return;
         var previous = _touches.Where(t => t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)).ToList();
         _touches.Clear();
         foreach (var (id, position) in points)

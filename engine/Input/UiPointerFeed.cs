@@ -12,8 +12,10 @@ static class UiPointerFeed
     {
         if (Input.mousePresent)
             UiPointer.Feed(UiPointer.Mouse, new Vector2(Input.mousePosition.X, Input.mousePosition.Y), Input.GetMouseButton(0));
-        foreach (var t in Input.ScreenTouches)
+        var touches = Input.ScreenTouches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) UiPointer.Remove(t.fingerId);
             else UiPointer.Feed(t.fingerId, t.position, pressed: true);
         }
