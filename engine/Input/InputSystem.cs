@@ -144,6 +144,7 @@ public static partial class InputSystem
     /// </summary>
     public static void Reset()
     {
+        foreach (var action in EnabledActions.ToArray()) action.Disable();
         foreach (var d in Devices) d.added = false;
         Devices.Clear();
         Queue.Clear();
