@@ -40,7 +40,7 @@ public sealed class AsteroidBelt : Component
     public ReadOnlySpan<Matrix4x4> RockMatrices => _rocks.Matrices;
 
     /// <summary>World radius of rock <paramref name="index"/> with the current size settings.</summary>
-    public float RockRadius(int index) => _rocks[index].Radius(Shape());
+    public float RockRadius(int index) => _rocks[index].Radius;
 
     protected override void OnCreate()
     {
@@ -53,9 +53,9 @@ public sealed class AsteroidBelt : Component
     /// <summary>Brings the rocks to the current settings and advances their orbits; called each frame after the game's updates.</summary>
     public void UpdateRocks(float dt)
     {
-        var shape = Shape();
+        _rocks.Reshape(Shape());
         _rocks.Resize(Math.Max(0, asteroidCount), seed);
-        _rocks.Step(dt, shape, transform.localToWorldMatrix);
+        _rocks.Step(dt, transform.localToWorldMatrix);
     }
 
     BeltShape Shape()
