@@ -36,7 +36,7 @@ public sealed class PinchZoom : Component
 
     protected override void OnFrame()
     {
-        float change = PinchChange() - Input.mouseScrollDelta.Y * wheelStep;
+        float change = PinchChange() - Fingers.Wheel * wheelStep;
         if (change != 0) zoom = _zoom + change;
     }
 

@@ -134,4 +134,23 @@ public class GestureTests
         g.Frames(1);
         Assert.Equal(2, raised);
     }
+
+    [Fact]
+    public void UnderAnInterstitial_DragAndWheelDoNothing()
+    {
+        using var g = new GestureScene();
+        var ads = new Kits.Ads.MediationManager("id");
+        ads.Initialize();
+        ads.LoadInterstitial();
+        g.Kit.Seconds(Kits.Ads.AdSdk.LoadSeconds + 0.1f);
+        ads.ShowInterstitial();
+        g.Script.PressPointer(new Vector2(400, 300));
+        g.Script.ScrollWheel(3);
+        g.Frames(1);
+        g.Script.MovePointer(new Vector2(500, 300));
+        g.Frames(1);
+        Assert.False(g.Drag.isDragging);
+        Assert.Equal(Quaternion.Identity, g.Pivot.transform.rotation);
+        Assert.Equal(60f, g.Zoom.zoom);
+    }
 }
