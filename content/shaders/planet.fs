@@ -99,7 +99,7 @@ void main()
     vec3 p = fragPosition - _PlanetCenter.xyz;
     vec3 a = abs(p);
     float dist = _IsCube > 0.5 ? max(a.x, max(a.y, a.z)) : length(p);
-    float surface = _SurfaceRadius > 0.0 ? _SurfaceRadius : 20.0;
+    float surface = _SurfaceRadius > 0.0 ? _SurfaceRadius : 24.0;
     float depth = surface - dist;
     vec3 n = normalize(fragNormal);
     bool plain = _NoTexture > 0.5;
