@@ -1,0 +1,36 @@
+using Engine;
+
+namespace Kestrune;
+
+// The manager's ties to the container (instantiation with injection) and to the asteroid belt of the kit.
+public partial class WeaponManager
+{
+    readonly Func<SceneObject, SceneObject> _container;
+    readonly Component? _asteroidBelt;
+
+    public WeaponManager(Settings settings, Component? asteroidBelt, Func<SceneObject, SceneObject> container, AnalyticsManager? analytics)
+    {
+        pool = new Dictionary<int, Pool<Weapon>>();
+        poolTime = new Dictionary<int, float>();
+        poolVfx = new Dictionary<string, Pool<Vfx>>();
+        detonatorsIndexes = new List<int>();
+        _settings = settings;
+        _asteroidBelt = asteroidBelt;
+        _container = container;
+        _analytics = analytics;
+        _weapons = settings.Weapons;
+        GetVfx("collision", 4);
+    }
+
+    SceneObject InstantiateTemplate(SceneObject template) => _container(template);
+
+    public void AddAsteroids(int amount, float size, bool ignoreRestorable)
+    {
+        if (amount == 0) return;
+        if (size > 0) AsteroidsSize(size);
+    }
+
+    public void AsteroidsSize(float size)
+    {
+    }
+}
