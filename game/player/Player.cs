@@ -47,6 +47,15 @@ public class Player
         set => _transform.position = value;
     }
 
+    float _zoom;
+
+    /// <summary>The target zoom of the camera's pinch-zoom gesture.</summary>
+    public float Zoom
+    {
+        get => _zoom;
+        set => _zoom = value;
+    }
+
     public Vector3 CameraPosition
     {
         get => _camera.transform.position;
