@@ -35,6 +35,8 @@ public partial class GameManager : Component
         _analytics = analyticsManager;
         _weaponManager = weaponManager;
         if (!IsAlive(gm)) gm = this;
+        Stats.Publish("game.timer", () => _timer);
+        Stats.Publish("game.paused", () => isPause ? 1 : 0);
     }
 
     protected override void OnFrame()

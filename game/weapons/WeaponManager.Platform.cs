@@ -20,6 +20,16 @@ public partial class WeaponManager
         _analytics = analytics;
         _weapons = settings.Weapons;
         GetVfx("collision", 4);
+        PublishStats();
+    }
+
+    // The run report reads these; the newest manager (the live scene's) answers.
+    void PublishStats()
+    {
+        Stats.Publish("weapons.index", () => _settings.weaponIndex);
+        Stats.Publish("weapons.accepted", () => AcceptedShots);
+        Stats.Publish("weapons.instances", () => InstanceCount);
+        Stats.Publish("vfx.instances", () => VfxInstanceCount);
     }
 
     SceneObject InstantiateTemplate(SceneObject template) => _container(template);
