@@ -31,7 +31,15 @@ public static class JobScheduler
     /// <summary>Runs the whole job now on the calling thread.</summary>
     public static void Run<T>(this T job, int length) where T : struct, IJobParallelFor
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
         for (int i = 0; i < length; i++) job.Execute(i);
+    }
+
+    /// <summary>Waits for <paramref name="dependsOn"/>, then runs the whole job on the calling thread.</summary>
+    public static void Run<T>(this T job, int length, JobHandle dependsOn) where T : struct, IJobParallelFor
+    {
+        dependsOn.Complete();
+        job.Run(length);
     }
 
     static void RunBatches<T>(T job, int length, int batchSize, string name) where T : struct, IJobParallelFor

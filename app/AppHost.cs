@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Content;
+using Engine.Jobs;
+
+namespace Kestrune.App;
+
+/// <summary>
+/// One run of the program: reads the build list, starts the chosen scene, plugs in the engine modules, runs the
+/// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed, 2 bad command line.
+/// </summary>
+public sealed class AppHost
+{
+    readonly AppOptions _options;
+    readonly TextWriter _out;
+    readonly TextWriter _err;
+
+    public AppHost(AppOptions options, TextWriter? output = null, TextWriter? error = null)
+    {
+        _options = options;
+        _out = output ?? Console.Out;
+        _err = error ?? Console.Error;
+    }
+
+    /// <summary>Parses the command line and runs; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    {
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (UsageException e)
+        {
+            (error ?? Console.Error).WriteLine("error: " + e.Message);
+            return 2;
+        }
+        return new AppHost(options, output, error).Run();
+    }
+
+    public int Run()
+    {
+        if (_options.Help) { _out.WriteLine(AppOptions.Usage); return 0; }
+        ContentSceneProvider scenes;
+        try { scenes = new ContentSceneProvider(); }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        if (_options.ListScenes)
+        {
+            foreach (var name in scenes.SceneNames) _out.WriteLine(name);
+            return 0;
+        }
+        var scene = _options.Scene ?? scenes.SceneNames.FirstOrDefault();
+        if (scene is null) { _err.WriteLine("error: the build list has no scenes"); return 1; }
+        if (!scenes.Contains(scene))
+        {
+            _err.WriteLine($"error: unknown scene '{scene}' (scenes of the build: {string.Join(", ", scenes.SceneNames)})");
+            return 2;
+        }
+        return Play(scenes, scene);
+    }
+
+    int Play(ContentSceneProvider scenes, string sceneName)
+    {
+        Screen.width = _options.WindowWidth;
+        Screen.height = _options.WindowHeight;
+        Screen.fullScreen = _options.Fullscreen;
+        RunReport report;
+        using (var runner = new SceneRunner(scenes, FixedFrameTimeFor()))
+        {
+            bool windowed = AddModules(runner, _options);
+            try { runner.LoadSceneNow(sceneName); }
+            catch (ContentLoadException e)
+            {
+                _err.WriteLine("error: " + e.Message);
+                return 1;
+            }
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no window module yet)")}");
+            RunFrames(runner, windowed);
+            report = RunReport.From(runner);
+        }
+        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations };
+        if (_options.ReportFile is not null) report.Write(_options.ReportFile);
+        _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
+        return 0;
+    }
+
+    float? FixedFrameTimeFor() => _options.FrameTime ?? (_options.Headless || !HasWindowModule ? AppOptions.DefaultFrameTime : null);
+
+    void RunFrames(SceneRunner runner, bool windowed)
+    {
+        int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!runner.QuitRequested && (limit is null || runner.FrameCount < limit))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            runner.RunFrame((float)(now - last));
+            last = now;
+        }
+    }
+
+    // ---- engine modules ----
+
+    /// <summary>True once a window module exists; until then every run is headless.</summary>
+    static bool HasWindowModule => false;
+
+    /// <summary>
+    /// Plugs the process-wide engine modules into the runner, before the first scene loads. Returns true when a
+    /// window was opened (the run then lasts until it closes), false for a headless run.
+    /// </summary>
+    static bool AddModules(SceneRunner runner, AppOptions options)
+    {
+        AddInputModule(runner, options);
+        AddAudioModule(runner, options);
+        return AddWindowModule(runner, options);
+    }
+
+    /// <summary>The window and renderer; headless runs keep the virtual screen set from --window.</summary>
+    static bool AddWindowModule(SceneRunner runner, AppOptions options) => !options.Headless && HasWindowModule && runner is not null;
+
+    /// <summary>Keyboard, mouse and touch devices, or the scripted input of --input.</summary>
+    static void AddInputModule(SceneRunner runner, AppOptions options) { }
+
+    /// <summary>Sound output; silent in headless runs.</summary>
+    static void AddAudioModule(SceneRunner runner, AppOptions options) { }
+}

@@ -1,0 +1,26 @@
+namespace Engine.UI;
+
+/// <summary>
+/// A visible UI element: draws itself into its object's <see cref="RectLayout"/> and, when
+/// <see cref="raycastTarget"/> is set, catches the pointer there. Main thread.
+/// </summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.white;
+
+    /// <summary>Whether the pointer hits this element (and so counts as over the UI).</summary>
+    public bool raycastTarget = true;
+
+    // A selectable (button, toggle) tints its target graphic by its state; a toggle hides its check mark.
+    internal Selectable? TintSource;
+    internal bool HiddenByToggle;
+
+    public RectLayout? rectLayout => GetComponent<RectLayout>();
+
+    /// <summary>The colour drawn this frame: <see cref="color"/> times the tint of the owning button or toggle.</summary>
+    public Color drawColor => TintSource is { } s && Component.IsAlive(s) ? color * s.CurrentTint : color;
+
+    internal bool IsShown => isActiveAndEnabled && !HiddenByToggle && rectLayout is not null;
+
+    internal abstract void Draw(IUiPainter painter, Rect screenRect, float scale);
+}

@@ -1,0 +1,13 @@
+namespace Engine.UI;
+
+/// <summary>One pointer as the event system tracks it between frames.</summary>
+sealed class PointerState(int id)
+{
+    public readonly int id = id;
+    public Vector2 position;
+    public bool pressed;
+    public bool removed;
+    public bool wasPressed;
+    public Component? downTarget;
+    public Component? clickTarget;
+}
