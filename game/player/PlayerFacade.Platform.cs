@@ -1,23 +1,28 @@
 using Engine;
+using Engine.Composition;
+using Engine.UI;
 
 namespace Kestrune;
 
 // What the facade needs of the engine: the primary pointer, the interface's hit test, the ray cast and the bus.
 public partial class PlayerFacade
 {
-    object? _signalBus;
+    SignalBus? _signalBus;
 
-    public void Construct(Player player, object signalBus)
+    public void Construct(Player player, SignalBus signalBus)
     {
         _player = player;
         _signalBus = signalBus;
     }
 
-    static bool IsTouchOverUI() => false;
+    static bool IsTouchOverUI() => EventSystem.IsPointerOverUI(0);
 
-    static bool IsMouseOverUI() => false;
+    static bool IsMouseOverUI() => EventSystem.IsPointerOverUI();
 
-    public bool IsPointerOverUIObject() => false;
+    /// <summary>Whether any interface element lies under the primary pointer.</summary>
+    public bool IsPointerOverUIObject() => EventSystem.RaycastAll(PrimaryPointerPosition()).Count > 0;
+
+    static Vector2 PrimaryPointerPosition() => Vector2.Zero;
 
     static bool PointerPressedThisFrame() => false;
 
@@ -31,5 +36,6 @@ public partial class PlayerFacade
         return _player is null;
     }
 
-    void FireSignal<T>(T signal) => Log.Info($"{_signalBus} {signal}");
+    void FireSignal<T>(T signal) =>
+        (_signalBus ?? throw new InvalidOperationException($"PlayerFacade on '{name}' was not injected with a signal bus")).Fire(signal);
 }

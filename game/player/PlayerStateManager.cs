@@ -1,19 +1,21 @@
+using Engine.Composition;
+
 namespace Kestrune;
 
 /// <summary>
 /// The player's two-state machine, ticked by the container each frame. It enters the active state when the
 /// container initialises it and stays there. Main thread.
 /// </summary>
-public class PlayerStateManager
+public class PlayerStateManager : IFrameTickable, IPhysicsTickable, IInitializable, ILateDisposable
 {
     IPlayerState? _currentStateHandler;
     PlayerStates _currentState;
     Player? _player;
     List<IPlayerState> _states = new();
     PlayerInputState? _inputState;
-    object? _signalBus;
+    SignalBus? _signalBus;
 
-    public void Construct(Player player, PlayerInputState inputState, object? signalBus, PlayerStateIdle idle, PlayerStateActive active)
+    public void Construct(Player player, PlayerInputState inputState, SignalBus signalBus, PlayerStateIdle idle, PlayerStateActive active)
     {
         _player = player;
         _inputState = inputState;
@@ -24,6 +26,7 @@ public class PlayerStateManager
     public PlayerStates CurrentState => _currentState;
     public PlayerInputState? InputState => _inputState;
     public Player? Player => _player;
+    public SignalBus? SignalBus => _signalBus;
 
     public void Initialize() => ChangeState(PlayerStates.Active);
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Composition;
 
 namespace Kestrune;
 
@@ -6,7 +7,7 @@ namespace Kestrune;
 /// Front end of the analytics services: forwards every event to each service in order and reports whole
 /// minutes of play (physics-step time, so pauses do not count) about once a minute. Main thread.
 /// </summary>
-public class AnalyticsManager
+public class AnalyticsManager : IPhysicsTickable, IInitializable
 {
     readonly IAnalyticsService[] _services;
     public float timeStamp;

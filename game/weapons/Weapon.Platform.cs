@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Composition;
 
 namespace Kestrune;
 
@@ -6,16 +7,25 @@ namespace Kestrune;
 #pragma warning disable CS0649 // temporary until the body and renderer bridges land
 public partial class Weapon
 {
-    object? _signalBus;
+    SignalBus? _signalBus;
     Component? _lmu;
     Component? _rb;
     Component? _mr;
 
-    public void Init(object signalBus, Player player, WeaponManager weaponManager)
+    public void Init(SignalBus signalBus, Player player, WeaponManager weaponManager)
     {
         _signalBus = signalBus;
         _player = player;
         _weaponManager = weaponManager;
+        signalBus.Subscribe<PlayerFireSignal>(OnFire);
+        signalBus.Subscribe<PlayerFireStopSignal>(OnFireStop);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_signalBus is null) return;
+        _signalBus.Unsubscribe<PlayerFireSignal>(OnFire);
+        _signalBus.Unsubscribe<PlayerFireStopSignal>(OnFireStop);
     }
 
     bool HasBody => _rb is not null;

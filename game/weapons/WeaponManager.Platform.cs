@@ -1,14 +1,15 @@
 using Engine;
+using Engine.Composition;
 
 namespace Kestrune;
 
 // The manager's ties to the container (instantiation with injection) and to the asteroid belt of the kit.
 public partial class WeaponManager
 {
-    readonly Func<SceneObject, SceneObject> _container;
+    readonly Container _container;
     readonly Component? _asteroidBelt;
 
-    public WeaponManager(Settings settings, Component? asteroidBelt, Func<SceneObject, SceneObject> container, AnalyticsManager? analytics)
+    public WeaponManager(Settings settings, Component? asteroidBelt, Container container, AnalyticsManager? analytics)
     {
         pool = new Dictionary<int, Pool<Weapon>>();
         poolTime = new Dictionary<int, float>();
@@ -32,7 +33,7 @@ public partial class WeaponManager
         Stats.Publish("vfx.instances", () => VfxInstanceCount);
     }
 
-    SceneObject InstantiateTemplate(SceneObject template) => _container(template);
+    SceneObject InstantiateTemplate(SceneObject template) => _container.Instantiate(template);
 
     public void AddAsteroids(int amount, float size, bool ignoreRestorable)
     {

@@ -31,8 +31,16 @@ sealed class Catalogue
         return fx;
     }
 
-    public WeaponManager Manager(Component? belt = null) =>
-        new(Settings, belt, t => SceneObject.Instantiate(t), new AnalyticsManager([Analytics]));
+    /// <summary>A manager in a container with the signals, no player: instances get injected but never launch.</summary>
+    public WeaponManager Manager(Component? belt = null)
+    {
+        var container = GameContainer.WithSignals();
+        var manager = new WeaponManager(Settings, belt, container, new AnalyticsManager([Analytics]));
+        container.RegisterInstance<Player>(null);
+        container.RegisterInstance(manager);
+        container.Start();
+        return manager;
+    }
 }
 
 /// <summary>An analytics service that is always ready and keeps what it was sent.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Composition;
 using Kestrune;
 
 namespace Game.Tests;
@@ -16,7 +17,8 @@ sealed class WeaponRig
     public readonly SceneObject Planet;
     public readonly Player Player;
     public readonly WeaponManager Manager;
-    public readonly object Bus = new();
+    public readonly Container Container = GameContainer.WithSignals();
+    public SignalBus Bus => Container.Resolve<SignalBus>();
 
     public WeaponRig(GameHarness h, params Action<Weapon.Settings>[] tweaks)
     {
@@ -27,15 +29,12 @@ sealed class WeaponRig
         Camera.transform.position = new Vector3(0, 0, -100);
         Aim = h.Add("Aim");
         Planet = h.Add("Planet");
-        Player? player = null;
-        WeaponManager? manager = null;
-        Manager = manager = new WeaponManager(Catalogue.Settings, null, t =>
-        {
-            var copy = SceneObject.Instantiate(t);
-            foreach (var w in copy.GetComponentsInChildren<Weapon>(true)) w.Init(Bus, player!, manager!);
-            return copy;
-        }, new AnalyticsManager([Catalogue.Analytics]));
-        Player = player = new Player(Camera.transform, Camera.GetComponent<CameraMarker>()!, Planet, null, Aim.transform, Manager, null);
+        Manager = new WeaponManager(Catalogue.Settings, null, Container, new AnalyticsManager([Catalogue.Analytics]));
+        Player = new Player(Camera.transform, Camera.GetComponent<CameraMarker>()!, Planet, null, Aim.transform, Manager, null);
+        Container.RegisterInstance(Manager);
+        Container.RegisterInstance(Player);
+        Container.Bind<PlayerInputState>().AsShared();
+        Container.Start();
     }
 
     /// <summary>Aims at a point and shoots the selected weapon; returns the instance that was handed out last.</summary>

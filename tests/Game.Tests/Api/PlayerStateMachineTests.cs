@@ -21,7 +21,7 @@ public class PlayerStateMachineTests
             var cam = Camera.AddComponent<Marker>();
             Player = new Player(Pivot.transform, cam, Planet, null, new SceneObject("Aim").transform, null, null);
             Active = new PlayerStateActive(Player, Machine, Input);
-            Machine.Construct(Player, Input, null, new PlayerStateIdle(Player), Active);
+            Machine.Construct(Player, Input, null!, new PlayerStateIdle(Player), Active);
             Machine.Initialize();
         }
     }
@@ -44,7 +44,7 @@ public class PlayerStateMachineTests
         var active = new CountingState();
         var m = new PlayerStateManager();
         var log = new List<string>();
-        m.Construct(null!, new PlayerInputState(), null, null!, null!);
+        m.Construct(null!, new PlayerInputState(), null!, null!, null!);
         typeof(PlayerStateManager).GetField("_states", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(m, new List<IPlayerState> { idle, active });
         Assert.Equal(PlayerStates.Idle, m.CurrentState);
