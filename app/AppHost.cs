@@ -66,9 +66,11 @@ public sealed class AppHost
         Screen.height = _options.WindowHeight;
         Screen.fullScreen = _options.Fullscreen;
         RunReport report;
-        using (var runner = new SceneRunner(scenes, FixedFrameTimeFor()))
+        using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
             bool windowed = AddModules(runner, _options);
+            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
+            if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
             try { runner.LoadSceneNow(sceneName); }
             catch (ContentLoadException e)
             {
@@ -85,8 +87,6 @@ public sealed class AppHost
         return 0;
     }
 
-    float? FixedFrameTimeFor() => _options.FrameTime ?? (_options.Headless || !HasWindowModule ? AppOptions.DefaultFrameTime : null);
-
     void RunFrames(SceneRunner runner, bool windowed)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
@@ -102,9 +102,6 @@ public sealed class AppHost
 
     // ---- engine modules ----
 
-    /// <summary>True once a window module exists; until then every run is headless.</summary>
-    static bool HasWindowModule => false;
-
     /// <summary>
     /// Plugs the process-wide engine modules into the runner, before the first scene loads. Returns true when a
     /// window was opened (the run then lasts until it closes), false for a headless run.
@@ -116,8 +113,11 @@ public sealed class AppHost
         return AddWindowModule(runner, options);
     }
 
-    /// <summary>The window and renderer; headless runs keep the virtual screen set from --window.</summary>
-    static bool AddWindowModule(SceneRunner runner, AppOptions options) => !options.Headless && HasWindowModule && runner is not null;
+    /// <summary>
+    /// The window and renderer: returns false when none was opened (--headless, or no window module yet), and the
+    /// run keeps the virtual screen set from --window.
+    /// </summary>
+    static bool AddWindowModule(SceneRunner runner, AppOptions options) => false;
 
     /// <summary>Keyboard, mouse and touch devices, or the scripted input of --input.</summary>
     static void AddInputModule(SceneRunner runner, AppOptions options) { }

@@ -60,6 +60,7 @@ public static class AssetLoaders
         for (var t = type; t is not null; t = t.BaseType)
             if (Loaders.TryGetValue(t, out var load)) return (t, load);
         // A field typed as an interface or base class picks a loader whose asset type fits it.
+        if (type == typeof(object)) return null;
         foreach (var (t, load) in Loaders)
             if (type.IsAssignableFrom(t)) return (t, load);
         return null;
@@ -82,7 +83,10 @@ public static class AssetLoaders
 
     /// <summary>The existing file for a path, trying the extensions; throws a clear FileNotFoundException.</summary>
     public static string RequireFile(string path, params string[] extensions) =>
-        ContentRoot.FindFile(path, extensions)
-        ?? throw new FileNotFoundException(
-            $"'{ContentRoot.Describe(path)}{(extensions.Length > 0 ? "(" + string.Join("|", extensions) + ")" : "")}' does not exist");
+        ContentRoot.FindFile(path, extensions) ?? throw new FileNotFoundException(extensions.Length switch
+        {
+            0 => $"'{ContentRoot.Describe(path)}' does not exist",
+            1 => $"'{ContentRoot.Describe(path + extensions[0])}' does not exist",
+            _ => $"'{ContentRoot.Describe(path)}' does not exist (tried {string.Join(", ", extensions)})",
+        });
 }

@@ -60,13 +60,13 @@ public static class ContentRoot
 
     public static void CheckSafe(string name)
     {
-        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a content name cannot be empty", nameof(name));
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a content name cannot be empty");
         if (System.IO.Path.IsPathRooted(name) || name.StartsWith('/') || name.Contains(':'))
-            throw new ArgumentException($"'{name}' is an absolute path; content names are relative to the content folder", nameof(name));
+            throw new ArgumentException($"'{name}' is an absolute path; content names are relative to the content folder");
         if (name.Contains('\\'))
-            throw new ArgumentException($"'{name}' contains a back-slash; use '/' between folders", nameof(name));
+            throw new ArgumentException($"'{name}' contains a back-slash; use '/' between folders");
         if (name.Split('/').Any(part => part == ".." || part == "." || part.Length == 0))
-            throw new ArgumentException($"'{name}' contains '..', '.' or an empty folder name; content names must stay inside the content folder", nameof(name));
+            throw new ArgumentException($"'{name}' contains '..', '.' or an empty folder name; content names must stay inside the content folder");
     }
 
     /// <summary>

@@ -34,6 +34,9 @@ sealed class FieldValueReader(Func<string, SceneObject?> findObject)
         if (AssetLoaders.CanLoad(t)) return ReadAsset(v, t, path);
         if (t.IsArray) return ReadArray(v, t.GetElementType()!, path);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, t, path);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0] == typeof(string))
+            return ReadDictionary(v, t, path);
+        if (t == typeof(Rect) && v.ValueKind == JsonValueKind.Array) { var f = Floats(v, path, t, 4); return new Rect(f[0], f[1], f[2], f[3]); }
         if (IsRecord(t)) return ReadRecord(v, t, current, path);
         throw new ValueError(path, $"fields of type {Name(t)} cannot be set from a file");
     }
@@ -58,7 +61,12 @@ sealed class FieldValueReader(Func<string, SceneObject?> findObject)
         bool integral = t != typeof(float) && t != typeof(double) && t != typeof(decimal);
         try
         {
-            if (!integral) return Convert.ChangeType(v.GetDouble(), t, CultureInfo.InvariantCulture);
+            if (!integral)
+            {
+                var value = Convert.ChangeType(v.GetDouble(), t, CultureInfo.InvariantCulture);
+                if (value is float f && !float.IsFinite(f)) throw new OverflowException();
+                return value;
+            }
             if (!v.TryGetInt64(out long n)) throw new ValueError(path, $"expected a whole number, got {v.GetRawText()}");
             return Convert.ChangeType(n, t, CultureInfo.InvariantCulture);
         }
@@ -181,6 +189,15 @@ sealed class FieldValueReader(Func<string, SceneObject?> findObject)
         return list;
     }
 
+    object ReadDictionary(JsonElement v, Type t, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new ValueError(path, $"expected an object of names and values, got {Show(v)}");
+        var dict = (IDictionary)Activator.CreateInstance(t)!;
+        var valueType = t.GetGenericArguments()[1];
+        foreach (var p in v.EnumerateObject()) dict[p.Name] = Read(p.Value, valueType, null, $"{path}.{p.Name}");
+        return dict;
+    }
+
     List<object?> Items(JsonElement v, Type elem, string path)
     {
         if (v.ValueKind != JsonValueKind.Array) throw new ValueError(path, $"expected a list of {Describe(elem)}, got {Show(v)}");
@@ -220,6 +237,7 @@ sealed class FieldValueReader(Func<string, SceneObject?> findObject)
         if (t == typeof(Vector4)) return "[x, y, z, w]";
         if (t == typeof(Quaternion)) return "Euler degrees [x, y, z] or a quaternion [x, y, z, w]";
         if (t == typeof(Color)) return "a colour [r, g, b, a] or \"#RRGGBB\"";
+        if (t == typeof(Rect)) return "[x, y, width, height]";
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return "a number";
         if (t.IsPrimitive) return $"a whole number ({t.Name})";
         return "a " + t.Name;

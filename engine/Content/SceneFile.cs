@@ -14,6 +14,7 @@ namespace Engine.Content;
 ///                                 "label": { "ref": "Hud", "component": "Text" },
 ///                                 "bullet": { "template": "templates/Bullet" },
 ///                                 "material": "materials/Rock",                // asset by content path
+///                                 "weights": { "light": 0.5 }, "area": [0, 0, 100, 40],  // dictionary, Rect
 ///                                 "settings": { "count": 3 } } } ],          // nested [Serializable] record
 ///   "children": [ OBJECT, … ],
 ///   // a template instance: the template's copy, then these values on its root

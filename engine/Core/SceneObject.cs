@@ -167,8 +167,7 @@ public sealed class SceneObject
     {
         var newScene = transform.parent is null ? oldScene : transform.parent.sceneObject.scene;
         oldScene?.RemoveRoot(this);
-        if (newScene != oldScene)
-            foreach (var o in SelfAndDescendants()) o.scene = newScene;
+        if (newScene != oldScene) SceneRunner.Lifecycle.MoveToScene(this, newScene);
         if (transform.parent is null) newScene?.AddRootIfMissing(this);
         SceneRunner.Lifecycle.Refresh(this);
     }

@@ -69,14 +69,23 @@ public static class JobScheduler
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> ContainerFields = new();
 
-    static void MarkContainers<T>(ref T job, JobHandle handle) where T : struct
+    static void MarkContainers<T>(ref T job, JobHandle handle) where T : struct => MarkFields(job, handle, depth: 0);
+
+    // Containers may sit in the job's own fields or inside plain struct fields of it (a bundle of buffers).
+    static void MarkFields(object boxed, JobHandle handle, int depth)
     {
-        var fields = ContainerFields.GetOrAdd(typeof(T), static t => t
-            .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(f => typeof(INativeContainer).IsAssignableFrom(f.FieldType))
-            .ToArray());
-        object boxed = job;
-        foreach (var f in fields)
-            if (f.GetValue(boxed) is INativeContainer c && c.IsCreated) c.MarkInUse(handle);
+        foreach (var f in ContainerFields.GetOrAdd(boxed.GetType(), FieldsWorthVisiting))
+        {
+            var value = f.GetValue(boxed);
+            if (value is INativeContainer c) { if (c.IsCreated) c.MarkInUse(handle); }
+            else if (value is not null && depth < 4) MarkFields(value, handle, depth + 1);
+        }
     }
+
+    static FieldInfo[] FieldsWorthVisiting(Type t) => t
+        .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .Where(f => typeof(INativeContainer).IsAssignableFrom(f.FieldType) ||
+                    (f.FieldType.IsValueType && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && !f.FieldType.IsPointer &&
+                     f.FieldType.Namespace != "System.Numerics" && f.FieldType != t))
+        .ToArray();
 }

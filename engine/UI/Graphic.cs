@@ -14,6 +14,7 @@ public abstract class Graphic : Component
     // A selectable (button, toggle) tints its target graphic by its state; a toggle hides its check mark.
     internal Selectable? TintSource;
     internal bool HiddenByToggle;
+    bool _warnedNoRect;
 
     public RectLayout? rectLayout => GetComponent<RectLayout>();
 
@@ -21,6 +22,13 @@ public abstract class Graphic : Component
     public Color drawColor => TintSource is { } s && Component.IsAlive(s) ? color * s.CurrentTint : color;
 
     internal bool IsShown => isActiveAndEnabled && !HiddenByToggle && rectLayout is not null;
+
+    internal void WarnNoRect()
+    {
+        if (_warnedNoRect || !isActiveAndEnabled) return;
+        _warnedNoRect = true;
+        Log.Warning($"{GetType().Name} on '{name}' has no RectLayout on its object, so it is neither drawn nor hit");
+    }
 
     internal abstract void Draw(IUiPainter painter, Rect screenRect, float scale);
 }

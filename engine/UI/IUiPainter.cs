@@ -17,6 +17,12 @@ public interface IUiPainter
 {
     void FillRect(Rect rect, Color color);
     void DrawTexture(Rect rect, Texture2D texture, Color tint);
+
+    /// <summary>
+    /// Draws the part <paramref name="uv"/> of a texture (fractions of its size, origin at its top-left, y down)
+    /// into the rectangle: partly filled images. A painter that cannot crop stretches the whole texture.
+    /// </summary>
+    void DrawTextureRegion(Rect rect, Texture2D texture, Rect uv, Color tint) => DrawTexture(rect, texture, tint);
     void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false);
     Vector2 MeasureText(string text, int fontSize);
 }
@@ -33,5 +39,9 @@ public sealed class NullUiPainter : IUiPainter
     public void FillRect(Rect rect, Color color) { }
     public void DrawTexture(Rect rect, Texture2D texture, Color tint) { }
     public void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false) { }
-    public Vector2 MeasureText(string text, int fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    public Vector2 MeasureText(string text, int fontSize)
+    {
+        var lines = text.Split('\n');
+        return new Vector2(lines.Max(l => l.Length) * fontSize * 0.55f, lines.Length * fontSize);
+    }
 }

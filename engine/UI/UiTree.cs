@@ -14,7 +14,11 @@ static class UiTree
     static void Collect(SceneObject obj, Canvas canvas, List<(Graphic, Canvas)> list)
     {
         foreach (var c in obj.components)
-            if (c is Graphic g && !g.isDestroyed && g.IsShown) list.Add((g, canvas));
+        {
+            if (c is not Graphic g || g.isDestroyed) continue;
+            if (g.IsShown) list.Add((g, canvas));
+            else if (g.rectLayout is null) g.WarnNoRect();
+        }
         foreach (var child in obj.transform.children)
             if (child.sceneObject.activeSelf) Collect(child.sceneObject, canvas, list);
     }

@@ -32,6 +32,9 @@ public class TransformMathTests
     [InlineData(10, 20, 30, 10, 20, 30)]
     [InlineData(0, 360, 0, 0, 0, 0)]
     [InlineData(0, 0, -1, 0, 0, 359)]
+    [InlineData(90, 30, 0, 90, 30, 0)]
+    [InlineData(-90, 0, 0, 270, 0, 0)]
+    [InlineData(180, 0, 0, 0, 180, 180)]
     public void EulerAngles_ReadBackInZeroTo360(float x, float y, float z, float ex, float ey, float ez)
     {
         var t = new SceneObject().transform;

@@ -37,6 +37,25 @@ public class DrawingTests
         LayoutTests.AssertRect(new Rect(0, 0, 400, 40), t.rect);
     }
 
+    [Theory]
+    [InlineData(ImageFill.Horizontal, false, 0, 0, 50, 40, 0, 0, 0.25f, 1)]
+    [InlineData(ImageFill.Horizontal, true, 150, 0, 50, 40, 0.75f, 0, 0.25f, 1)]
+    [InlineData(ImageFill.Vertical, false, 0, 30, 200, 10, 0, 0.75f, 1, 0.25f)]
+    public void FilledImage_DrawsOnlyItsFilledPart(ImageFill fill, bool fromEnd, float x, float y, float w, float h,
+                                                  float u, float v, float uw, float vh)
+    {
+        using var ui = new UiFixture();
+        var bar = ui.Add("bar", size: new Vector2(200, 40));
+        var image = bar.sceneObject.AddComponent<Image>();
+        image.sprite = Texture2D.Solid(Color.green);
+        image.fill = fill;
+        image.fillFromEnd = fromEnd;
+        image.fillAmount = 0.25f;
+        ui.Frame();
+        var call = Assert.Single(ui.painter.calls);
+        Assert.Equal(("region", new Rect(x, y, w, h), new Rect(u, v, uw, vh)), (call.kind, call.rect, call.uv));
+    }
+
     [Fact]
     public void UiUnderAnInactiveCanvasOrParent_IsNeitherDrawnNorHit()
     {

@@ -73,6 +73,30 @@ public class NativeDisposalTests
         Assert.Equal(allocations, NativeMemoryTracker.LiveAllocations);
     }
 
+    struct Buffers
+    {
+        public NativeArray<int> data;
+    }
+
+    struct NestedBuffersJob : IJobParallelFor
+    {
+        public Buffers buffers;
+        public void Execute(int index)
+        {
+            Thread.Sleep(1);
+            buffers.data[index] = index;
+        }
+    }
+
+    [Fact]
+    public void Dispose_OfABufferInsideAStructField_AlsoWaitsForTheJob()
+    {
+        var data = new NativeArray<int>(32);
+        var handle = new NestedBuffersJob { buffers = new Buffers { data = data } }.Schedule(32, 2);
+        data.Dispose();
+        Assert.True(handle.IsCompleted);
+    }
+
     [Fact]
     public void FailingJob_IsLoggedAndCompleteDoesNotThrow()
     {
