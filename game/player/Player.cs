@@ -1,4 +1,7 @@
 using Engine;
+using Engine.Rendering;
+using Kits.Belt;
+using OrbolithCom;
 
 namespace Kestrune;
 
@@ -10,17 +13,17 @@ public class Player
 {
     static readonly Vector3 WeaponStartLocal = new(0, -5, 0);
 
-    readonly Component _camera;
-    readonly Component? _terraformer;
+    readonly Camera _camera;
+    readonly BasicVoxelModifier? _terraformer;
     readonly SceneObject _planet;
-    readonly Component? _asteroidBelt;
+    readonly AsteroidBelt? _asteroidBelt;
     readonly Transform _transform;
     readonly Transform _aim;
     readonly WeaponManager? _weapons;
     readonly float _health;
 
-    public Player(Transform transform, Component camera, SceneObject planet, Component? asteroidBelt, Transform aim,
-        WeaponManager? weapons, Component? terraformer)
+    public Player(Transform transform, Camera camera, SceneObject planet, AsteroidBelt? asteroidBelt, Transform aim,
+        WeaponManager? weapons, BasicVoxelModifier? terraformer)
     {
         _transform = transform;
         _camera = camera;
@@ -32,14 +35,14 @@ public class Player
         _health = 100;
     }
 
-    public Component? Terraformer => _terraformer;
+    public BasicVoxelModifier? Terraformer => _terraformer;
     public WeaponManager? Weapons => _weapons;
     public Transform Transform => _transform;
     public Transform Aim => _aim;
     public float Health => _health;
-    public Component Camera => _camera;
+    public Camera Camera => _camera;
     public SceneObject Planet => _planet;
-    public Component? AsteroidBelt => _asteroidBelt;
+    public AsteroidBelt? AsteroidBelt => _asteroidBelt;
 
     public Vector3 Position
     {
@@ -47,13 +50,11 @@ public class Player
         set => _transform.position = value;
     }
 
-    float _zoom;
-
-    /// <summary>The target zoom of the camera's pinch-zoom gesture.</summary>
+    /// <summary>The target zoom of the camera's pinch-zoom gesture: its field of view in degrees.</summary>
     public float Zoom
     {
-        get => _zoom;
-        set => _zoom = value;
+        get => _camera.fieldOfView;
+        set => _camera.fieldOfView = value;
     }
 
     public Vector3 CameraPosition

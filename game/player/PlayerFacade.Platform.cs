@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Composition;
+using Engine.Input;
 using Engine.UI;
 
 namespace Kestrune;
@@ -22,13 +23,21 @@ public partial class PlayerFacade
     /// <summary>Whether any interface element lies under the primary pointer.</summary>
     public bool IsPointerOverUIObject() => EventSystem.RaycastAll(PrimaryPointerPosition()).Count > 0;
 
-    static Vector2 PrimaryPointerPosition() => Vector2.Zero;
+    // The primary pointer is the first touch; on desktop the left mouse button stands in for it.
+    static bool TryPrimaryTouch(out Touch touch)
+    {
+        touch = Input.touchCount > 0 ? Input.GetTouch(0) : default;
+        return Input.touchCount > 0;
+    }
 
-    static bool PointerPressedThisFrame() => false;
+    static Vector2 PrimaryPointerPosition() =>
+        TryPrimaryTouch(out var touch) ? touch.position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
 
-    static bool PointerHeld() => false;
+    static bool PointerPressedThisFrame() => TryPrimaryTouch(out var t) && t.phase == TouchPhase.Began;
 
-    static bool PointerReleasedThisFrame() => false;
+    static bool PointerHeld() => TryPrimaryTouch(out var t) && t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+
+    static bool PointerReleasedThisFrame() => TryPrimaryTouch(out var t) && t.phase is (TouchPhase.Ended or TouchPhase.Canceled);
 
     bool RaycastPointer(out Vector3 hit)
     {

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Composition;
+using Engine.Rendering;
+using OrbolithCom;
 
 namespace Kestrune;
 
@@ -10,13 +12,14 @@ public partial class Weapon
     SignalBus? _signalBus;
     Component? _lmu;
     Component? _rb;
-    Component? _mr;
+    MeshRenderer? _mr;
 
     public void Init(SignalBus signalBus, Player player, WeaponManager weaponManager)
     {
         _signalBus = signalBus;
         _player = player;
         _weaponManager = weaponManager;
+        _mr = GetComponent<MeshRenderer>();
         signalBus.Subscribe<PlayerFireSignal>(OnFire);
         signalBus.Subscribe<PlayerFireStopSignal>(OnFireStop);
     }
@@ -48,5 +51,14 @@ public partial class Weapon
         if (_lmu is not null) _lmu.enabled = state;
     }
 
-    void MakeCrater(Vector3 at) { }
+    /// <summary>Craters made by all shots since the process started (the run report reads it).</summary>
+    public static int CraterCount { get; private set; }
+
+    void MakeCrater(Vector3 at)
+    {
+        var terraformer = _player?.Terraformer;
+        if (terraformer is null) return;
+        terraformer.UpdateVoxel(at, OperationType.Additive, Shape.Crater, settings.radius, true);
+        CraterCount++;
+    }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Composition;
+using Kits.Belt;
 
 namespace Kestrune;
 
@@ -7,9 +8,9 @@ namespace Kestrune;
 public partial class WeaponManager
 {
     readonly Container _container;
-    readonly Component? _asteroidBelt;
+    readonly AsteroidBelt? _asteroidBelt;
 
-    public WeaponManager(Settings settings, Component? asteroidBelt, Container container, AnalyticsManager? analytics)
+    public WeaponManager(Settings settings, AsteroidBelt? asteroidBelt, Container container, AnalyticsManager? analytics)
     {
         pool = new Dictionary<int, Pool<Weapon>>();
         poolTime = new Dictionary<int, float>();
@@ -31,17 +32,34 @@ public partial class WeaponManager
         Stats.Publish("weapons.accepted", () => AcceptedShots);
         Stats.Publish("weapons.instances", () => InstanceCount);
         Stats.Publish("vfx.instances", () => VfxInstanceCount);
+        Stats.Publish("asteroids.count", () => IsAlive(_asteroidBelt) ? _asteroidBelt!.asteroidCount : 0);
     }
 
     SceneObject InstantiateTemplate(SceneObject template) => _container.Instantiate(template);
 
+    // Growth stops once the belt holds this many; the last addition may overshoot it.
+    const int BeltGrowthLimit = 2499;
+
     public void AddAsteroids(int amount, float size, bool ignoreRestorable)
     {
         if (amount == 0) return;
+        if (IsAlive(_asteroidBelt))
+        {
+            _asteroidBelt!.enabled = true;
+            int count = _asteroidBelt.asteroidCount;
+            if (count <= BeltGrowthLimit) _asteroidBelt.asteroidCount = count + amount;
+        }
         if (size > 0) AsteroidsSize(size);
     }
 
+    /// <summary>Raises the belt's largest rock to at least <paramref name="size"/> and evens out a bias towards small rocks.</summary>
     public void AsteroidsSize(float size)
     {
+        if (!IsAlive(_asteroidBelt)) return;
+        var belt = _asteroidBelt!;
+        if (belt.maxAsteroidRadius < size) belt.maxAsteroidRadius = size;
+        if (belt.asteroidRadiusBias > 1) belt.asteroidRadiusBias += belt.asteroidRadiusBias * -0.33f;
     }
+
+    static bool IsAlive(Component? c) => Component.IsAlive(c);
 }

@@ -32,7 +32,7 @@ sealed class Catalogue
     }
 
     /// <summary>A manager in a container with the signals, no player: instances get injected but never launch.</summary>
-    public WeaponManager Manager(Component? belt = null)
+    public WeaponManager Manager(Kits.Belt.AsteroidBelt? belt = null)
     {
         var container = GameContainer.WithSignals();
         var manager = new WeaponManager(Settings, belt, container, new AnalyticsManager([Analytics]));

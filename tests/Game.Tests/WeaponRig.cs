@@ -1,5 +1,8 @@
 using Engine;
 using Engine.Composition;
+using Engine.Rendering;
+using Kits.Belt;
+using OrbolithCom;
 using Kestrune;
 
 namespace Game.Tests;
@@ -20,17 +23,23 @@ sealed class WeaponRig
     public readonly Container Container = GameContainer.WithSignals();
     public SignalBus Bus => Container.Resolve<SignalBus>();
 
+    public readonly BasicVoxelModifier Terraformer;
+    public readonly AsteroidBelt Belt;
+
     public WeaponRig(GameHarness h, params Action<Weapon.Settings>[] tweaks)
     {
         H = h;
         h.AddClock();
         Catalogue = new Catalogue(tweaks);
-        Camera = h.Add("Camera", typeof(CameraMarker));
+        Camera = h.Add("Camera", typeof(Camera));
         Camera.transform.position = new Vector3(0, 0, -100);
         Aim = h.Add("Aim");
         Planet = h.Add("Planet");
-        Manager = new WeaponManager(Catalogue.Settings, null, Container, new AnalyticsManager([Catalogue.Analytics]));
-        Player = new Player(Camera.transform, Camera.GetComponent<CameraMarker>()!, Planet, null, Aim.transform, Manager, null);
+        Terraformer = h.Add("Terraformer", typeof(BasicVoxelModifier)).GetComponent<BasicVoxelModifier>()!;
+        Belt = h.Add("Belt", typeof(AsteroidBelt)).GetComponent<AsteroidBelt>()!;
+        Belt.asteroidCount = 10;
+        Manager = new WeaponManager(Catalogue.Settings, Belt, Container, new AnalyticsManager([Catalogue.Analytics]));
+        Player = new Player(Camera.transform, Camera.GetComponent<Camera>()!, Planet, Belt, Aim.transform, Manager, Terraformer);
         Container.RegisterInstance(Manager);
         Container.RegisterInstance(Player);
         Container.Bind<PlayerInputState>().AsShared();
@@ -46,8 +55,10 @@ sealed class WeaponRig
         return items.LastOrDefault(w => w.sceneObject.activeSelf) ?? items[^1];
     }
 
+    /// <summary>Craters made since this rig was built.</summary>
+    public int Craters => Weapon.CraterCount - _cratersBefore;
+    readonly int _cratersBefore = Weapon.CraterCount;
+
     public int ActiveImpacts(int weapon) =>
         Manager.poolVfx.TryGetValue("collision" + weapon, out var p) ? p.GetActiveItems().Length : 0;
 }
-
-sealed class CameraMarker : Component;

@@ -18,15 +18,13 @@ public class PlayerStateMachineTests
         public Rig(float cameraZ = 100)
         {
             Camera.transform.position = new Vector3(0, 0, cameraZ);
-            var cam = Camera.AddComponent<Marker>();
+            var cam = Camera.AddComponent<Engine.Rendering.Camera>();
             Player = new Player(Pivot.transform, cam, Planet, null, new SceneObject("Aim").transform, null, null);
             Active = new PlayerStateActive(Player, Machine, Input);
             Machine.Construct(Player, Input, null!, new PlayerStateIdle(Player), Active);
             Machine.Initialize();
         }
     }
-
-    sealed class Marker : Component;
 
     sealed class CountingState : IPlayerState
     {
