@@ -53,4 +53,27 @@ public class VfxTests
         h.Frames(20);
         Assert.False(fx.sceneObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(0f, true, 1.5f)]
+    [InlineData(3f, true, 3f)]
+    [InlineData(0f, false, 0f)]
+    public void Lifetime_IsTheLongestOfAuthoredAndParticleDurations(float authored, bool auto, float expected)
+    {
+        using var h = new GameHarness();
+        var obj = new SceneObject("Impact");
+        var fx = obj.AddComponent<Vfx>();
+        fx.expirationTime = authored;
+        fx.autoDetectTime = auto;
+        var sparks = new SceneObject("Sparks");
+        sparks.transform.SetParent(obj.transform);
+        sparks.AddComponent<Engine.Rendering.ParticleSystem>().duration = 1.5f;
+        obj.AddComponent<Engine.Rendering.ParticleSystem>().duration = 0.5f;
+        h.Scene.AddRoot(obj);
+        h.Frames(1);
+        Assert.Equal(expected, fx.expirationTime);
+        int frames = 1;
+        while (obj.activeSelf && frames < 600) { h.Frames(1); frames++; }
+        Assert.InRange(frames / 60f, expected, expected + 0.05f);
+    }
 }
