@@ -110,7 +110,9 @@ public sealed class AppHost
     {
         AddInputModule(runner, options);
         AddAudioModule(runner, options);
-        return AddWindowModule(runner, options);
+        bool windowed = AddWindowModule(runner, options);
+        AddUiModule(runner, options);
+        return windowed;
     }
 
     /// <summary>
@@ -124,4 +126,7 @@ public sealed class AppHost
 
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) { }
+
+    /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
+    static void AddUiModule(SceneRunner runner, AppOptions options) { }
 }

@@ -102,10 +102,11 @@ public sealed partial class Chunk
         RedVertexCount = 0;
     }
 
-    // Until the renderer and collider components exist, the mesh stays on the chunk.
     void AssignMesh()
     {
+        if (meshFilter is not null && !meshFilter.isDestroyed) meshFilter.mesh = _mesh;
     }
 
-    Material? ChunkMaterial() => null;
+    // The chunk's own copy of the template's material, so per-chunk parameters stay per chunk.
+    Material? ChunkMaterial() => GetRenderer()?.material;
 }

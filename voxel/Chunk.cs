@@ -1,5 +1,5 @@
 using Engine;
-using OrbolithCom.Extensions;
+using Engine.Rendering;
 
 namespace OrbolithCom;
 
@@ -17,8 +17,8 @@ public sealed partial class Chunk : Component
     [NotAuthored] public bool restored = true;
     public SimulationType simType;
     [NotAuthored] public Component? meshCollider;
-    [NotAuthored] public Component? meshFilter;
-    [NotAuthored] public Component? meshRenderer;
+    [NotAuthored] public MeshFilter? meshFilter;
+    [NotAuthored] public MeshRenderer? meshRenderer;
     [NotAuthored] public Isosurface? isosurface;
     [NotAuthored] public MeshBuilder? meshBuilder;
     /// <summary>World position when the planet centre was last pushed to the material.</summary>
@@ -34,7 +34,7 @@ public sealed partial class Chunk : Component
     [NotAuthored] public Vector3 planetCenter;
     public Shape planetShape = Shape.Sphere;
     [NotAuthored] public Stack<ModifyInstance> modificationHistory = new(100);
-    Component? _renderer;
+    MeshRenderer? _renderer;
 
     /// <summary>Chunks alive in any scene, for the run report's counters.</summary>
     internal static readonly List<Chunk> Live = new();
@@ -43,8 +43,8 @@ public sealed partial class Chunk : Component
 
     protected override void OnEnable()
     {
-        meshFilter = FindPart("MeshFilter");
-        meshRenderer = FindPart("MeshRenderer");
+        meshFilter = GetComponent<MeshFilter>();
+        meshRenderer = GetComponent<MeshRenderer>();
         meshCollider = FindPart("MeshCollider");
         previousPosition = transform.position;
         if (transform.parent is not null) planetCenter = transform.parent.position;
@@ -88,9 +88,9 @@ public sealed partial class Chunk : Component
     /// <summary>True once the chunk's first mesh has been uploaded.</summary>
     public bool IsCreated => _chunkCreated;
 
-    public Component? GetRenderer()
+    public MeshRenderer? GetRenderer()
     {
-        if (_renderer is null || _renderer.isDestroyed) _renderer = FindPart("MeshRenderer");
+        if (_renderer is null || _renderer.isDestroyed) _renderer = GetComponent<MeshRenderer>();
         return _renderer;
     }
 

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the game's short sound effects as 16-bit mono WAV files beside this script.
+"""Writes the weapons' own short sound effects (the interface and laser sounds come from the shared stock) as 16-bit mono WAV files beside this script.
 
 The sounds are synthesised (sine sweeps, filtered noise, envelopes) so the repository ships no recorded audio.
 Deterministic: the same files come out on every run. Run: python3 make_sounds.py
@@ -48,11 +48,7 @@ def loop_hum(seconds, f):
 
 
 write("cannon", sweep(0.35, 180, 45, 9, noise=1.2, seed=2))
-write("impact", sweep(0.6, 90, 30, 6, noise=3.0, seed=3))
 write("meteor", sweep(1.2, 70, 20, 3.5, noise=4.0, seed=4))
 write("mine", sweep(0.12, 1400, 900, 20, noise=0.3, seed=5))
 write("strike", sweep(0.5, 600, 120, 5, noise=1.5, seed=6))
-write("laser_start", sweep(0.25, 300, 900, 1.5, noise=0.2, seed=7))
-write("laser_loop", loop_hum(1.0, 220))
-write("laser_end", sweep(0.2, 900, 200, 6, noise=0.2, seed=8))
-write("weapon_change", sweep(0.08, 880, 1320, 8, seed=9))
+# weapon_change.wav comes with the interface sounds.

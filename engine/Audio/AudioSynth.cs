@@ -19,12 +19,14 @@ public static class AudioSynth
     {
         if (fromHz <= 0 || toHz <= 0) throw new ArgumentOutOfRangeException(nameof(fromHz), $"sound '{name}': pitches must be positive ({fromHz}, {toHz} Hz)");
         var data = new float[Frames(name, seconds, frequency)];
-        double phase = 0;
+        double duration = (double)data.Length / frequency;
         for (int i = 0; i < data.Length; i++)
         {
-            float t = (float)i / data.Length;
-            phase += (fromHz + (toHz - fromHz) * t) / frequency;
-            data[i] = Shape(wave, phase % 1.0) * volume * Envelope(i, data.Length, attack, release, frequency);
+            // The phase is the integral of the gliding pitch, in closed form so that a whole number of cycles
+            // ends exactly where the clip begins again.
+            double t = (double)i / frequency;
+            double phase = fromHz * t + (toHz - fromHz) * t * t / (2 * duration);
+            data[i] = Shape(wave, phase - Math.Floor(phase)) * volume * Envelope(i, data.Length, attack, release, frequency);
         }
         return new AudioClip(name, data, 1, frequency);
     }

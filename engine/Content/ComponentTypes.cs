@@ -36,6 +36,7 @@ public static class ComponentTypes
     }
 
     static Type[] All() => _all ??= LoadClosure()
+        .Where(CanHoldComponents)
         .SelectMany(SafeTypes)
         .Where(t => t.IsClass && !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition)
         .Distinct()
@@ -47,10 +48,17 @@ public static class ComponentTypes
         ByName.Clear();
     }
 
+    // A component type derives from Component, so only this assembly and those that reference it can hold one.
+    static bool CanHoldComponents(Assembly a)
+    {
+        var engine = typeof(Component).Assembly;
+        return a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name);
+    }
+
     static IEnumerable<Assembly> LoadClosure()
     {
         var seen = new Dictionary<string, Assembly>(StringComparer.Ordinal);
-        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));
+        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).Concat(ProgramFolderAssemblies()));
         while (queue.Count > 0)
         {
             var a = queue.Dequeue();
@@ -66,11 +74,29 @@ public static class ComponentTypes
         return seen.Values.Where(a => !IsFramework(a.GetName()));
     }
 
+    // The compiler drops references a project never touches in code, so a game assembly that only scene files use
+    // is found beside the program instead.
+    static IEnumerable<Assembly> ProgramFolderAssemblies()
+    {
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+        {
+            Assembly? a = null;
+            try
+            {
+                var name = AssemblyName.GetAssemblyName(file);
+                if (!IsFramework(name)) a = Assembly.Load(name);
+            }
+            catch (Exception) { /* native libraries and unloadable files hold no components */ }
+            if (a is not null) yield return a;
+        }
+    }
+
     static bool IsFramework(AssemblyName n)
     {
         var s = n.Name ?? "";
         return s.StartsWith("System", StringComparison.Ordinal) || s.StartsWith("Microsoft", StringComparison.Ordinal)
-            || s == "mscorlib" || s == "netstandard" || s.StartsWith("xunit", StringComparison.Ordinal);
+            || s == "mscorlib" || s == "netstandard" || s.StartsWith("xunit", StringComparison.Ordinal)
+            || s.StartsWith("testhost", StringComparison.Ordinal) || s.StartsWith("BenchmarkDotNet", StringComparison.Ordinal);
     }
 
     static IEnumerable<Type> SafeTypes(Assembly a)

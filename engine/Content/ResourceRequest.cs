@@ -1,15 +1,20 @@
 namespace Engine.Content;
 
 /// <summary>
-/// A resource being loaded. The load runs on the main thread on the first poll after the request was made
-/// (the next routine pass), so the caller's frame is not held up; yield it from a routine to wait for it.
+/// A resource being loaded. It completes on the main thread during the next frame (after the frame callbacks),
+/// or at once when its asset is read; yield it from a routine to wait for it, or listen to <see cref="completed"/>.
 /// </summary>
 public sealed class ResourceRequest : IWaitable
 {
     readonly Func<object?> _load;
     object? _asset;
+    Action<ResourceRequest>? _completed;
 
-    internal ResourceRequest(Func<object?> load) => _load = load;
+    internal ResourceRequest(Func<object?> load)
+    {
+        _load = load;
+        MainThread.Post(Finish);
+    }
 
     public bool isDone { get; private set; }
     public float progress => isDone ? 1f : 0f;
@@ -27,16 +32,18 @@ public sealed class ResourceRequest : IWaitable
     /// <summary>The error that stopped the load, if any; the asset is then null.</summary>
     public Exception? error { get; private set; }
 
-    public event Action<ResourceRequest>? completed;
-
-    public bool keepWaiting
+    /// <summary>Called once on completion; a handler added after completion is called at once.</summary>
+    public event Action<ResourceRequest>? completed
     {
-        get
+        add
         {
-            Finish();
-            return false;
+            if (isDone) value?.Invoke(this);
+            else _completed += value;
         }
+        remove => _completed -= value;
     }
+
+    public bool keepWaiting => !isDone;
 
     void Finish()
     {
@@ -48,6 +55,8 @@ public sealed class ResourceRequest : IWaitable
             Log.Error($"loading resource failed: {e.Message}");
         }
         isDone = true;
-        completed?.Invoke(this);
+        var handlers = _completed;
+        _completed = null;
+        handlers?.Invoke(this);
     }
 }

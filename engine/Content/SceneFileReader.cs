@@ -51,7 +51,7 @@ sealed class SceneFileReader
         if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             Fail(null, null, null, "a scene file needs an \"objects\" list");
         int i = 0;
-        foreach (var o in objects.EnumerateArray()) _roots.Add(BuildObject(o, null, $"objects[{i++}]"));
+        foreach (var o in objects.EnumerateArray()) _roots.Add(BuildObject(o, null, null, $"objects[{i++}]", "Object"));
         RunSecondPass();
         return _roots;
     }
@@ -59,7 +59,7 @@ sealed class SceneFileReader
     /// <summary>Reads a template file: one object at the top level.</summary>
     public SceneObject ReadTemplate(JsonElement root, string defaultName)
     {
-        var obj = BuildObject(root, null, defaultName);
+        var obj = BuildObject(root, null, null, defaultName, defaultName);
         _roots.Add(obj);
         RunSecondPass();
         return obj;
@@ -70,17 +70,19 @@ sealed class SceneFileReader
         foreach (var step in _secondPass) step();
     }
 
-    SceneObject BuildObject(JsonElement e, Transform? parent, string fallbackName)
+    /// <param name="label">How messages name the object when it has no name of its own ("objects[2]").</param>
+    SceneObject BuildObject(JsonElement e, Transform? parent, string? parentWhere, string label, string defaultName)
     {
-        string where = parent is null ? fallbackName : PathOf(parent) + "/" + fallbackName;
+        string Under(string n) => parentWhere is null ? n : parentWhere + "/" + n;
+        string where = Under(label);
         if (e.ValueKind != JsonValueKind.Object) Fail(where, null, null, $"an object must be a JSON object, got {e.ValueKind}");
         string? name = e.TryGetProperty("name", out var n) ? ReadString(n, where, "name") : null;
-        if (name is not null) where = parent is null ? name : PathOf(parent) + "/" + name;
+        if (name is not null) where = Under(name);
         CheckKeys(e, ObjectKeys, where, null);
-        var obj = e.TryGetProperty("template", out var tp) ? Instance(ReadString(tp, where, "template"), where) : new SceneObject(name ?? fallbackName);
+        var obj = e.TryGetProperty("template", out var tp) ? Instance(ReadString(tp, where, "template"), where) : new SceneObject(name ?? defaultName);
         if (name is not null) obj.name = name;
         if (parent is not null) obj.transform.SetParent(parent, worldPositionStays: false);
-        where = PathOf(obj.transform);
+        if (name is null && e.TryGetProperty("template", out _)) where = Under(obj.name);
         ApplyObjectProperties(obj, e, where);
         if (e.TryGetProperty("components", out var comps)) AddComponents(obj, comps, where);
         if (e.TryGetProperty("children", out var children)) AddChildren(obj, children, where);
@@ -159,7 +161,7 @@ sealed class SceneFileReader
     {
         if (children.ValueKind != JsonValueKind.Array) Fail(where, null, "children", "expected a list of objects");
         int i = 0;
-        foreach (var child in children.EnumerateArray()) BuildObject(child, obj.transform, $"children[{i++}]");
+        foreach (var child in children.EnumerateArray()) BuildObject(child, obj.transform, where, $"children[{i++}]", "Object");
     }
 
     void QueueOverrides(SceneObject instance, JsonElement overrides, string where)
@@ -219,8 +221,6 @@ sealed class SceneFileReader
         }
         return null;
     }
-
-    static string PathOf(Transform t) => t.parent is null ? t.name : PathOf(t.parent) + "/" + t.name;
 
     [DoesNotReturn]
     void Fail(string? where, string? component, string? field, string problem) =>

@@ -161,6 +161,8 @@ public sealed partial class SceneRunner : IDisposable
 
     internal int NextSerial() => ++_serial;
 
+    internal void CountException() => ExceptionCount++;
+
     internal static void ReportException(Component c, string callback, Exception e)
     {
         if (Current is not null) Current.ExceptionCount++;
@@ -194,6 +196,7 @@ public sealed partial class SceneRunner : IDisposable
         UnloadScene(ActiveScene);
         UnloadScene(_persistent);
         _routines.Clear();
+        MainThread.Clear();
         foreach (var m in Enumerable.Reverse(_modules))
         {
             try { m.Dispose(); }

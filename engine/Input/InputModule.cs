@@ -2,8 +2,9 @@ namespace Engine.Input;
 
 /// <summary>
 /// The input stage of the frame: polls its sources (the window, or a script) into one snapshot, updates the
-/// legacy <see cref="Input"/>, then runs the input system's update (hooks, devices, queued events, action
-/// callbacks). Owns the process's input state: attaching it starts from a clean slate. Main thread.
+/// legacy <see cref="Input"/>, runs the input system's update (hooks, devices, queued events, action callbacks)
+/// and feeds the UI's pointers. Add it before the UI module. Owns the process's input state: attaching it starts
+/// from a clean slate. Main thread.
 /// </summary>
 public sealed class InputModule : EngineModule
 {
@@ -32,6 +33,7 @@ public sealed class InputModule : EngineModule
         foreach (var source in _sources) PollGuarded(source);
         Input.Update(Snapshot, Time.realtimeSinceStartup, Time.unscaledDeltaTime);
         InputSystem.Update(Snapshot);
+        UiPointerFeed.Feed();
     }
 
     void PollGuarded(IInputSource source)

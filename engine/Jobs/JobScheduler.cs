@@ -17,6 +17,7 @@ public static class JobScheduler
         if (batchSize < 1) batchSize = 1;
         var copy = job;
         var name = typeof(T).Name;
+        var containers = ContainersOf(copy, name);
         Task task;
         if (dependsOn.Task is null || dependsOn.Task.IsCompleted)
             task = Task.Run(() => RunBatches(copy, length, batchSize, name));
@@ -24,7 +25,7 @@ public static class JobScheduler
             task = dependsOn.Task.ContinueWith(_ => RunBatches(copy, length, batchSize, name),
                 CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         var handle = new JobHandle(task);
-        MarkContainers(ref copy, handle);
+        foreach (var c in containers) c.MarkInUse(handle);
         return handle;
     }
 
@@ -69,16 +70,26 @@ public static class JobScheduler
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> ContainerFields = new();
 
-    static void MarkContainers<T>(ref T job, JobHandle handle) where T : struct => MarkFields(job, handle, depth: 0);
+    /// <summary>The native containers a job holds; a disposed one fails the scheduling at once.</summary>
+    static List<INativeContainer> ContainersOf(object job, string jobName)
+    {
+        var found = new List<INativeContainer>();
+        Collect(job, found, jobName, depth: 0);
+        return found;
+    }
 
     // Containers may sit in the job's own fields or inside plain struct fields of it (a bundle of buffers).
-    static void MarkFields(object boxed, JobHandle handle, int depth)
+    static void Collect(object boxed, List<INativeContainer> found, string jobName, int depth)
     {
         foreach (var f in ContainerFields.GetOrAdd(boxed.GetType(), FieldsWorthVisiting))
         {
             var value = f.GetValue(boxed);
-            if (value is INativeContainer c) { if (c.IsCreated) c.MarkInUse(handle); }
-            else if (value is not null && depth < 4) MarkFields(value, handle, depth + 1);
+            if (value is INativeContainer c)
+            {
+                if (!c.IsCreated) throw new ObjectDisposedException(f.FieldType.Name, $"job {jobName} uses its field '{f.Name}' after it was disposed");
+                found.Add(c);
+            }
+            else if (value is not null && depth < 4) Collect(value, found, jobName, depth + 1);
         }
     }
 

@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    Material? _shared;
+    // Authored so that templates and scene files carry the material and clones share it until they take their own.
+    [Authored] Material? _shared;
     bool _ownsMaterial;
 
     public Material? sharedMaterial

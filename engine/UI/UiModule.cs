@@ -1,18 +1,26 @@
+using Engine.Input;
+
 namespace Engine.UI;
 
 /// <summary>
-/// Drives the retained UI: acts on the pointers at the start of each frame, rebuilds the layouts after the late
-/// frame and draws every canvas of a scene through <see cref="UiPainter.Current"/> when the scene renders (add it
-/// after the 3D render module so the UI lands on top). Also starts each frame's immediate GUI. Main thread.
+/// Drives the retained UI: feeds the pointers from the legacy input (when an input module runs; add this module
+/// after it so the UI sees the same frame's input) and acts on them at the start of each frame, rebuilds the
+/// layouts after the late frame and draws every canvas of a scene through <see cref="UiPainter.Current"/> when
+/// the scene renders (add it after the 3D render module so the UI lands on top). Also starts each frame's
+/// immediate GUI. Main thread.
 /// </summary>
 public sealed class UiModule : EngineModule
 {
-    /// <summary>Called first in each frame's input step; the input module's hook to feed <see cref="UiPointer"/>.</summary>
+    /// <summary>
+    /// Replaces the feed from the legacy input: called first in each frame's input step to fill
+    /// <see cref="UiPointer"/>. Without it and without an input module, pointers come only from direct feeds.
+    /// </summary>
     public Action? feedPointers { get; set; }
 
     protected internal override void UpdateInput()
     {
-        feedPointers?.Invoke();
+        if (feedPointers is not null) feedPointers();
+        else if (runner.GetModule<InputModule>() is not null) InputPointerFeed.Feed();
         EventSystem.Process();
     }
 

@@ -35,6 +35,13 @@ public static class UiPointer
         p.removed = true;
     }
 
+    /// <summary>Removes every touch pointer whose finger is not in the set (fingers the input no longer reports).</summary>
+    public static void RemoveTouchesExcept(IReadOnlySet<int> fingerIds)
+    {
+        foreach (var p in Pointers)
+            if (p.id != Mouse && !fingerIds.Contains(p.id)) Remove(p.id);
+    }
+
     /// <summary>Forgets every pointer without any release (tests, scene resets).</summary>
     public static void Clear() => Pointers.Clear();
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Jobs;
+using Engine.Rendering;
 using OrbolithCom;
 
 namespace Voxel.Tests;
@@ -16,13 +17,17 @@ sealed class PlanetScene : IDisposable
     public SceneObject Planet => World.sceneObject;
 
     public PlanetScene(int chunkNumber = 3, int chunkSize = 16, Shape shape = Shape.Sphere, bool useJobs = true,
-        float scale = 1, Action<Orbolith>? configure = null)
+        float scale = 1, Action<Orbolith>? configure = null, float? noTexture = null)
     {
         Log.ConsoleEnabled = false;
         BasicVoxelModifier.modifiedChunks.Clear();
         Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
         var template = new SceneObject("ChunkTemplate") { tag = "Ground" };
         template.AddComponent<Chunk>();
+        template.AddComponent<MeshFilter>();
+        var material = new Material(new Shader("planet-test", "", "")) { name = "Planet" };
+        if (noTexture is { } flag) material.SetFloat("_NoTexture", flag);
+        template.AddComponent<MeshRenderer>().sharedMaterial = material;
         var planet = new SceneObject("Planet");
         planet.transform.localScale = new Vector3(scale);
         World = planet.AddComponent<Orbolith>();

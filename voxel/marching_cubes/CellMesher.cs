@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using OrbolithCom.Extensions;
 
 namespace OrbolithCom.MarchingCubes;
@@ -81,18 +82,32 @@ static unsafe class CellMesher
     public static int Execute(int index, float* densities, int densityLength, int n, float iso, ref Counter counter,
         Vector3* vertices, int* indices, int capacity, Span<int> firstSlots)
     {
-        if ((uint)index >= (uint)(n * n * n))
-            throw new IndexOutOfRangeException($"cell {index} is outside the {n}³ cells of the chunk");
+        if ((uint)index >= (uint)(n * n * n)) ThrowCellOutside(index, n);
         int s = n + 1;
-        if (densityLength < s * s * s)
-            throw new ArgumentException($"{densityLength} density samples given for a chunk that needs {s * s * s}");
-        var p = new Int3(index / (n * n), index / n % n, index % n);
+        if (densityLength < s * s * s) ThrowTooFewSamples(densityLength, s * s * s);
+        var p = CellPosition(index, n);
         var d = GetDensities(densities, p, s);
         int c = CalculateCubeIndex(d, iso);
         if (c == 0 || c == 255) return 0;
+        return MeshSurfaceCell(c, p, d, iso, ref counter, vertices, indices, capacity, firstSlots);
+    }
+
+    // Most cells are empty or solid; keeping the surface work out of line keeps their stack frame small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int MeshSurfaceCell(int c, Int3 p, in VoxelCorners<float> d, float iso, ref Counter counter,
+        Vector3* vertices, int* indices, int capacity, Span<int> firstSlots)
+    {
         var corners = GetCorners(p);
         var list = GenerateVertexList(d, corners, Tables.EdgeTable[c], iso);
         return WriteTriangles(c, list, ref counter, vertices, indices, capacity, firstSlots);
+    }
+
+    // Integer division by a variable costs tens of cycles; chunk sizes are nearly always powers of two.
+    static Int3 CellPosition(int index, int n)
+    {
+        if ((n & (n - 1)) != 0) return new Int3(index / (n * n), index / n % n, index % n);
+        int shift = BitOperations.TrailingZeroCount(n), mask = n - 1;
+        return new Int3(index >> (2 * shift), (index >> shift) & mask, index & mask);
     }
 
     static int WriteTriangles(int c, in VertexList list, ref Counter counter, Vector3* vertices, int* indices,
@@ -103,8 +118,7 @@ static unsafe class CellMesher
         for (int i = 0; i <= 14 && tri[row + i] != -1; i += 3)
         {
             int first = 3 * counter.Increment();
-            if (first + 3 > capacity)
-                throw new InvalidOperationException($"the mesh buffers hold {capacity} vertices; the mesh needs more");
+            if (first + 3 > capacity) ThrowBuffersFull(capacity);
             for (int j = 0; j < 3; j++)
             {
                 vertices[first + j] = list[tri[row + i + j]];
@@ -114,4 +128,17 @@ static unsafe class CellMesher
         }
         return written;
     }
+
+    // Throws live out of line so the per-cell path carries no message formatting.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void ThrowCellOutside(int index, int n) =>
+        throw new IndexOutOfRangeException($"cell {index} is outside the {n}³ cells of the chunk");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void ThrowTooFewSamples(int given, int needed) =>
+        throw new ArgumentException($"{given} density samples given for a chunk that needs {needed}");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void ThrowBuffersFull(int capacity) =>
+        throw new InvalidOperationException($"the mesh buffers hold {capacity} vertices; the mesh needs more");
 }

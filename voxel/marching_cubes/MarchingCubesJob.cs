@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Jobs;
 using OrbolithCom.Extensions;
 
@@ -26,6 +27,7 @@ public unsafe struct MarchingCubesJob : IJobParallelFor
     public NativeArray<Vector3> colors;
     public NativeArray<int> indices;
 
+    [SkipLocalsInit]
     public void Execute(int index)
     {
         Span<int> firsts = stackalloc int[5];

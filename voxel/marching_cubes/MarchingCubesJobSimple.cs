@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Jobs;
 using OrbolithCom.Extensions;
@@ -18,6 +19,7 @@ public unsafe struct MarchingCubesJobSimple
     public NativeArray<Vector3> normals;
     public NativeArray<int> indices;
 
+    [SkipLocalsInit]
     public void Execute(int index)
     {
         Span<int> firsts = stackalloc int[5];

@@ -7,6 +7,8 @@ namespace Engine.Input;
 public sealed record ScriptedInputEvent(int frame, ScriptedInputKind kind)
 {
     public Vector2? position { get; init; }
+    /// <summary>When set, <see cref="position"/> is in pixels instead of window fractions (events pushed by code).</summary>
+    public bool inPixels { get; init; }
     /// <summary>Mouse button: 0 left, 1 right, 2 middle.</summary>
     public int button { get; init; }
     public float wheel { get; init; }

@@ -24,14 +24,14 @@ public sealed partial class ScriptedInputSource : IInputSource
 
     public void Push(ScriptedInputEvent e) => _pushed.Add(e);
 
-    public void PressPointer(Vector2 pixels, int button = 0) => Push(new(-1, ScriptedInputKind.PointerDown) { position = Fraction(pixels), button = button });
-    public void MovePointer(Vector2 pixels) => Push(new(-1, ScriptedInputKind.PointerMove) { position = Fraction(pixels) });
+    public void PressPointer(Vector2 pixels, int button = 0) => Push(new(-1, ScriptedInputKind.PointerDown) { position = pixels, inPixels = true, button = button });
+    public void MovePointer(Vector2 pixels) => Push(new(-1, ScriptedInputKind.PointerMove) { position = pixels, inPixels = true });
     public void ReleasePointer(int button = 0) => Push(new(-1, ScriptedInputKind.PointerUp) { button = button });
     public void ScrollWheel(float amount) => Push(new(-1, ScriptedInputKind.Wheel) { wheel = amount });
     public void PressKey(KeyCode key) => Push(new(-1, ScriptedInputKind.KeyDown) { key = key });
     public void ReleaseKey(KeyCode key) => Push(new(-1, ScriptedInputKind.KeyUp) { key = key });
-    public void TouchDown(int finger, Vector2 pixels) => Push(new(-1, ScriptedInputKind.TouchDown) { finger = finger, position = Fraction(pixels) });
-    public void TouchMove(int finger, Vector2 pixels) => Push(new(-1, ScriptedInputKind.TouchMove) { finger = finger, position = Fraction(pixels) });
+    public void TouchDown(int finger, Vector2 pixels) => Push(new(-1, ScriptedInputKind.TouchDown) { finger = finger, position = pixels, inPixels = true });
+    public void TouchMove(int finger, Vector2 pixels) => Push(new(-1, ScriptedInputKind.TouchMove) { finger = finger, position = pixels, inPixels = true });
     public void TouchUp(int finger) => Push(new(-1, ScriptedInputKind.TouchUp) { finger = finger });
 
     public void Poll(InputSnapshot snapshot)
@@ -42,9 +42,11 @@ public sealed partial class ScriptedInputSource : IInputSource
         frame++;
     }
 
-    static Vector2 Fraction(Vector2 pixels) => new(pixels.X / Math.Max(1, Screen.width), pixels.Y / Math.Max(1, Screen.height));
-
-    static Vector2 Pixels(Vector2 fraction) => new(fraction.X * Screen.width, fraction.Y * Screen.height);
+    static Vector2 Pixels(ScriptedInputEvent e)
+    {
+        var p = e.position ?? Vector2.Zero;
+        return e.inPixels ? p : new Vector2(p.X * Screen.width, p.Y * Screen.height);
+    }
 
     static void Apply(ScriptedInputEvent e, InputSnapshot s)
     {
@@ -63,7 +65,7 @@ public sealed partial class ScriptedInputSource : IInputSource
             case ScriptedInputKind.KeyDown: s.keys.Add(e.key); break;
             case ScriptedInputKind.KeyUp: s.keys.Remove(e.key); break;
             case ScriptedInputKind.TouchDown or ScriptedInputKind.TouchMove:
-                s.SetTouch(e.finger, Pixels(e.position ?? Vector2.Zero));
+                s.SetTouch(e.finger, Pixels(e));
                 break;
             case ScriptedInputKind.TouchUp: s.RemoveTouch(e.finger); break;
         }
@@ -71,6 +73,6 @@ public sealed partial class ScriptedInputSource : IInputSource
 
     static void MoveTo(ScriptedInputEvent e, InputSnapshot s)
     {
-        if (e.position is { } p) s.mousePosition = Pixels(p);
+        if (e.position is not null) s.mousePosition = Pixels(e);
     }
 }

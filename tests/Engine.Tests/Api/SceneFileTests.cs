@@ -93,6 +93,7 @@ public class SceneFileTests
         var k = a.GetComponent<Kitchen>()!;
 
         Assert.Equal(("Ground", 3), (a.tag, a.layer));
+        Assert.Equal("Object", SceneFile.ParseScene("""{ "objects": [ {} ] }""", "n.json", "N").Roots[0].name);
         Assert.Equal(new Vector3(1, 2, 3), a.transform.localPosition);
         Assert.Equal(90, a.transform.localEulerAngles.Y, 3);
         Assert.Equal(new Vector3(2), a.transform.localScale);

@@ -7,13 +7,15 @@ sealed class InputHarness : IDisposable
 {
     public const int Width = 800, Height = 600;
 
-    public InputHarness(ScriptedInputSource? script = null)
+    readonly (int width, int height) _screen = (Screen.width, Screen.height);
+
+    public InputHarness(ScriptedInputSource? script = null, params IInputSource[] moreSources)
     {
         Screen.width = Width;
         Screen.height = Height;
         Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
         Script = script ?? new ScriptedInputSource();
-        Module = Runner.AddModule(new InputModule(Script));
+        Module = Runner.AddModule(new InputModule([Script, .. moreSources]));
     }
 
     public SceneRunner Runner { get; }
@@ -38,5 +40,7 @@ sealed class InputHarness : IDisposable
         Runner.Dispose();
         InputSystem.Reset();
         Engine.Input.Input.Reset();
+        Engine.UI.UiPointer.Clear();
+        (Screen.width, Screen.height) = _screen;
     }
 }

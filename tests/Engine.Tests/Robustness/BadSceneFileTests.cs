@@ -59,6 +59,8 @@ public class BadSceneFileTests
         { Field("count", "null"), "field 'count': null is not a valid Int32" },
         { "{ \"objects\": [ { \"name\": \"Obj\", \"template\": \"templates/Missing\" } ] }", "bad.json, object 'Obj', field 'template': cannot load template 'templates/Missing'" },
         { "{ \"objects\": [ { \"name\": \"Obj\", \"overrides\": [] } ] }", "bad.json, object 'Obj', field 'overrides': overrides only apply to a template instance" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"children\": [ { \"name\": \"Kid\" }, { \"position\": 1 } ] } ] }",
+            "bad.json, object 'Obj/children[1]', field 'position': expected [x, y, z], got 1" },
         { "{ \"objects\": [ { \"name\": \"Obj\", \"children\": [ { \"name\": \"Kid\", \"components\": [ { \"type\": \"Gadget\", \"fields\": { \"speed\": \"fast\" } } ] } ] } ] }",
             "bad.json, object 'Obj/Kid', component Gadget, field 'speed': expected a number, got \"fast\"" },
     };

@@ -55,4 +55,36 @@ public class ResourceNameTests
         world.Step();
         Assert.Equal(("7", 1), (user.text, user.frameDone));
     }
+
+    [Fact]
+    public void LoadAsync_CompletionHandlers_RunOnTheNextFrame_EvenForMissingResources()
+    {
+        using var content = new TempContent();
+        content.Write("resources/Build.txt", "7");
+        using var world = new TestWorld();
+        var done = new List<string>();
+        var found = Resources.LoadAsync<TextAsset>("Build");
+        found.completed += r => done.Add(((TextAsset?)r.asset)?.text ?? "missing");
+        Resources.LoadAsync<TextAsset>("Nope").completed += r => done.Add(r.asset is null ? "missing" : "found");
+        Assert.Empty(done);
+        Assert.False(found.isDone);
+        world.Step();
+        Assert.Equal(["7", "missing"], done);
+        found.completed += _ => done.Add("late");
+        Assert.Equal("late", done[^1]);
+    }
+
+    [Fact]
+    public void WorkPostedFromAnotherThread_RunsOnTheMainThreadDuringTheNextFrame()
+    {
+        using var world = new TestWorld();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        var worker = new Thread(() => MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(-1, ranOn);
+        world.Step();
+        Assert.Equal(mainThread, ranOn);
+    }
 }

@@ -118,3 +118,34 @@ public class PlanetWorldTests
         Assert.Equal(10, collected);
     }
 }
+
+public class ChunkMaterialTests
+{
+    [Theory]
+    [InlineData(Shape.Cube, 1f, 1f, 14.3f)]
+    [InlineData(Shape.Cube, 0.5f, 1f, 14.5f)]
+    [InlineData(Shape.Sphere, 1f, 0f, 0f)]
+    public void PlanetShape_SetsCubeParametersOnEveryChunkMaterial(Shape shape, float noTexture, float isCube, float beginOfCore)
+    {
+        using var scene = new PlanetScene(chunkNumber: 2, shape: shape, noTexture: noTexture);
+        scene.StepUntilIdle();
+        foreach (var chunk in scene.Chunks)
+        {
+            var material = chunk.GetRenderer()!.material!;
+            Assert.Equal(isCube, material.GetFloat("_IsCube"));
+            Assert.Equal(beginOfCore, material.GetFloat("_BeginOfCore"));
+            Assert.Equal(Vector4.Zero, material.GetVector("_PlanetCenter"));
+            Assert.Same(chunk.mesh, chunk.GetComponent<Engine.Rendering.MeshFilter>()!.mesh);
+        }
+    }
+
+    [Fact]
+    public void MovedPlanet_PushesItsCentreToEveryChunkMaterial()
+    {
+        using var scene = new PlanetScene(chunkNumber: 2);
+        scene.StepUntilIdle();
+        scene.Planet.transform.position = new Vector3(0, 3, 0);
+        scene.Step();
+        Assert.All(scene.Chunks, c => Assert.Equal(new Vector4(0, 3, 0, 0), c.GetRenderer()!.material!.GetVector("_PlanetCenter")));
+    }
+}

@@ -98,6 +98,15 @@ public class NativeDisposalTests
     }
 
     [Fact]
+    public void Schedule_WithADisposedBuffer_ThrowsNamingTheField()
+    {
+        var data = new NativeArray<int>(4);
+        data.Dispose();
+        var e = Assert.Throws<ObjectDisposedException>(() => new NestedBuffersJob { buffers = new Buffers { data = data } }.Schedule(4, 1));
+        Assert.Contains("job NestedBuffersJob uses its field 'data'", e.Message);
+    }
+
+    [Fact]
     public void FailingJob_IsLoggedAndCompleteDoesNotThrow()
     {
         using var log = new MemoryLogSink();

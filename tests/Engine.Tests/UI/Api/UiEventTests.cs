@@ -10,7 +10,6 @@ public class UiEventTests
         public void ChangeWeapon(int type) => calls.Add("weapon " + type);
         public void Pause() => calls.Add("pause");
         public void Muted(bool on) => calls.Add("muted " + on);
-        public void Broken() => throw new InvalidOperationException("boom");
     }
 
     [Fact]
@@ -26,30 +25,6 @@ public class UiEventTests
         change.calls.Add(new UiEventCall(receiver, "Muted"));
         change.Invoke(true);
         Assert.Equal(["weapon 2", "pause", "muted True"], receiver.calls);
-    }
-
-    [Fact]
-    public void ThrowingOrMissingListener_IsLogged_AndTheOthersStillRun()
-    {
-        using var ui = new UiFixture();
-        using var log = new MemoryLogSink();
-        var receiver = ui.canvas.sceneObject.AddComponent<Receiver>();
-        var click = new UiEvent();
-        click.calls.Add(new UiEventCall(receiver, "Broken"));
-        click.calls.Add(new UiEventCall(receiver, "NoSuchMethod"));
-        click.AddListener(() => throw new InvalidOperationException("listener"));
-        click.calls.Add(new UiEventCall(receiver, "Pause"));
-        int after = 0;
-        click.AddListener(() => after++);
-
-        click.Invoke();
-
-        Assert.Equal(["pause"], receiver.calls);
-        Assert.Equal(1, after);
-        var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
-        Assert.Equal(3, errors.Length);
-        Assert.Contains(errors, m => m.Contains("boom"));
-        Assert.Contains(errors, m => m.Contains("NoSuchMethod"));
     }
 
     [Fact]

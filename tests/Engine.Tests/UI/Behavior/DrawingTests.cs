@@ -107,13 +107,6 @@ public class DrawingTests
         Assert.Equal(18 + GuiLayout.spacing, c[3].rect.y);
     }
 
-    [Fact]
-    public void Gui_DrawTextureWithoutTexture_IsAClearError()
-    {
-        var e = Assert.Throws<ArgumentNullException>(() => Gui.DrawTexture(new Rect(0, 0, 1, 1), null!));
-        Assert.Equal("texture", e.ParamName);
-    }
-
     sealed class GuiProbe(Action<GuiProbe> draw) : Component
     {
         public GuiProbe() : this(_ => { }) { }

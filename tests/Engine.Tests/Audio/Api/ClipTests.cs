@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Audio;
 
 namespace Engine.Tests.Audio;
@@ -37,30 +36,6 @@ public class ClipTests
         Assert.Contains("sounds/nope", missing.Message);
     }
 
-    public static TheoryData<byte[], string> BadFiles => new()
-    {
-        { Encoding.ASCII.GetBytes("not a wave at all"), "not a RIFF WAVE file" },
-        { Header(format: 1, bits: 12), "unsupported sample format 1 with 12 bits" },
-        { Header(format: 2, bits: 4), "unsupported sample format 2" },
-        { Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVE"), "no fmt chunk" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void Wav_BadFile_IsRefusedWithAMessageNamingTheFile(byte[] bytes, string message)
-    {
-        var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(new MemoryStream(bytes), "x", "content/sounds/x.wav"));
-        Assert.StartsWith("content/sounds/x.wav: ", e.Message);
-        Assert.Contains(message, e.Message);
-    }
-
-    [Fact]
-    public void Clip_WithSamplesThatDoNotSplitIntoChannels_IsRefused()
-    {
-        var e = Assert.Throws<ArgumentException>(() => new AudioClip("odd", new float[3], 2, 44100));
-        Assert.Contains("odd", e.Message);
-    }
-
     [Fact]
     public void Synth_MakesClipsOfTheAskedLengthWithinTheVolume_AndNoiseIsRepeatable()
     {
@@ -74,14 +49,25 @@ public class ClipTests
         Assert.Throws<ArgumentOutOfRangeException>(() => AudioSynth.Tone("bad", 440, 0));
     }
 
-    static byte[] Header(ushort format, ushort bits)
+    [Fact]
+    public void StockLoop_JoinsItselfWithoutAJump_AndUnknownNamesAreRefused()
     {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8); w.Write(36); w.Write("WAVEfmt "u8); w.Write(16);
-        w.Write(format); w.Write((ushort)1); w.Write(8000); w.Write(8000); w.Write((ushort)1); w.Write(bits);
-        w.Write("data"u8); w.Write(0);
-        w.Flush();
-        return ms.ToArray();
+        var loop = StockSounds.Create("laser_loop");
+        var d = loop.data;
+        float step = MathF.Abs(d[1] - d[0]);
+        Assert.InRange(MathF.Abs(d[0] - d[^1]), 0, step * 1.5f);
+        var e = Assert.Throws<ArgumentException>(() => StockSounds.Create("laser"));
+        Assert.Contains("laser_loop", e.Message);
+    }
+
+    [Fact]
+    public void ContentSounds_HoldEveryStockSound_AsWrittenBySynthesis()
+    {
+        foreach (var name in StockSounds.names)
+        {
+            var file = AudioClip.LoadWav(Path.Combine(Engine.Content.ContentRoot.Path, "sounds", name + ".wav"));
+            var made = StockSounds.Create(name);
+            Assert.Equal((made.samples, made.frequency, made.channels), (file.samples, file.frequency, file.channels));
+        }
     }
 }

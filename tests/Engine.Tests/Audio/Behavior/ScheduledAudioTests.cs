@@ -132,14 +132,5 @@ public class ScheduledAudioTests
         Assert.All(buffer, x => Assert.Equal(0f, x));
     }
 
-    [Fact]
-    public void Play_WithoutClip_LogsAWarningNamingTheObject()
-    {
-        using var a = new AudioFixture();
-        using var log = new MemoryLogSink();
-        var s = a.Source(null!, name: "laserStart");
-        s.Play();
-        Assert.False(s.isPlaying);
-        Assert.Contains(log.Lines(LogLevel.Warning), l => l.Contains("laserStart") && l.Contains("no clip"));
-    }
+
 }

@@ -1,0 +1,190 @@
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A contact point counts as touching within this gap; closer points are predicted ones.</summary>
+    public const float ContactOffset = 0.02f;
+
+    const int ApartSteps = 5;
+
+    // Pairs reported as touching, with the last step their arbiter was seen: the report repeats only after the
+    // pair has been apart for a few steps, so rebuilt meshes, resting bodies and the small hop that the solver's
+    // penetration recovery gives a landing body do not report again.
+    readonly Dictionary<(int, int), int> _touching = new();
+    readonly HashSet<Arbiter> _visitedArbiters = new();
+    readonly List<(Collider Receiver, Contact Contact)> _contactEvents = new();
+    HashSet<(Collider, Collider)> _triggersInside = new();
+    // Touching mesh contacts seen by the collision filter this step, keyed by (mesh, shape) pair ids.
+    readonly Dictionary<(Collider Mesh, ulong Shape), MeshTouch> _meshTouches = new();
+
+    sealed class MeshTouch
+    {
+        public readonly List<ContactPoint> OnMesh = new(4);
+        public readonly List<ContactPoint> OnShape = new(4);
+    }
+
+    /// <summary>Called by the collision filter, possibly from worker threads, for each touching mesh contact.</summary>
+    internal void RecordMeshTouch(MeshCollider mesh, ulong shapeId, Vector3 onMesh, Vector3 onShape, Vector3 normal, float gap)
+    {
+        lock (_meshTouches)
+        {
+            if (!_meshTouches.TryGetValue((mesh, shapeId), out var touch)) _meshTouches[(mesh, shapeId)] = touch = new MeshTouch();
+            if (touch.OnMesh.Count >= 4) return;
+            touch.OnMesh.Add(new ContactPoint(onMesh, normal, gap));
+            touch.OnShape.Add(new ContactPoint(onShape, -normal, gap));
+        }
+    }
+
+    void DispatchContacts()
+    {
+        _visitedArbiters.Clear();
+        _contactEvents.Clear();
+        foreach (var rb in _rigidbodies)
+            foreach (var arbiter in rb.Body!.Contacts)
+                if (_visitedArbiters.Add(arbiter)) Inspect(arbiter);
+        foreach (var ((mesh, shapeId), touch) in _meshTouches) InspectMeshTouch(mesh, shapeId, touch);
+        _meshTouches.Clear();
+        ExpireTouching();
+        foreach (var (receiver, contact) in _contactEvents) Deliver(receiver, c => c.OnContact(contact), "OnContact");
+    }
+
+    void Inspect(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var c1 = ColliderOf(data.Key.Key1);
+        var c2 = ColliderOf(data.Key.Key2);
+        if (c1 is null || c2 is null) return;
+        if (c1.Body != arbiter.Body1) (c1, c2) = (c2, c1);
+        var key = PairKey(c1, c2);
+        if (_touching.ContainsKey(key)) { _touching[key] = StepNumber; return; }
+        // Mesh contacts are judged from what the filter saw, not from the arbiter's aging points.
+        if (c1 is MeshCollider || c2 is MeshCollider) return;
+        var onBody1 = new List<ContactPoint>(4);
+        var onBody2 = new List<ContactPoint>(4);
+        CollectPoints(ref data, arbiter, onBody1, onBody2);
+        if (onBody1.Count == 0) return;
+        _touching[key] = StepNumber;
+        AddEvents(c1, c2, onBody1, onBody2);
+    }
+
+    void InspectMeshTouch(Collider mesh, ulong shapeId, MeshTouch touch)
+    {
+        var other = ColliderOf(shapeId);
+        if (other is null || other.World != this || mesh.World != this) return;
+        var key = PairKey(mesh, other);
+        bool known = _touching.ContainsKey(key);
+        _touching[key] = StepNumber;
+        if (known) return;
+        touch.OnMesh.Sort((x, y) => x.separation.CompareTo(y.separation));
+        touch.OnShape.Sort((x, y) => x.separation.CompareTo(y.separation));
+        AddEvents(mesh, other, touch.OnMesh, touch.OnShape);
+    }
+
+    static (int, int) PairKey(Collider a, Collider b) => a.PairId < b.PairId ? (a.PairId, b.PairId) : (b.PairId, a.PairId);
+
+    // Each side gets the points on the surface it touched, with normals pointing back at itself.
+    void AddEvents(Collider c1, Collider c2, List<ContactPoint> onBody1, List<ContactPoint> onBody2)
+    {
+        var v1 = c1.attachedRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
+        var v2 = c2.attachedRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
+        _contactEvents.Add((c2, new Contact(c2, c1, onBody1, v2 - v1)));
+        _contactEvents.Add((c1, new Contact(c1, c2, onBody2, v1 - v2)));
+    }
+
+    static void CollectPoints(ref ContactData data, Arbiter arbiter, List<ContactPoint> onBody1, List<ContactPoint> onBody2)
+    {
+        var p1 = arbiter.Body1.Position.ToV();
+        var p2 = arbiter.Body2.Position.ToV();
+        for (int i = 0; i < 4; i++)
+        {
+            // Bits 0–3: valid now; bits 4–7: used by the last solve (the point may have broken since).
+            if ((data.UsageMask & (0x11u << i)) == 0) continue;
+            ref var c = ref PointAt(ref data, i);
+            var n = c.Normal.ToV();
+            var a = p1 + c.RelativePosition1.ToV();
+            var b = p2 + c.RelativePosition2.ToV();
+            float gap = Vector3.Dot(b - a, n);
+            if (gap > ContactOffset) continue;
+            onBody1.Add(new ContactPoint(a, n, gap));
+            onBody2.Add(new ContactPoint(b, -n, gap));
+        }
+        onBody1.Sort((x, y) => x.separation.CompareTo(y.separation));
+        onBody2.Sort((x, y) => x.separation.CompareTo(y.separation));
+    }
+
+    static ref ContactData.Contact PointAt(ref ContactData data, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    void ExpireTouching()
+    {
+        List<(int, int)>? gone = null;
+        foreach (var (key, step) in _touching)
+            if (step < StepNumber - ApartSteps) (gone ??= new()).Add(key);
+        if (gone is not null) foreach (var key in gone) _touching.Remove(key);
+    }
+
+    void DispatchTriggers()
+    {
+        var now = new HashSet<(Collider, Collider)>(_filter.TriggerPairs);
+        _filter.TriggerPairs.Clear();
+        // Sleeping bodies are not paired by the broad phase; they stay inside what they were inside.
+        foreach (var pair in _triggersInside)
+            if (!now.Contains(pair) && IsResting(pair)) now.Add(pair);
+        foreach (var pair in now)
+            if (!_triggersInside.Contains(pair)) DeliverBoth(pair, "OnTriggerEnter", static (c, other) => c.OnTriggerEnter(other));
+        foreach (var pair in _triggersInside)
+            if (!now.Contains(pair)) DeliverBoth(pair, "OnTriggerExit", static (c, other) => c.OnTriggerExit(other));
+        _triggersInside = now;
+    }
+
+    static bool IsResting((Collider, Collider) pair)
+    {
+        var a = pair.Item1.Body;
+        var b = pair.Item2.Body;
+        if (pair.Item1.World is null || pair.Item2.World is null || a is null || b is null) return false;
+        return !a.IsActive && !b.IsActive;
+    }
+
+    void DeliverBoth((Collider, Collider) pair, string name, Action<Component, Collider> call)
+    {
+        var (a, b) = pair;
+        Deliver(a, c => call(c, b), name);
+        Deliver(b, c => call(c, a), name);
+    }
+
+    /// <summary>Calls the components of the collider's object, and of its rigid body's object when that is another.</summary>
+    static void Deliver(Collider receiver, Action<Component> call, string name)
+    {
+        if (receiver.isDestroyed || receiver.sceneObject.isDestroyed) return;
+        DeliverTo(receiver.sceneObject, call, name);
+        var rbObject = receiver.attachedRigidbody?.sceneObject;
+        if (rbObject is not null && rbObject != receiver.sceneObject) DeliverTo(rbObject, call, name);
+    }
+
+    static void DeliverTo(SceneObject obj, Action<Component> call, string name)
+    {
+        foreach (var c in obj.components.ToArray())
+            if (c.isActiveAndEnabled) SceneRunner.Lifecycle.Invoke(c, name, x => call(x));
+    }
+
+    /// <summary>Drops a removed collider from the contact and trigger records without callbacks.</summary>
+    void ForgetPairs(Collider c)
+    {
+        _triggersInside.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
+        lock (_filter.TriggerPairs) _filter.TriggerPairs.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
+        List<(int, int)>? gone = null;
+        foreach (var key in _touching.Keys)
+            if (key.Item1 == c.PairId || key.Item2 == c.PairId) (gone ??= new()).Add(key);
+        if (gone is not null) foreach (var key in gone) _touching.Remove(key);
+    }
+}

@@ -1,0 +1,180 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Length of the Jitter step running now; the collision filter sweeps fast bodies over it.</summary>
+    internal float SubstepLength { get; private set; } = MaxSubstep;
+
+    /// <summary>Number of the physics step running now, counted from 1.</summary>
+    internal int StepNumber { get; private set; }
+
+    protected internal override void PhysicsTick(float dt)
+    {
+        if (_disposed) return;
+        RefreshMeshes();
+        SyncStaticColliders();
+        foreach (var rb in _rigidbodies) PushTransform(rb);
+    }
+
+    protected internal override void Simulate(float dt)
+    {
+        if (_disposed || !(dt > 0)) return;
+        StepNumber++;
+        World.Gravity = Physics.gravity.ToJ();
+        int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstep - 1e-3f));
+        float h = dt / substeps;
+        SubstepLength = h;
+        foreach (var rb in _rigidbodies) PrepareBody(rb, h);
+        for (int i = 0; i < substeps; i++)
+        {
+            foreach (var rb in _rigidbodies) ApplyPending(rb, h, dt);
+            World.Step(h, multiThreaded);
+        }
+        foreach (var rb in _rigidbodies) PullTransform(rb);
+        DispatchContacts();
+        DispatchTriggers();
+    }
+
+    /// <summary>Rebuilds the mesh colliders whose mesh or transform changed since their last build.</summary>
+    internal void RefreshMeshes()
+    {
+        foreach (var m in _meshes)
+            if (m.IsStale()) RebuildMesh(m);
+    }
+
+    internal void RebuildMesh(MeshCollider m)
+    {
+        if (m.World != this || m.Proxy is null || _disposed) return;
+        var mesh = m.sharedMesh;
+        var matrix = m.transform.localToWorldMatrix;
+        if (mesh is null) m.Bvh.Build([], [], matrix);
+        else m.Bvh.Build(mesh.Positions, mesh.Indices, matrix);
+        m.BuiltMesh = mesh;
+        m.BuiltVersion = mesh?.version ?? -1;
+        m.BuiltMatrix = matrix;
+        PlaceProxy(m.Proxy);
+        ReleaseContacts(m.Proxy.Body);
+    }
+
+    void PlaceProxy(MeshProxy proxy)
+    {
+        var tree = World.DynamicTree;
+        if (proxy.Bvh.IsEmpty)
+        {
+            if (proxy.InTree) tree.RemoveProxy(proxy);
+            proxy.InTree = false;
+            return;
+        }
+        proxy.RefreshBox();
+        if (proxy.InTree) tree.Update(proxy);
+        else tree.AddProxy(proxy, active: false);
+        proxy.InTree = true;
+    }
+
+    // Old contacts hold bodies against triangles that may be gone: wake them and let the next step re-detect.
+    static void ReleaseContacts(RigidBody meshBody)
+    {
+        foreach (var arbiter in meshBody.Contacts)
+        {
+            var other = arbiter.Body1 == meshBody ? arbiter.Body2 : arbiter.Body1;
+            other.SetActivationState(true);
+        }
+        meshBody.ClearContactCache();
+    }
+
+    void SyncStaticColliders()
+    {
+        foreach (var c in _colliders)
+        {
+            if (c is MeshCollider || c.OwnBody is null) continue;
+            var p = c.transform.position;
+            var r = c.transform.rotation;
+            if (p == c.SyncedPosition && r == c.SyncedRotation) continue;
+            c.OwnBody.Position = p.ToJ();
+            c.OwnBody.Orientation = r.ToJ();
+            c.SyncedPosition = p;
+            c.SyncedRotation = r;
+        }
+    }
+
+    // Game code moved the transform since the last step: the body jumps there.
+    static void PushTransform(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var p = rb.transform.position;
+        var r = rb.transform.rotation;
+        if (p != rb.SyncedPosition) body.Position = p.ToJ();
+        if (r != rb.SyncedRotation) body.Orientation = r.ToJ();
+        rb.SyncedPosition = p;
+        rb.SyncedRotation = r;
+    }
+
+    static void PrepareBody(Rigidbody rb, float h)
+    {
+        var body = rb.Body!;
+        rb.VelocityBeforeStep = body.Velocity.ToV();
+        // Drag per second becomes Jitter's per-step damping factor.
+        float linear = Math.Clamp(rb.drag * h / (1 + rb.drag * h), 0, 1);
+        float angular = Math.Clamp(rb.angularDrag * h / (1 + rb.angularDrag * h), 0, 1);
+        if (body.Damping != (linear, angular)) body.Damping = (linear, angular);
+        if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
+    }
+
+    static void ApplyPending(Rigidbody rb, float h, float dt)
+    {
+        var body = rb.Body!;
+        if (rb.isKinematic)
+        {
+            MoveKinematic(rb, body, dt);
+            return;
+        }
+        if (rb.PendingMove is { } target) { body.Position = target.ToJ(); rb.PendingMove = null; }
+        if (rb.PendingTurn is { } turn) { body.Orientation = turn.ToJ(); rb.PendingTurn = null; }
+        if (rb.PendingAcceleration != Vector3.Zero)
+            body.Velocity += rb.Mask(rb.PendingAcceleration * h, linear: true).ToJ();
+        if (rb.PendingAngularAcceleration != Vector3.Zero)
+            body.AngularVelocity += rb.Mask(rb.PendingAngularAcceleration * h, linear: false).ToJ();
+    }
+
+    // A kinematic body reaches its move target at the end of the step, carrying what it pushes.
+    static void MoveKinematic(Rigidbody rb, RigidBody body, float dt)
+    {
+        if (rb.PendingMove is { } target)
+            body.Velocity = ((target - body.Position.ToV()) / dt).ToJ();
+        else body.Velocity = JVector.Zero;
+        if (rb.PendingTurn is { } turn)
+        {
+            var delta = turn * Quaternion.Inverse(body.Orientation.ToQ());
+            body.AngularVelocity = (AngularVelocityOf(delta) / dt).ToJ();
+        }
+        else body.AngularVelocity = JVector.Zero;
+    }
+
+    static Vector3 AngularVelocityOf(Quaternion delta)
+    {
+        if (delta.W < 0) delta = -delta;
+        float angle = 2 * MathF.Acos(Math.Clamp(delta.W, -1, 1));
+        float s = MathF.Sqrt(MathF.Max(0, 1 - delta.W * delta.W));
+        return s < 1e-6f ? Vector3.Zero : new Vector3(delta.X, delta.Y, delta.Z) / s * angle;
+    }
+
+    static void PullTransform(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        rb.PendingAcceleration = rb.PendingAngularAcceleration = Vector3.Zero;
+        if (rb.isKinematic)
+        {
+            if (rb.PendingMove is { } target) body.Position = target.ToJ();
+            if (rb.PendingTurn is { } turn) body.Orientation = turn.ToJ();
+            body.Velocity = body.AngularVelocity = JVector.Zero;
+            rb.PendingMove = null;
+            rb.PendingTurn = null;
+        }
+        rb.transform.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
+        rb.SyncedPosition = rb.transform.position;
+        rb.SyncedRotation = rb.transform.rotation;
+    }
+}

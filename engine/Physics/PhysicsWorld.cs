@@ -1,0 +1,186 @@
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one scene: a Jitter2 world with the scene's rigid bodies and colliders, stepped by the runner
+/// each physics step (sub-stepped so that no Jitter step exceeds 1/60 s), with transform sync, contact and trigger
+/// callbacks, and the queries behind <see cref="Physics"/>. Mesh colliders are custom broad-phase proxies whose
+/// contacts the collision filter makes. Main thread, except the filter, which Jitter may call from its workers.
+/// </summary>
+public sealed partial class PhysicsWorld : SceneSystem
+{
+    /// <summary>Longest single Jitter step; longer physics steps are split.</summary>
+    public const float MaxSubstep = 1f / 60f;
+
+    readonly Dictionary<ulong, Collider> _byShape = new();
+    readonly List<Collider> _colliders = new();
+    readonly List<MeshCollider> _meshes = new();
+    readonly List<Rigidbody> _rigidbodies = new();
+    readonly CollisionFilter _filter;
+    int _nextPairId;
+    bool _disposed;
+
+    public PhysicsWorld()
+    {
+        World = new World();
+        _filter = new CollisionFilter(this);
+        World.BroadPhaseFilter = _filter;
+        World.Gravity = Physics.gravity.ToJ();
+    }
+
+    /// <summary>The Jitter world; exposed for diagnostics and advanced use.</summary>
+    public World World { get; }
+
+    /// <summary>Let Jitter spread the solver over worker threads (the collision filter is thread-safe).</summary>
+    public bool multiThreaded { get; set; }
+
+    public int colliderCount => _colliders.Count;
+    public int rigidbodyCount => _rigidbodies.Count;
+
+    internal Collider? ColliderOf(ulong shapeId) => _byShape.GetValueOrDefault(shapeId);
+    internal void MapShape(ulong shapeId, Collider c) => _byShape[shapeId] = c;
+    internal void UnmapShape(ulong shapeId) => _byShape.Remove(shapeId);
+
+    internal RigidBody CreateStaticBody(Collider owner, Vector3 position, Quaternion rotation)
+    {
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = position.ToJ();
+        body.Orientation = rotation.ToJ();
+        body.Friction = owner.friction;
+        body.Restitution = owner.bounciness;
+        body.Tag = owner;
+        owner.SyncedPosition = owner.transform.position;
+        owner.SyncedRotation = owner.transform.rotation;
+        return body;
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        if (!_disposed && body.IsValid) World.Remove(body);
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.World is not null) return;
+        c.World = this;
+        c.PairId = ++_nextPairId;
+        c.attachedRigidbody = FindRigidbody(c);
+        _colliders.Add(c);
+        if (c is MeshCollider m) _meshes.Add(m);
+        AttachGuarded(c);
+        c.attachedRigidbody?.UpdateMass();
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        ForgetPairs(c);
+        if (!_disposed) c.Detach(this);
+        var rb = c.attachedRigidbody;
+        _colliders.Remove(c);
+        if (c is MeshCollider m) _meshes.Remove(m);
+        c.World = null;
+        c.attachedRigidbody = null;
+        rb?.UpdateMass();
+    }
+
+    /// <summary>Re-creates a collider's shape after its size, centre or axis changed.</summary>
+    internal void RefreshCollider(Collider c)
+    {
+        if (c.World != this || _disposed) return;
+        c.Detach(this);
+        AttachGuarded(c);
+        c.attachedRigidbody?.UpdateMass();
+    }
+
+    void AttachGuarded(Collider c)
+    {
+        try { c.Attach(this); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"collider {c.GetType().Name} on '{c.name}' could not join the physics world: {e.Message}");
+        }
+    }
+
+    // Only registered rigid bodies count: one that is disabled leaves its colliders static.
+    static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.sceneObject.GetComponent<Rigidbody>();
+            if (rb is not null) return rb.Body is not null ? rb : null;
+        }
+        return null;
+    }
+
+    // ---- rigid bodies ----
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (_disposed || rb.World is not null) return;
+        var body = World.CreateRigidBody();
+        body.Position = rb.transform.position.ToJ();
+        body.Orientation = rb.transform.rotation.ToJ();
+        body.Tag = rb;
+        rb.World = this;
+        rb.Configure(body);
+        rb.SyncedPosition = rb.transform.position;
+        rb.SyncedRotation = rb.transform.rotation;
+        _rigidbodies.Add(rb);
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+            if (c.World == this && FindRigidbody(c) == rb) RehomeCollider(c, rb);
+        rb.UpdateMass();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        var owned = _colliders.Where(c => c.attachedRigidbody == rb).ToArray();
+        var body = rb.Body;
+        foreach (var c in owned) c.Detach(this);
+        rb.Release();
+        _rigidbodies.Remove(rb);
+        if (body is not null) RemoveBody(body);
+        // The colliders stay where they are, now static (or under a rigid body further up).
+        foreach (var c in owned)
+        {
+            ForgetPairs(c);
+            c.attachedRigidbody = FindRigidbody(c);
+            AttachGuarded(c);
+            c.attachedRigidbody?.UpdateMass();
+        }
+    }
+
+    void RehomeCollider(Collider c, Rigidbody rb)
+    {
+        c.Detach(this);
+        ForgetPairs(c);
+        c.attachedRigidbody = rb;
+        AttachGuarded(c);
+    }
+
+    public override void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var rb in _rigidbodies.ToArray()) rb.Release();
+        foreach (var c in _colliders.ToArray())
+        {
+            c.World = null;
+            c.attachedRigidbody = null;
+            c.OwnBody = null;
+            if (c is MeshCollider m) m.Proxy = null;
+            if (c is PrimitiveCollider p) p.Shape = null;
+        }
+        _colliders.Clear();
+        _meshes.Clear();
+        _rigidbodies.Clear();
+        _byShape.Clear();
+        World.Dispose();
+    }
+}

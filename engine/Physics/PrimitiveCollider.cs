@@ -1,0 +1,71 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A collider with a convex Jitter shape (sphere, box, capsule): sizes are scaled by the object's world scale
+/// when the collider is registered. Main thread.
+/// </summary>
+public abstract class PrimitiveCollider : Collider
+{
+    Vector3 _center;
+
+    /// <summary>Centre of the shape in the object's local frame.</summary>
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
+
+    /// <summary>The shape placed in the world, relative to its body.</summary>
+    internal RigidBodyShape? Shape;
+
+    /// <summary>The unplaced shape in the object's frame, sizes already scaled.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Extra rotation of the shape inside the object's frame (a capsule's axis).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    internal override void Attach(PhysicsWorld world)
+    {
+        var scale = Vector3.Abs(transform.lossyScale);
+        var rb = attachedRigidbody;
+        var bodyPos = rb?.transform.position ?? transform.position;
+        var bodyRot = rb?.transform.rotation ?? transform.rotation;
+        var worldCenter = transform.TransformPoint(_center);
+        var inv = Quaternion.Inverse(bodyRot);
+        var offset = Vector3.Transform(worldCenter - bodyPos, inv);
+        var rotation = inv * transform.rotation * ShapeRotation;
+        var shape = CreateShape(scale);
+        Shape = Place(shape, offset, rotation);
+        RigidBody body;
+        if (rb?.Body is { } dynamicBody) body = dynamicBody;
+        else
+        {
+            body = world.CreateStaticBody(this, bodyPos, bodyRot);
+            OwnBody = body;
+        }
+        body.AddShape(Shape, MassInertiaUpdateMode.Preserve);
+        world.MapShape(Shape.ShapeId, this);
+    }
+
+    static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool moved = offset.LengthSquared() > 1e-12f;
+        bool turned = MathF.Abs(Quaternion.Dot(rotation, Quaternion.Identity)) < 0.999999f;
+        if (!moved && !turned) return shape;
+        return new TransformedShape(shape, offset.ToJ(), rotation.ToMatrix());
+    }
+
+    internal override void Detach(PhysicsWorld world)
+    {
+        if (Shape is null) return;
+        world.UnmapShape(Shape.ShapeId);
+        var body = Shape.RigidBody;
+        if (OwnBody is not null) world.RemoveBody(OwnBody);
+        else if (body is not null && body.IsValid) body.RemoveShape(Shape, MassInertiaUpdateMode.Preserve);
+        OwnBody = null;
+        Shape = null;
+    }
+
+    static protected float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+    static protected JVector J(Vector3 v) => v.ToJ();
+}

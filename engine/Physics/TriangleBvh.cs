@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A bounding-volume hierarchy over one mesh's triangles in world space, built from Morton codes of the
+/// triangle centroids (a linear BVH: sort, then split where the codes' leading bit changes). Rebuilding
+/// reuses its arrays, so a re-meshed chunk costs a sort and a pass, not allocations. Built on the main thread
+/// between physics steps; read-only (and so safe from the solver's worker threads) while the world steps.
+/// </summary>
+internal sealed class TriangleBvh
+{
+    const int LeafSize = 4;
+    const int MaxDepth = 64;
+    const float EdgeTolerance = 1e-5f;
+
+    Vector3[] _a = [], _b = [], _c = [];
+    int[] _source = [];
+    // Scratch of the same size, swapped with the live arrays by the Morton reorder.
+    Vector3[] _a2 = [], _b2 = [], _c2 = [];
+    int[] _source2 = [];
+    ulong[] _keys = [];
+    Node[] _nodes = [];
+    int _nodeCount;
+
+    public int TriangleCount { get; private set; }
+    public Vector3 Min => _nodeCount > 0 ? _nodes[0].Min : Vector3.Zero;
+    public Vector3 Max => _nodeCount > 0 ? _nodes[0].Max : Vector3.Zero;
+    public bool IsEmpty => TriangleCount == 0;
+
+    struct Node
+    {
+        public Vector3 Min, Max;
+        public int Left;
+        public int First;
+        public int Count;
+    }
+
+    /// <summary>Rebuilds over the mesh's triangles taken to world space by <paramref name="toWorld"/>.</summary>
+    public void Build(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, in Matrix4x4 toWorld)
+    {
+        int n = indices.Length / 3;
+        EnsureCapacity(n);
+        var centroidMin = new Vector3(float.MaxValue);
+        var centroidMax = new Vector3(float.MinValue);
+        int count = 0;
+        for (int t = 0; t < n; t++)
+        {
+            var a = Vector3.Transform(positions[indices[3 * t]], toWorld);
+            var b = Vector3.Transform(positions[indices[3 * t + 1]], toWorld);
+            var c = Vector3.Transform(positions[indices[3 * t + 2]], toWorld);
+            // Degenerate slivers give the narrow phase nothing to push against.
+            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f) continue;
+            _a[count] = a; _b[count] = b; _c[count] = c; _source[count] = t;
+            var centroid = (a + b + c) * (1f / 3f);
+            centroidMin = Vector3.Min(centroidMin, centroid);
+            centroidMax = Vector3.Max(centroidMax, centroid);
+            count++;
+        }
+        TriangleCount = count;
+        _nodeCount = 0;
+        if (count == 0) return;
+        SortByMorton(count, centroidMin, centroidMax);
+        _nodeCount = 1;
+        BuildNode(0, 0, count - 1, 0);
+    }
+
+    void EnsureCapacity(int n)
+    {
+        if (_a.Length >= n) return;
+        int cap = Math.Max(n, _a.Length * 3 / 2);
+        _a = new Vector3[cap]; _b = new Vector3[cap]; _c = new Vector3[cap];
+        _a2 = new Vector3[cap]; _b2 = new Vector3[cap]; _c2 = new Vector3[cap];
+        _source = new int[cap];
+        _source2 = new int[cap];
+        _keys = new ulong[cap];
+        _nodes = new Node[2 * cap];
+    }
+
+    void SortByMorton(int count, Vector3 lo, Vector3 hi)
+    {
+        var extent = Vector3.Max(hi - lo, new Vector3(1e-6f));
+        var scale = new Vector3(1023f) / extent;
+        for (int i = 0; i < count; i++)
+        {
+            var q = Vector3.Clamp(((_a[i] + _b[i] + _c[i]) * (1f / 3f) - lo) * scale, Vector3.Zero, new Vector3(1023f));
+            ulong code = (Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z);
+            _keys[i] = (code << 32) | (uint)i;
+        }
+        Array.Sort(_keys, 0, count);
+        Permute(count);
+    }
+
+    // Reorders the triangles into Morton order so that leaves read contiguous memory.
+    void Permute(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int from = (int)(uint)_keys[i];
+            _a2[i] = _a[from]; _b2[i] = _b[from]; _c2[i] = _c[from]; _source2[i] = _source[from];
+        }
+        (_a, _a2) = (_a2, _a);
+        (_b, _b2) = (_b2, _b);
+        (_c, _c2) = (_c2, _c);
+        (_source, _source2) = (_source2, _source);
+    }
+
+    static ulong Spread(uint v)
+    {
+        v = (v * 0x00010001u) & 0xFF0000FFu;
+        v = (v * 0x00000101u) & 0x0F00F00Fu;
+        v = (v * 0x00000011u) & 0xC30C30C3u;
+        v = (v * 0x00000005u) & 0x49249249u;
+        return v;
+    }
+
+    void BuildNode(int index, int first, int last, int depth)
+    {
+        ref var node = ref _nodes[index];
+        if (last - first + 1 <= LeafSize || depth >= MaxDepth - 2)
+        {
+            node.First = first;
+            node.Count = last - first + 1;
+            LeafBounds(ref node);
+            return;
+        }
+        int split = FindSplit(first, last);
+        int left = _nodeCount;
+        _nodeCount += 2;
+        node.Left = left;
+        node.Count = 0;
+        BuildNode(left, first, split, depth + 1);
+        BuildNode(left + 1, split + 1, last, depth + 1);
+        node.Min = Vector3.Min(_nodes[left].Min, _nodes[left + 1].Min);
+        node.Max = Vector3.Max(_nodes[left].Max, _nodes[left + 1].Max);
+    }
+
+    void LeafBounds(ref Node node)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = node.First; i < node.First + node.Count; i++)
+        {
+            lo = Vector3.Min(lo, Vector3.Min(_a[i], Vector3.Min(_b[i], _c[i])));
+            hi = Vector3.Max(hi, Vector3.Max(_a[i], Vector3.Max(_b[i], _c[i])));
+        }
+        node.Min = lo;
+        node.Max = hi;
+    }
+
+    // The last index whose code shares more leading bits with the first than the last does.
+    int FindSplit(int first, int last)
+    {
+        uint firstCode = (uint)(_keys[first] >> 32);
+        uint lastCode = (uint)(_keys[last] >> 32);
+        if (firstCode == lastCode) return (first + last) >> 1;
+        int prefix = BitOperations.LeadingZeroCount(firstCode ^ lastCode);
+        int split = first;
+        int step = last - first;
+        do
+        {
+            step = (step + 1) >> 1;
+            int next = split + step;
+            if (next < last && BitOperations.LeadingZeroCount(firstCode ^ (uint)(_keys[next] >> 32)) > prefix)
+                split = next;
+        } while (step > 1);
+        return split;
+    }
+
+    // ---- reads (safe from many threads) ----
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void GetTriangle(int i, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        a = _a[i]; b = _b[i]; c = _c[i];
+    }
+
+    /// <summary>The triangle's index in the source mesh.</summary>
+    public int SourceIndex(int i) => _source[i];
+
+    /// <summary>Unit normal of the front face (clockwise winding in the left-handed world).</summary>
+    public Vector3 FaceNormal(int i) => Vector3.Normalize(Vector3.Cross(_b[i] - _a[i], _c[i] - _a[i]));
+
+    /// <summary>Adds every triangle whose box overlaps [min, max] to <paramref name="results"/>.</summary>
+    public void Query(Vector3 min, Vector3 max, List<int> results)
+    {
+        if (_nodeCount == 0) return;
+        Span<int> stack = stackalloc int[MaxDepth];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref var node = ref _nodes[stack[--top]];
+            if (Vector3.LessThanAny(node.Max, min) || Vector3.GreaterThanAny(node.Min, max)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.First; i < node.First + node.Count; i++)
+                    if (TriangleOverlapsBox(i, min, max)) results.Add(i);
+                continue;
+            }
+            stack[top++] = node.Left;
+            stack[top++] = node.Left + 1;
+        }
+    }
+
+    bool TriangleOverlapsBox(int i, Vector3 min, Vector3 max)
+    {
+        var lo = Vector3.Min(_a[i], Vector3.Min(_b[i], _c[i]));
+        var hi = Vector3.Max(_a[i], Vector3.Max(_b[i], _c[i]));
+        return !(Vector3.LessThanAny(hi, min) || Vector3.GreaterThanAny(lo, max));
+    }
+
+    /// <summary>Closest front-face hit of origin + t·direction with t in [0, maxT).</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxT, out float t, out int triangle)
+    {
+        t = maxT;
+        triangle = -1;
+        if (_nodeCount == 0) return false;
+        var inv = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        Span<int> stack = stackalloc int[MaxDepth];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref var node = ref _nodes[stack[--top]];
+            if (!RayHitsBox(origin, inv, node.Min, node.Max, t)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.First; i < node.First + node.Count; i++)
+                    if (RayHitsTriangle(origin, direction, i, out float ti) && ti < t) { t = ti; triangle = i; }
+                continue;
+            }
+            stack[top++] = node.Left;
+            stack[top++] = node.Left + 1;
+        }
+        return triangle >= 0;
+    }
+
+    static bool RayHitsBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxT)
+    {
+        var t0 = (min - origin) * inv;
+        var t1 = (max - origin) * inv;
+        var near = Vector3.Min(t0, t1);
+        var far = Vector3.Max(t0, t1);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
+        // NaN from 0·∞ on an axis-parallel ray leaves the comparison false; treat it as inside.
+        return !(enter > exit);
+    }
+
+    bool RayHitsTriangle(Vector3 origin, Vector3 direction, int i, out float t)
+    {
+        t = 0;
+        var a = _a[i];
+        var e1 = _b[i] - a;
+        var e2 = _c[i] - a;
+        var p = Vector3.Cross(direction, e2);
+        float det = Vector3.Dot(e1, p);
+        // Front faces only: with clockwise winding, a ray entering the front sees det > 0 here.
+        if (det <= 1e-12f) return false;
+        float invDet = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * invDet;
+        // A small tolerance closes the cracks float round-off opens along shared edges.
+        if (u < -EdgeTolerance || u > 1 + EdgeTolerance) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(direction, q) * invDet;
+        if (v < -EdgeTolerance || u + v > 1 + EdgeTolerance) return false;
+        t = Vector3.Dot(e2, q) * invDet;
+        return t >= 0;
+    }
+}
