@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace Kestrune;
 
@@ -29,5 +31,22 @@ public class D : Component
         if (!all && !categoriesShow.Contains(category)) return;
         if (debugOnly && !debug) return;
         Engine.Log.Info("[" + category + "] " + message);
+    }
+
+    /// <summary>Drops a small collider-less sphere at a point (parent-local when <paramref name="local"/>), to see positions while debugging.</summary>
+    public static SceneObject DebugMarker(Vector3 pos, bool local, Transform? parent, Color? color = null)
+    {
+        var tint = color ?? new Color(0, 1, 0, 1);
+        var marker = new SceneObject("DebugMarker");
+        marker.SetActive(false);
+        marker.AddComponent<MeshFilter>().mesh = MeshPrimitives.Sphere(0.5f, tint);
+        marker.AddComponent<MeshRenderer>().material = new Material(ShaderLibrary.Lit) { color = tint };
+        marker.AddComponent<SphereCollider>().enabled = false;
+        if (parent is not null) marker.transform.SetParent(parent, worldPositionStays: false);
+        else SceneRunner.Current?.ActiveScene.AddRoot(marker);
+        if (local) marker.transform.localPosition = pos;
+        else marker.transform.position = pos;
+        marker.SetActive(true);
+        return marker;
     }
 }

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Composition;
 using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Kestrune;
@@ -39,10 +41,14 @@ public partial class PlayerFacade
 
     static bool PointerReleasedThisFrame() => TryPrimaryTouch(out var t) && t.phase is (TouchPhase.Ended or TouchPhase.Canceled);
 
-    bool RaycastPointer(out Vector3 hit)
+    /// <summary>Casts from the main camera through the primary pointer against every collider; world frame.</summary>
+    static bool RaycastPointer(out Vector3 point)
     {
-        hit = default;
-        return _player is null;
+        point = default;
+        var camera = Camera.main;
+        if (camera is null || !Physics.Raycast(camera.ScreenPointToRay(PrimaryPointerPosition()), out var hit)) return false;
+        point = hit.point;
+        return true;
     }
 
     void FireSignal<T>(T signal) =>

@@ -1,17 +1,18 @@
 using Engine;
 using Engine.Composition;
+using Engine.Physics;
 using Engine.Rendering;
 using OrbolithCom;
 
 namespace Kestrune;
 
 // What a shot needs of the engine and the kits: its body, its renderer, the swipe gesture and the voxel modifier.
-#pragma warning disable CS0649 // temporary until the body and renderer bridges land
+#pragma warning disable CS0649 // temporary until the gesture kit lands
 public partial class Weapon
 {
     SignalBus? _signalBus;
     Component? _lmu;
-    Component? _rb;
+    Rigidbody? _rb;
     MeshRenderer? _mr;
 
     public void Init(SignalBus signalBus, Player player, WeaponManager weaponManager)
@@ -20,6 +21,7 @@ public partial class Weapon
         _player = player;
         _weaponManager = weaponManager;
         _mr = GetComponent<MeshRenderer>();
+        _rb = GetComponent<Rigidbody>();
         signalBus.Subscribe<PlayerFireSignal>(OnFire);
         signalBus.Subscribe<PlayerFireStopSignal>(OnFireStop);
     }
@@ -37,9 +39,18 @@ public partial class Weapon
 
     bool MeshVisible => _mr is not null && _mr.enabled;
 
-    void SetKinematic(bool state) { }
+    void SetKinematic(bool state)
+    {
+        if (_rb is not null) _rb.isKinematic = state;
+    }
 
-    void AddImpulse(Vector3 impulse) { }
+    // A reused instance starts from rest, so that only this shot's impulse moves it.
+    void AddImpulse(Vector3 impulse)
+    {
+        _rb!.velocity = Vector3.Zero;
+        _rb.angularVelocity = Vector3.Zero;
+        _rb.AddForce(impulse, ForceMode.Impulse);
+    }
 
     void SetMeshVisible(bool visible)
     {

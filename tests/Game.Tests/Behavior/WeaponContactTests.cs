@@ -6,13 +6,12 @@ namespace Game.Tests.Behavior;
 
 public class WeaponContactTests
 {
-    sealed class TestCollider : Collider;
-
     static Collider Ground(GameHarness h)
     {
-        var obj = h.Add("Chunk", typeof(TestCollider));
+        var obj = h.Add("Chunk", typeof(SphereCollider));
         obj.tag = "Ground";
-        return obj.GetComponent<TestCollider>()!;
+        obj.transform.position = new Vector3(0, 0, 500);
+        return obj.GetComponent<SphereCollider>()!;
     }
 
     static readonly ContactPoint[] At = [new(new Vector3(0, 0, -20), -Vector3.UnitZ, 0)];
@@ -84,5 +83,27 @@ public class WeaponContactTests
         shot.HandleContact(Ground(h), []);
         Assert.Equal(0, rig.Craters);
         Assert.True(shot.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void Projectile_FlyingIntoAGroundSphere_CarvesOnceWhereItTouches()
+    {
+        using var h = new GameHarness();
+        var rig = new WeaponRig(h, s => { s.startSpeed = 40; s.instantiateCollisionFx = true; });
+        var template = rig.Catalogue.Settings.Weapons[0].sceneObject;
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<BodySetup>();
+        template.AddComponent<SphereCollider>();
+        var planet = h.Add("PlanetBody", typeof(SphereCollider));
+        planet.tag = "Ground";
+        planet.GetComponent<SphereCollider>()!.radius = 10;
+        h.Frames(2);
+        var shot = rig.ShootAt(Vector3.Zero);
+        Assert.True(shot.direction.Z > 0.99f);
+        for (int i = 0; i < 300 && shot.sceneObject.activeSelf; i++) h.Frames(1);
+        Assert.False(shot.sceneObject.activeSelf);
+        Assert.Equal(1, rig.Craters);
+        var impact = rig.Manager.poolVfx["collision0"].Items[0];
+        Assert.InRange(impact.transform.position.Length(), 9.5f, 10.6f);
     }
 }
