@@ -33,7 +33,6 @@ public sealed class InputModule : EngineModule
         foreach (var source in _sources) PollGuarded(source);
         Input.Update(Snapshot, Time.realtimeSinceStartup, Time.unscaledDeltaTime);
         InputSystem.Update(Snapshot);
-        UiPointerFeed.Feed();
     }
 
     void PollGuarded(IInputSource source)
