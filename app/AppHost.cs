@@ -3,6 +3,8 @@ using Engine;
 using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
+using Engine.Audio;
+using Engine.UI;
 
 namespace Kestrune.App;
 
@@ -73,6 +75,7 @@ public sealed class AppHost
             _err.WriteLine("error: " + e.Message);
             return 2;
         }
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
@@ -141,8 +144,9 @@ public sealed class AppHost
     }
 
     /// <summary>Sound output; silent in headless runs.</summary>
-    static void AddAudioModule(SceneRunner runner, AppOptions options) { }
+    static void AddAudioModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
 
     /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
-    static void AddUiModule(SceneRunner runner, AppOptions options) { }
+    static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());
 }
