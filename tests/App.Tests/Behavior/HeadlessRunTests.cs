@@ -28,11 +28,11 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void WithoutFlags_TheAppRunsTheFirstSceneHeadless_AndSaysSo()
+    public void WithoutFlags_TheAppRunsTheFirstScene_InAWindowWhenThereIsADisplay()
     {
         var run = AppRun.Of("--frames", "3");
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("headless (no window module yet)", run.Output);
+        Assert.Contains(Engine.Rendering.RaylibRenderBackend.HasDisplay ? "in a 1280x720 window" : "headless (no display to open a window on)", run.Output);
         Assert.Contains($"ran 3 frames of '{new ContentSceneProvider().SceneNames[0]}'", run.Output);
     }
 
