@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class PrimitiveCollider : Collider
 {
-    Vector3 _center;
+    [Authored] Vector3 _center;
 
     /// <summary>Centre of the shape in the object's local frame.</summary>
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
