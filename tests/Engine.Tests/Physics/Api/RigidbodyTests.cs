@@ -170,8 +170,8 @@ public class RigidbodyTests
         var parent = scene.Add("Body", new Vector3(0, 3, 0), o => o.AddComponent<Rigidbody>().freezeRotation = true);
         var child = new SceneObject("Foot");
         child.AddComponent<SphereCollider>().radius = 0.25f;
-        child.transform.localPosition = new Vector3(0, -1, 0);
         child.transform.SetParent(parent.transform, worldPositionStays: false);
+        child.transform.localPosition = new Vector3(0, -1, 0);
         scene.Run(90);
         Assert.InRange(parent.transform.position.Y, 1.23f, 1.28f);
         Assert.Same(parent.GetComponent<Rigidbody>(), child.GetComponent<SphereCollider>()!.attachedRigidbody);
