@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Kits.Belt;
+using Kits.Gestures;
 using OrbolithCom;
 
 namespace Kestrune;
@@ -50,12 +51,15 @@ public class Player
         set => _transform.position = value;
     }
 
-    /// <summary>The target zoom of the camera's pinch-zoom gesture: its field of view in degrees.</summary>
+    /// <summary>The target zoom of the camera's pinch-zoom gesture (its field of view in degrees).</summary>
     public float Zoom
     {
-        get => _camera.fieldOfView;
-        set => _camera.fieldOfView = value;
+        get => PinchZoom.zoom;
+        set => PinchZoom.zoom = value;
     }
+
+    PinchZoom PinchZoom => _camera.GetComponent<PinchZoom>()
+        ?? throw new InvalidOperationException($"the camera '{_camera.name}' has no pinch-zoom gesture to read the zoom of");
 
     public Vector3 CameraPosition
     {

@@ -2,16 +2,16 @@ using Engine;
 using Engine.Composition;
 using Engine.Physics;
 using Engine.Rendering;
+using Kits.Gestures;
 using OrbolithCom;
 
 namespace Kestrune;
 
 // What a shot needs of the engine and the kits: its body, its renderer, the swipe gesture and the voxel modifier.
-#pragma warning disable CS0649 // temporary until the gesture kit lands
 public partial class Weapon
 {
     SignalBus? _signalBus;
-    Component? _lmu;
+    MultiFingerDrag? _lmu;
     Rigidbody? _rb;
     MeshRenderer? _mr;
 
@@ -57,8 +57,10 @@ public partial class Weapon
         if (_mr is not null) _mr.enabled = visible;
     }
 
+    /// <summary>Switches the camera's drag gesture on or off (off while a continuous weapon fires).</summary>
     public void SetSwipeState(bool state)
     {
+        if (!IsAlive(_lmu)) _lmu = FindObjectOfType<MultiFingerDrag>(includeInactive: true);
         if (_lmu is not null) _lmu.enabled = state;
     }
 

@@ -31,7 +31,7 @@ sealed class WeaponRig
         H = h;
         h.AddClock();
         Catalogue = new Catalogue(tweaks);
-        Camera = h.Add("Camera", typeof(Camera));
+        Camera = h.Add("Camera", typeof(Camera), typeof(Kits.Gestures.PinchZoom));
         Camera.transform.position = new Vector3(0, 0, -100);
         Aim = h.Add("Aim");
         Planet = h.Add("Planet");

@@ -26,7 +26,7 @@ public class PlayerFacadeTests
             H.Runner.AddModule(new InputModule(Input));
             Rig = new WeaponRig(H);
             Rig.Camera.tag = Engine.Rendering.Camera.MainCameraTag;
-            Rig.Camera.GetComponent<Engine.Rendering.Camera>()!.fieldOfView = 50;
+            Rig.Camera.GetComponent<Kits.Gestures.PinchZoom>()!.zoom = 50;
             var planet = H.Add("PlanetBody", typeof(SphereCollider));
             planet.GetComponent<SphereCollider>()!.radius = 20;
             var obj = new SceneObject("Player");

@@ -94,4 +94,17 @@ public class WeaponSignalTests
         Assert.Equal(1, rig.ActiveImpacts(0));
         Assert.Equal(before + 7, rig.Belt.asteroidCount);
     }
+
+    [Fact]
+    public void ContinuousBeam_SwitchesTheCameraDragOffWhileFiring()
+    {
+        using var h = new GameHarness();
+        var drag = h.Add("Drag", typeof(Kits.Gestures.MultiFingerDrag)).GetComponent<Kits.Gestures.MultiFingerDrag>()!;
+        var rig = new WeaponRig(h, s => { s.weaponActionType = WeaponActionType.Fire; s.disableSwipe = true; });
+        rig.Bus.Fire(new PlayerFireSignal(A));
+        rig.Bus.Fire(new PlayerFireSignal(A));
+        Assert.False(drag.enabled);
+        rig.Bus.Fire(new PlayerFireStopSignal());
+        Assert.True(drag.enabled);
+    }
 }
