@@ -45,7 +45,7 @@ public sealed class PlanetBench : IBenchSuite
         var planet = new SceneObject("Planet");
         var world = planet.AddComponent<Orbolith>();
         world.chunkPrefab = template;
-        world.shape = Shape.Planet;
+        world.shape = Shape.Sphere;
         var rig = new SceneObject("Player");
         var modifier = rig.AddComponent<BasicVoxelModifier>();
         runner.ActiveScene.AddRoot(planet);

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace OrbolithCom;
 
@@ -12,6 +14,8 @@ public sealed class BasicVoxelModifier : Component
     /// <summary>Reach factor: a chunk is changed when its box lies closer than this times the shape size.</summary>
     public float modificationCoeficient = 3.5f;
     public SceneObject? voxel;
+    /// <summary>Camera whose forward ray ModifyChunks casts.</summary>
+    public Camera? cam;
     public Shape shape = Shape.Crater;
     public int shapeSize = 3;
     public OperationType operationType = OperationType.Additive;
@@ -52,6 +56,15 @@ public sealed class BasicVoxelModifier : Component
                 chunk.ModifyChunk(shapeType, p, shapeSize, operationType);
             }
         }
+    }
+
+    /// <summary>Carves with this modifier's own shape, size and operation where the camera looks at the ground.</summary>
+    public void ModifyChunks()
+    {
+        if (cam is null || cam.isDestroyed) return;
+        var eye = cam.transform;
+        if (Physics.Raycast(eye.position, eye.forward, out var hit) && hit.collider.CompareTag("Ground"))
+            UpdateVoxel(hit.point, operationType, shape, shapeSize, false);
     }
 
     float DistanceToBox(Chunk chunk, Vector3 p)

@@ -105,6 +105,7 @@ public sealed partial class Chunk
     void AssignMesh()
     {
         if (meshFilter is not null && !meshFilter.isDestroyed) meshFilter.mesh = _mesh;
+        if (meshCollider is not null && !meshCollider.isDestroyed) meshCollider.sharedMesh = _mesh;
     }
 
     // The chunk's own copy of the template's material, so per-chunk parameters stay per chunk.

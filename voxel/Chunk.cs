@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace OrbolithCom;
@@ -16,7 +17,7 @@ public sealed partial class Chunk : Component
     public Vector3 chunkPos;
     [NotAuthored] public bool restored = true;
     public SimulationType simType;
-    [NotAuthored] public Component? meshCollider;
+    [NotAuthored] public MeshCollider? meshCollider;
     [NotAuthored] public MeshFilter? meshFilter;
     [NotAuthored] public MeshRenderer? meshRenderer;
     [NotAuthored] public Isosurface? isosurface;
@@ -45,7 +46,7 @@ public sealed partial class Chunk : Component
     {
         meshFilter = GetComponent<MeshFilter>();
         meshRenderer = GetComponent<MeshRenderer>();
-        meshCollider = FindPart("MeshCollider");
+        meshCollider = GetComponent<MeshCollider>();
         previousPosition = transform.position;
         if (transform.parent is not null) planetCenter = transform.parent.position;
     }
@@ -165,12 +166,5 @@ public sealed partial class Chunk : Component
         meshBuilder = null;
         isosurface = null;
         meshData = null;
-    }
-
-    Component? FindPart(string typeName)
-    {
-        foreach (var c in sceneObject.components)
-            if (!c.isDestroyed && c.GetType().Name == typeName) return c;
-        return null;
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Jobs;
+using Engine.Physics;
 using Engine.Rendering;
 using OrbolithCom;
 
@@ -14,6 +15,7 @@ sealed class PlanetScene : IDisposable
     public SceneRunner Runner { get; }
     public Orbolith World { get; }
     public BasicVoxelModifier Modifier { get; }
+    public Camera Camera { get; }
     public SceneObject Planet => World.sceneObject;
 
     public PlanetScene(int chunkNumber = 3, int chunkSize = 16, Shape shape = Shape.Sphere, bool useJobs = true,
@@ -28,6 +30,7 @@ sealed class PlanetScene : IDisposable
         var material = new Material(new Shader("planet-test", "", "")) { name = "Planet" };
         if (noTexture is { } flag) material.SetFloat("_NoTexture", flag);
         template.AddComponent<MeshRenderer>().sharedMaterial = material;
+        template.AddComponent<MeshCollider>();
         var planet = new SceneObject("Planet");
         planet.transform.localScale = new Vector3(scale);
         World = planet.AddComponent<Orbolith>();
@@ -38,7 +41,13 @@ sealed class PlanetScene : IDisposable
         World.useJobs = useJobs;
         configure?.Invoke(World);
         var rig = new SceneObject("Player");
+        rig.transform.position = new Vector3(0, 0, -60);
+        Camera = rig.AddComponent<Camera>();
         Modifier = rig.AddComponent<BasicVoxelModifier>();
+        Modifier.cam = Camera;
+        Modifier.shape = Shape.Crater;
+        Modifier.shapeSize = 4;
+        Modifier.operationType = OperationType.Additive;
         Runner.ActiveScene.AddRoot(planet);
         Runner.ActiveScene.AddRoot(rig);
     }

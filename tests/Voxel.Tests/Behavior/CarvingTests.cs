@@ -84,3 +84,22 @@ public class CarvingTests
         Assert.All(reached, c => Assert.NotEqual(versions[c], c.mesh!.version));
     }
 }
+
+public class ModifyChunksTests
+{
+    [Fact]
+    public void ModifyChunks_CarvesWhereTheCameraLooksAtTheGround()
+    {
+        using var scene = new PlanetScene();
+        scene.StepUntilIdle();
+        scene.Camera.transform.position = new Vector3(0.3f, 0.2f, -60);
+        Assert.True(Engine.Physics.Physics.Raycast(scene.Camera.transform.position, scene.Camera.transform.forward, out var hit));
+        Assert.Equal("Ground", hit.collider.tag);
+        Assert.InRange(hit.point.Z, -24.1f, -23.5f);
+        scene.Modifier.ModifyChunks();
+        var centre = BasicVoxelModifier.modifiedChunks.SelectMany(c => c.modificationQueue).Select(m => m.pos).Distinct().Single();
+        Assert.Equal(new Vector3(MathF.Ceiling(hit.point.X), MathF.Ceiling(hit.point.Y), MathF.Ceiling(hit.point.Z)), centre);
+        scene.StepUntilIdle();
+        Assert.True(Stats.Get("voxel.redVertices") > 0);
+    }
+}
