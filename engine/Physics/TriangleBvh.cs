@@ -78,8 +78,9 @@ internal sealed class TriangleBvh
 
     void SortByMorton(int count, Vector3 lo, Vector3 hi)
     {
-        var extent = Vector3.Max(hi - lo, new Vector3(1e-6f));
-        var scale = new Vector3(1023f) / extent;
+        // One scale for all axes: per-axis scaling would let the thin axis of a flat chunk drive the first splits.
+        var size = hi - lo;
+        var scale = new Vector3(1023f / MathF.Max(1e-6f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
         for (int i = 0; i < count; i++)
         {
             var q = Vector3.Clamp(((_a[i] + _b[i] + _c[i]) * (1f / 3f) - lo) * scale, Vector3.Zero, new Vector3(1023f));
