@@ -36,7 +36,7 @@ public sealed class Scene
         if (obj.transform.parent is not null) obj.transform.SetParent(null);
         var old = obj.scene;
         if (old is not null && old != this) old.RemoveRoot(obj);
-        foreach (var o in obj.SelfAndDescendants()) o.scene = this;
+        SceneRunner.Lifecycle.MoveToScene(obj, this);
         AddRootIfMissing(obj);
         SceneRunner.Lifecycle.Refresh(obj);
     }

@@ -167,8 +167,7 @@ public sealed class SceneObject
     {
         var newScene = transform.parent is null ? oldScene : transform.parent.sceneObject.scene;
         oldScene?.RemoveRoot(this);
-        if (newScene != oldScene)
-            foreach (var o in SelfAndDescendants()) o.scene = newScene;
+        if (newScene != oldScene) SceneRunner.Lifecycle.MoveToScene(this, newScene);
         if (transform.parent is null) newScene?.AddRootIfMissing(this);
         SceneRunner.Lifecycle.Refresh(this);
     }
@@ -182,10 +181,21 @@ public sealed class SceneObject
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Instantiate(original, position, rotation, parent, useWorld: true);
 
-    static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent, bool useWorld)
+    /// <summary>Like Instantiate, with <paramref name="prepare"/> run on the copy before any of its components is created.</summary>
+    internal static SceneObject InstantiatePrepared(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent,
+        Action<SceneObject> prepare) => Instantiate(original, position, rotation, parent, useWorld: true, prepare);
+
+    internal static SceneObject InstantiatePrepared(SceneObject original, Transform? parent, Action<SceneObject> prepare) =>
+        Instantiate(original, original.transform.localPosition, original.transform.localRotation, parent, useWorld: false, prepare);
+
+    static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent, bool useWorld,
+        Action<SceneObject>? prepare = null)
     {
         var clone = ObjectCloner.Clone(original);
         clone.name = original.name + "(Clone)";
+        // A copy being prepared stays asleep while it is placed, so that nothing of it runs before the preparation.
+        bool active = clone.activeSelf;
+        if (prepare is not null) clone.SetActive(false);
         var scene = parent?.sceneObject.scene ?? SceneRunner.Current?.ActiveScene;
         if (parent is not null)
         {
@@ -198,6 +208,11 @@ public sealed class SceneObject
             clone.transform.localRotation = rotation;
         }
         if (parent is null) scene?.AddRoot(clone);
+        if (prepare is not null)
+        {
+            prepare(clone);
+            clone.SetActive(active);
+        }
         SceneRunner.Current?.RaiseInstantiated(clone);
         return clone;
     }

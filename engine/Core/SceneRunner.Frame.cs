@@ -16,6 +16,7 @@ public sealed partial class SceneRunner
         RunPendingStarts();
         foreach (var scene in LoadedScenes) scene.FrameCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnFrame", static x => x.OnFrame()));
         foreach (var scene in LoadedScenes) foreach (var s in scene.Systems.ToArray()) Guard(s, "Frame", s.Frame);
+        MainThread.RunPending();
         _routines.ResumeAfterFrame();
 
         foreach (var scene in LoadedScenes) scene.LateCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnLateFrame", static x => x.OnLateFrame()));

@@ -51,13 +51,41 @@ public sealed partial class SceneRunner
         {
             c.IsEnabledCalled = true;
             var scene = c.sceneObject.scene!;
+            Register(scene, c);
+            if (!c.IsStarted && !scene.PendingStarts.Contains(c)) scene.PendingStarts.Add(c);
+            Invoke(c, "OnEnable", static x => x.OnEnable());
+        }
+
+        static void Register(Scene scene, Component c)
+        {
             var callbacks = CallbackTable.Of(c.GetType());
             if ((callbacks & Callbacks.Frame) != 0) scene.FrameCallbacks.Add(c);
             if ((callbacks & Callbacks.PhysicsStep) != 0) scene.PhysicsCallbacks.Add(c);
             if ((callbacks & Callbacks.LateFrame) != 0) scene.LateCallbacks.Add(c);
             if ((callbacks & Callbacks.Gui) != 0) scene.GuiCallbacks.Add(c);
-            if (!c.IsStarted && !scene.PendingStarts.Contains(c)) scene.PendingStarts.Add(c);
-            Invoke(c, "OnEnable", static x => x.OnEnable());
+        }
+
+        /// <summary>
+        /// Moves a hierarchy to another scene (or to none), carrying the callback registrations of its enabled
+        /// components along without disable/enable callbacks; a following <see cref="Refresh"/> settles the rest.
+        /// </summary>
+        public static void MoveToScene(SceneObject root, Scene? to)
+        {
+            foreach (var obj in root.SelfAndDescendants())
+            {
+                var from = obj.scene;
+                if (from == to) continue;
+                foreach (var c in obj.components)
+                {
+                    if (from is null || !c.IsEnabledCalled) continue;
+                    Unregister(from, c);
+                    bool pendingStart = from.PendingStarts.Remove(c);
+                    if (to is null) continue;
+                    Register(to, c);
+                    if (pendingStart) to.PendingStarts.Add(c);
+                }
+                obj.scene = to;
+            }
         }
 
         static void Disable(Component c)

@@ -29,15 +29,27 @@ public sealed partial class SceneRunner : IDisposable
         if (Current is not null && !Current._disposed)
             throw new InvalidOperationException("a scene runner is already running; dispose it first");
         Scenes = scenes;
-        FixedFrameTime = fixedFrameTime;
         Time.Reset();
-        Time.FixedRealTime = fixedFrameTime.HasValue;
+        FixedFrameTime = fixedFrameTime;
         ActiveScene = new Scene("Empty") { isLoaded = true };
         Current = this;
     }
 
     public ISceneProvider? Scenes { get; set; }
-    public float? FixedFrameTime { get; }
+    /// <summary>
+    /// When set, every frame lasts this long in game and real time (headless runs). Set it before the first frame:
+    /// switching later makes real time jump between the fake clock and the wall clock.
+    /// </summary>
+    public float? FixedFrameTime
+    {
+        get => _fixedFrameTime;
+        set
+        {
+            _fixedFrameTime = value;
+            Time.FixedRealTime = value.HasValue;
+        }
+    }
+    float? _fixedFrameTime;
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => _persistent;
     public IEnumerable<Scene> LoadedScenes { get { yield return ActiveScene; yield return _persistent; } }
@@ -137,7 +149,7 @@ public sealed partial class SceneRunner : IDisposable
     {
         if (root.scene == _persistent) return;
         root.scene?.RemoveRoot(root);
-        foreach (var o in root.SelfAndDescendants()) o.scene = _persistent;
+        Lifecycle.MoveToScene(root, _persistent);
         _persistent.AddRootIfMissing(root);
         Lifecycle.Refresh(root);
     }
@@ -148,6 +160,8 @@ public sealed partial class SceneRunner : IDisposable
         _destroys.Add(new PendingDestroy(obj, component, Time.time + Math.Max(0, delay)));
 
     internal int NextSerial() => ++_serial;
+
+    internal void CountException() => ExceptionCount++;
 
     internal static void ReportException(Component c, string callback, Exception e)
     {
@@ -182,6 +196,7 @@ public sealed partial class SceneRunner : IDisposable
         UnloadScene(ActiveScene);
         UnloadScene(_persistent);
         _routines.Clear();
+        MainThread.Clear();
         foreach (var m in Enumerable.Reverse(_modules))
         {
             try { m.Dispose(); }

@@ -17,6 +17,7 @@ public static class JobScheduler
         if (batchSize < 1) batchSize = 1;
         var copy = job;
         var name = typeof(T).Name;
+        var containers = ContainersOf(copy, name);
         Task task;
         if (dependsOn.Task is null || dependsOn.Task.IsCompleted)
             task = Task.Run(() => RunBatches(copy, length, batchSize, name));
@@ -24,14 +25,22 @@ public static class JobScheduler
             task = dependsOn.Task.ContinueWith(_ => RunBatches(copy, length, batchSize, name),
                 CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         var handle = new JobHandle(task);
-        MarkContainers(ref copy, handle);
+        foreach (var c in containers) c.MarkInUse(handle);
         return handle;
     }
 
     /// <summary>Runs the whole job now on the calling thread.</summary>
     public static void Run<T>(this T job, int length) where T : struct, IJobParallelFor
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
         for (int i = 0; i < length; i++) job.Execute(i);
+    }
+
+    /// <summary>Waits for <paramref name="dependsOn"/>, then runs the whole job on the calling thread.</summary>
+    public static void Run<T>(this T job, int length, JobHandle dependsOn) where T : struct, IJobParallelFor
+    {
+        dependsOn.Complete();
+        job.Run(length);
     }
 
     static void RunBatches<T>(T job, int length, int batchSize, string name) where T : struct, IJobParallelFor
@@ -61,14 +70,33 @@ public static class JobScheduler
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> ContainerFields = new();
 
-    static void MarkContainers<T>(ref T job, JobHandle handle) where T : struct
+    /// <summary>The native containers a job holds; a disposed one fails the scheduling at once.</summary>
+    static List<INativeContainer> ContainersOf(object job, string jobName)
     {
-        var fields = ContainerFields.GetOrAdd(typeof(T), static t => t
-            .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(f => typeof(INativeContainer).IsAssignableFrom(f.FieldType))
-            .ToArray());
-        object boxed = job;
-        foreach (var f in fields)
-            if (f.GetValue(boxed) is INativeContainer c && c.IsCreated) c.MarkInUse(handle);
+        var found = new List<INativeContainer>();
+        Collect(job, found, jobName, depth: 0);
+        return found;
     }
+
+    // Containers may sit in the job's own fields or inside plain struct fields of it (a bundle of buffers).
+    static void Collect(object boxed, List<INativeContainer> found, string jobName, int depth)
+    {
+        foreach (var f in ContainerFields.GetOrAdd(boxed.GetType(), FieldsWorthVisiting))
+        {
+            var value = f.GetValue(boxed);
+            if (value is INativeContainer c)
+            {
+                if (!c.IsCreated) throw new ObjectDisposedException(f.FieldType.Name, $"job {jobName} uses its field '{f.Name}' after it was disposed");
+                found.Add(c);
+            }
+            else if (value is not null && depth < 4) Collect(value, found, jobName, depth + 1);
+        }
+    }
+
+    static FieldInfo[] FieldsWorthVisiting(Type t) => t
+        .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .Where(f => typeof(INativeContainer).IsAssignableFrom(f.FieldType) ||
+                    (f.FieldType.IsValueType && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && !f.FieldType.IsPointer &&
+                     f.FieldType.Namespace != "System.Numerics" && f.FieldType != t))
+        .ToArray();
 }

@@ -47,6 +47,15 @@ public sealed class Texture2D
 
     public void Apply() => version++;
 
+    /// <summary>Reads a PNG file; throws naming the file when it is missing or unreadable.</summary>
+    public static Texture2D LoadFromFile(string path) => TextureFile.Load(path);
+
+    /// <summary>Decodes PNG bytes.</summary>
+    public static Texture2D LoadFromPng(byte[] png, string name = "Texture") => TextureFile.Decode(png, name);
+
+    /// <summary>Writes the pixels as a PNG file.</summary>
+    public void SaveToPng(string path) => TextureFile.Save(this, path);
+
     int Index(int x, int y)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height)

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Content;
+using Engine.Input;
+using Engine.Jobs;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Kestrune.App;
+
+/// <summary>
+/// One run of the program: reads the build list, starts the chosen scene, plugs in the engine modules, runs the
+/// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed, 2 bad command line.
+/// </summary>
+public sealed class AppHost
+{
+    readonly AppOptions _options;
+    readonly TextWriter _out;
+    readonly TextWriter _err;
+
+    public AppHost(AppOptions options, TextWriter? output = null, TextWriter? error = null)
+    {
+        _options = options;
+        _out = output ?? Console.Out;
+        _err = error ?? Console.Error;
+    }
+
+    /// <summary>Parses the command line and runs; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    {
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (UsageException e)
+        {
+            (error ?? Console.Error).WriteLine("error: " + e.Message);
+            return 2;
+        }
+        return new AppHost(options, output, error).Run();
+    }
+
+    public int Run()
+    {
+        if (_options.Help) { _out.WriteLine(AppOptions.Usage); return 0; }
+        ContentSceneProvider scenes;
+        try { scenes = new ContentSceneProvider(); }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        if (_options.ListScenes)
+        {
+            foreach (var name in scenes.SceneNames) _out.WriteLine(name);
+            return 0;
+        }
+        var scene = _options.Scene ?? scenes.SceneNames.FirstOrDefault();
+        if (scene is null) { _err.WriteLine("error: the build list has no scenes"); return 1; }
+        if (!scenes.Contains(scene))
+        {
+            _err.WriteLine($"error: unknown scene '{scene}' (scenes of the build: {string.Join(", ", scenes.SceneNames)})");
+            return 2;
+        }
+        return Play(scenes, scene);
+    }
+
+    int Play(ContentSceneProvider scenes, string sceneName)
+    {
+        Screen.width = _options.WindowWidth;
+        Screen.height = _options.WindowHeight;
+        Screen.fullScreen = _options.Fullscreen;
+        ScriptedInputSource? script;
+        try { script = _options.InputFile is null ? null : ScriptedInputSource.LoadFile(_options.InputFile); }
+        catch (FormatException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        RunReport report;
+        using (var runner = new SceneRunner(scenes, _options.FrameTime))
+        {
+            bool windowed = AddModules(runner, _options, script);
+            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
+            if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            try { runner.LoadSceneNow(sceneName); }
+            catch (ContentLoadException e)
+            {
+                _err.WriteLine("error: " + e.Message);
+                return 1;
+            }
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no display to open a window on)")}");
+            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
+            RunFrames(runner, windowed);
+            report = RunReport.From(runner);
+        }
+        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations };
+        if (_options.ReportFile is not null) report.Write(_options.ReportFile);
+        _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
+        return 0;
+    }
+
+    void RunFrames(SceneRunner runner, bool windowed)
+    {
+        int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!runner.QuitRequested && (limit is null || runner.FrameCount < limit))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            runner.RunFrame((float)(now - last));
+            last = now;
+        }
+    }
+
+    // ---- engine modules ----
+
+    /// <summary>
+    /// Plugs the process-wide engine modules into the runner, before the first scene loads. Returns true when a
+    /// window was opened (the run then lasts until it closes), false for a headless run.
+    /// </summary>
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    {
+        AddInputModule(runner, options, script);
+        AddAudioModule(runner, options);
+        bool windowed = AddWindowModule(runner, options);
+        AddUiModule(runner, options);
+        return windowed;
+    }
+
+    /// <summary>
+    /// The window and renderer: returns false when none was opened (--headless, or no display), and the run keeps
+    /// the virtual screen set from --window. With --screenshot the frame numbered --frames (else the first) is saved
+    /// and the run ends.
+    /// </summary>
+    static bool AddWindowModule(SceneRunner runner, AppOptions options)
+    {
+        if (options.Headless || !RaylibRenderBackend.HasDisplay) return false;
+        RenderModule module;
+        try
+        {
+            module = RenderModule.CreateWindow(new WindowOptions
+            {
+                width = options.WindowWidth, height = options.WindowHeight, fullscreen = options.Fullscreen,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"warning: {e.Message}; running headless");
+            return false;
+        }
+        if (options.ScreenshotFile is { } file)
+        {
+            module.ScreenshotPath = file;
+            module.ScreenshotAfterFrames = options.Frames ?? 1;
+            module.QuitAfterScreenshot = true;
+        }
+        runner.AddModule(module);
+        return true;
+    }
+
+    /// <summary>
+    /// Keyboard, mouse and touch devices: the scripted input of --input when given (also in a window), an empty
+    /// script for other headless runs, else the window's devices (polled once the window is open). Added before
+    /// the UI module, which it feeds with pointers.
+    /// </summary>
+    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    {
+        IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
+        runner.AddModule(new InputModule(source));
+    }
+
+    /// <summary>Sound output; silent in headless runs.</summary>
+    static void AddAudioModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+
+    /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
+    static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());
+}

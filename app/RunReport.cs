@@ -1,0 +1,45 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Kestrune.App;
+
+/// <summary>What a run leaves behind for scripts and tests (--report FILE): written as JSON at exit.</summary>
+public sealed record RunReport
+{
+    public required string scene { get; init; }
+    public required int frames { get; init; }
+    public required double gameTime { get; init; }
+    public required double realTime { get; init; }
+    public required long exceptions { get; init; }
+    /// <summary>Native allocations still live after the runner shut down; 0 for a run that leaks nothing.</summary>
+    public required long nativeLive { get; init; }
+    public required int objects { get; init; }
+    public required SortedDictionary<string, double> stats { get; init; }
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    /// <summary>Takes everything but the native count from a runner that is still running.</summary>
+    public static RunReport From(SceneRunner runner) => new()
+    {
+        scene = runner.ActiveScene.name,
+        frames = runner.FrameCount,
+        gameTime = Time.time,
+        realTime = Time.realtimeSinceStartup,
+        exceptions = runner.ExceptionCount,
+        nativeLive = 0,
+        objects = runner.LoadedScenes.Sum(s => s.ObjectCount),
+        stats = Stats.Snapshot(),
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    public static RunReport Parse(string json) => JsonSerializer.Deserialize<RunReport>(json, Json)
+        ?? throw new JsonException("the report is empty");
+
+    public void Write(string path) => File.WriteAllText(path, ToJson() + "\n");
+}

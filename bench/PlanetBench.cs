@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Jobs;
+using OrbolithCom;
+
+namespace Kestrune.Bench;
+
+/// <summary>
+/// Whole-planet figures on the default world (27 chunks of 16, headless): build time until every chunk's first
+/// mesh is uploaded, frames from a crater to every reached chunk's new mesh at a 60 Hz frame pace, and the native
+/// memory the world holds.
+/// </summary>
+public sealed class PlanetBench : IBenchSuite
+{
+    const float FrameSeconds = 1 / 60f;
+
+    public string Prefix => "planet.";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        Log.ConsoleEnabled = false;
+        var builds = new List<double>();
+        double nativeMb = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            long bytesBefore = NativeMemoryTracker.LiveBytes;
+            using var runner = new SceneRunner(fixedFrameTime: FrameSeconds);
+            var sw = Stopwatch.StartNew();
+            var (world, _) = CreatePlanet(runner);
+            var chunks = StepUntilBuilt(runner, world);
+            builds.Add(sw.Elapsed.TotalMilliseconds);
+            nativeMb = (NativeMemoryTracker.LiveBytes - bytesBefore) / (1024.0 * 1024.0);
+            if (chunks.Length != 27) throw new InvalidOperationException($"the default world has {chunks.Length} chunks");
+        }
+        builds.Sort();
+        yield return new BenchRow("planet.build_default_ms", builds[builds.Count / 2], "ms (median of 5)");
+        yield return new BenchRow("planet.crater_latency_frames", MeasureCraterLatency(), "frames (worst of 10 craters at 60 Hz)");
+        yield return new BenchRow("planet.native_mb_default", nativeMb, "MB");
+    }
+
+    /// <summary>The default planet with a modifier, as the planet scenes set it up.</summary>
+    static (Orbolith world, BasicVoxelModifier modifier) CreatePlanet(SceneRunner runner)
+    {
+        var template = ChunkTemplate.Create();
+        var planet = new SceneObject("Planet");
+        var world = planet.AddComponent<Orbolith>();
+        world.chunkPrefab = template;
+        world.shape = Shape.Sphere;
+        var rig = new SceneObject("Player");
+        var modifier = rig.AddComponent<BasicVoxelModifier>();
+        runner.ActiveScene.AddRoot(planet);
+        runner.ActiveScene.AddRoot(rig);
+        return (world, modifier);
+    }
+
+    static Chunk[] StepUntilBuilt(SceneRunner runner, Orbolith world)
+    {
+        for (int frame = 0; frame < 10_000; frame++)
+        {
+            runner.RunFrame(FrameSeconds);
+            var chunks = world.GetComponentsInChildren<Chunk>(includeInactive: true);
+            if (chunks.Length > 0 && chunks.All(c => c.IsCreated)) return chunks;
+        }
+        throw new TimeoutException("the default world did not finish building");
+    }
+
+    static double MeasureCraterLatency()
+    {
+        using var runner = new SceneRunner(fixedFrameTime: FrameSeconds);
+        var (world, modifier) = CreatePlanet(runner);
+        StepUntilBuilt(runner, world);
+        for (int i = 0; i < 5; i++) PacedFrame(runner);
+        int worst = 0;
+        var random = new Random(3);
+        for (int crater = 0; crater < 10; crater++)
+        {
+            var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            BasicVoxelModifier.modifiedChunks.Clear();
+            modifier.UpdateVoxel(direction * 19, OperationType.Additive, Shape.Crater, 4, false);
+            var reached = BasicVoxelModifier.modifiedChunks.Distinct().Where(c => !c.IsDestroed()).ToArray();
+            var versions = reached.ToDictionary(c => c, c => c.mesh?.version ?? -1);
+            int frames = 0;
+            while (reached.Any(c => (c.mesh?.version ?? -1) == versions[c]))
+            {
+                PacedFrame(runner);
+                if (++frames > 600) throw new TimeoutException("a crater never reached its chunks");
+            }
+            worst = Math.Max(worst, frames);
+            for (int settle = 0; settle < 3; settle++) PacedFrame(runner);
+        }
+        return worst;
+    }
+
+    // A headless frame is far shorter than a displayed one; waiting out the rest of 1/60 s gives jobs the time a
+    // real frame would.
+    static void PacedFrame(SceneRunner runner)
+    {
+        var sw = Stopwatch.StartNew();
+        runner.RunFrame(FrameSeconds);
+        var rest = TimeSpan.FromSeconds(FrameSeconds) - sw.Elapsed;
+        if (rest > TimeSpan.Zero) Thread.Sleep(rest);
+    }
+}

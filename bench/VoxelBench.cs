@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Jobs;
+using OrbolithCom;
+using OrbolithCom.MarchingCubes;
+
+namespace Kestrune.Bench;
+
+/// <summary>
+/// Marching-cubes throughput on a 257³ rippled-sphere field cut into 4,096 chunks of 16³ cells: the synchronous
+/// geometry-only variant and the full job (normals, heat colours) on one thread, then the jobs on every core.
+/// Each worker reuses one MeshData, as a chunk does.
+/// </summary>
+public sealed class VoxelBench : IBenchSuite
+{
+    const int Cells = 16, Samples = Cells + 1, ChunksPerAxis = 16;
+    const int ChunkCount = ChunksPerAxis * ChunksPerAxis * ChunksPerAxis;
+    const float Radius = 115.65f;
+
+    public string Prefix => "mc.";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        Log.ConsoleEnabled = false;
+        var fields = BuildChunkFields();
+        try
+        {
+            var geometry = Measure("geometry", () => RunGeometry(fields));
+            var full = Measure("full", () => RunFullOneCore(fields));
+            var all = Measure("allcores", () => RunFullAllCores(fields));
+            return
+            [
+                Row("mc.geometry_1core_mcells", geometry, null),
+                Row("mc.full_1core_mcells", full, ("mc.geometry_1core_mcells", geometry.mcells)),
+                Row("mc.full_allcores_mcells", all, ("mc.full_1core_mcells", full.mcells)),
+            ];
+        }
+        finally
+        {
+            foreach (var f in fields) f.Dispose();
+        }
+    }
+
+    static BenchRow Row(string name, (double mcells, long triangles) m, (string name, double value)? reference) =>
+        new(name, m.mcells, $"Mcells/s ({m.triangles:N0} triangles)", reference?.name, reference?.value);
+
+    /// <summary>Best of three runs (after a warm-up) in million cells per second, with the triangle count.</summary>
+    static (double mcells, long triangles) Measure(string what, Func<long> run)
+    {
+        long triangles = run();
+        double best = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            long t = run();
+            best = Math.Min(best, sw.Elapsed.TotalSeconds);
+            if (t != triangles) throw new InvalidOperationException($"{what}: triangle count changed from {triangles} to {t}");
+        }
+        return ((double)ChunkCount * Cells * Cells * Cells / best / 1e6, triangles);
+    }
+
+    static NativeArray<float>[] BuildChunkFields()
+    {
+        var fields = new NativeArray<float>[ChunkCount];
+        for (int c = 0; c < ChunkCount; c++)
+        {
+            int ca = c / (ChunksPerAxis * ChunksPerAxis), cb = c / ChunksPerAxis % ChunksPerAxis, cc = c % ChunksPerAxis;
+            var field = new NativeArray<float>(Samples * Samples * Samples);
+            var span = field.AsSpan();
+            for (int x = 0; x < Samples; x++)
+                for (int y = 0; y < Samples; y++)
+                    for (int z = 0; z < Samples; z++)
+                        span[(x * Samples + y) * Samples + z] = Density(ca * Cells + x, cb * Cells + y, cc * Cells + z);
+            fields[c] = field;
+        }
+        return fields;
+    }
+
+    /// <summary>d = 3(X² + Y² + Z² − R²) + 40·sin(0.3X)·cos(0.25Y)·sin(0.2Z)·R around the field's centre.</summary>
+    public static float Density(int i, int j, int k)
+    {
+        float x = i - 128, y = j - 128, z = k - 128;
+        return 3 * (x * x + y * y + z * z - Radius * Radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * Radius;
+    }
+
+    static MeshData NewMeshData()
+    {
+        int capacity = Cells * Cells * Cells * 15;
+        return new MeshData
+        {
+            vertices = new NativeArray<Vector3>(capacity),
+            normals = new NativeArray<Vector3>(capacity),
+            colors = new NativeArray<Vector3>(capacity),
+            triangles = new NativeArray<int>(capacity),
+            colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
+            counter = new Counter(Allocator.Persistent),
+        };
+    }
+
+    static long RunGeometry(NativeArray<float>[] fields)
+    {
+        using var data = NewMeshData();
+        long triangles = 0;
+        foreach (var field in fields)
+        {
+            data.counter.Count = 0;
+            new MarchingCubesJobSimple
+            {
+                densities = field, chunkSize = Cells, counter = data.counter, vertices = data.vertices,
+                normals = data.normals!, indices = data.triangles,
+            }.Run(Cells * Cells * Cells);
+            triangles += data.counter.Count;
+        }
+        return triangles;
+    }
+
+    static MarchingCubesJob FullJob(NativeArray<float> field, MeshData data, int chunk)
+    {
+        int ca = chunk / (ChunksPerAxis * ChunksPerAxis), cb = chunk / ChunksPerAxis % ChunksPerAxis, cc = chunk % ChunksPerAxis;
+        var offset = new Vector3(ca * Cells - 128, cb * Cells - 128, cc * Cells - 128);
+        // A crater in every chunk, so every vertex takes the heat and colour-memory path.
+        return new MarchingCubesJob
+        {
+            densities = field, chunkSize = Cells, offset = offset, modPosition = new Vector3(Cells / 2f), modRadius = 4,
+            colorsHash = data.colorsHash!, counter = data.counter, vertices = data.vertices, normals = data.normals!,
+            colors = data.colors!, indices = data.triangles,
+        };
+    }
+
+    static long RunFullOneCore(NativeArray<float>[] fields)
+    {
+        using var data = NewMeshData();
+        long triangles = 0;
+        for (int c = 0; c < fields.Length; c++)
+        {
+            data.counter.Count = 0;
+            FullJob(fields[c], data, c).Run(Cells * Cells * Cells);
+            triangles += data.counter.Count;
+        }
+        return triangles;
+    }
+
+    static long RunFullAllCores(NativeArray<float>[] fields)
+    {
+        int workers = Environment.ProcessorCount;
+        var data = Enumerable.Range(0, workers).Select(_ => NewMeshData()).ToArray();
+        var handles = new JobHandle[workers];
+        long triangles = 0;
+        try
+        {
+            for (int first = 0; first < fields.Length; first += workers)
+            {
+                int count = Math.Min(workers, fields.Length - first);
+                for (int w = 0; w < count; w++)
+                {
+                    data[w].counter.Count = 0;
+                    handles[w] = FullJob(fields[first + w], data[w], first + w).Schedule(Cells * Cells * Cells, 64);
+                }
+                for (int w = 0; w < count; w++)
+                {
+                    handles[w].Complete();
+                    triangles += data[w].counter.Count;
+                }
+            }
+        }
+        finally
+        {
+            foreach (var d in data) d.Dispose();
+        }
+        return triangles;
+    }
+}

@@ -1,0 +1,13 @@
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+
+// The quad batch binds its texture to the first unit.
+uniform sampler2D texture0;
+
+out vec4 finalColor;
+
+void main()
+{
+    finalColor = texture(texture0, fragTexCoord) * fragColor;
+}

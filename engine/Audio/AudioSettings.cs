@@ -1,0 +1,16 @@
+namespace Engine.Audio;
+
+/// <summary>The audio clock and output format. Main thread (the clock may be read from any thread).</summary>
+public static class AudioSettings
+{
+    /// <summary>
+    /// Seconds of audio output played since the audio module started: the clock of
+    /// <see cref="AudioSource.PlayScheduled"/>. The device moves it; without one it follows the frame clock.
+    /// </summary>
+    public static double dspTime => AudioMixer.Current.dspTime;
+
+    public static int outputSampleRate => AudioMixer.Current.outputRate;
+
+    /// <summary>"raylib" when a sound device plays, "silent" otherwise.</summary>
+    public static string backend { get; internal set; } = "silent";
+}

@@ -1,0 +1,43 @@
+namespace Engine.Input;
+
+/// <summary>
+/// The input stage of the frame: polls its sources (the window, or a script) into one snapshot, updates the
+/// legacy <see cref="Input"/>, runs the input system's update (hooks, devices, queued events, action callbacks)
+/// and feeds the UI's pointers. Add it before the UI module. Owns the process's input state: attaching it starts
+/// from a clean slate. Main thread.
+/// </summary>
+public sealed class InputModule : EngineModule
+{
+    readonly List<IInputSource> _sources;
+
+    public InputModule(params IInputSource[] sources) => _sources = sources.ToList();
+
+    public IReadOnlyList<IInputSource> Sources => _sources;
+    /// <summary>The raw state the sources wrote in the latest update.</summary>
+    public InputSnapshot Snapshot { get; } = new();
+
+    public void AddSource(IInputSource source) => _sources.Add(source);
+
+    public T? GetSource<T>() where T : class, IInputSource => _sources.OfType<T>().FirstOrDefault();
+
+    protected internal override void OnAttach()
+    {
+        Input.Reset();
+        InputSystem.Reset();
+        Cursor.Reset();
+    }
+
+    protected internal override void UpdateInput()
+    {
+        Snapshot.BeginUpdate();
+        foreach (var source in _sources) PollGuarded(source);
+        Input.Update(Snapshot, Time.realtimeSinceStartup, Time.unscaledDeltaTime);
+        InputSystem.Update(Snapshot);
+    }
+
+    void PollGuarded(IInputSource source)
+    {
+        try { source.Poll(Snapshot); }
+        catch (Exception e) { Log.Error($"{e.GetType().Name} while polling input source {source.GetType().Name}: {e.Message}"); }
+    }
+}

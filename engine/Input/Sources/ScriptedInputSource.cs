@@ -1,0 +1,78 @@
+namespace Engine.Input;
+
+/// <summary>
+/// Input from a script instead of a window: a list of timed events (from a JSON file or text, see
+/// <see cref="FromJson"/>) plus events pushed by tests, which apply at the next update. The pointer is the mouse,
+/// and through it legacy touch 0; touch events add real fingers to the touch screen. Main thread.
+/// </summary>
+public sealed partial class ScriptedInputSource : IInputSource
+{
+    readonly List<ScriptedInputEvent> _script;
+    readonly List<ScriptedInputEvent> _pushed = new();
+    int _next;
+
+    public ScriptedInputSource() : this([]) { }
+
+    public ScriptedInputSource(IEnumerable<ScriptedInputEvent> events) =>
+        _script = events.OrderBy(e => e.frame).ToList();
+
+    /// <summary>Input updates seen so far; the next update is frame <see cref="frame"/>.</summary>
+    public int frame { get; private set; }
+    public IReadOnlyList<ScriptedInputEvent> events => _script;
+    /// <summary>True when every scripted event has been applied.</summary>
+    public bool finished => _next >= _script.Count && _pushed.Count == 0;
+
+    public void Push(ScriptedInputEvent e) => _pushed.Add(e);
+
+    public void PressPointer(Vector2 pixels, int button = 0) => Push(new(-1, ScriptedInputKind.PointerDown) { position = pixels, inPixels = true, button = button });
+    public void MovePointer(Vector2 pixels) => Push(new(-1, ScriptedInputKind.PointerMove) { position = pixels, inPixels = true });
+    public void ReleasePointer(int button = 0) => Push(new(-1, ScriptedInputKind.PointerUp) { button = button });
+    public void ScrollWheel(float amount) => Push(new(-1, ScriptedInputKind.Wheel) { wheel = amount });
+    public void PressKey(KeyCode key) => Push(new(-1, ScriptedInputKind.KeyDown) { key = key });
+    public void ReleaseKey(KeyCode key) => Push(new(-1, ScriptedInputKind.KeyUp) { key = key });
+    public void TouchDown(int finger, Vector2 pixels) => Push(new(-1, ScriptedInputKind.TouchDown) { finger = finger, position = pixels, inPixels = true });
+    public void TouchMove(int finger, Vector2 pixels) => Push(new(-1, ScriptedInputKind.TouchMove) { finger = finger, position = pixels, inPixels = true });
+    public void TouchUp(int finger) => Push(new(-1, ScriptedInputKind.TouchUp) { finger = finger });
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        while (_next < _script.Count && _script[_next].frame <= frame) Apply(_script[_next++], snapshot);
+        foreach (var e in _pushed.ToArray()) Apply(e, snapshot);
+        _pushed.Clear();
+        frame++;
+    }
+
+    static Vector2 Pixels(ScriptedInputEvent e)
+    {
+        var p = e.position ?? Vector2.Zero;
+        return e.inPixels ? p : new Vector2(p.X * Screen.width, p.Y * Screen.height);
+    }
+
+    static void Apply(ScriptedInputEvent e, InputSnapshot s)
+    {
+        switch (e.kind)
+        {
+            case ScriptedInputKind.PointerDown:
+                MoveTo(e, s);
+                s.SetMouseButton(e.button, true);
+                break;
+            case ScriptedInputKind.PointerUp:
+                MoveTo(e, s);
+                s.SetMouseButton(e.button, false);
+                break;
+            case ScriptedInputKind.PointerMove: MoveTo(e, s); break;
+            case ScriptedInputKind.Wheel: s.scroll += new Vector2(0, e.wheel); break;
+            case ScriptedInputKind.KeyDown: s.keys.Add(e.key); break;
+            case ScriptedInputKind.KeyUp: s.keys.Remove(e.key); break;
+            case ScriptedInputKind.TouchDown or ScriptedInputKind.TouchMove:
+                s.SetTouch(e.finger, Pixels(e));
+                break;
+            case ScriptedInputKind.TouchUp: s.RemoveTouch(e.finger); break;
+        }
+    }
+
+    static void MoveTo(ScriptedInputEvent e, InputSnapshot s)
+    {
+        if (e.position is not null) s.mousePosition = Pixels(e);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Engine.Input;
+
+/// <summary>Phase of a legacy touch.</summary>
+public enum TouchPhase
+{
+    Began = 0,
+    Moved = 1,
+    Stationary = 2,
+    Ended = 3,
+    Canceled = 4,
+}

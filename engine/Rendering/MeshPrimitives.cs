@@ -1,0 +1,63 @@
+namespace Engine.Rendering;
+
+/// <summary>Simple meshes built in code, with clockwise front faces (the left-handed world's) and normals.</summary>
+public static class MeshPrimitives
+{
+    /// <summary>An axis-aligned cube centred on the origin, each vertex of one colour.</summary>
+    public static Mesh Cube(float size, Color color)
+    {
+        var pos = new List<Vector3>();
+        float h = size * 0.5f;
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals)
+        {
+            var up = Math.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            // For a viewer facing the face (looking along -n) with this up, "right" is up × forward in a left-handed frame.
+            var right = Vector3.Cross(up, -n);
+            Vector3 c = n * h, u = right * h, v = up * h;
+            Vector3 bl = c - u - v, tl = c - u + v, tr = c + u + v, br = c + u - v;
+            pos.AddRange([bl, tl, tr, bl, tr, br]);
+        }
+        return Build("Cube", pos, color, p => Vector3.Zero);
+    }
+
+    /// <summary>A latitude-longitude sphere centred on the origin.</summary>
+    public static Mesh Sphere(float radius, Color color, int segments = 24, int rings = 16)
+    {
+        var pos = new List<Vector3>();
+        Vector3 At(int ring, int seg)
+        {
+            float theta = MathF.PI * ring / rings, phi = MathF.Tau * seg / segments;
+            return new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)) * radius;
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                Vector3 a = At(r, s), b = At(r + 1, s), c = At(r + 1, s + 1), d = At(r, s + 1);
+                if (r > 0) pos.AddRange([a, b, c]);
+                if (r < rings - 1) pos.AddRange([a, c, d]);
+            }
+        var mesh = Build("Sphere", pos, color, p => Vector3.Zero);
+        var smooth = mesh.Positions.ToArray().Select(Maths.SafeNormalize).ToArray();
+        mesh.SetNormals(smooth);
+        return mesh;
+    }
+
+    // Makes every triangle face away from the centre, then stores the soup with face normals.
+    static Mesh Build(string name, List<Vector3> pos, Color color, Func<Vector3, Vector3> centreOf)
+    {
+        for (int t = 0; t < pos.Count; t += 3)
+        {
+            var face = Vector3.Cross(pos[t + 1] - pos[t], pos[t + 2] - pos[t]);
+            var mid = (pos[t] + pos[t + 1] + pos[t + 2]) / 3;
+            if (Vector3.Dot(face, mid - centreOf(mid)) < 0) (pos[t + 1], pos[t + 2]) = (pos[t + 2], pos[t + 1]);
+        }
+        var mesh = new Mesh { name = name };
+        mesh.SetVertices(pos.ToArray());
+        mesh.SetIndices(Enumerable.Range(0, pos.Count).ToArray());
+        mesh.SetColors(Enumerable.Repeat(color, pos.Count).ToArray());
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}

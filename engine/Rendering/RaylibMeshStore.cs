@@ -1,0 +1,187 @@
+using RL = Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// GPU copies of meshes. Raylib meshes take 16-bit indices only, so every mesh goes up as an unindexed triangle
+/// soup (a soup as it is, other meshes expanded through their indices). Dynamic meshes get buffers with spare
+/// capacity and are rewritten in place while they fit. Instanced drawing binds an extra attribute into the
+/// vertex array, so instanced meshes get a copy of their own. Owned by the window back end. Main thread.
+/// </summary>
+sealed unsafe class RaylibMeshStore : IDisposable
+{
+    const int MinDynamicCapacity = 1024;
+
+    sealed class Entry
+    {
+        public RL.Mesh Gpu;
+        public int Capacity;
+        public int Version = -1;
+        public int LastUsedFrame;
+    }
+
+    readonly Dictionary<Mesh, Entry> _plain = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Mesh, Entry> _instanced = new(ReferenceEqualityComparer.Instance);
+    float[] _pos = [], _uv = [], _nrm = [];
+    byte[] _col = [];
+
+    int _frame;
+
+    public int UploadCount { get; private set; }
+    public int UpdateCount { get; private set; }
+
+    /// <summary>The GPU mesh, uploaded or rewritten when the mesh changed; VertexCount 0 means nothing to draw.</summary>
+    public RL.Mesh Get(Mesh mesh, bool instanced)
+    {
+        var map = instanced ? _instanced : _plain;
+        if (!map.TryGetValue(mesh, out var e)) map[mesh] = e = new Entry();
+        e.LastUsedFrame = _frame;
+        if (e.Version != mesh.version) Refresh(mesh, e);
+        return e.Gpu;
+    }
+
+    void Refresh(Mesh mesh, Entry e)
+    {
+        e.Version = mesh.version;
+        int n = FillSoup(mesh);
+        if (e.Gpu.VaoId != 0 && mesh.isDynamic && n <= e.Capacity)
+        {
+            Rewrite(ref e.Gpu, n);
+            return;
+        }
+        if (e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+        e.Gpu = default;
+        e.Capacity = 0;
+        if (n == 0) return;
+        int capacity = mesh.isDynamic ? Math.Max(MinDynamicCapacity, (n + n / 2) / 3 * 3) : n;
+        e.Gpu = Upload(n, capacity, mesh.isDynamic);
+        e.Capacity = capacity;
+    }
+
+    RL.Mesh Upload(int n, int capacity, bool dynamic)
+    {
+        var m = new RL.Mesh { VertexCount = capacity, TriangleCount = capacity / 3 };
+        m.Vertices = (float*)Copy(_pos, n * 3, capacity * 3 * sizeof(float));
+        m.TexCoords = (float*)Copy(_uv, n * 2, capacity * 2 * sizeof(float));
+        m.Normals = (float*)Copy(_nrm, n * 3, capacity * 3 * sizeof(float));
+        m.Colors = (byte*)CopyBytes(_col, n * 4, capacity * 4);
+        RL.Raylib.UploadMesh(ref m, dynamic);
+        // The GPU holds the data now; drop the CPU copies so unloading frees only what raylib made.
+        RL.Raylib.MemFree(m.Vertices); m.Vertices = null;
+        RL.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        RL.Raylib.MemFree(m.Normals); m.Normals = null;
+        RL.Raylib.MemFree(m.Colors); m.Colors = null;
+        m.VertexCount = n;
+        m.TriangleCount = n / 3;
+        UploadCount++;
+        return m;
+    }
+
+    void Rewrite(ref RL.Mesh m, int n)
+    {
+        fixed (float* p = _pos) RL.Raylib.UpdateMeshBuffer(m, 0, p, n * 3 * sizeof(float), 0);
+        fixed (float* p = _uv) RL.Raylib.UpdateMeshBuffer(m, 1, p, n * 2 * sizeof(float), 0);
+        fixed (float* p = _nrm) RL.Raylib.UpdateMeshBuffer(m, 2, p, n * 3 * sizeof(float), 0);
+        fixed (byte* p = _col) RL.Raylib.UpdateMeshBuffer(m, 3, p, n * 4, 0);
+        m.VertexCount = n;
+        m.TriangleCount = n / 3;
+        UpdateCount++;
+    }
+
+    static void* Copy(float[] src, int count, int bytes)
+    {
+        var dst = RL.Raylib.MemAlloc((uint)Math.Max(bytes, 4));
+        new Span<byte>(dst, bytes).Clear();
+        src.AsSpan(0, count).CopyTo(new Span<float>(dst, count));
+        return dst;
+    }
+
+    static void* CopyBytes(byte[] src, int count, int bytes)
+    {
+        var dst = RL.Raylib.MemAlloc((uint)Math.Max(bytes, 4));
+        new Span<byte>(dst, bytes).Fill(255);
+        src.AsSpan(0, count).CopyTo(new Span<byte>(dst, count));
+        return dst;
+    }
+
+    // Writes the mesh as an unindexed soup into the scratch arrays; returns its vertex count.
+    int FillSoup(Mesh mesh)
+    {
+        var idx = mesh.Indices;
+        bool soup = mesh.isTriangleSoup;
+        int n = soup ? mesh.vertexCount : idx.Length - idx.Length % 3;
+        Ensure(n);
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        var col = mesh.Colors;
+        var uv = mesh.Uvs;
+        for (int k = 0; k < n; k++)
+        {
+            int v = soup ? k : idx[k];
+            var p = pos[v];
+            _pos[k * 3] = p.X; _pos[k * 3 + 1] = p.Y; _pos[k * 3 + 2] = p.Z;
+            if (!nrm.IsEmpty) { var q = nrm[v]; _nrm[k * 3] = q.X; _nrm[k * 3 + 1] = q.Y; _nrm[k * 3 + 2] = q.Z; }
+            if (!uv.IsEmpty) { _uv[k * 2] = uv[v].X; _uv[k * 2 + 1] = uv[v].Y; }
+            else { _uv[k * 2] = 0; _uv[k * 2 + 1] = 0; }
+            var (r, g, b, a) = col.IsEmpty ? ((byte)255, (byte)255, (byte)255, (byte)255) : col[v].ToBytes();
+            _col[k * 4] = r; _col[k * 4 + 1] = g; _col[k * 4 + 2] = b; _col[k * 4 + 3] = a;
+        }
+        if (nrm.IsEmpty) FlatNormals(n);
+        return n;
+    }
+
+    // Meshes without normals are lit per face. Clockwise front faces in the left-handed world.
+    void FlatNormals(int n)
+    {
+        for (int t = 0; t + 2 < n; t += 3)
+        {
+            var a = new Vector3(_pos[t * 3], _pos[t * 3 + 1], _pos[t * 3 + 2]);
+            var b = new Vector3(_pos[t * 3 + 3], _pos[t * 3 + 4], _pos[t * 3 + 5]);
+            var c = new Vector3(_pos[t * 3 + 6], _pos[t * 3 + 7], _pos[t * 3 + 8]);
+            var f = Maths.SafeNormalize(Vector3.Cross(b - a, c - a));
+            for (int k = 0; k < 3; k++) { _nrm[(t + k) * 3] = f.X; _nrm[(t + k) * 3 + 1] = f.Y; _nrm[(t + k) * 3 + 2] = f.Z; }
+        }
+    }
+
+    void Ensure(int n)
+    {
+        if (_pos.Length >= n * 3) return;
+        _pos = new float[n * 3];
+        _nrm = new float[n * 3];
+        _uv = new float[n * 2];
+        _col = new byte[n * 4];
+    }
+
+    /// <summary>
+    /// Counts frames and frees GPU copies not drawn for <paramref name="maxIdleFrames"/>: meshes of destroyed
+    /// objects are never announced, so they are found this way.
+    /// </summary>
+    public void EndFrame(int maxIdleFrames = 600)
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var map in new[] { _plain, _instanced })
+            foreach (var (mesh, e) in map.Where(kv => _frame - kv.Value.LastUsedFrame > maxIdleFrames).ToArray())
+            {
+                if (e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+                map.Remove(mesh);
+            }
+    }
+
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
+    public void Release(Mesh mesh)
+    {
+        foreach (var map in new[] { _plain, _instanced })
+            if (map.Remove(mesh, out var e) && e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+    }
+
+    public void Dispose()
+    {
+        foreach (var map in new[] { _plain, _instanced })
+        {
+            foreach (var e in map.Values)
+                if (e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+            map.Clear();
+        }
+    }
+}

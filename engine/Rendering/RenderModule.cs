@@ -1,0 +1,65 @@
+using Engine.UI;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The renderer as an engine module. BeginRender starts the frame on the back end and hands the 2D painter to
+/// the widgets; Render draws the 3D pass of all loaded scenes from the main camera (once per frame, on the
+/// active scene's call); the widgets and the immediate GUI draw after it; EndRender takes a due screenshot and
+/// presents. Main thread.
+/// </summary>
+public sealed class RenderModule : EngineModule
+{
+    int _frames;
+    bool _screenshotTaken;
+
+    public RenderModule(IRenderBackend backend) => Backend = backend;
+
+    /// <summary>A module that draws nothing and records what it would draw.</summary>
+    public static RenderModule CreateHeadless() => new(new HeadlessRenderBackend());
+
+    /// <summary>Opens the window now; throws when no display is available.</summary>
+    public static RenderModule CreateWindow(WindowOptions options) => new(new RaylibRenderBackend(options));
+
+    public IRenderBackend Backend { get; }
+    public SceneRenderer SceneRenderer { get; } = new();
+
+    /// <summary>When set, the frame numbered <see cref="ScreenshotAfterFrames"/> is saved to this PNG file.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotAfterFrames { get; set; } = 1;
+
+    /// <summary>Ask the program to end once the screenshot is written.</summary>
+    public bool QuitAfterScreenshot { get; set; }
+
+    public override bool WantsQuit => Backend.WantsQuit || (QuitAfterScreenshot && _screenshotTaken);
+
+    protected internal override void BeginRender()
+    {
+        Backend.BeginFrame();
+        UiPainter.Current = Backend.Painter;
+    }
+
+    protected internal override void Render(Scene scene)
+    {
+        if (scene != runner.ActiveScene) return;
+        SceneRenderer.Draw(Backend, runner.LoadedScenes);
+    }
+
+    protected internal override void EndRender()
+    {
+        _frames++;
+        if (ScreenshotPath is not null && !_screenshotTaken && _frames >= ScreenshotAfterFrames)
+        {
+            Backend.CaptureScreenshot(ScreenshotPath);
+            _screenshotTaken = true;
+        }
+        Backend.EndFrame();
+        Graphics.ClearPending();
+    }
+
+    public override void Dispose()
+    {
+        if (UiPainter.Current == Backend.Painter) UiPainter.Current = new NullUiPainter();
+        Backend.Dispose();
+    }
+}

@@ -1,0 +1,84 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Turns the visible renderers, lights and queued instanced draws of the loaded scenes into back-end calls for
+/// the main camera. Shared by both back ends; reads the scene and never changes it. Main thread.
+/// </summary>
+public sealed class SceneRenderer
+{
+    public const int MaxLights = 4;
+
+    readonly List<QuadVertex> _quads = new();
+    readonly List<Renderer> _visible = new();
+    readonly List<Scene> _scenes = new();
+    readonly LightData[] _lights = new LightData[MaxLights];
+
+    /// <summary>Light added to every lit surface, so unlit sides are not pitch black.</summary>
+    public Color ambientLight = new(0.18f, 0.18f, 0.22f, 1);
+
+    /// <summary>Used when no main camera exists.</summary>
+    public Color emptyBackground = Color.black;
+
+    /// <summary>Draws every loaded scene from the main camera.</summary>
+    public void Draw(IRenderBackend backend, IEnumerable<Scene> scenes)
+    {
+        var camera = Camera.main;
+        if (camera is null)
+        {
+            backend.BeginScene(CameraView.None(emptyBackground), default, ambientLight);
+            backend.EndScene();
+            return;
+        }
+        var view = CameraView.From(camera);
+        backend.BeginScene(view, CollectLights(), ambientLight);
+        CollectVisible(scenes);
+        foreach (var r in _visible) DrawRenderer(backend, r, view);
+        foreach (var d in Graphics.PendingInstanced) backend.DrawMeshInstanced(d.Mesh, d.Material, d.Matrices);
+        backend.EndScene();
+    }
+
+    ReadOnlySpan<LightData> CollectLights() => _lights.AsSpan(0, Light.Collect(_lights));
+
+    void CollectVisible(IEnumerable<Scene> scenes)
+    {
+        _visible.Clear();
+        _scenes.Clear();
+        _scenes.AddRange(scenes);
+        foreach (var r in Renderer.Enabled)
+            if (r.isVisible && r.sceneObject.scene is { } s && _scenes.Contains(s)) _visible.Add(r);
+        // Opaque meshes first, then by sorting order and queue, so blended effects land on top.
+        _visible.Sort(static (a, b) =>
+        {
+            int c = (a is MeshRenderer ? 0 : 1).CompareTo(b is MeshRenderer ? 0 : 1);
+            if (c != 0) return c;
+            c = a.sortingOrder.CompareTo(b.sortingOrder);
+            return c != 0 ? c : (a.sharedMaterial?.renderQueue ?? 2000).CompareTo(b.sharedMaterial?.renderQueue ?? 2000);
+        });
+    }
+
+    void DrawRenderer(IRenderBackend backend, Renderer r, in CameraView view)
+    {
+        switch (r)
+        {
+            case MeshRenderer mr when mr.mesh is { vertexCount: > 0 } mesh && mr.sharedMaterial is { } mat:
+                backend.DrawMesh(mesh, mat, mr.transform.localToWorldMatrix, mr.name);
+                break;
+            case LineRenderer lr when lr.positionCount >= 2:
+                _quads.Clear();
+                QuadBuilder.AddLine(_quads, lr, view.position);
+                Submit(backend, lr);
+                break;
+            case ParticleSystem ps when ps.particleCount > 0:
+                _quads.Clear();
+                QuadBuilder.AddParticles(_quads, ps, view);
+                Submit(backend, ps);
+                break;
+        }
+    }
+
+    void Submit(IRenderBackend backend, Renderer r)
+    {
+        if (_quads.Count > 0)
+            backend.DrawQuads(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_quads), r.sharedMaterial, r.name);
+    }
+}

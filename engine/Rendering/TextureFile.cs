@@ -1,0 +1,75 @@
+using RL = Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// PNG reading and writing for <see cref="Texture2D"/> through raylib's CPU image functions, which need no window.
+/// Rows are flipped so that y = 0 is the bottom row in the engine and the top row in the file.
+/// </summary>
+static unsafe class TextureFile
+{
+    public static Texture2D Load(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"texture file not found: {path}", path);
+        var image = RL.Raylib.LoadImage(path);
+        if (image.Data is null || image.Width <= 0) throw new InvalidDataException($"'{path}' is not an image raylib can read");
+        try { return FromImage(image, Path.GetFileNameWithoutExtension(path)); }
+        finally { RL.Raylib.UnloadImage(image); }
+    }
+
+    public static Texture2D Decode(byte[] png, string name)
+    {
+        var image = RL.Raylib.LoadImageFromMemory(".png", png);
+        if (image.Data is null || image.Width <= 0) throw new InvalidDataException($"texture '{name}' is not a readable PNG");
+        try { return FromImage(image, name); }
+        finally { RL.Raylib.UnloadImage(image); }
+    }
+
+    static Texture2D FromImage(RL.Image image, string name)
+    {
+        RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
+        var tex = new Texture2D(image.Width, image.Height) { name = name };
+        var src = (byte*)image.Data;
+        var pixels = new Color[image.Width * image.Height];
+        for (int y = 0; y < image.Height; y++)
+        {
+            byte* row = src + (image.Height - 1 - y) * image.Width * 4;
+            for (int x = 0; x < image.Width; x++)
+            {
+                byte* p = row + x * 4;
+                pixels[y * image.Width + x] = new Color(p[0] / 255f, p[1] / 255f, p[2] / 255f, p[3] / 255f);
+            }
+        }
+        tex.SetPixels(pixels);
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>Top row first, RGBA bytes: the layout of image files and of raylib images.</summary>
+    public static byte[] ToTopDownBytes(Texture2D tex)
+    {
+        var bytes = new byte[tex.width * tex.height * 4];
+        var pixels = tex.GetPixels();
+        for (int y = 0; y < tex.height; y++)
+            for (int x = 0; x < tex.width; x++)
+            {
+                var (r, g, b, a) = pixels[y * tex.width + x].ToBytes();
+                int o = ((tex.height - 1 - y) * tex.width + x) * 4;
+                bytes[o] = r; bytes[o + 1] = g; bytes[o + 2] = b; bytes[o + 3] = a;
+            }
+        return bytes;
+    }
+
+    public static void Save(Texture2D tex, string path)
+    {
+        var bytes = ToTopDownBytes(tex);
+        var data = RL.Raylib.MemAlloc((uint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(data, bytes.Length));
+        var image = new RL.Image { Data = data, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        try
+        {
+            if (!RL.Raylib.ExportImage(image, path)) throw new IOException($"could not write texture '{tex.name}' to {path}");
+        }
+        finally { RL.Raylib.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,64 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Root of a retained UI tree drawn over the 3D view. Every UI object under it lays itself out in canvas units;
+/// the canvas covers the whole window, so its size in units is the window size divided by the scale factor.
+/// Main thread.
+/// </summary>
+public sealed class Canvas : Component
+{
+    static readonly List<Canvas> Live = new();
+
+    public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+
+    /// <summary>Canvas size in units the layout was authored for.</summary>
+    public Vector2 referenceResolution = new(800, 600);
+
+    /// <summary>0 scales with the window width, 1 with its height, between blends the two (logarithmically).</summary>
+    public float matchWidthOrHeight;
+
+    public float constantScale = 1f;
+
+    /// <summary>Higher draws later, on top, and catches the pointer first.</summary>
+    public int sortingOrder;
+
+    /// <summary>Pixels per canvas unit for the current window size.</summary>
+    public float scaleFactor => ComputeScale(Screen.width, Screen.height);
+
+    /// <summary>The canvas in its own units: origin top-left, y down.</summary>
+    public Rect canvasRect
+    {
+        get
+        {
+            float s = scaleFactor;
+            return new Rect(0, 0, Screen.width / s, Screen.height / s);
+        }
+    }
+
+    /// <summary>True when no canvas sits above this one: only root canvases draw and catch the pointer.</summary>
+    public bool isRootCanvas => transform.parent?.sceneObject.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>Live root canvases, bottom-most first.</summary>
+    internal static List<Canvas> RootCanvasesInOrder()
+    {
+        var list = new List<Canvas>();
+        foreach (var c in Live)
+            if (c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
+        // Stable by registration order among equal sorting orders.
+        return list.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+    }
+
+    public float ComputeScale(int screenWidth, int screenHeight)
+    {
+        if (scaleMode == CanvasScaleMode.ConstantPixelSize)
+            return constantScale > 0 ? constantScale : 1f;
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        float logW = MathF.Log2(screenWidth / referenceResolution.X);
+        float logH = MathF.Log2(screenHeight / referenceResolution.Y);
+        float t = Maths.Clamp01(matchWidthOrHeight);
+        return MathF.Pow(2, logW + (logH - logW) * t);
+    }
+
+    protected internal override void OnEnable() => Live.Add(this);
+    protected internal override void OnDisable() => Live.Remove(this);
+}

@@ -1,0 +1,127 @@
+namespace Engine.UI;
+
+/// <summary>
+/// The UI's pointer handling: ray casts against the shown UI elements, "is the pointer over the UI", and the
+/// press, release and click events of the fed pointers (<see cref="UiPointer"/>). While any touch is fed, the
+/// mouse only hovers, so a mouse that also drives touch 0 does not click twice. Process-wide, main thread.
+/// </summary>
+public static class EventSystem
+{
+    /// <summary>
+    /// Every UI element that catches the pointer at a screen point (pixels, origin bottom-left, y up),
+    /// top-most first.
+    /// </summary>
+    public static List<UiRaycastHit> RaycastAll(Vector2 screenPoint)
+    {
+        var gui = ScreenToGui(screenPoint);
+        var hits = new List<UiRaycastHit>();
+        var all = UiTree.GraphicsInDrawOrder();
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            var (g, canvas, clip) = all[i];
+            if (!g.raycastTarget || (clip is { } c && !c.Contains(gui))) continue;
+            var r = g.rectLayout!.screenRect;
+            if (r.Contains(gui)) hits.Add(new UiRaycastHit(g, canvas, r));
+        }
+        return hits;
+    }
+
+    /// <summary>Whether the mouse pointer is over a UI element.</summary>
+    public static bool IsPointerOverUI() => IsPointerOverUI(UiPointer.Mouse);
+
+    /// <summary>Whether that pointer (a finger id, or <see cref="UiPointer.Mouse"/>) exists and is over a UI element.</summary>
+    public static bool IsPointerOverUI(int pointerId) =>
+        UiPointer.TryGetPosition(pointerId, out var p) && RaycastAll(p).Count > 0;
+
+    // The selectable under the mouse as of the latest processing.
+    internal static Component? Hovered { get; private set; }
+
+    /// <summary>Screen point (origin bottom-left, y up) to UI pixels (origin top-left, y down).</summary>
+    public static Vector2 ScreenToGui(Vector2 screenPoint) => new(screenPoint.X, Screen.height - screenPoint.Y);
+
+    /// <summary>Acts on the presses and releases fed since the last call; the UI module calls it each frame.</summary>
+    public static void Process()
+    {
+        Hovered = UiPointer.TryGetPosition(UiPointer.Mouse, out var mouse) && RaycastAll(mouse) is { Count: > 0 } over
+            ? Handler<Selectable>(over[0].sceneObject)
+            : null;
+        bool touching = UiPointer.All.Any(p => p.id != UiPointer.Mouse);
+        foreach (var p in UiPointer.All.ToArray())
+        {
+            bool dispatch = p.id != UiPointer.Mouse || !touching;
+            if (p.pressed && !p.wasPressed && dispatch) Press(p);
+            else if (p.pressed && p.wasPressed) Drag(p);
+            else if (!p.pressed && p.wasPressed) Release(p);
+            p.wasPressed = p.pressed;
+            if (p.removed) UiPointer.Forget(p);
+        }
+    }
+
+    static void Press(PointerState p)
+    {
+        var e = EventAt(p);
+        p.downTarget = Handler<IPointerDownHandler>(e.target);
+        p.clickTarget = Handler<IPointerClickHandler>(e.target);
+        p.dragTarget = Handler<IDragHandler>(e.target);
+        p.lastDragPosition = p.position;
+        p.dragging = false;
+        if (p.downTarget is IPointerDownHandler h) UiEventDispatch.Guard(Describe(p.downTarget, "OnPointerDown"), () => h.OnPointerDown(e));
+    }
+
+    static void Release(PointerState p)
+    {
+        var e = EventAt(p);
+        if (p.downTarget is IPointerUpHandler up && Component.IsAlive(p.downTarget))
+            UiEventDispatch.Guard(Describe(p.downTarget, "OnPointerUp"), () => up.OnPointerUp(e));
+        var under = Handler<IPointerClickHandler>(e.target);
+        if (under is not null && under == p.clickTarget && under is IPointerClickHandler click)
+            UiEventDispatch.Guard(Describe(under, "OnPointerClick"), () => click.OnPointerClick(e));
+        p.downTarget = p.clickTarget = p.dragTarget = null;
+        p.dragging = false;
+    }
+
+    /// <summary>Pixels a pointer travels from its press before a drag starts (and the press stops being a click).</summary>
+    public static float dragThreshold { get; set; } = 10;
+
+    static void Drag(PointerState p)
+    {
+        if (p.dragTarget is not IDragHandler handler || !Component.IsAlive(p.dragTarget) || p.position == p.lastDragPosition) return;
+        if (!p.dragging)
+        {
+            if (Vector2.Distance(p.position, p.lastDragPosition) < dragThreshold) return;
+            p.dragging = true;
+            p.clickTarget = null;
+        }
+        var e = new PointerEvent { pointerId = p.id, position = p.position, target = p.dragTarget.sceneObject, delta = p.position - p.lastDragPosition };
+        p.lastDragPosition = p.position;
+        UiEventDispatch.Guard(Describe(p.dragTarget, "OnDrag"), () => handler.OnDrag(e));
+    }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> over a screen point (origin bottom-left, y up).</summary>
+    public static void Scroll(Vector2 screenPoint, float notches)
+    {
+        if (notches == 0) return;
+        var hits = RaycastAll(screenPoint);
+        var target = hits.Count > 0 ? Handler<IScrollHandler>(hits[0].sceneObject) : null;
+        if (target is not IScrollHandler handler) return;
+        var e = new PointerEvent { pointerId = UiPointer.Mouse, position = screenPoint, target = hits[0].sceneObject, delta = new Vector2(0, notches) };
+        UiEventDispatch.Guard(Describe(target, "OnScroll"), () => handler.OnScroll(e));
+    }
+
+    static PointerEvent EventAt(PointerState p)
+    {
+        var hits = RaycastAll(p.position);
+        return new PointerEvent { pointerId = p.id, position = p.position, target = hits.Count > 0 ? hits[0].sceneObject : null };
+    }
+
+    // The first live handler on the hit object or up its parents.
+    static Component? Handler<T>(SceneObject? hit) where T : class
+    {
+        for (var t = hit?.transform; t is not null; t = t.parent)
+            foreach (var c in t.sceneObject.components)
+                if (c is T && c.isActiveAndEnabled) return c;
+        return null;
+    }
+
+    static string Describe(Component c, string what) => $"{what} of '{c.name}' ({c.GetType().Name})";
+}

@@ -1,0 +1,22 @@
+namespace Engine.UI;
+
+/// <summary>A widget event that carries a value (a toggle's new state). Same rules as <see cref="UiEvent"/>.</summary>
+[Serializable]
+public sealed class UiEvent<T>
+{
+    public List<UiEventCall> calls = new();
+    Action<T>? _listeners;
+
+    public void AddListener(Action<T> listener) => _listeners += listener ?? throw new ArgumentNullException(nameof(listener));
+    public void RemoveListener(Action<T> listener) => _listeners -= listener;
+    public void RemoveAllListeners() => _listeners = null;
+
+    public int listenerCount => calls.Count + (_listeners?.GetInvocationList().Length ?? 0);
+
+    public void Invoke(T value)
+    {
+        foreach (var call in calls.ToArray()) UiEventDispatch.Guard(call.ToString(), () => call.Invoke(value, typeof(T)));
+        if (_listeners is null) return;
+        foreach (var d in _listeners.GetInvocationList()) UiEventDispatch.Guard(d.Method.Name, () => ((Action<T>)d)(value));
+    }
+}

@@ -1,0 +1,86 @@
+using Engine;
+
+namespace Kits.Analytics;
+
+/// <summary>
+/// Process-wide stand-in for a mobile analytics SDK: an asynchronous dependency check, a collection switch and
+/// events with one named parameter. Delivered events are appended to a JSON-lines file in the user's data folder
+/// (<see cref="FilePath"/>) and kept in <see cref="Memory"/>. Nothing leaves the machine. Events are logged on the
+/// main thread; the check completes on a worker thread.
+/// </summary>
+public static class AnalyticsSdk
+{
+    /// <summary>The standard screen-view event and its screen-name parameter.</summary>
+    public const string ScreenViewEvent = "screen_view";
+    public const string ScreenNameParameter = "screen_name";
+
+    public static readonly string DefaultFilePath = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "Kestrune", "analytics.jsonl");
+
+    /// <summary>False turns delivery off for the whole process (the app's --no-analytics): nothing is written or kept.</summary>
+    public static bool DeliveryEnabled { get; set; } = true;
+
+    /// <summary>Set by <see cref="SetAnalyticsCollectionEnabled"/>; events are dropped until it is true.</summary>
+    public static bool CollectionEnabled { get; private set; }
+
+    public static string FilePath { get; set; } = DefaultFilePath;
+
+    public static MemoryAnalyticsSink Memory { get; } = new();
+
+    /// <summary>What the next dependency checks report (tests reach the failure paths with it).</summary>
+    public static DependencyStatus SimulatedStatus { get; set; } = DependencyStatus.Available;
+
+    /// <summary>How long a dependency check takes, in real milliseconds.</summary>
+    public static int CheckMilliseconds { get; set; } = 50;
+
+    /// <summary>Checks on a worker thread whether the SDK can run; continue with <c>ContinueOnMainThread</c>.</summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        KitsHost.Ensure();
+        var status = SimulatedStatus;
+        int ms = CheckMilliseconds;
+        return Task.Run(async () =>
+        {
+            if (ms > 0) await Task.Delay(ms).ConfigureAwait(false);
+            return status;
+        });
+    }
+
+    public static void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+
+    public static void LogEvent(string name, string parameterName, long value) => Deliver(name, parameterName, value, null);
+
+    public static void LogEvent(string name, string parameterName, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Deliver(name, parameterName, null, value);
+    }
+
+    public static void LogScreenView(string screenName) => LogEvent(ScreenViewEvent, ScreenNameParameter, screenName);
+
+    /// <summary>Back to a fresh process: collection off, delivery on, the default file, an empty memory (tests).</summary>
+    public static void Reset()
+    {
+        DeliveryEnabled = true;
+        CollectionEnabled = false;
+        FilePath = DefaultFilePath;
+        SimulatedStatus = DependencyStatus.Available;
+        CheckMilliseconds = 50;
+        Memory.Clear();
+    }
+
+    static void Deliver(string name, string parameterName, long? number, string? text)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("an analytics event needs a name", nameof(name));
+        if (string.IsNullOrWhiteSpace(parameterName)) throw new ArgumentException($"event '{name}' needs a parameter name", nameof(parameterName));
+        if (!DeliveryEnabled || !CollectionEnabled) return;
+        var e = new AnalyticsEvent(DateTimeOffset.UtcNow, name, parameterName, number, text);
+        Memory.Add(e);
+        try { JsonLinesAnalyticsFile.Append(FilePath, e); }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"analytics event '{name}' could not be written to {FilePath}: {x.Message}");
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Kestrune.App;
+
+namespace App.Tests.Robustness;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("unknown option '--bogus' (see --help)", "--bogus")]
+    [InlineData("--frames expects a whole number above 0, got 'ten'", "--frames", "ten")]
+    [InlineData("--frames expects a whole number above 0, got '0'", "--frames", "0")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--dt expects seconds above 0 and at most 1, got '-1'", "--dt", "-1")]
+    [InlineData("--dt expects seconds above 0 and at most 1, got 'NaN'", "--dt", "NaN")]
+    [InlineData("--window expects WIDTHxHEIGHT such as 1280x720, got '800'", "--window", "800")]
+    [InlineData("--window expects WIDTHxHEIGHT such as 1280x720, got '0x600'", "--window=0x600")]
+    [InlineData("--compute expects cpu or auto, got 'gpu'", "--compute", "gpu")]
+    [InlineData("--seed expects a whole number, got '1.5'", "--seed", "1.5")]
+    [InlineData("--input: file 'no/such/file.json' does not exist", "--input", "no/such/file.json")]
+    [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--scene needs a value", "--scene", "--headless")]
+    public void BadCommandLine_PrintsOneLineAndExits2(string expected, params string[] args)
+    {
+        var run = AppRun.Of(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(expected, run.Errors);
+        Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public void UnknownScene_Exits2_NamingTheSceneAndTheBuildList()
+    {
+        var run = AppRun.Of("--scene", "NoSuchScene", "--frames", "1");
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("error: unknown scene 'NoSuchScene' (scenes of the build: ", run.Errors);
+        Assert.Contains("Demo", run.Errors);
+    }
+
+    [Fact]
+    public void EveryFlag_IsParsedIntoTheOptions()
+    {
+        var o = AppOptions.Parse(["--scene", "Demo", "--headless", "--frames=5", "--dt", "0.01", "--window", "640x480", "--fullscreen",
+            "--screenshot", "shot.png", "--compute", "cpu", "--no-analytics", "--seed", "-3", "--list-scenes"]);
+        Assert.Equal("Demo", o.Scene);
+        Assert.True(o.Headless && o.Fullscreen && o.NoAnalytics && o.ListScenes);
+        Assert.Equal((5, 0.01f, 640, 480), (o.Frames, o.FrameTime, o.WindowWidth, o.WindowHeight));
+        Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotFile);
+        Assert.Equal((ComputeMode.Cpu, -3), (o.Compute, o.Seed));
+    }
+
+    [Fact]
+    public void Defaults_AreAWindowOf1280x720_AutoCompute_AndNoFixedFrameCount()
+    {
+        var o = AppOptions.Parse([]);
+        Assert.Equal((1280, 720, ComputeMode.Auto), (o.WindowWidth, o.WindowHeight, o.Compute));
+        Assert.Null(o.Frames);
+        Assert.Null(o.FrameTime);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Help_PrintsEveryFlag()
+    {
+        var run = AppRun.Of("--help");
+        Assert.Equal(0, run.ExitCode);
+        foreach (var flag in new[] { "--scene", "--list-scenes", "--headless", "--frames", "--dt", "--window", "--report", "--fullscreen",
+                     "--screenshot", "--input", "--compute", "--no-analytics", "--seed", "--help" })
+            Assert.Contains(flag, run.Output);
+    }
+}

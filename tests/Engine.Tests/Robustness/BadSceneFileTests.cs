@@ -1,0 +1,114 @@
+using Engine.Content;
+
+namespace Engine.Tests.Robustness;
+
+public class BadSceneFileTests
+{
+    public enum Mode { Calm, Wild }
+
+    public sealed class Gadget : Component
+    {
+        public int count;
+        public float speed;
+        public Vector3 axis;
+        public Color tint;
+        public Mode mode;
+        public List<int> numbers = new();
+        public Transform? target;
+        public Gadget? partner;
+        public SceneObject? prefab;
+        public Engine.Rendering.Shader? shader;
+        public Action? callback;
+    }
+
+    public sealed class Blank : Component;
+
+    static string One(string components) => $$"""{ "objects": [ { "name": "Obj", "components": [ {{components}} ] } ] }""";
+
+    static string Field(string field, string value) => One($$"""{ "type": "Gadget", "fields": { "{{field}}": {{value}} } }""");
+
+    public static TheoryData<string, string> Cases => new()
+    {
+        { "{ \"objects\": [ { \"name\": \"Obj\", } ", "bad.json: malformed JSON at line 1" },
+        { "[]", "bad.json: a scene file must be a JSON object with an \"objects\" list" },
+        { "{ \"things\": [] }", "bad.json, field 'things': unknown key (allowed: objects)" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"colour\": 1 } ] }", "bad.json, object 'Obj', field 'colour': unknown key" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"position\": [1, 2] } ] }", "bad.json, object 'Obj', field 'position': expected [x, y, z], got [1, 2]" },
+        { "{ \"objects\": [ { \"name\": 5 } ] }", "bad.json, object 'objects[0]', field 'name': expected a string, got Number" },
+        { One("""{ "type": "NoSuchComponent" }"""), "bad.json, object 'Obj', component NoSuchComponent: unknown component type 'NoSuchComponent'" },
+        { One("""{ "fields": {} }"""), "bad.json, object 'Obj', field 'type': a component needs a \"type\" name" },
+        { One("""{ "type": "Gadget", "fields": { "cuont": 1 } }"""), "bad.json, object 'Obj', component Gadget, field 'cuont': unknown field (known: count, speed," },
+        { Field("count", "\"three\""), "bad.json, object 'Obj', component Gadget, field 'count': expected a whole number (Int32), got \"three\"" },
+        { Field("count", "1.5"), "bad.json, object 'Obj', component Gadget, field 'count': expected a whole number, got 1.5" },
+        { Field("count", "1e12"), "field 'count': expected a whole number, got 1e12" },
+        { Field("speed", "true"), "field 'speed': expected a number, got true" },
+        { Field("speed", "1e40"), "field 'speed': 1e40 is out of range for Single" },
+        { Field("axis", "\"up\""), "bad.json, object 'Obj', component Gadget, field 'axis': expected [x, y, z], got \"up\"" },
+        { Field("tint", "\"#GG0000\""), "field 'tint': '#GG0000' is not a colour" },
+        { Field("mode", "\"Angry\""), "field 'mode': 'Angry' is not a Mode (one of: Calm, Wild)" },
+        { Field("numbers", "[1, \"x\"]"), "field 'numbers[1]': expected a whole number (Int32), got \"x\"" },
+        { Field("target", "{ \"ref\": \"Nowhere/Thing\" }"), "bad.json, object 'Obj', component Gadget, field 'target': no object at path 'Nowhere/Thing' in this file" },
+        { Field("target", "\"Obj\""), "field 'target': expected a reference" },
+        { Field("partner", "{ \"ref\": \"Obj\", \"component\": \"Blank\" }"), "field 'partner': Blank does not fit a field of type Gadget" },
+        { One("""{ "type": "Blank" }, { "type": "Gadget", "fields": { "partner": { "ref": "Other" } } } ] }, { "name": "Other", "components": [ { "type": "Blank" }"""),
+            "field 'partner': 'Other' has no Gadget component" },
+        { Field("prefab", "{ \"template\": \"templates/Missing\" }"), "field 'prefab': cannot load template 'templates/Missing':" },
+        { Field("prefab", "{ \"template\": \"../outside\" }"), "field 'prefab': cannot load template '../outside': '../outside' contains '..'" },
+        { Field("shader", "\"shaders/Missing\""), "field 'shader': cannot load Shader 'shaders/Missing':" },
+        { Field("callback", "1"), "field 'callback': fields of type Action cannot be set from a file" },
+        { Field("count", "null"), "field 'count': null is not a valid Int32" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"template\": \"templates/Missing\" } ] }", "bad.json, object 'Obj', field 'template': cannot load template 'templates/Missing'" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"overrides\": [] } ] }", "bad.json, object 'Obj', field 'overrides': overrides only apply to a template instance" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"children\": [ { \"name\": \"Kid\" }, { \"position\": 1 } ] } ] }",
+            "bad.json, object 'Obj/children[1]', field 'position': expected [x, y, z], got 1" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"children\": [ { \"name\": \"Kid\", \"components\": [ { \"type\": \"Gadget\", \"fields\": { \"speed\": \"fast\" } } ] } ] } ] }",
+            "bad.json, object 'Obj/Kid', component Gadget, field 'speed': expected a number, got \"fast\"" },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void BadSceneFile_FailsWithOneMessageNamingWhereAndWhat(string json, string expected)
+    {
+        using var content = new TempContent();
+        var e = Assert.Throws<ContentLoadException>(() => SceneFile.ParseScene(json, "bad.json", "Bad"));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    public static TheoryData<string, string, string> TemplateCases => new()
+    {
+        { """{ "name": "T", "components": [ { "type": "Gadget", "fields": { "speed": "x" } } ] }""", "{ \"objects\": [ { \"name\": \"Inst\", \"template\": \"templates/T\" } ] }",
+            "content/templates/T.json, object 'T', component Gadget, field 'speed': expected a number, got \"x\" (used by bad.json, object 'Inst')" },
+        { """{ "name": "T", "children": [ { "name": "Gun" } ] }""", "{ \"objects\": [ { \"name\": \"Inst\", \"template\": \"templates/T\", \"overrides\": [ { \"path\": \"Barrel\", \"active\": false } ] } ] }",
+            "bad.json, object 'Inst/Barrel', field 'path': the template instance has no child 'Barrel'" },
+        { """{ "name": "T", "children": [ { "name": "Gun" } ] }""", "{ \"objects\": [ { \"name\": \"Inst\", \"template\": \"templates/T\", \"overrides\": [ { \"path\": \"Gun\", \"type\": \"Gadget\", \"fields\": {} } ] } ] }",
+            "bad.json, object 'Inst/Gun', component Gadget: 'Gun' has no Gadget component to override" },
+        { """{ "name": "T", "components": [ { "type": "Gadget", "fields": { "prefab": { "template": "templates/T" } } } ] }""", "{ \"objects\": [ { \"name\": \"Inst\", \"template\": \"templates/T\" } ] }",
+            "refers to itself while loading" },
+    };
+
+    [Theory, MemberData(nameof(TemplateCases))]
+    public void BadTemplate_NamesTheTemplateFileOrTheOverride(string template, string json, string expected)
+    {
+        using var content = new TempContent();
+        content.Write("templates/T.json", template);
+        var e = Assert.Throws<ContentLoadException>(() => SceneFile.ParseScene(json, "bad.json", "Bad"));
+        Assert.Contains(expected, e.Message.Replace(Path.GetFileName(content.Root), "content"));
+    }
+
+    [Fact]
+    public void FailedLoad_LeavesTheRunningSceneAlone_AndNothingOfTheBrokenOneRuns()
+    {
+        using var content = new TempContent("Good", "Broken");
+        content.Scene("Good", """{ "objects": [ { "name": "Keeper", "components": [ { "type": "Blank" } ] } ] }""")
+            .Scene("Broken", """{ "objects": [ { "name": "Half", "components": [ { "type": "Gadget" } ] }, { "name": "Bad", "position": "here" } ] }""");
+        using var world = new TestWorld(scenes: new ContentSceneProvider());
+        world.Runner.LoadSceneNow("Good");
+        world.Runner.LoadScene("Broken");
+        world.Step(2);
+        Assert.Equal("Good", world.Runner.ActiveScene.name);
+        Assert.NotNull(SceneObject.Find("Keeper"));
+        Assert.Null(SceneObject.FindObjectOfType<Gadget>(includeInactive: true));
+        Assert.Equal(1, world.Runner.ExceptionCount);
+        Assert.Contains(world.Logs.Lines(LogLevel.Error), l => l.Contains("loading scene 'Broken' failed: ") && l.Contains("object 'Bad', field 'position'"));
+    }
+}

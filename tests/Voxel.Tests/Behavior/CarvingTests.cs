@@ -1,0 +1,105 @@
+using Engine;
+using OrbolithCom;
+
+namespace Voxel.Tests.Behavior;
+
+public class CarvingTests
+{
+    [Fact]
+    public void Crater_GlowsRedOnTheReachedChunksThenFadesAndResets()
+    {
+        using var scene = new PlanetScene();
+        scene.StepUntilIdle();
+        scene.Modifier.UpdateVoxel(new Vector3(0, 23.4f, 0), OperationType.Additive, Shape.Crater, 4, false);
+        var reached = BasicVoxelModifier.modifiedChunks.Distinct().ToArray();
+        Assert.Equal(reached.Length, Stats.Get("voxel.queued"));
+        Assert.All(reached, c => Assert.Equal(new Vector3(0, 24, 0), c.modificationQueue.Peek().pos));
+        scene.StepUntilIdle();
+        Assert.True(Stats.Get("voxel.redVertices") > 0);
+        var top = scene.ChunkAt(-8, 8, -8);
+        float hottest = top.mesh!.Colors.ToArray().Max(c => c.r);
+        Assert.True(hottest > 1, $"hottest red {hottest}");
+
+        scene.Modifier.UpdateVoxel(new Vector3(30, 30, 30), OperationType.Restore, Shape.Restore, -1, false);
+        scene.StepUntilIdle();
+        Assert.All(top.mesh.Colors.ToArray(), c => Assert.Equal(new Color(0, 1, 0, 1), c));
+
+        scene.Modifier.UpdateVoxel(new Vector3(0, 20, 0), OperationType.Additive, Shape.Crater, 4, false);
+        scene.StepUntilIdle();
+        top.ResetMeshColors();
+        var mesh = top.mesh;
+        Assert.All(mesh.Colors.ToArray(), c => Assert.Equal(new Color(0, 1, 0, 1), c));
+        var memory = top.meshData!.colorsHash!;
+        Assert.Equal(mesh.Positions.ToArray().Distinct().Count(), memory.Count);
+        Assert.All(memory.ToArray(), kv => Assert.Equal(new Vector3(0, 1, 0), kv.Value));
+    }
+
+    [Fact]
+    public void RepeatedCrater_RememberedColoursFadeOutsideTheReach()
+    {
+        using var scene = new PlanetScene(useJobs: false);
+        scene.StepUntilIdle();
+        var chunk = scene.ChunkAt(-8, 8, -8);
+        scene.Modifier.UpdateVoxel(new Vector3(0, 23, 0), OperationType.Additive, Shape.Crater, 3, false);
+        scene.StepUntilIdle();
+        int red = chunk.RedVertexCount;
+        Assert.True(red > 0);
+        scene.Modifier.UpdateVoxel(new Vector3(-14, 14, -10), OperationType.Additive, Shape.Crater, 2, false);
+        scene.StepUntilIdle();
+        Assert.True(chunk.RedVertexCount >= red, "remembered colours outside the new crater are kept");
+    }
+
+    [Fact]
+    public void WorldWithoutJobs_ShadesLikeTheJobs()
+    {
+        Color[] Carve(bool jobs)
+        {
+            using var scene = new PlanetScene(useJobs: jobs);
+            scene.StepUntilIdle();
+            scene.Modifier.UpdateVoxel(new Vector3(0, 23, 0), OperationType.Additive, Shape.Crater, 4, false);
+            scene.StepUntilIdle();
+            var mesh = scene.ChunkAt(-8, 8, -8).mesh!;
+            Assert.All(mesh.Normals.ToArray(), n => Assert.InRange(n.Length(), 0.999f, 1.001f));
+            return Sort(mesh);
+        }
+        Assert.Equal(Carve(true), Carve(false));
+    }
+
+    static Color[] Sort(Engine.Rendering.Mesh mesh)
+    {
+        var p = mesh.Positions.ToArray();
+        var c = mesh.Colors.ToArray();
+        return Enumerable.Range(0, p.Length).OrderBy(i => p[i].X).ThenBy(i => p[i].Y).ThenBy(i => p[i].Z).Select(i => c[i]).ToArray();
+    }
+
+    [Fact]
+    public void CraterLatency_IsTwoFramesWhenJobsFinishInTime()
+    {
+        using var scene = new PlanetScene();
+        scene.StepUntilIdle();
+        scene.Modifier.UpdateVoxel(new Vector3(0, 23, 0), OperationType.Additive, Shape.Crater, 4, false);
+        var reached = BasicVoxelModifier.modifiedChunks.Distinct().ToArray();
+        var versions = reached.ToDictionary(c => c, c => c.mesh!.version);
+        Assert.Equal(2, scene.StepUntilIdle());
+        Assert.All(reached, c => Assert.NotEqual(versions[c], c.mesh!.version));
+    }
+}
+
+public class ModifyChunksTests
+{
+    [Fact]
+    public void ModifyChunks_CarvesWhereTheCameraLooksAtTheGround()
+    {
+        using var scene = new PlanetScene();
+        scene.StepUntilIdle();
+        scene.Camera.transform.position = new Vector3(0.3f, 0.2f, -60);
+        Assert.True(Engine.Physics.Physics.Raycast(scene.Camera.transform.position, scene.Camera.transform.forward, out var hit));
+        Assert.Equal("Ground", hit.collider.tag);
+        Assert.InRange(hit.point.Z, -24.1f, -23.5f);
+        scene.Modifier.ModifyChunks();
+        var centre = BasicVoxelModifier.modifiedChunks.SelectMany(c => c.modificationQueue).Select(m => m.pos).Distinct().Single();
+        Assert.Equal(new Vector3(MathF.Ceiling(hit.point.X), MathF.Ceiling(hit.point.Y), MathF.Ceiling(hit.point.Z)), centre);
+        scene.StepUntilIdle();
+        Assert.True(Stats.Get("voxel.redVertices") > 0);
+    }
+}

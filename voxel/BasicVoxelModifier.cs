@@ -1,0 +1,77 @@
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace OrbolithCom;
+
+/// <summary>
+/// The one way the game changes a voxel planet: UpdateVoxel queues a modification on every chunk it reaches and
+/// lists the changed chunks in <see cref="modifiedChunks"/>, so that restoring operations reach exactly those.
+/// Main thread; the work itself happens in the chunks' later frames.
+/// </summary>
+public sealed class BasicVoxelModifier : Component
+{
+    /// <summary>Reach factor: a chunk is changed when its box lies closer than this times the shape size.</summary>
+    public float modificationCoeficient = 3.5f;
+    public SceneObject? voxel;
+    /// <summary>Camera whose forward ray ModifyChunks casts.</summary>
+    public Camera? cam;
+    public Shape shape = Shape.Crater;
+    public int shapeSize = 3;
+    public OperationType operationType = OperationType.Additive;
+    [NotAuthored] public Orbolith? vb;
+
+    /// <summary>Every chunk accepted by a non-restoring modification, in order, with repetitions.</summary>
+    public static readonly List<Chunk> modifiedChunks = new();
+
+    protected override void OnStart()
+    {
+        voxel ??= FindObjectOfType<Orbolith>()?.sceneObject;
+        vb = voxel?.GetComponent<Orbolith>();
+        modifiedChunks.Clear();
+    }
+
+    /// <summary>Changes the planet at a world point; shapeSize is the radius in voxel units. finish has no effect.</summary>
+    public void UpdateVoxel(Vector3 hitPos, OperationType operationType, Shape shapeType, float shapeSize, bool finish)
+    {
+        if (voxel is null || voxel.isDestroyed) return;
+        var p0 = new Vector3(MathF.Ceiling(hitPos.X), MathF.Ceiling(hitPos.Y), MathF.Ceiling(hitPos.Z));
+        var planet = voxel.transform;
+        bool single = planet.childCount == 1;
+        bool restoring = operationType is OperationType.Restore or OperationType.RestoreFull;
+        foreach (var child in planet.children.ToArray())
+        {
+            var chunk = child.sceneObject.GetComponent<Chunk>();
+            if (chunk is null) continue;
+            // The modification centre in the planet frame: local coordinates plus the planet's world position.
+            var p = planet.InverseTransformPoint(p0) + planet.position;
+            if (restoring)
+            {
+                if (modifiedChunks.Contains(chunk)) chunk.ModifyChunk(shapeType, p, shapeSize, operationType);
+                continue;
+            }
+            if (DistanceToBox(chunk, p) < modificationCoeficient * shapeSize || single)
+            {
+                modifiedChunks.Add(chunk);
+                chunk.ModifyChunk(shapeType, p, shapeSize, operationType);
+            }
+        }
+    }
+
+    /// <summary>Carves with this modifier's own shape, size and operation where the camera looks at the ground.</summary>
+    public void ModifyChunks()
+    {
+        if (cam is null || cam.isDestroyed) return;
+        var eye = cam.transform;
+        if (Physics.Raycast(eye.position, eye.forward, out var hit) && hit.collider.CompareTag("Ground"))
+            UpdateVoxel(hit.point, operationType, shape, shapeSize, false);
+    }
+
+    float DistanceToBox(Chunk chunk, Vector3 p)
+    {
+        float s = vb?.chunkSize ?? chunk.chunkSize;
+        var min = chunk.transform.position;
+        var q = Vector3.Clamp(p, min, min + new Vector3(s));
+        return Vector3.Distance(q, p);
+    }
+}

@@ -1,0 +1,113 @@
+using Engine;
+using Engine.Jobs;
+using Engine.Rendering;
+
+namespace OrbolithCom;
+
+public sealed partial class Chunk
+{
+    static readonly Vector3 Untouched = new(0, 1, 0);
+
+    Mesh? _mesh;
+    Color[] _colorScratch = [];
+
+    /// <summary>The chunk's current mesh (chunk-local vertices); null until the first mesh is built.</summary>
+    public Mesh? mesh => _mesh;
+
+    /// <summary>Triangles of the current mesh.</summary>
+    public int TriangleCount { get; private set; }
+
+    /// <summary>Vertices of the current mesh whose red is at least 0.5 (the glowing cut).</summary>
+    public int RedVertexCount { get; private set; }
+
+    /// <summary>Uploads the finished mesh job's buffers and stores the new vertex colours in the colour memory.</summary>
+    public void GenerateMesh(MeshData data)
+    {
+        meshData = data;
+        restored = meshBuilder?.restored ?? true;
+        waitingForMesh = false;
+        int s = chunkSize;
+        int length = data.counter.Count * (meshBuilder?.GetTriangleMultiplier() ?? 3);
+        if (length == 0)
+        {
+            if (!_chunkCreated) _alwaysGenerate = true;
+            _chunkDestroyed = true;
+        }
+        // One mesh per chunk, re-filled in place: its buffers keep their capacity and the renderer sees the version change.
+        _mesh ??= new Mesh { name = name, isDynamic = true };
+        _mesh.bounds = new Bounds(new Vector3(s / 2f), new Vector3(s));
+        _mesh.SetVertices(data.vertices.AsSpan(0, length));
+        _mesh.SetIndices(data.triangles.AsSpan(0, length), validate: false);
+        desc.indexStart = 0;
+        desc.indexCount = length;
+        RememberColors(data, length);
+        _mesh.SetNormals(data.normals!.AsSpan(0, length));
+        _mesh.SetColors(_colorScratch.AsSpan(0, length));
+        TriangleCount = length / 3;
+        AssignMesh();
+        if (!sceneObject.activeSelf) sceneObject.SetActive(true);
+        _chunkCreated = true;
+    }
+
+    void RememberColors(MeshData data, int length)
+    {
+        if (_colorScratch.Length < length) Array.Resize(ref _colorScratch, Math.Max(length, _colorScratch.Length * 3 / 2));
+        var vertices = data.vertices.AsSpan(0, length);
+        var colors = data.colors!.AsSpan(0, length);
+        var memory = data.colorsHash!;
+        int red = 0;
+        for (int i = 0; i < length; i++)
+        {
+            var c = colors[i];
+            if (!Remember(memory, vertices[i], c))
+            {
+                ForgetStalePositions(memory, vertices, colors, i);
+            }
+            _colorScratch[i] = new Color(c.X, c.Y, c.Z, 1);
+            if (c.X >= 0.5f) red++;
+        }
+        RedVertexCount = red;
+    }
+
+    static bool Remember(NativeHashMap<Vector3, Vector3> memory, Vector3 key, Vector3 color)
+    {
+        if (memory.Count >= memory.Capacity && !memory.ContainsKey(key)) return false;
+        memory[key] = color;
+        return true;
+    }
+
+    // The memory holds as many positions as the mesh can have vertices, so once it is full of positions that no
+    // longer exist it is rebuilt from the vertices of this mesh, which are all the next re-mesh can look up.
+    static void ForgetStalePositions(NativeHashMap<Vector3, Vector3> memory, ReadOnlySpan<Vector3> vertices,
+        ReadOnlySpan<Vector3> colors, int upTo)
+    {
+        memory.Clear();
+        for (int k = 0; k <= upTo; k++) memory[vertices[k]] = colors[k];
+    }
+
+    /// <summary>Paints every vertex green and remembers each position as untouched.</summary>
+    public void ResetMeshColors()
+    {
+        var memory = meshData?.colorsHash;
+        memory?.Clear();
+        if (_mesh is null) return;
+        var colors = _mesh.ColorsForWriting();
+        var vertices = _mesh.Positions;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            colors[i] = new Color(0, 1, 0, 1);
+            if (memory is not null && !memory.ContainsKey(vertices[i])) memory.TryAdd(vertices[i], Untouched);
+        }
+        _mesh.MarkChanged();
+        RedVertexCount = 0;
+    }
+
+    void AssignMesh()
+    {
+        if (meshFilter is not null && !meshFilter.isDestroyed) meshFilter.mesh = _mesh;
+        if (meshCollider is not null && !meshCollider.isDestroyed) meshCollider.sharedMesh = _mesh;
+    }
+
+    // The chunk's own copy of the template's material, so per-chunk parameters stay per chunk.
+    Material? ChunkMaterial() => GetRenderer()?.material;
+}

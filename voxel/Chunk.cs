@@ -1,0 +1,170 @@
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace OrbolithCom;
+
+/// <summary>
+/// One cubic piece of a voxel planet: owns its density field (Isosurface) and mesher, queues the modifications
+/// that reach it and applies one per mesh cycle, uploads each finished mesh with its normals and heat colours,
+/// and remembers vertex colours between re-meshes. Main thread; its jobs run on the workers.
+/// </summary>
+public sealed partial class Chunk : Component
+{
+    /// <summary>Cells per edge.</summary>
+    public int chunkSize;
+    /// <summary>Position in the planet's local frame.</summary>
+    public Vector3 chunkPos;
+    [NotAuthored] public bool restored = true;
+    public SimulationType simType;
+    [NotAuthored] public MeshCollider? meshCollider;
+    [NotAuthored] public MeshFilter? meshFilter;
+    [NotAuthored] public MeshRenderer? meshRenderer;
+    [NotAuthored] public Isosurface? isosurface;
+    [NotAuthored] public MeshBuilder? meshBuilder;
+    /// <summary>World position when the planet centre was last pushed to the material.</summary>
+    [NotAuthored] public Vector3 previousPosition;
+    [NotAuthored] public bool waitingForMesh;
+    [NotAuthored] public SubMeshDescriptor desc = new(0, 0);
+    [NotAuthored] public MeshData? meshData;
+    bool _chunkDestroyed;
+    bool _chunkCreated;
+    bool _alwaysGenerate;
+    [NotAuthored] public Queue<ModifyInstance> modificationQueue = new();
+    /// <summary>World position of the planet object.</summary>
+    [NotAuthored] public Vector3 planetCenter;
+    public Shape planetShape = Shape.Sphere;
+    [NotAuthored] public Stack<ModifyInstance> modificationHistory = new(100);
+    MeshRenderer? _renderer;
+
+    /// <summary>Chunks alive in any scene, for the run report's counters.</summary>
+    internal static readonly List<Chunk> Live = new();
+
+    protected override void OnCreate() => Live.Add(this);
+
+    protected override void OnEnable()
+    {
+        meshFilter = GetComponent<MeshFilter>();
+        meshRenderer = GetComponent<MeshRenderer>();
+        meshCollider = GetComponent<MeshCollider>();
+        previousPosition = transform.position;
+        if (transform.parent is not null) planetCenter = transform.parent.position;
+    }
+
+    /// <summary>Takes the isosurface and starts the first mesh job.</summary>
+    public void CreateChunk(Isosurface isosurface, int chunkSize)
+    {
+        this.isosurface = isosurface;
+        meshBuilder = isosurface.GetMeshBuilder(transform.position, chunkSize);
+        BuildChunk();
+    }
+
+    public void BuildChunk()
+    {
+        if (meshBuilder!.TryGetMeshData(out var data))
+        {
+            Log.Info("Mesh was ready on the same frame it was requested. Cool.");
+            GenerateMesh(data!);
+        }
+        else waitingForMesh = true;
+    }
+
+    /// <summary>Queues a modification (pos in the planet frame); applied in a later frame.</summary>
+    public void ModifyChunk(Shape shape, Vector3 pos, float radius, OperationType operationType)
+    {
+        bool restoring = operationType is OperationType.Restore or OperationType.RestoreFull;
+        if (_chunkDestroyed && !restoring && !_alwaysGenerate) return;
+        modificationQueue.Enqueue(new ModifyInstance(shape, pos, radius, operationType));
+    }
+
+    /// <summary>Forgets the damage: all green again, history emptied.</summary>
+    public void ModificationsClear()
+    {
+        ResetMeshColors();
+        modificationHistory.Clear();
+    }
+
+    public bool IsDestroed() => _chunkDestroyed;
+
+    /// <summary>True once the chunk's first mesh has been uploaded.</summary>
+    public bool IsCreated => _chunkCreated;
+
+    public MeshRenderer? GetRenderer()
+    {
+        if (_renderer is null || _renderer.isDestroyed) _renderer = GetComponent<MeshRenderer>();
+        return _renderer;
+    }
+
+    public void SetPlanetShape(Shape shape)
+    {
+        planetShape = shape;
+        if (shape != Shape.Cube) return;
+        var material = ChunkMaterial();
+        if (material is null) return;
+        material.SetFloat("_IsCube", 1);
+        material.SetFloat("_BeginOfCore", material.GetFloat("_NoTexture") == 1 ? 14.3f : 14.5f);
+    }
+
+    public void SetPlanetCenter(Vector3 pos) => planetCenter = pos;
+
+    /// <summary>Placement by the world: settings copied from it and the planet centre pushed to the material.</summary>
+    internal void InitializeFromWorld(Orbolith world, Vector3 chunkPos)
+    {
+        var centre = world.transform.position;
+        ChunkMaterial()?.SetVector("_PlanetCenter", new Vector4(centre, 0));
+        chunkSize = world.chunkSize;
+        this.chunkPos = chunkPos;
+        planetCenter = centre;
+        SetPlanetShape(world.shape);
+        simType = world.simulation;
+    }
+
+    protected override void OnFrame()
+    {
+        if (waitingForMesh)
+        {
+            if (meshBuilder!.TryGetMeshData(out var data)) GenerateMesh(data!);
+        }
+        else if (modificationQueue.Count > 0) ApplyNextModification();
+        else if (simType != SimulationType.None && meshBuilder is not null)
+        {
+            meshBuilder.ScheduleMeshJob(regenerateDensity: true, null, null);
+            waitingForMesh = true;
+        }
+        else FollowPlanet();
+    }
+
+    void ApplyNextModification()
+    {
+        if (!modificationQueue.TryDequeue(out var m) || m is null || isosurface is null || meshBuilder is null) return;
+        var parent = transform.parent ?? throw new InvalidOperationException($"chunk '{name}' has no planet object as its parent");
+        var handle = isosurface.ScheduleDensityModification(m.shape, m.pos, m.radius, m.operationType, chunkSize,
+            parent.position + chunkPos);
+        var local = transform.InverseTransformPoint(m.pos);
+        meshBuilder.ValidateMeshJob(handle, local, m.radius);
+        modificationHistory.Push(m);
+        waitingForMesh = true;
+    }
+
+    // Keeps the shader's planet centre in step when the planet object moves.
+    void FollowPlanet()
+    {
+        var position = transform.position;
+        if (Vector3.DistanceSquared(position, previousPosition) < 1e-10f) return;
+        previousPosition = position;
+        var parent = transform.parent;
+        if (parent is null) return;
+        ChunkMaterial()?.SetVector("_PlanetCenter", new Vector4(parent.position, 0));
+        planetCenter = parent.position;
+    }
+
+    protected override void OnDestroy()
+    {
+        Live.Remove(this);
+        meshBuilder?.Dispose();
+        isosurface?.Dispose();
+        meshBuilder = null;
+        isosurface = null;
+        meshData = null;
+    }
+}

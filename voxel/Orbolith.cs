@@ -1,0 +1,84 @@
+using System.Globalization;
+using Engine;
+
+namespace OrbolithCom;
+
+/// <summary>
+/// The world component of a voxel planet: before its first frame it places a cube of chunkNumber³ chunks around
+/// its own origin (children of its object) and builds each one's density field and first mesh. It has no
+/// per-frame work; the chunks step themselves. Main thread.
+/// </summary>
+public sealed class Orbolith : Component
+{
+    public SceneObject? chunkPrefab;
+    public int chunkSize = 16;
+    public int chunkNumber = 3;
+    public IsosurfaceAlgorithm isosurfaceAlgorithm = IsosurfaceAlgorithm.MarchingCubes;
+    public Shape shape = Shape.Sphere;
+    public SimulationType simulation = SimulationType.None;
+    public bool useJobs = true;
+    [NotAuthored] public float radius;
+    [NotAuthored] public float centerPoint;
+    [NotAuthored] public Queue<Chunk> chunksToGenerate = new();
+    [NotAuthored] public Isosurface? isosurface;
+    public SceneObject? planetEditor;
+    [NotAuthored] public Dictionary<IsosurfaceAlgorithm, int> borderSizes = new()
+    {
+        [IsosurfaceAlgorithm.MarchingCubes] = 1,
+        [IsosurfaceAlgorithm.Boxel] = 2,
+    };
+
+    protected override void OnCreate()
+    {
+        planetEditor?.SetActive(false);
+        radius = (float)chunkSize * chunkNumber * 0.5f;
+        centerPoint = 0;
+        chunksToGenerate = new Queue<Chunk>();
+        VoxelStats.Publish();
+    }
+
+    protected override void OnStart() => GenerateChunks();
+
+    public void GenerateChunks()
+    {
+        int n = chunkNumber, s = chunkSize;
+        float half = n / 2f;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+                for (int k = 0; k < n; k++)
+                {
+                    PlaceChunk(new Vector3((i - half) * s, (j - half) * s, (k - half) * s));
+                    BuildChunkFromQueue();
+                }
+    }
+
+    public void PlaceChunk(Vector3 chunkPos)
+    {
+        if (chunkPrefab is null) throw new InvalidOperationException($"the planet '{name}' has no chunkPrefab to place chunks from");
+        var obj = Instantiate(chunkPrefab, transform);
+        obj.name = string.Format(CultureInfo.InvariantCulture, "Chunk_{0}_{1}_{2}", chunkPos.X, chunkPos.Y, chunkPos.Z);
+        obj.transform.SetParent(transform, worldPositionStays: false);
+        obj.transform.localPosition = chunkPos;
+        obj.layer = sceneObject.layer;
+        var chunk = obj.GetComponent<Chunk>()
+            ?? throw new InvalidOperationException($"the chunkPrefab '{chunkPrefab.name}' of planet '{name}' has no Chunk component");
+        chunk.InitializeFromWorld(this, chunkPos);
+        chunksToGenerate.Enqueue(chunk);
+    }
+
+    public void BuildChunkFromQueue()
+    {
+        if (!chunksToGenerate.TryDequeue(out var chunk)) return;
+        var properties = new DensityProperties
+        {
+            borderSize = borderSizes[isosurfaceAlgorithm],
+            centerPoint = new Vector3(centerPoint),
+            shape = shape,
+            shapeRadius = radius,
+            simulationType = simulation,
+            scale = transform.localScale.X,
+        };
+        isosurface = new Isosurface(isosurfaceAlgorithm, preGenerate: true, chunk.chunkSize, chunk.chunkPos, properties, useJobs);
+        chunk.CreateChunk(isosurface, chunkSize);
+    }
+}
