@@ -49,8 +49,8 @@ internal sealed class TriangleBvh
             var a = Vector3.Transform(positions[indices[3 * t]], toWorld);
             var b = Vector3.Transform(positions[indices[3 * t + 1]], toWorld);
             var c = Vector3.Transform(positions[indices[3 * t + 2]], toWorld);
-            // Degenerate slivers give the narrow phase nothing to push against.
-            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f) continue;
+            // Degenerate slivers give the narrow phase nothing to push against; NaN corners fail the test too.
+            if (!(Vector3.Cross(b - a, c - a).LengthSquared() >= 1e-14f) || !float.IsFinite(a.X + a.Y + a.Z + b.X + b.Y + b.Z + c.X + c.Y + c.Z)) continue;
             _a[count] = a; _b[count] = b; _c[count] = c; _source[count] = t;
             var centroid = (a + b + c) * (1f / 3f);
             centroidMin = Vector3.Min(centroidMin, centroid);
