@@ -8,7 +8,7 @@ namespace Kestrune.Bench;
 /// <summary>
 /// Whole-planet figures on the default world (27 chunks of 16, headless): build time until every chunk's first
 /// mesh is uploaded, frames from a crater to every reached chunk's new mesh at a 60 Hz frame pace, and the native
-/// memory the world holds.
+/// memory the world holds. Runners use real frame times, so chunks poll their jobs as in the window.
 /// </summary>
 public sealed class PlanetBench : IBenchSuite
 {
@@ -24,7 +24,7 @@ public sealed class PlanetBench : IBenchSuite
         for (int i = 0; i < 5; i++)
         {
             long bytesBefore = NativeMemoryTracker.LiveBytes;
-            using var runner = new SceneRunner(fixedFrameTime: FrameSeconds);
+            using var runner = new SceneRunner();
             var sw = Stopwatch.StartNew();
             var (world, _) = CreatePlanet(runner);
             var chunks = StepUntilBuilt(runner, world);
@@ -58,6 +58,7 @@ public sealed class PlanetBench : IBenchSuite
         for (int frame = 0; frame < 10_000; frame++)
         {
             runner.RunFrame(FrameSeconds);
+            Thread.Yield();
             var chunks = world.GetComponentsInChildren<Chunk>(includeInactive: true);
             if (chunks.Length > 0 && chunks.All(c => c.IsCreated)) return chunks;
         }
@@ -66,7 +67,7 @@ public sealed class PlanetBench : IBenchSuite
 
     static double MeasureCraterLatency()
     {
-        using var runner = new SceneRunner(fixedFrameTime: FrameSeconds);
+        using var runner = new SceneRunner();
         var (world, modifier) = CreatePlanet(runner);
         StepUntilBuilt(runner, world);
         for (int i = 0; i < 5; i++) PacedFrame(runner);
