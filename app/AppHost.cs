@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Content;
+using Engine.Input;
 using Engine.Jobs;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Kestrune.App;
 
@@ -65,10 +69,18 @@ public sealed class AppHost
         Screen.width = _options.WindowWidth;
         Screen.height = _options.WindowHeight;
         Screen.fullScreen = _options.Fullscreen;
+        ScriptedInputSource? script;
+        try { script = _options.InputFile is null ? null : ScriptedInputSource.LoadFile(_options.InputFile); }
+        catch (FormatException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options);
+            bool windowed = AddModules(runner, _options, script);
             // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
             if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
             try { runner.LoadSceneNow(sceneName); }
@@ -77,7 +89,8 @@ public sealed class AppHost
                 _err.WriteLine("error: " + e.Message);
                 return 1;
             }
-            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no window module yet)")}");
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no display to open a window on)")}");
+            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             RunFrames(runner, windowed);
             report = RunReport.From(runner);
         }
@@ -106,9 +119,9 @@ public sealed class AppHost
     /// Plugs the process-wide engine modules into the runner, before the first scene loads. Returns true when a
     /// window was opened (the run then lasts until it closes), false for a headless run.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
     {
-        AddInputModule(runner, options);
+        AddInputModule(runner, options, script);
         AddAudioModule(runner, options);
         bool windowed = AddWindowModule(runner, options);
         AddUiModule(runner, options);
@@ -116,17 +129,51 @@ public sealed class AppHost
     }
 
     /// <summary>
-    /// The window and renderer: returns false when none was opened (--headless, or no window module yet), and the
-    /// run keeps the virtual screen set from --window.
+    /// The window and renderer: returns false when none was opened (--headless, or no display), and the run keeps
+    /// the virtual screen set from --window. With --screenshot the frame numbered --frames (else the first) is saved
+    /// and the run ends.
     /// </summary>
-    static bool AddWindowModule(SceneRunner runner, AppOptions options) => false;
+    static bool AddWindowModule(SceneRunner runner, AppOptions options)
+    {
+        if (options.Headless || !RaylibRenderBackend.HasDisplay) return false;
+        RenderModule module;
+        try
+        {
+            module = RenderModule.CreateWindow(new WindowOptions
+            {
+                width = options.WindowWidth, height = options.WindowHeight, fullscreen = options.Fullscreen,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"warning: {e.Message}; running headless");
+            return false;
+        }
+        if (options.ScreenshotFile is { } file)
+        {
+            module.ScreenshotPath = file;
+            module.ScreenshotAfterFrames = options.Frames ?? 1;
+            module.QuitAfterScreenshot = true;
+        }
+        runner.AddModule(module);
+        return true;
+    }
 
-    /// <summary>Keyboard, mouse and touch devices, or the scripted input of --input.</summary>
-    static void AddInputModule(SceneRunner runner, AppOptions options) { }
+    /// <summary>
+    /// Keyboard, mouse and touch devices: the scripted input of --input when given (also in a window), an empty
+    /// script for other headless runs, else the window's devices (polled once the window is open). Added before
+    /// the UI module, which it feeds with pointers.
+    /// </summary>
+    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    {
+        IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
+        runner.AddModule(new InputModule(source));
+    }
 
     /// <summary>Sound output; silent in headless runs.</summary>
-    static void AddAudioModule(SceneRunner runner, AppOptions options) { }
+    static void AddAudioModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
 
     /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
-    static void AddUiModule(SceneRunner runner, AppOptions options) { }
+    static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());
 }

@@ -4,6 +4,21 @@ namespace Engine.Composition;
 /// Builds its scene's container before any other component of the scene is created: runs the installer components
 /// on its own scene object, starts the container (eager objects, routes, injection of every scene component with an
 /// injection method, initialisation) and hands it to the scene, whose unloading disposes it.
+/// <code>
+/// sealed class GameInstaller : SceneInstaller
+/// {
+///     public override void InstallBindings()
+///     {
+///         Container.RegisterInstance(_settings).UnlessBound();
+///         Container.Bind&lt;WeaponManager&gt;().AsShared().UnlessBound();
+///         Container.Bind&lt;Player&gt;().AsShared().WithArguments(pivot, camera, aim);   // by type, in order
+///         Container.BindInterfaces&lt;InputManager&gt;().AsShared().Eager();
+///         Container.Install&lt;SignalsInstaller&gt;();                                 // a plain Installer
+///     }
+/// }
+/// // in SignalsInstaller: Container.InstallSignalBus(); Container.DeclareSignal&lt;FireSignal&gt;();
+/// //                      Container.RouteSignal&lt;FireSignal&gt;().To&lt;ShootHandler&gt;(h =&gt; h.OnFire);
+/// </code>
 /// </summary>
 [ExecutionOrder(-10000)]
 public sealed class CompositionRoot : Component

@@ -10,7 +10,8 @@ public static partial class Input
     static readonly bool[] Buttons = new bool[3], PreviousButtons = new bool[3];
     static readonly HashSet<KeyCode> Keys = new(), PreviousKeys = new();
     static readonly TouchTracker RealTouches = new(), MouseTouch = new();
-    static Touch[] _touches = [];
+    static readonly List<(int, Vector2)> MouseFinger = new(1);
+    static readonly List<Touch> Current = new();
 
     public static Vector3 mousePosition { get; private set; }
     /// <summary>Wheel movement of this frame (y: up is positive).</summary>
@@ -30,12 +31,13 @@ public static partial class Input
     public static bool anyKey => Keys.Count > 0 || Buttons.Any(b => b);
     public static bool anyKeyDown => Keys.Any(k => !PreviousKeys.Contains(k)) || Enumerable.Range(0, 3).Any(GetMouseButtonDown);
 
-    public static int touchCount => _touches.Length;
-    public static Touch[] touches => (Touch[])_touches.Clone();
+    public static int touchCount => Current.Count;
+    /// <summary>A copy of this frame's touches; <see cref="touchCount"/> and <see cref="GetTouch"/> read without allocating.</summary>
+    public static Touch[] touches => Current.ToArray();
 
-    public static Touch GetTouch(int index) => (uint)index < (uint)_touches.Length
-        ? _touches[index]
-        : throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} does not exist; there are {_touches.Length} touches");
+    public static Touch GetTouch(int index) => (uint)index < (uint)Current.Count
+        ? Current[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} does not exist; there are {Current.Count} touches");
 
     /// <summary>Touches from real touch points only (no mouse stand-in); they feed the touch-screen device.</summary>
     internal static IReadOnlyList<Touch> ScreenTouches => RealTouches.touches;
@@ -63,11 +65,11 @@ public static partial class Input
     static void UpdateTouches(InputSnapshot snapshot, double now, float deltaTime)
     {
         RealTouches.Update(snapshot.touchPoints, now, deltaTime);
-        IReadOnlyList<(int, Vector2)> mouseFinger = Buttons[0] && snapshot.touchPoints.Count == 0
-            ? [(0, snapshot.mousePosition)]
-            : [];
-        MouseTouch.Update(mouseFinger, now, deltaTime);
-        _touches = RealTouches.touches.Count > 0 ? RealTouches.touches.ToArray() : MouseTouch.touches.ToArray();
+        MouseFinger.Clear();
+        if (Buttons[0] && snapshot.touchPoints.Count == 0) MouseFinger.Add((0, snapshot.mousePosition));
+        MouseTouch.Update(MouseFinger, now, deltaTime);
+        Current.Clear();
+        Current.AddRange(RealTouches.touches.Count > 0 ? RealTouches.touches : MouseTouch.touches);
     }
 
     /// <summary>Forgets all state; the input module calls it when it starts and tests may too.</summary>
@@ -79,7 +81,7 @@ public static partial class Input
         PreviousKeys.Clear();
         RealTouches.Clear();
         MouseTouch.Clear();
-        _touches = [];
+        Current.Clear();
         mousePosition = Vector3.Zero;
         mouseScrollDelta = mouseDelta = Vector2.Zero;
         _hasPosition = false;

@@ -3,12 +3,15 @@ namespace Engine.Input;
 public static partial class InputSystem
 {
     static Vector2? _lastMousePosition;
+    static HashSet<KeyCode> _heldKeys = new();
+    static readonly Func<KeyCode, bool> IsHeld = key => _heldKeys.Contains(key);
 
     // The built-in devices mirror the window (or script) once per update, before queued events apply.
     static void ApplySnapshot(InputSnapshot snapshot)
     {
         ApplyMouse(snapshot);
-        keyboard.SetPressedKeys(snapshot.keys.Contains);
+        _heldKeys = snapshot.keys;
+        keyboard.SetPressedKeys(IsHeld);
         ApplyScreenTouches();
     }
 
@@ -27,8 +30,10 @@ public static partial class InputSystem
         foreach (int id in EndedScreenTouches)
             touchscreen.ApplyTouch(new TouchState { touchId = id, phase = TouchStatePhase.None });
         EndedScreenTouches.Clear();
-        foreach (var t in Input.ScreenTouches)
+        var touches = Input.ScreenTouches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             touchscreen.ApplyTouch(ToTouchState(t));
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) EndedScreenTouches.Add(t.fingerId);
         }

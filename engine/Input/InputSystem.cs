@@ -98,6 +98,7 @@ public static partial class InputSystem
             ApplySnapshot(snapshot);
             EvaluateActions();
         }
+        if (Queue.Count == 0) return;
         var events = Queue.ToArray();
         Queue.Clear();
         foreach (var e in events) ApplyEvent(e);
@@ -124,6 +125,8 @@ public static partial class InputSystem
 
     internal static void EvaluateActions()
     {
+        if (EnabledActions.Count == 0) return;
+        // A callback may enable or disable actions; walk a copy.
         foreach (var action in EnabledActions.ToArray())
             if (action.enabled) action.Evaluate();
     }
@@ -141,6 +144,7 @@ public static partial class InputSystem
     /// </summary>
     public static void Reset()
     {
+        foreach (var action in EnabledActions.ToArray()) action.Disable();
         foreach (var d in Devices) d.added = false;
         Devices.Clear();
         Queue.Clear();

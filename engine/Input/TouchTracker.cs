@@ -11,22 +11,27 @@ sealed class TouchTracker
     const float TapDistance = 40f;
 
     readonly List<Touch> _touches = new();
+    readonly List<Touch> _previous = new();
     readonly Dictionary<int, (double time, Vector2 position, int taps)> _lastEnded = new();
 
-    public IReadOnlyList<Touch> touches => _touches;
+    public List<Touch> touches => _touches;
 
     public void Update(IReadOnlyList<(int id, Vector2 position)> points, double now, float deltaTime)
     {
-        var previous = _touches.Where(t => t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)).ToList();
+        if (points.Count == 0 && _touches.Count == 0) return;
+        _previous.Clear();
+        foreach (var t in _touches)
+            if (t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)) _previous.Add(t);
         _touches.Clear();
-        foreach (var (id, position) in points)
+        for (int p = 0; p < points.Count; p++)
         {
-            int i = previous.FindIndex(t => t.fingerId == id);
-            _touches.Add(i >= 0 ? Continue(previous[i], position, deltaTime) : Begin(id, position, now));
+            var (id, position) = points[p];
+            int i = IndexOf(_previous, id);
+            _touches.Add(i >= 0 ? Continue(_previous[i], position, deltaTime) : Begin(id, position, now));
         }
-        foreach (var gone in previous)
+        foreach (var gone in _previous)
         {
-            if (points.Any(p => p.id == gone.fingerId)) continue;
+            if (IndexOf(_touches, gone.fingerId) >= 0) continue;
             var ended = gone;
             ended.phase = TouchPhase.Ended;
             ended.deltaPosition = Vector2.Zero;
@@ -34,6 +39,13 @@ sealed class TouchTracker
             _touches.Add(ended);
             _lastEnded[gone.fingerId] = (now, gone.position, gone.tapCount);
         }
+    }
+
+    static int IndexOf(List<Touch> touches, int fingerId)
+    {
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].fingerId == fingerId) return i;
+        return -1;
     }
 
     public void Clear()

@@ -52,17 +52,21 @@ internal sealed class MeshContacts
     {
         Span<Candidate> edges = stackalloc Candidate[MaxPoints];
         int faceCount = 0, edgeCount = 0;
-        var box = shape.WorldBoundingBox;
+        // The shape's own box, not its tree box: that one is stretched along the velocity for fast bodies.
+        shape.CalculateBoundingBox(ori, pos, out var box);
         var candidates = MeshSweep.Candidates();
         bvh.Query(box.Min.ToV() - new Vector3(Margin), box.Max.ToV() + new Vector3(Margin), candidates);
-        var identity = JQuaternion.Identity;
+        float reach = MeshSweep.Extent(ref shape, ori) + Margin;
+        var sphere = SphereOf(shape, pos, ori);
+        var centre = sphere?.Centre ?? pos.ToV();
         foreach (int i in candidates)
         {
             bvh.GetTriangle(i, out var a, out var b, out var c);
             var face = bvh.FaceNormal(i);
-            var tri = new TriangleSupport(a, b, c, out var centroid);
-            if (!NarrowPhase.Collision(tri, shape, identity, ori, centroid, pos,
-                    out var onMesh, out var onShape, out var normal, out float depth)) continue;
+            // Too far from the triangle's plane, or behind it, for the narrow phase to find a contact.
+            float height = Vector3.Dot(centre - a, face);
+            if (height > reach || height < -reach) continue;
+            if (!Touch(shape, sphere, a, b, c, ori, pos, out var onMesh, out var onShape, out var normal, out float depth)) continue;
             if (depth < -Margin) continue;
             float facing = Vector3.Dot(normal.ToV(), face);
             // One-sided surface: a body behind the face is not pushed through to the front.
@@ -74,6 +78,33 @@ internal sealed class MeshContacts
         if (faceCount > 0) return faceCount;
         edges[..edgeCount].CopyTo(found);
         return edgeCount;
+    }
+
+    readonly record struct Sphere(Vector3 Centre, float Radius);
+
+    // Spheres, the usual projectiles, get the exact closed form; other shapes go through Jitter's narrow phase.
+    static Sphere? SphereOf(RigidBodyShape shape, JVector pos, JQuaternion ori) => shape switch
+    {
+        SphereShape s => new Sphere(pos.ToV(), s.Radius),
+        TransformedShape { OriginalShape: SphereShape s } t => new Sphere((pos + JVector.Transform(t.Translation, ori)).ToV(), s.Radius),
+        _ => null,
+    };
+
+    static bool Touch(RigidBodyShape shape, Sphere? sphere, Vector3 a, Vector3 b, Vector3 c, JQuaternion ori, JVector pos,
+        out JVector onMesh, out JVector onShape, out JVector normal, out float depth)
+    {
+        if (sphere is { } s)
+        {
+            var q = TriangleBvh.ClosestPoint(s.Centre, a, b, c);
+            var d = s.Centre - q;
+            float distance = d.Length();
+            var n = distance > 1e-6f ? d / distance : Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            (onMesh, onShape, normal, depth) = (q.ToJ(), (s.Centre - n * s.Radius).ToJ(), n.ToJ(), s.Radius - distance);
+            return true;
+        }
+        var tri = new TriangleSupport(a, b, c, out var centroid);
+        var identity = JQuaternion.Identity;
+        return NarrowPhase.Collision(tri, shape, identity, ori, centroid, pos, out onMesh, out onShape, out normal, out depth);
     }
 
     // Keeps the deepest points, skipping near duplicates.

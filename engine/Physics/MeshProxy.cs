@@ -31,6 +31,9 @@ internal sealed class MeshProxy : IDynamicTreeProxy, IRayCastable, ISweepTestabl
 
     public bool InTree;
 
+    /// <summary>BVH triangle of the last ray hit, so a query can name it without casting twice. Main thread.</summary>
+    public int LastRayTriangle = -1;
+
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
     public JVector Velocity => JVector.Zero;
@@ -50,6 +53,7 @@ internal sealed class MeshProxy : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         if (!Bvh.RayCast(origin.ToV(), direction.ToV(), float.PositiveInfinity, out float t, out int tri)) return false;
         normal = Bvh.FaceNormal(tri).ToJ();
         lambda = t;
+        LastRayTriangle = tri;
         return true;
     }
 

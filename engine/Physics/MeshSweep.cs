@@ -57,9 +57,20 @@ internal static class MeshSweep
         bvh.Query(Vector3.Min(start, end) - pad, Vector3.Max(start, end) + pad, candidates);
         var d = sweep.ToV();
         foreach (int i in candidates)
-            TryTriangle(bvh, i, ref support, orientation, position, sweep, d, maxLambda, ref result);
+            if (MayReach(bvh, i, start, end, extent)) TryTriangle(bvh, i, ref support, orientation, position, sweep, d, maxLambda, ref result);
         result.Hit = result.Triangle >= 0;
         return result;
+    }
+
+    // Cheap plane test before the iterative sweep: a path that stays more than the shape's extent in front of the
+    // triangle's plane, or starts behind it, cannot touch its front.
+    static bool MayReach(TriangleBvh bvh, int i, Vector3 start, Vector3 end, float extent)
+    {
+        bvh.GetTriangle(i, out var a, out _, out _);
+        var face = bvh.FaceNormal(i);
+        float s = Vector3.Dot(start - a, face);
+        float e = Vector3.Dot(end - a, face);
+        return s >= -extent && MathF.Min(s, e) <= extent && bvh.SegmentNearBox(i, start, end, extent);
     }
 
     static void TryTriangle<T>(TriangleBvh bvh, int i, ref T support, in JQuaternion orientation, in JVector position,

@@ -59,8 +59,7 @@ public sealed partial class PhysicsWorld
     RaycastHit MakeHit(IDynamicTreeProxy proxy, Vector3 origin, Vector3 dir, float lambda, Vector3 normal)
     {
         var hit = new RaycastHit { collider = Accept(proxy)!, distance = lambda, point = origin + dir * lambda, normal = normal, triangleIndex = -1 };
-        if (proxy is MeshProxy m && m.Bvh.RayCast(origin, dir, float.PositiveInfinity, out _, out int tri))
-            hit.triangleIndex = m.Bvh.SourceIndex(tri);
+        if (proxy is MeshProxy { LastRayTriangle: >= 0 } m) hit.triangleIndex = m.Bvh.SourceIndex(m.LastRayTriangle);
         return hit;
     }
 

@@ -15,12 +15,11 @@ internal sealed class TriangleBvh
     const int MaxDepth = 64;
     const float EdgeTolerance = 1e-5f;
 
+    // Triangles stay in mesh order; leaves reach them through the Morton-sorted _order.
     Vector3[] _a = [], _b = [], _c = [];
     int[] _source = [];
-    // Scratch of the same size, swapped with the live arrays by the Morton reorder.
-    Vector3[] _a2 = [], _b2 = [], _c2 = [];
-    int[] _source2 = [];
-    ulong[] _keys = [];
+    uint[] _codes = [], _codes2 = [];
+    int[] _order = [], _order2 = [];
     Node[] _nodes = [];
     int _nodeCount;
 
@@ -71,10 +70,9 @@ internal sealed class TriangleBvh
         if (_a.Length >= n) return;
         int cap = Math.Max(n, _a.Length * 3 / 2);
         _a = new Vector3[cap]; _b = new Vector3[cap]; _c = new Vector3[cap];
-        _a2 = new Vector3[cap]; _b2 = new Vector3[cap]; _c2 = new Vector3[cap];
         _source = new int[cap];
-        _source2 = new int[cap];
-        _keys = new ulong[cap];
+        _codes = new uint[cap]; _codes2 = new uint[cap];
+        _order = new int[cap]; _order2 = new int[cap];
         _nodes = new Node[2 * cap];
     }
 
@@ -85,28 +83,35 @@ internal sealed class TriangleBvh
         for (int i = 0; i < count; i++)
         {
             var q = Vector3.Clamp(((_a[i] + _b[i] + _c[i]) * (1f / 3f) - lo) * scale, Vector3.Zero, new Vector3(1023f));
-            ulong code = (Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z);
-            _keys[i] = (code << 32) | (uint)i;
+            _codes[i] = (uint)((Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z));
+            _order[i] = i;
         }
-        Array.Sort(_keys, 0, count);
-        Permute(count);
+        RadixSort(count);
     }
 
-    // Reorders the triangles into Morton order so that leaves read contiguous memory.
-    void Permute(int count)
+    // Stable LSD radix sort of the 30-bit codes in three 10-bit passes: a few tens of microseconds for a chunk,
+    // where a comparison sort took half of the whole rebuild.
+    void RadixSort(int count)
     {
-        for (int i = 0; i < count; i++)
+        Span<int> offsets = stackalloc int[1024];
+        for (int shift = 0; shift < 30; shift += 10)
         {
-            int from = (int)(uint)_keys[i];
-            _a2[i] = _a[from]; _b2[i] = _b[from]; _c2[i] = _c[from]; _source2[i] = _source[from];
+            offsets.Clear();
+            for (int i = 0; i < count; i++) offsets[(int)(_codes[i] >> shift) & 1023]++;
+            int sum = 0;
+            for (int b = 0; b < 1024; b++) { int c = offsets[b]; offsets[b] = sum; sum += c; }
+            for (int i = 0; i < count; i++)
+            {
+                int slot = offsets[(int)(_codes[i] >> shift) & 1023]++;
+                _codes2[slot] = _codes[i];
+                _order2[slot] = _order[i];
+            }
+            (_codes, _codes2) = (_codes2, _codes);
+            (_order, _order2) = (_order2, _order);
         }
-        (_a, _a2) = (_a2, _a);
-        (_b, _b2) = (_b2, _b);
-        (_c, _c2) = (_c2, _c);
-        (_source, _source2) = (_source2, _source);
     }
 
-    static ulong Spread(uint v)
+    static uint Spread(uint v)
     {
         v = (v * 0x00010001u) & 0xFF0000FFu;
         v = (v * 0x00000101u) & 0x0F00F00Fu;
@@ -140,8 +145,9 @@ internal sealed class TriangleBvh
     {
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
-        for (int i = node.First; i < node.First + node.Count; i++)
+        for (int k = node.First; k < node.First + node.Count; k++)
         {
+            int i = _order[k];
             lo = Vector3.Min(lo, Vector3.Min(_a[i], Vector3.Min(_b[i], _c[i])));
             hi = Vector3.Max(hi, Vector3.Max(_a[i], Vector3.Max(_b[i], _c[i])));
         }
@@ -152,8 +158,8 @@ internal sealed class TriangleBvh
     // The last index whose code shares more leading bits with the first than the last does.
     int FindSplit(int first, int last)
     {
-        uint firstCode = (uint)(_keys[first] >> 32);
-        uint lastCode = (uint)(_keys[last] >> 32);
+        uint firstCode = _codes[first];
+        uint lastCode = _codes[last];
         if (firstCode == lastCode) return (first + last) >> 1;
         int prefix = BitOperations.LeadingZeroCount(firstCode ^ lastCode);
         int split = first;
@@ -162,7 +168,7 @@ internal sealed class TriangleBvh
         {
             step = (step + 1) >> 1;
             int next = split + step;
-            if (next < last && BitOperations.LeadingZeroCount(firstCode ^ (uint)(_keys[next] >> 32)) > prefix)
+            if (next < last && BitOperations.LeadingZeroCount(firstCode ^ _codes[next]) > prefix)
                 split = next;
         } while (step > 1);
         return split;
@@ -182,7 +188,39 @@ internal sealed class TriangleBvh
     /// <summary>Unit normal of the front face (clockwise winding in the left-handed world).</summary>
     public Vector3 FaceNormal(int i) => Vector3.Normalize(Vector3.Cross(_b[i] - _a[i], _c[i] - _a[i]));
 
-    /// <summary>Adds every triangle whose box overlaps [min, max] to <paramref name="results"/>.</summary>
+    /// <summary>True when the segment from start to end passes within <paramref name="pad"/> of the triangle's box.</summary>
+    public bool SegmentNearBox(int i, Vector3 start, Vector3 end, float pad)
+    {
+        var lo = Vector3.Min(_a[i], Vector3.Min(_b[i], _c[i])) - new Vector3(pad);
+        var hi = Vector3.Max(_a[i], Vector3.Max(_b[i], _c[i])) + new Vector3(pad);
+        var d = end - start;
+        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        return RayHitsBox(start, inv, lo, hi, 1f);
+    }
+
+    /// <summary>The point of triangle (a, b, c) closest to p, by its Voronoi regions.</summary>
+    public static Vector3 ClosestPoint(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a; var ac = c - a; var ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / (d4 - d3 + d5 - d6));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
+    /// <summary>Adds the ids of every triangle whose box overlaps [min, max] to <paramref name="results"/>.</summary>
     public void Query(Vector3 min, Vector3 max, List<int> results)
     {
         if (_nodeCount == 0) return;
@@ -195,8 +233,8 @@ internal sealed class TriangleBvh
             if (Vector3.LessThanAny(node.Max, min) || Vector3.GreaterThanAny(node.Min, max)) continue;
             if (node.Count > 0)
             {
-                for (int i = node.First; i < node.First + node.Count; i++)
-                    if (TriangleOverlapsBox(i, min, max)) results.Add(i);
+                for (int k = node.First; k < node.First + node.Count; k++)
+                    if (TriangleOverlapsBox(_order[k], min, max)) results.Add(_order[k]);
                 continue;
             }
             stack[top++] = node.Left;
@@ -218,23 +256,47 @@ internal sealed class TriangleBvh
         triangle = -1;
         if (_nodeCount == 0) return false;
         var inv = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        if (!(EnterBox(origin, inv, _nodes[0].Min, _nodes[0].Max, t) is float rootEnter)) return false;
         Span<int> stack = stackalloc int[MaxDepth];
+        Span<float> enters = stackalloc float[MaxDepth];
         int top = 0;
-        stack[top++] = 0;
+        stack[top] = 0;
+        enters[top++] = rootEnter;
         while (top > 0)
         {
-            ref var node = ref _nodes[stack[--top]];
-            if (!RayHitsBox(origin, inv, node.Min, node.Max, t)) continue;
+            top--;
+            if (enters[top] > t) continue;
+            ref var node = ref _nodes[stack[top]];
             if (node.Count > 0)
             {
-                for (int i = node.First; i < node.First + node.Count; i++)
-                    if (RayHitsTriangle(origin, direction, i, out float ti) && ti < t) { t = ti; triangle = i; }
+                for (int k = node.First; k < node.First + node.Count; k++)
+                    if (RayHitsTriangle(origin, direction, _order[k], out float ti) && ti < t) { t = ti; triangle = _order[k]; }
                 continue;
             }
-            stack[top++] = node.Left;
-            stack[top++] = node.Left + 1;
+            // Near child on top of the stack, so that a close hit prunes the far one.
+            var left = EnterBox(origin, inv, _nodes[node.Left].Min, _nodes[node.Left].Max, t);
+            var right = EnterBox(origin, inv, _nodes[node.Left + 1].Min, _nodes[node.Left + 1].Max, t);
+            if (left is float l && right is float r)
+            {
+                bool leftFirst = l <= r;
+                stack[top] = leftFirst ? node.Left + 1 : node.Left; enters[top++] = leftFirst ? r : l;
+                stack[top] = leftFirst ? node.Left : node.Left + 1; enters[top++] = leftFirst ? l : r;
+            }
+            else if (left is float lo) { stack[top] = node.Left; enters[top++] = lo; }
+            else if (right is float ro) { stack[top] = node.Left + 1; enters[top++] = ro; }
         }
         return triangle >= 0;
+    }
+
+    static float? EnterBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxT)
+    {
+        var t0 = (min - origin) * inv;
+        var t1 = (max - origin) * inv;
+        var near = Vector3.Min(t0, t1);
+        var far = Vector3.Max(t0, t1);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
+        return enter > exit ? null : enter;
     }
 
     static bool RayHitsBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxT)

@@ -18,8 +18,8 @@ public static class EventSystem
         var all = UiTree.GraphicsInDrawOrder();
         for (int i = all.Count - 1; i >= 0; i--)
         {
-            var (g, canvas) = all[i];
-            if (!g.raycastTarget) continue;
+            var (g, canvas, clip) = all[i];
+            if (!g.raycastTarget || (clip is { } c && !c.Contains(gui))) continue;
             var r = g.rectLayout!.screenRect;
             if (r.Contains(gui)) hits.Add(new UiRaycastHit(g, canvas, r));
         }
@@ -33,17 +33,24 @@ public static class EventSystem
     public static bool IsPointerOverUI(int pointerId) =>
         UiPointer.TryGetPosition(pointerId, out var p) && RaycastAll(p).Count > 0;
 
+    // The selectable under the mouse as of the latest processing.
+    internal static Component? Hovered { get; private set; }
+
     /// <summary>Screen point (origin bottom-left, y up) to UI pixels (origin top-left, y down).</summary>
     public static Vector2 ScreenToGui(Vector2 screenPoint) => new(screenPoint.X, Screen.height - screenPoint.Y);
 
     /// <summary>Acts on the presses and releases fed since the last call; the UI module calls it each frame.</summary>
     public static void Process()
     {
+        Hovered = UiPointer.TryGetPosition(UiPointer.Mouse, out var mouse) && RaycastAll(mouse) is { Count: > 0 } over
+            ? Handler<Selectable>(over[0].sceneObject)
+            : null;
         bool touching = UiPointer.All.Any(p => p.id != UiPointer.Mouse);
         foreach (var p in UiPointer.All.ToArray())
         {
             bool dispatch = p.id != UiPointer.Mouse || !touching;
             if (p.pressed && !p.wasPressed && dispatch) Press(p);
+            else if (p.pressed && p.wasPressed) Drag(p);
             else if (!p.pressed && p.wasPressed) Release(p);
             p.wasPressed = p.pressed;
             if (p.removed) UiPointer.Forget(p);
@@ -55,6 +62,9 @@ public static class EventSystem
         var e = EventAt(p);
         p.downTarget = Handler<IPointerDownHandler>(e.target);
         p.clickTarget = Handler<IPointerClickHandler>(e.target);
+        p.dragTarget = Handler<IDragHandler>(e.target);
+        p.lastDragPosition = p.position;
+        p.dragging = false;
         if (p.downTarget is IPointerDownHandler h) UiEventDispatch.Guard(Describe(p.downTarget, "OnPointerDown"), () => h.OnPointerDown(e));
     }
 
@@ -66,7 +76,36 @@ public static class EventSystem
         var under = Handler<IPointerClickHandler>(e.target);
         if (under is not null && under == p.clickTarget && under is IPointerClickHandler click)
             UiEventDispatch.Guard(Describe(under, "OnPointerClick"), () => click.OnPointerClick(e));
-        p.downTarget = p.clickTarget = null;
+        p.downTarget = p.clickTarget = p.dragTarget = null;
+        p.dragging = false;
+    }
+
+    /// <summary>Pixels a pointer travels from its press before a drag starts (and the press stops being a click).</summary>
+    public static float dragThreshold { get; set; } = 10;
+
+    static void Drag(PointerState p)
+    {
+        if (p.dragTarget is not IDragHandler handler || !Component.IsAlive(p.dragTarget) || p.position == p.lastDragPosition) return;
+        if (!p.dragging)
+        {
+            if (Vector2.Distance(p.position, p.lastDragPosition) < dragThreshold) return;
+            p.dragging = true;
+            p.clickTarget = null;
+        }
+        var e = new PointerEvent { pointerId = p.id, position = p.position, target = p.dragTarget.sceneObject, delta = p.position - p.lastDragPosition };
+        p.lastDragPosition = p.position;
+        UiEventDispatch.Guard(Describe(p.dragTarget, "OnDrag"), () => handler.OnDrag(e));
+    }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> over a screen point (origin bottom-left, y up).</summary>
+    public static void Scroll(Vector2 screenPoint, float notches)
+    {
+        if (notches == 0) return;
+        var hits = RaycastAll(screenPoint);
+        var target = hits.Count > 0 ? Handler<IScrollHandler>(hits[0].sceneObject) : null;
+        if (target is not IScrollHandler handler) return;
+        var e = new PointerEvent { pointerId = UiPointer.Mouse, position = screenPoint, target = hits[0].sceneObject, delta = new Vector2(0, notches) };
+        UiEventDispatch.Guard(Describe(target, "OnScroll"), () => handler.OnScroll(e));
     }
 
     static PointerEvent EventAt(PointerState p)

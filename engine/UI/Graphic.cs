@@ -19,7 +19,14 @@ public abstract class Graphic : Component
     public RectLayout? rectLayout => GetComponent<RectLayout>();
 
     /// <summary>The colour drawn this frame: <see cref="color"/> times the tint of the owning button or toggle.</summary>
-    public Color drawColor => TintSource is { } s && Component.IsAlive(s) ? color * s.CurrentTint : color;
+    public Color drawColor => Tinter() is { } s ? color * s.CurrentTint : color;
+
+    // A selectable that names this graphic as its target, else one on the same object that names none.
+    Selectable? Tinter()
+    {
+        if (TintSource is { } named && IsAlive(named) && named.isActiveAndEnabled && named.targetGraphic == this) return named;
+        return GetComponent<Selectable>() is { targetGraphic: null, isActiveAndEnabled: true } own ? own : null;
+    }
 
     internal bool IsShown => isActiveAndEnabled && !HiddenByToggle && rectLayout is not null;
 

@@ -4,7 +4,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// A picture, or a plain rectangle of <see cref="Graphic.color"/> when it has no sprite; optionally shown only
-/// in part, as a bar filled to <see cref="fillAmount"/> (progress bars).
+/// in part, as a bar filled to <see cref="fillAmount"/> (progress bars). The object's z rotation turns it on
+/// screen about its pivot (a spinner); it still catches the pointer in its upright rectangle, and a turned image
+/// is drawn whole.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -19,9 +21,33 @@ public sealed class Image : Graphic
         var c = drawColor;
         var (rect, uv) = Filled(screenRect);
         if (rect.width <= 0 || rect.height <= 0) return;
-        if (sprite is null) painter.FillRect(rect, c);
+        float turn = Turn();
+        if (fill == ImageFill.Radial) DrawRadial(painter, screenRect, c);
+        else if (turn != 0) DrawTurned(painter, screenRect, c, turn);
+        else if (sprite is null) painter.FillRect(rect, c);
         else if (fill == ImageFill.None) painter.DrawTexture(rect, sprite, c);
         else painter.DrawTextureRegion(rect, sprite, uv, c);
+    }
+
+    // The object's own z rotation, counter-clockwise positive as in the world, as clockwise screen degrees.
+    float Turn()
+    {
+        float z = transform.localEulerAngles.Z % 360;
+        return z == 0 ? 0 : -z;
+    }
+
+    void DrawTurned(IUiPainter painter, Rect screenRect, Color c, float degrees)
+    {
+        var p = rectLayout!.pivot;
+        var pivot = new Vector2(screenRect.x + p.X * screenRect.width, screenRect.y + p.Y * screenRect.height);
+        painter.DrawRotated(screenRect, sprite, c, degrees, pivot);
+    }
+
+    void DrawRadial(IUiPainter painter, Rect screenRect, Color c)
+    {
+        float sweep = Maths.Clamp01(fillAmount) * 360;
+        if (sweep <= 0) return;
+        painter.FillSector(screenRect, fillFromEnd ? 360 - sweep : 0, sweep, c);
     }
 
     // The shown part of the rectangle and of the texture (fractions, origin top-left).

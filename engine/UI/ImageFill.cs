@@ -8,4 +8,7 @@ public enum ImageFill
     Horizontal,
     /// <summary>Filled from the bottom edge (from the top with <see cref="Image.fillFromEnd"/>).</summary>
     Vertical,
+    /// <summary>A pie filled clockwise from the top (anticlockwise with <see cref="Image.fillFromEnd"/>), in the image's
+    /// colour; the sprite is not drawn.</summary>
+    Radial,
 }

@@ -17,6 +17,7 @@ static class InputPointerFeed
         {
             var m = LegacyInput.mousePosition;
             UiPointer.Feed(UiPointer.Mouse, new Vector2(m.X, m.Y), LegacyInput.GetMouseButton(0));
+            EventSystem.Scroll(new Vector2(m.X, m.Y), LegacyInput.mouseScrollDelta.Y);
         }
         else UiPointer.Remove(UiPointer.Mouse);
 

@@ -12,6 +12,8 @@ public static class LayoutRebuilder
 
     internal static void Rebuild(SceneObject obj)
     {
+        foreach (var f in obj.GetComponents<ContentSizeFitter>())
+            if (f.enabled) f.Fit();
         foreach (var g in obj.GetComponents<LayoutGroup>())
             if (g.enabled) g.ApplyLayout();
         foreach (var child in obj.transform.children.ToArray())

@@ -9,6 +9,9 @@ public sealed class PointerEvent
     /// <summary>Screen pixels, origin bottom-left, y up (as input reports them).</summary>
     public Vector2 position { get; init; }
 
-    /// <summary>The element the pointer hit, top-most first.</summary>
+    /// <summary>The top-most element under the pointer.</summary>
     public SceneObject? target { get; init; }
+
+    /// <summary>Drags: movement since the last drag event, screen pixels, y up. Scrolls: wheel notches.</summary>
+    public Vector2 delta { get; init; }
 }

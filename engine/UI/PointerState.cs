@@ -10,4 +10,7 @@ sealed class PointerState(int id)
     public bool wasPressed;
     public Component? downTarget;
     public Component? clickTarget;
+    public Component? dragTarget;
+    public Vector2 lastDragPosition;
+    public bool dragging;
 }

@@ -7,9 +7,11 @@ namespace Engine.UI;
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public bool interactable = true;
-    /// <summary>The graphic tinted by state; the graphic of the same object when empty.</summary>
+    /// <summary>The graphic tinted by state; when empty, the graphic of the same object.</summary>
     public Graphic? targetGraphic;
     public Color normalColor = Color.white;
+    /// <summary>While the mouse rests over the widget.</summary>
+    public Color highlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
@@ -18,18 +20,22 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>True while a pointer that went down on this widget is held.</summary>
     public bool isPressed => _pressCount > 0;
 
-    internal Color CurrentTint => !interactable ? disabledColor : isPressed ? pressedColor : normalColor;
+    /// <summary>True while the mouse pointer is over the widget (and over nothing above it).</summary>
+    public bool isHovered => EventSystem.Hovered == this;
+
+    internal Color CurrentTint => !interactable ? disabledColor : isPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
 
     protected internal override void OnEnable()
     {
-        targetGraphic ??= GetComponent<Graphic>();
         if (targetGraphic is not null) targetGraphic.TintSource = this;
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDisable() => _pressCount = 0;
+
+    // The target may be assigned after the widget is enabled; claim it before the UI draws.
+    protected internal override void OnLateFrame()
     {
-        _pressCount = 0;
-        if (targetGraphic is not null && targetGraphic.TintSource == this) targetGraphic.TintSource = null;
+        if (targetGraphic is not null) targetGraphic.TintSource = this;
     }
 
     public void OnPointerDown(PointerEvent e) => _pressCount++;

@@ -29,6 +29,13 @@ public sealed class Toggle : Selectable
         ShowCheckMark();
     }
 
+    // The check mark may be assigned after the toggle is enabled; keep it in step before the UI draws.
+    protected internal override void OnLateFrame()
+    {
+        base.OnLateFrame();
+        ShowCheckMark();
+    }
+
     protected override void Press()
     {
         if (_isOn && group is { allowSwitchOff: false }) return;

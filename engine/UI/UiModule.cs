@@ -5,9 +5,9 @@ namespace Engine.UI;
 /// <summary>
 /// Drives the retained UI: feeds the pointers from the legacy input (when an input module runs; add this module
 /// after it so the UI sees the same frame's input) and acts on them at the start of each frame, rebuilds the
-/// layouts after the late frame and draws every canvas of a scene through <see cref="UiPainter.Current"/> when
-/// the scene renders (add it after the 3D render module so the UI lands on top). Also starts each frame's
-/// immediate GUI. Main thread.
+/// layouts after the late frame and draws the canvases of all loaded scenes, by sorting order, through
+/// <see cref="UiPainter.Current"/> when the scenes render (add it after the 3D render module so the UI lands on
+/// top). Also starts each frame's immediate GUI. Main thread.
 /// </summary>
 public sealed class UiModule : EngineModule
 {
@@ -26,12 +26,19 @@ public sealed class UiModule : EngineModule
 
     protected internal override void BeginRender() => Gui.BeginFrame();
 
+    // Canvases of every loaded scene draw together, once, so sorting orders hold across scenes.
     protected internal override void Render(Scene scene)
     {
-        UiTree.RebuildLayouts(scene);
+        if (scene != runner.ActiveScene) return;
+        UiTree.RebuildLayouts();
         var painter = UiPainter.Current;
-        foreach (var (graphic, canvas) in UiTree.GraphicsInDrawOrder(scene))
-            Draw(graphic, canvas, painter);
+        Rect? clip = null;
+        foreach (var shown in UiTree.GraphicsInDrawOrder())
+        {
+            if (shown.clip != clip) painter.SetClip(clip = shown.clip);
+            Draw(shown.graphic, shown.canvas, painter);
+        }
+        if (clip is not null) painter.SetClip(null);
     }
 
     static void Draw(Graphic graphic, Canvas canvas, IUiPainter painter)

@@ -1,31 +1,42 @@
 namespace Engine.UI;
 
+/// <summary>A shown graphic with its canvas and the clip of the masks above it (screen pixels), if any.</summary>
+readonly record struct ShownGraphic(Graphic graphic, Canvas canvas, Rect? clip);
+
 /// <summary>The shown graphics of the live canvases in draw order: canvases by sorting order, then hierarchy.</summary>
 static class UiTree
 {
-    public static List<(Graphic graphic, Canvas canvas)> GraphicsInDrawOrder(Scene? onlyScene = null)
+    public static List<ShownGraphic> GraphicsInDrawOrder()
     {
-        var list = new List<(Graphic, Canvas)>();
-        foreach (var canvas in Canvas.RootCanvasesInOrder())
-            if (onlyScene is null || canvas.sceneObject.scene == onlyScene) Collect(canvas.sceneObject, canvas, list);
+        var list = new List<ShownGraphic>();
+        foreach (var canvas in Canvas.RootCanvasesInOrder()) Collect(canvas.sceneObject, canvas, null, list);
         return list;
     }
 
-    static void Collect(SceneObject obj, Canvas canvas, List<(Graphic, Canvas)> list)
+    static void Collect(SceneObject obj, Canvas canvas, Rect? clip, List<ShownGraphic> list)
     {
+        if (obj.GetComponent<RectMask>() is { enabled: true } && obj.GetComponent<RectLayout>() is { } maskRect)
+            clip = Intersect(clip, maskRect.screenRect);
         foreach (var c in obj.components)
         {
             if (c is not Graphic g || g.isDestroyed) continue;
-            if (g.IsShown) list.Add((g, canvas));
+            if (g.IsShown) list.Add(new ShownGraphic(g, canvas, clip));
             else if (g.rectLayout is null) g.WarnNoRect();
         }
         foreach (var child in obj.transform.children)
-            if (child.sceneObject.activeSelf) Collect(child.sceneObject, canvas, list);
+            if (child.sceneObject.activeSelf) Collect(child.sceneObject, canvas, clip, list);
     }
 
-    public static void RebuildLayouts(Scene? onlyScene = null)
+    static Rect Intersect(Rect? a, Rect b)
     {
-        foreach (var canvas in Canvas.RootCanvasesInOrder())
-            if (onlyScene is null || canvas.sceneObject.scene == onlyScene) LayoutRebuilder.Rebuild(canvas.sceneObject);
+        if (a is not { } r) return b;
+        float x0 = MathF.Max(r.x, b.x), y0 = MathF.Max(r.y, b.y);
+        float x1 = MathF.Min(r.xMax, b.xMax), y1 = MathF.Min(r.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    public static void RebuildLayouts()
+    {
+        foreach (var canvas in Canvas.RootCanvasesInOrder()) LayoutRebuilder.Rebuild(canvas.sceneObject);
     }
 }

@@ -32,6 +32,7 @@ public sealed class AsteroidBelt : Component
 
     readonly RockField _rocks = new();
     string? _lastProblem;
+    bool _noShader;
 
     /// <summary>How many rocks exist right now (follows <see cref="asteroidCount"/> each frame).</summary>
     public int RockCount => _rocks.Count;
@@ -40,7 +41,7 @@ public sealed class AsteroidBelt : Component
     public ReadOnlySpan<Matrix4x4> RockMatrices => _rocks.Matrices;
 
     /// <summary>World radius of rock <paramref name="index"/> with the current size settings.</summary>
-    public float RockRadius(int index) => _rocks[index].Radius(Shape());
+    public float RockRadius(int index) => _rocks[index].Radius;
 
     protected override void OnCreate()
     {
@@ -48,14 +49,39 @@ public sealed class AsteroidBelt : Component
         UpdateRocks(0);
     }
 
-    protected override void OnLateFrame() => UpdateRocks(Time.deltaTime);
+    // After the game's frame work (which may grow the belt), before the 3D pass that draws the queued instances.
+    protected override void OnLateFrame()
+    {
+        UpdateRocks(Time.deltaTime);
+        DrawRocks();
+    }
+
+    void DrawRocks()
+    {
+        if (_rocks.Count == 0 || mesh is null) return;
+        material ??= DefaultMaterial();
+        if (material is not null) Graphics.DrawMeshInstanced(mesh, material, _rocks.Matrices);
+    }
+
+    // The shared lit shader; when the shader files cannot be found the belt says so once and draws nothing.
+    Material? DefaultMaterial()
+    {
+        if (_noShader) return null;
+        try { return new Material(ShaderLibrary.Lit) { name = "Rock", color = Color.white }; }
+        catch (IOException e)
+        {
+            _noShader = true;
+            Log.Error($"asteroid belt '{name}' has no material and the lit shader is missing: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Brings the rocks to the current settings and advances their orbits; called each frame after the game's updates.</summary>
     public void UpdateRocks(float dt)
     {
-        var shape = Shape();
+        _rocks.Reshape(Shape());
         _rocks.Resize(Math.Max(0, asteroidCount), seed);
-        _rocks.Step(dt, shape, transform.localToWorldMatrix);
+        _rocks.Step(dt, transform.localToWorldMatrix);
     }
 
     BeltShape Shape()

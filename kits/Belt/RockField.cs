@@ -9,6 +9,7 @@ sealed class RockField
 {
     Rock[] _rocks = new Rock[64];
     Matrix4x4[] _matrices = new Matrix4x4[64];
+    BeltShape _shape;
 
     public int Count { get; private set; }
 
@@ -25,18 +26,30 @@ sealed class RockField
             Array.Resize(ref _rocks, capacity);
             Array.Resize(ref _matrices, capacity);
         }
-        for (int i = Count; i < count; i++) _rocks[i] = Rock.Generate(seed, i);
+        for (int i = Count; i < count; i++)
+        {
+            _rocks[i] = Rock.Generate(seed, i);
+            _rocks[i].Reshape(_shape);
+        }
         Count = count;
     }
 
+    /// <summary>Applies new settings to every rock; cheap to call every frame, it works only when they changed.</summary>
+    public void Reshape(in BeltShape shape)
+    {
+        if (shape == _shape) return;
+        _shape = shape;
+        for (int i = 0; i < Count; i++) _rocks[i].Reshape(shape);
+    }
+
     /// <summary>Advances every orbit by <paramref name="dt"/> seconds and writes the rocks' belt-to-world matrices.</summary>
-    public void Step(float dt, in BeltShape shape, Matrix4x4 beltToWorld)
+    public void Step(float dt, Matrix4x4 beltToWorld)
     {
         for (int i = 0; i < Count; i++)
         {
             ref var rock = ref _rocks[i];
-            rock.Advance(dt, shape);
-            _matrices[i] = rock.LocalMatrix(shape) * beltToWorld;
+            rock.Advance(dt);
+            _matrices[i] = rock.LocalMatrix() * beltToWorld;
         }
     }
 }

@@ -28,6 +28,20 @@ public sealed class TouchControl : InputControl<TouchState>
 
     public bool isInProgress => value.isInProgress;
 
+    // A tap is a short touch that stayed close to where it began.
+    const double TapTime = 0.2;
+    const float TapRadius = 10f;
+
+    /// <summary>True for a touch slot holding the same touch as its screen's primary touch.</summary>
+    public bool isPrimaryTouch => device is Touchscreen screen && this != screen.primaryTouch &&
+                                  value.phase != TouchStatePhase.None &&
+                                  screen.primaryTouch.ReadValue() is var p && p.phase != TouchStatePhase.None && p.touchId == value.touchId;
+
+    /// <summary>True when the touch ended within 0.2 s of its start and within 10 pixels of where it began.</summary>
+    public bool isTap => value.phase == TouchStatePhase.Ended &&
+                         InputSystem.currentTime - value.startTime <= TapTime &&
+                         Vector2.Distance(value.startPosition, value.position) <= TapRadius;
+
     public override float EvaluateMagnitude() => press.EvaluateMagnitude();
 
     internal override void SetValue(TouchState state)

@@ -93,7 +93,7 @@ public sealed partial class ScriptedInputSource
         if (!e.TryGetProperty("code", out var c) || c.ValueKind != JsonValueKind.String)
             throw new FormatException($"{where}: \"code\" must name a key, e.g. \"Alpha1\"");
         string code = c.GetString()!;
-        if (!Enum.TryParse<KeyCode>(code, ignoreCase: false, out var key) || !Enum.IsDefined(key) || key == KeyCode.None || int.TryParse(code, out _))
+        if (!Enum.TryParse<KeyCode>(code, ignoreCase: true, out var key) || !Enum.IsDefined(key) || key == KeyCode.None || int.TryParse(code, out _))
             throw new FormatException($"{where}: unknown key code '{code}'");
         return new ScriptedInputEvent(frame, kind) { key = key };
     }

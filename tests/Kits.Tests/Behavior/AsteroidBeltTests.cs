@@ -91,4 +91,22 @@ public class AsteroidBeltTests
         scene.Frames(1);
         Assert.Equal(0, belt.RockCount);
     }
+
+    [Fact]
+    public void Belt_IsDrawnAsOneInstancedDrawOfAllItsRocks()
+    {
+        using var scene = new KitScene();
+        var render = scene.Runner.AddModule(Engine.Rendering.RenderModule.CreateHeadless());
+        var cam = new SceneObject("Camera") { tag = Engine.Rendering.Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 60, -200);
+        cam.AddComponent<Engine.Rendering.Camera>();
+        scene.Runner.ActiveScene.AddRoot(cam);
+        var belt = Belt(scene, 2500);
+        scene.Frames(2);
+        var backend = (Engine.Rendering.HeadlessRenderBackend)render.Backend;
+        var draw = Assert.Single(backend.Draws, d => d.kind == Engine.Rendering.RecordedDrawKind.Instanced);
+        Assert.Equal(2500, draw.instanceCount);
+        Assert.Single(scene.Runner.ActiveScene.Roots, r => r.name == "Belt");
+        Assert.Equal(2, scene.Runner.ActiveScene.ObjectCount);
+    }
 }

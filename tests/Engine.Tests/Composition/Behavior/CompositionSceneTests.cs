@@ -88,6 +88,26 @@ public class CompositionSceneTests
         Assert.Equal("bonjour", scene.Container.Resolve<IGreeter>().Greet());
     }
 
+    [Fact]
+    public void BindingsAndRoutes_MadeAfterTheStart_StillGetTheirCallbacks()
+    {
+        var journal = new Journal();
+        using var scene = new SceneHelper(c =>
+        {
+            c.RegisterInstance(journal);
+            c.InstallSignalBus();
+            c.DeclareSignal<Shot>();
+        }).Load();
+        ShotHandler.Reset();
+        scene.Container.BindInterfaces<Lifecycle>().AsShared();
+        scene.Container.RouteSignal<Shot>().To<ShotHandler>(h => h.OnShot);
+        Assert.True(scene.Container.IsBound<IFrameTickable>());
+        scene.Frames(1);
+        scene.Container.Resolve<SignalBus>().Fire(new Shot(Vector3.UnitX));
+        Assert.Equal(["init", "fixed", "tick"], journal.Lines);
+        Assert.Equal(["shot 1"], ShotHandler.Seen);
+    }
+
     sealed class GreeterInstaller : Installer
     {
         public override void InstallBindings() => Container.BindInterfaces<FrenchGreeter>().AsShared();

@@ -56,4 +56,28 @@ public class ContainerErrorTests
         Assert.NotNull(injected.journal);
         Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("'Broken' (Constructed)") && l.Contains("IGreeter"));
     }
+
+    [Fact]
+    public void ThrowingInstaller_IsLoggedAndTheSceneStillComposes()
+    {
+        using var log = new MemoryLogSink();
+        var obj = new SceneObject("Thing");
+        var injected = obj.AddComponent<Injected>();
+        using var scene = new SceneHelper(c => c.RegisterInstance(new Journal()), obj);
+        scene.Root.AddComponent<LambdaInstaller>().install = _ => throw new InvalidOperationException("bad installer");
+        scene.Load();
+        Assert.NotNull(injected.journal);
+        Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("LambdaInstaller") && l.Contains("bad installer"));
+    }
+
+    [Fact]
+    public void SecondCompositionRoot_IsIgnoredWithAnError()
+    {
+        using var log = new MemoryLogSink();
+        var other = new SceneObject("Other");
+        other.AddComponent<CompositionRoot>();
+        using var scene = new SceneHelper(c => c.RegisterInstance(new Journal()), other).Load();
+        Assert.Single(scene.Scene.Systems.OfType<CompositionSystem>());
+        Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("second composition root"));
+    }
 }

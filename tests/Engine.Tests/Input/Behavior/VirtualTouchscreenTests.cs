@@ -40,6 +40,7 @@ public class VirtualTouchscreenTests : IDisposable
         Assert.Equal([TouchStatePhase.Began, TouchStatePhase.Moved, TouchStatePhase.Ended, TouchStatePhase.None], seen);
         Assert.Equal(TouchStatePhase.None, touch.phase.ReadValue());
         Assert.True(touch.press.wasReleasedThisFrame);
+        Assert.False(touch.isTap);
         Assert.Equal(Vector2.Zero, Touchscreen.current.touches[0].position.ReadValue());
     }
 
@@ -70,6 +71,25 @@ public class VirtualTouchscreenTests : IDisposable
     }
 
     [Fact]
+    public void ShortTouchThatStaysPut_EndsAsATap()
+    {
+        var screen = InputSystem.AddDevice<Touchscreen>("Injected TouchScreen");
+        var began = Finger(2, TouchStatePhase.Began, 30, 30);
+        began.startTime = InputSystem.currentTime;
+        began.startPosition = began.position;
+        InputSystem.QueueStateEvent(screen, began);
+        InputSystem.Update();
+        Assert.False(screen.touches[0].isTap);
+        InputSystem.QueueStateEvent(screen, began with { phase = TouchStatePhase.Ended, position = new Vector2(33, 31) });
+        InputSystem.Update();
+        Assert.True(screen.touches[0].isTap);
+        InputSystem.QueueStateEvent(screen, began with { phase = TouchStatePhase.Began, startTime = InputSystem.currentTime - 1 });
+        InputSystem.QueueStateEvent(screen, began with { phase = TouchStatePhase.Ended, startTime = InputSystem.currentTime - 1 });
+        InputSystem.Update();
+        Assert.False(screen.touches[0].isTap);
+    }
+
+    [Fact]
     public void SecondFinger_IsNotPrimary_AndFreeSlotsAreReused()
     {
         var screen = InputSystem.AddDevice<Touchscreen>("Injected TouchScreen");
@@ -78,6 +98,7 @@ public class VirtualTouchscreenTests : IDisposable
         InputSystem.Update();
         Assert.Equal([7, 8], screen.touches.Take(2).Select(t => t.touchId.ReadValue()));
         Assert.Equal(7, screen.primaryTouch.touchId.ReadValue());
+        Assert.Equal([true, false], screen.touches.Take(2).Select(t => t.isPrimaryTouch));
         InputSystem.QueueStateEvent(screen, Finger(7, TouchStatePhase.None, 1, 1));
         InputSystem.QueueStateEvent(screen, Finger(9, TouchStatePhase.Began, 3, 3));
         InputSystem.Update();

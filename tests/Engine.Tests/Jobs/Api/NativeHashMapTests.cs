@@ -70,6 +70,26 @@ public class NativeHashMapTests
         Assert.Equal(reference.OrderBy(p => p.Key), map.ToArray().OrderBy(p => p.Key));
     }
 
+    readonly record struct CollidingKey(int value)
+    {
+        public override int GetHashCode() => 42;
+    }
+
+    [Fact]
+    public void Map_KeysThatAllCollide_StayFindableThroughRemovals()
+    {
+        using var map = new NativeHashMap<CollidingKey, int>(16);
+        for (int i = 0; i < 16; i++) map.Add(new CollidingKey(i), i);
+        for (int i = 0; i < 16; i += 3) Assert.True(map.Remove(new CollidingKey(i)));
+        for (int round = 0; round < 50; round++)
+        {
+            map[new CollidingKey(100 + round)] = round;
+            Assert.True(map.Remove(new CollidingKey(100 + round)));
+        }
+        for (int i = 0; i < 16; i++) Assert.Equal(i % 3 != 0, map.TryGetValue(new CollidingKey(i), out var v) && v == i);
+        Assert.Equal(10, map.Count);
+    }
+
     [Fact]
     public void Map_ReadFromManyWorkItems_FindsEveryStoredKey()
     {

@@ -8,11 +8,13 @@ public class ProjectileTests
     const int Volley = 50;
 
     [Theory]
-    [InlineData(40f)]
-    [InlineData(250f)]
-    public void FastSphere_AtTerrainMesh_ReportsFirstContactOnTheSurface_AndNeverPassesThrough(float speed)
+    [InlineData(40f, false)]
+    [InlineData(250f, false)]
+    [InlineData(250f, true)]
+    public void FastSphere_AtTerrainMesh_ReportsFirstContactOnTheSurface_AndNeverPassesThrough(float speed, bool multiThreaded)
     {
         using var scene = new PhysicsScene();
+        scene.World.multiThreaded = multiThreaded;
         const int projectiles = 8;
         LayerMask.SetLayerName(projectiles, "Projectile");
         Engine.Physics.Physics.IgnoreLayerCollision(projectiles, projectiles);

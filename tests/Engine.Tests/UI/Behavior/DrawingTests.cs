@@ -37,6 +37,25 @@ public class DrawingTests
         LayoutTests.AssertRect(new Rect(0, 0, 400, 40), t.rect);
     }
 
+    [Fact]
+    public void Canvases_DrawBySortingOrder_AcrossTheActiveAndPersistentScenes()
+    {
+        using var ui = new UiFixture();
+        var overlay = UiFactory.CreateCanvas("Overlay", new Vector2(800, 600), sortingOrder: 10);
+        ui.runner.ActiveScene.AddRoot(overlay.sceneObject);
+        SceneObject.DontDestroyOnLoad(overlay.sceneObject);
+        UiFactory.CreateImage("top", overlay.transform, new Rect(0, 0, 10, 10), Color.red);
+        var under = UiFactory.CreateCanvas("Under", new Vector2(800, 600), sortingOrder: -1);
+        ui.runner.ActiveScene.AddRoot(under.sceneObject);
+        UiFactory.CreateImage("bottom", under.transform, new Rect(0, 0, 10, 10), Color.blue);
+        UiFactory.CreateImage("middle", ui.canvas.transform, new Rect(0, 0, 10, 10), Color.green);
+
+        ui.Frame();
+
+        Assert.Equal([Color.blue, Color.green, Color.red], ui.painter.calls.Select(c => c.color));
+        Assert.Equal("top", EventSystem.RaycastAll(UiFixture.ScreenPoint(5, 5))[0].sceneObject.name);
+    }
+
     [Theory]
     [InlineData(ImageFill.Horizontal, false, 0, 0, 50, 40, 0, 0, 0.25f, 1)]
     [InlineData(ImageFill.Horizontal, true, 150, 0, 50, 40, 0.75f, 0, 0.25f, 1)]
@@ -54,6 +73,35 @@ public class DrawingTests
         ui.Frame();
         var call = Assert.Single(ui.painter.calls);
         Assert.Equal(("region", new Rect(x, y, w, h), new Rect(u, v, uw, vh)), (call.kind, call.rect, call.uv));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 270)]
+    public void RadialImage_FillsAPieOfItsFillAmount(bool fromEnd, float from)
+    {
+        using var ui = new UiFixture();
+        var ring = UiFactory.CreateImage("ring", ui.canvas.transform, new Rect(10, 10, 50, 50), Color.green);
+        ring.fill = ImageFill.Radial;
+        ring.fillAmount = 0.25f;
+        ring.fillFromEnd = fromEnd;
+        ui.Frame();
+        var call = Assert.Single(ui.painter.calls);
+        Assert.Equal(("sector", new Rect(10, 10, 50, 50), from, 90f), (call.kind, call.rect, call.fromDegrees, call.degrees));
+    }
+
+    [Fact]
+    public void TurnedImage_IsDrawnTurnedClockwiseAboutItsPivot()
+    {
+        using var ui = new UiFixture();
+        var spinner = UiFactory.CreateImage("spinner", ui.canvas.transform, new Rect(100, 100, 40, 20), Color.white);
+        spinner.transform.localEulerAngles = new Vector3(0, 0, 30);
+        spinner.rectLayout!.pivot = new Vector2(0.5f, 0.5f);
+        spinner.rectLayout.anchoredPosition = new Vector2(120, 110);
+        ui.Frame();
+        var call = Assert.Single(ui.painter.calls);
+        Assert.Equal(("rotated", new Rect(100, 100, 40, 20), new Vector2(120, 110)), (call.kind, call.rect, call.pivot));
+        Assert.Equal(-30, call.degrees, 3);
     }
 
     [Fact]

@@ -110,12 +110,18 @@ public class PointerTests
         Assert.False(UiPointer.TryGetPosition(0, out _));
     }
 
-    [Fact]
-    public void Button_PressedState_TintsItsImage()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void Button_PressedState_TintsItsImage_WhateverOrderTheyWereAddedIn(bool imageFirst, bool namedTarget)
     {
         using var ui = new UiFixture();
-        var button = ui.AddButton("b", new Rect(0, 0, 100, 100));
-        var image = button.GetComponent<Image>()!;
+        var r = ui.Add("b", size: new Vector2(100, 100));
+        var image = imageFirst ? r.sceneObject.AddComponent<Image>() : null;
+        var button = r.sceneObject.AddComponent<Button>();
+        image ??= r.sceneObject.AddComponent<Image>();
+        if (namedTarget) button.targetGraphic = image;
         image.color = new Color(1, 0, 0, 1);
         UiPointer.Feed(0, UiFixture.ScreenPoint(50, 50), true);
         ui.Frame();
@@ -124,6 +130,11 @@ public class PointerTests
         UiPointer.Remove(0);
         ui.Frame();
         Assert.Equal(new Color(1, 0, 0, 1), image.drawColor);
+
+        UiPointer.Feed(UiPointer.Mouse, UiFixture.ScreenPoint(50, 50), false);
+        ui.Frame();
+        Assert.True(button.isHovered);
+        Assert.Equal(new Color(1, 0, 0, 1) * button.highlightedColor, image.drawColor);
     }
 
     [Fact]

@@ -1,0 +1,4 @@
+namespace Kestrune;
+
+/// <summary>Declared for planet damage; nothing fires it yet.</summary>
+public struct PlanetDamagedSignal;

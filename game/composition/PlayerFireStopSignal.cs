@@ -1,0 +1,4 @@
+namespace Kestrune;
+
+/// <summary>The pointer that was firing has been released.</summary>
+public struct PlayerFireStopSignal;

@@ -1,0 +1,42 @@
+using Engine;
+using Engine.Composition;
+using Engine.Rendering;
+
+namespace Kestrune;
+
+/// <summary>An optional overlay in the bottom-left corner: health, kill count and a health bar. GUI pixels, origin top-left.</summary>
+public class PlayerGui : Component
+{
+    public float _leftPadding = 20;
+    public float _bottomPadding = 60;
+    public float _labelWidth = 140;
+    public float _labelHeight = 24;
+    public float _textureWidth = 160;
+    public float _textureHeight = 16;
+    public float _killCountOffset = 26;
+    public Color _foregroundColor = new(0.2f, 0.9f, 0.3f, 1);
+    public Color _backgroundColor = new(0.15f, 0.15f, 0.15f, 0.8f);
+    Player? _player;
+    Texture2D? _textureForeground;
+    Texture2D? _textureBackground;
+    int _killCount = 0;
+
+    public void Construct(Player player, SignalBus signalBus)
+    {
+        _player = player;
+        _textureForeground = Texture2D.Solid(_foregroundColor);
+        _textureBackground = Texture2D.Solid(_backgroundColor);
+    }
+
+    protected override void OnGui()
+    {
+        if (_player is null || _textureForeground is null || _textureBackground is null) return;
+        float health = _player.Health;
+        var label = new Rect(_leftPadding, Screen.height - _bottomPadding, _labelWidth, _labelHeight);
+        Gui.Label(label, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Health: {0:0}", health));
+        Gui.Label(new Rect(label.xMin, label.yMin - _killCountOffset, _labelWidth, _labelHeight), "Kill Count: " + _killCount);
+        var bar = new Rect(label.xMax, label.yMin, _textureWidth, _textureHeight);
+        Gui.DrawTexture(bar, _textureBackground);
+        Gui.DrawTexture(new Rect(bar.xMin, bar.yMin, health / 100 * _textureWidth, _textureHeight), _textureForeground);
+    }
+}

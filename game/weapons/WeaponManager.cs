@@ -1,0 +1,102 @@
+using Engine;
+
+namespace Kestrune;
+
+/// <summary>
+/// Owner of the weapon catalogue at run time: turns fire signals into pooled weapon instances, throttles each
+/// weapon to its own fire rate in real time, recycles impact effects and grows the asteroid belt. Everything is
+/// keyed by the weapon index, the weapon's position in the catalogue. Main thread.
+/// </summary>
+public partial class WeaponManager
+{
+    readonly Settings _settings;
+    readonly List<Weapon> _weapons;
+    public readonly Dictionary<int, Pool<Weapon>> pool;
+    public readonly Dictionary<int, float> poolTime;
+    public readonly Dictionary<string, Pool<Vfx>> poolVfx;
+    public readonly List<int> detonatorsIndexes;
+    readonly AnalyticsManager? _analytics;
+
+    public IReadOnlyList<Weapon> Weapons => _weapons;
+
+    /// <summary>Accepted shots since the manager was made.</summary>
+    public int AcceptedShots { get; private set; }
+
+    public void Shoot()
+    {
+        int i = _settings.weaponIndex;
+        float now = Time.realtimeSinceStartup;
+        if (poolTime.TryGetValue(i, out float last) && now - last < _weapons[i].settings.fireFrequency) return;
+        poolTime[i] = now;
+        AcceptedShots++;
+        if (pool.TryGetValue(i, out var existing))
+        {
+            existing.Get();
+            return;
+        }
+        var created = CreateWeaponPool(i);
+        created.Get();
+        pool[i] = created;
+    }
+
+    public void StopShoot()
+    {
+        int i = _settings.weaponIndex;
+        if (!_weapons[i].settings.disableSwipe || !pool.TryGetValue(i, out var weaponPool)) return;
+        var instance = weaponPool.Get();
+        if (instance is null) return;
+        instance.Disable();
+        instance.sceneObject.SetActive(false);
+    }
+
+    public void Change(int index)
+    {
+        _settings.weaponIndex = index;
+        _analytics?.EventButtonClick("weapon_change_" + _weapons[index].settings.label.ToLowerInvariant());
+    }
+
+    public int GetWeapontType() => _settings.weaponIndex;
+
+    public Vfx? GetVfx(string name, int index)
+    {
+        string key = name + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (poolVfx.TryGetValue(key, out var existing)) return existing.Get();
+        var template = _weapons[index].settings.collisionFx
+            ?? throw new InvalidOperationException($"weapon {index} ('{_weapons[index].settings.label}') has no collisionFx template");
+        var created = new Pool<Vfx>
+        {
+            IsActive = fx => fx.sceneObject.activeSelf,
+            Instantiate = () => InstantiateTemplate(template).GetComponent<Vfx>()
+                ?? throw new InvalidOperationException($"collisionFx '{template.name}' of weapon {index} has no Vfx component"),
+        };
+        var first = created.Get();
+        poolVfx[key] = created;
+        return first;
+    }
+
+    public int[] GetDetonatorsIndexes() => detonatorsIndexes.ToArray();
+
+    /// <summary>Weapon instances over all pools.</summary>
+    public int InstanceCount => pool.Values.Sum(p => p.Items.Count);
+
+    /// <summary>Impact-effect instances over all pools.</summary>
+    public int VfxInstanceCount => poolVfx.Values.Sum(p => p.Items.Count);
+
+    Pool<Weapon> CreateWeaponPool(int i)
+    {
+        var catalogue = _weapons[i];
+        bool single = catalogue.settings.disableSwipe;
+        return new Pool<Weapon>
+        {
+            Activate = w => w.sceneObject.SetActive(true),
+            IsActive = w => !single && w.sceneObject.activeSelf,
+            Instantiate = () =>
+            {
+                var weapon = InstantiateTemplate(catalogue.sceneObject).GetComponent<Weapon>()
+                    ?? throw new InvalidOperationException($"weapon template '{catalogue.name}' has no Weapon component");
+                weapon.weaponIndex = i;
+                return weapon;
+            },
+        };
+    }
+}

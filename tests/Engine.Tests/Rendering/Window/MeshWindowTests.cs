@@ -1,0 +1,81 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering.Window;
+
+public class MeshWindowTests
+{
+    const int Width = 480, Height = 320;
+
+    // A square facing the camera (which looks along +Z), four shared vertices and six indices.
+    static Mesh IndexedSquare(Color color)
+    {
+        var mesh = new Mesh { name = "Square", isDynamic = true };
+        mesh.SetVertices([new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0)]);
+        mesh.SetColors([color, color, color, color]);
+        mesh.SetIndices([0, 1, 2, 0, 2, 3]);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    [WindowFact]
+    public void DynamicIndexedMesh_IsRewrittenInPlace_AndInstancesDraw()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrune-tests");
+        string before = Path.Combine(dir, "mesh-before.png"), after = Path.Combine(dir, "mesh-after.png");
+        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        {
+            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var backend = (RaylibRenderBackend)module.Backend;
+            var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
+            cam.transform.position = new Vector3(0, 0, -8);
+            cam.AddComponent<Camera>().backgroundColor = Color.black;
+            var lamp = new SceneObject("Lamp");
+            lamp.transform.position = new Vector3(0, 0, -3);
+            var light = lamp.AddComponent<Light>();
+            light.type = LightType.Point;
+            light.range = 30;
+            var square = IndexedSquare(Color.red);
+            var obj = new SceneObject("Square");
+            obj.transform.position = new Vector3(-2, 0, 0);
+            obj.AddComponent<MeshFilter>().mesh = square;
+            obj.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderLibrary.Lit);
+            var rock = MeshPrimitives.Cube(0.6f, Color.blue);
+            var rockMaterial = new Material(ShaderLibrary.Lit);
+            rockMaterial.SetColor("_EmissionColor", new Color(0, 0, 0.6f));
+            var belt = new SceneObject("Belt");
+            belt.AddComponent<InstancedDrawer>().draw = () => Graphics.DrawMeshInstanced(rock, rockMaterial,
+                [Matrix4x4.CreateTranslation(2, 1, 0), Matrix4x4.CreateTranslation(2, -1, 0)]);
+            foreach (var o in new[] { cam, lamp, obj, belt }) runner.ActiveScene.AddRoot(o);
+
+            module.Backend.CaptureScreenshot(before);
+            runner.RunFrame(1f / 60);
+            int uploads = backend.MeshUploads;
+            square.ColorsForWriting().Fill(Color.green);
+            square.MarkChanged();
+            runner.RunFrame(1f / 60);
+            module.Backend.CaptureScreenshot(after);
+            runner.RunFrame(1f / 60);
+            Assert.Equal(uploads, backend.MeshUploads);
+            Assert.Equal(1, backend.MeshRewrites);
+        }
+        var first = Texture2D.LoadFromFile(before);
+        var second = Texture2D.LoadFromFile(after);
+        int sx = (int)(Width * 0.5f - 2 / (8 * MathF.Tan(30 * Maths.Deg2Rad)) * Height * 0.5f);
+        var red = first.GetPixel(sx, Height / 2);
+        var green = second.GetPixel(sx, Height / 2);
+        Assert.True(red.r > 0.3f && red.g < 0.1f, $"square before: {red}");
+        Assert.True(green.g > 0.3f && green.r < 0.1f, $"square after: {green}");
+        int rx = (int)(Width * 0.5f + 2 / (8 * MathF.Tan(30 * Maths.Deg2Rad)) * Height * 0.5f);
+        int ry = (int)(Height * 0.5f + 1 / (8 * MathF.Tan(30 * Maths.Deg2Rad)) * Height * 0.5f);
+        var upper = second.GetPixel(rx, ry);
+        var lower = second.GetPixel(rx, Height - ry);
+        Assert.True(upper.b > 0.3f && lower.b > 0.3f, $"instances: {upper}, {lower}");
+        Assert.True(second.GetPixel(rx, Height / 2).b < 0.05f, "gap between the instances is background");
+    }
+
+    sealed class InstancedDrawer : Component
+    {
+        public Action? draw;
+        protected internal override void OnFrame() => draw?.Invoke();
+    }
+}

@@ -1,0 +1,28 @@
+using Engine;
+using Kestrune;
+
+namespace Game.Tests.Behavior;
+
+public class PlayerGuiTests
+{
+    [Fact]
+    public void Overlay_ShowsFullHealthBar_AndZeroKills()
+    {
+        using var h = new GameHarness();
+        using var painter = new RecordingPainter();
+        var rig = new WeaponRig(h);
+        var gui = h.Add("Overlay", typeof(PlayerGui)).GetComponent<PlayerGui>()!;
+        gui._leftPadding = 10;
+        gui._bottomPadding = 50;
+        gui._labelWidth = 100;
+        gui._labelHeight = 20;
+        gui._textureWidth = 80;
+        gui._textureHeight = 12;
+        gui._killCountOffset = 25;
+        gui.Construct(rig.Player, rig.Bus);
+        h.Frames(1);
+        float top = Screen.height - 50;
+        Assert.Equal([(new Rect(10, top, 100, 20), "Health: 100"), (new Rect(10, top - 25, 100, 20), "Kill Count: 0")], painter.Texts);
+        Assert.Equal([new Rect(110, top, 80, 12), new Rect(110, top, 80, 12)], painter.Textures.Select(t => t.rect));
+    }
+}
