@@ -34,7 +34,9 @@ public sealed class PlanetBench : IBenchSuite
         }
         builds.Sort();
         yield return new BenchRow("planet.build_default_ms", builds[builds.Count / 2], "ms (median of 5)");
-        yield return new BenchRow("planet.crater_latency_frames", MeasureCraterLatency(), "frames (worst of 10 craters at 60 Hz)");
+        var latencies = MeasureCraterLatencies();
+        yield return new BenchRow("planet.crater_latency_frames", latencies.Max(),
+            $"frames (worst of {latencies.Count} craters at 60 Hz; median {latencies.Order().ElementAt(latencies.Count / 2)})");
         yield return new BenchRow("planet.native_mb_default", nativeMb, "MB");
     }
 
@@ -65,15 +67,15 @@ public sealed class PlanetBench : IBenchSuite
         throw new TimeoutException("the default world did not finish building");
     }
 
-    static double MeasureCraterLatency()
+    static List<int> MeasureCraterLatencies()
     {
         using var runner = new SceneRunner();
         var (world, modifier) = CreatePlanet(runner);
         StepUntilBuilt(runner, world);
         for (int i = 0; i < 5; i++) PacedFrame(runner);
-        int worst = 0;
+        var latencies = new List<int>();
         var random = new Random(3);
-        for (int crater = 0; crater < 10; crater++)
+        for (int crater = 0; crater < 20; crater++)
         {
             var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
             BasicVoxelModifier.modifiedChunks.Clear();
@@ -86,10 +88,10 @@ public sealed class PlanetBench : IBenchSuite
                 PacedFrame(runner);
                 if (++frames > 600) throw new TimeoutException("a crater never reached its chunks");
             }
-            worst = Math.Max(worst, frames);
+            latencies.Add(frames);
             for (int settle = 0; settle < 3; settle++) PacedFrame(runner);
         }
-        return worst;
+        return latencies;
     }
 
     // A headless frame is far shorter than a displayed one; waiting out the rest of 1/60 s gives jobs the time a
