@@ -106,4 +106,38 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.True(BasicVoxelModifier.modifiedChunks.Count > 0);
         Assert.Equal(0, _runner.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData(KeyCode.Alpha3, 2)]
+    [InlineData(KeyCode.Alpha4, 3)]
+    [InlineData(KeyCode.Alpha5, 4)]
+    public void EveryOtherWeapon_CarvesThePlanetFromAShortHold(KeyCode key, int index)
+    {
+        Frames(20);
+        _input.PressKey(key);
+        Frames(1);
+        _input.ReleaseKey(key);
+        Frames(1);
+        Assert.Equal(index, Stats.Get("weapons.index"));
+        int before = Weapon.CraterCount;
+        // A strike aims while held: its first shot needs a touch longer than one fire interval.
+        _input.PressPointer(Centre);
+        Frames(10);
+        _input.ReleasePointer();
+        // Long enough for a mine to stick and go off.
+        Frames(240);
+        Assert.True(Weapon.CraterCount > before);
+        Assert.True(BasicVoxelModifier.modifiedChunks.Count > 0);
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    [Fact]
+    public void SeventySecondsOfPlay_ReportOneMinuteToAnalytics()
+    {
+        Frames(70 * 60);
+        var spent = Kits.Analytics.AnalyticsSdk.Memory.Events.Where(e => e.Name == "time_spent").ToArray();
+        Assert.Single(spent);
+        Assert.Equal(1L, spent[0].Value);
+        Assert.Contains("time_spent", File.ReadAllText(_analytics), StringComparison.Ordinal);
+    }
 }
