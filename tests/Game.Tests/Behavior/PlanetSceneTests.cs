@@ -11,7 +11,7 @@ namespace Game.Tests.Behavior;
 /// <summary>The rocky planet scene with the game rig, played headless with scripted input, as a player would.</summary>
 public sealed class PlanetSceneTests : IDisposable
 {
-    const string SceneName = "Planet_Rocky_Terra";
+    const string SceneName = "Planet_Rocky_Gaia";
     readonly ScriptedInputSource _input = new();
     readonly SceneRunner _runner;
     readonly MemoryLogSink _logs = new();
