@@ -3,6 +3,9 @@ using Engine;
 using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Kestrune.App;
 
@@ -73,6 +76,7 @@ public sealed class AppHost
             _err.WriteLine("error: " + e.Message);
             return 2;
         }
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
@@ -85,7 +89,8 @@ public sealed class AppHost
                 _err.WriteLine("error: " + e.Message);
                 return 1;
             }
-            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no window module yet)")}");
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no display to open a window on)")}");
+            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             RunFrames(runner, windowed);
             report = RunReport.From(runner);
         }
@@ -124,10 +129,35 @@ public sealed class AppHost
     }
 
     /// <summary>
-    /// The window and renderer: returns false when none was opened (--headless, or no window module yet), and the
-    /// run keeps the virtual screen set from --window.
+    /// The window and renderer: returns false when none was opened (--headless, or no display), and the run keeps
+    /// the virtual screen set from --window. With --screenshot the frame numbered --frames (else the first) is saved
+    /// and the run ends.
     /// </summary>
-    static bool AddWindowModule(SceneRunner runner, AppOptions options) => false;
+    static bool AddWindowModule(SceneRunner runner, AppOptions options)
+    {
+        if (options.Headless || !RaylibRenderBackend.HasDisplay) return false;
+        RenderModule module;
+        try
+        {
+            module = RenderModule.CreateWindow(new WindowOptions
+            {
+                width = options.WindowWidth, height = options.WindowHeight, fullscreen = options.Fullscreen,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"warning: {e.Message}; running headless");
+            return false;
+        }
+        if (options.ScreenshotFile is { } file)
+        {
+            module.ScreenshotPath = file;
+            module.ScreenshotAfterFrames = options.Frames ?? 1;
+            module.QuitAfterScreenshot = true;
+        }
+        runner.AddModule(module);
+        return true;
+    }
 
     /// <summary>
     /// Keyboard, mouse and touch devices: the scripted input of --input when given (also in a window), an empty
@@ -141,8 +171,9 @@ public sealed class AppHost
     }
 
     /// <summary>Sound output; silent in headless runs.</summary>
-    static void AddAudioModule(SceneRunner runner, AppOptions options) { }
+    static void AddAudioModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
 
     /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
-    static void AddUiModule(SceneRunner runner, AppOptions options) { }
+    static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());
 }

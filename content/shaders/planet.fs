@@ -101,9 +101,9 @@ void main()
     float dist = _IsCube > 0.5 ? max(a.x, max(a.y, a.z)) : length(p);
     float surface = _SurfaceRadius > 0.0 ? _SurfaceRadius : 24.0;
     float depth = surface - dist;
-    vec3 n = normalize(fragNormal);
+    vec3 smoothNormal = normalize(fragNormal);
     bool plain = _NoTexture > 0.5;
-    if (!plain) n = bumped(n, p * 0.9);
+    vec3 n = plain ? smoothNormal : bumped(smoothNormal, p * 0.9);
 
     // Rock: two tones of stone, lighter highlands, fine speckle, darker cliffs and a warm mantle below the crust.
     float broad = fbm(p * 0.22);
@@ -122,8 +122,8 @@ void main()
 
     // Heat of a fresh cut: the mesher writes red up to about 7, remembered cuts keep some green.
     float heat = clamp(fragColor.r * 0.75 - 0.45 * clamp(fragColor.g, 0.0, 1.0), 0.0, 1.6);
-    float veins = plain ? 0.6 : ridges(p * 0.8 + vec3(3.0));
-    vec3 crust = mix(rock, vec3(0.07, 0.045, 0.035), smoothstep(0.05, 0.5, heat));
+    float veins = plain ? 0.6 : ridges(p * 0.7 + vec3(3.0));
+    vec3 crust = mix(rock, vec3(0.06, 0.04, 0.03), smoothstep(0.05, 0.6, heat));
 
     vec3 v = normalize(_CameraPosition - fragPosition);
     vec3 color = crust * lighting(n);
@@ -132,18 +132,22 @@ void main()
     float t = clamp(heat, 0.0, 1.0);
     vec3 lava = mix(vec3(0.55, 0.03, 0.0), vec3(1.0, 0.32, 0.02), smoothstep(0.1, 0.55, t));
     lava = mix(lava, vec3(1.0, 0.82, 0.38), smoothstep(0.75, 1.0, heat));
-    float glow = heat * (0.35 + 0.65 * pow(veins, 3.0));
-    color += lava * glow * 2.2;
+    // Cooling crust breaks into glowing veins; only the hottest middle of a fresh cut glows all over.
+    float pool = smoothstep(0.9, 1.5, heat);
+    float glow = smoothstep(0.05, 1.1, heat) * mix(0.15 + 0.85 * pow(veins, 4.0), 1.0, pool);
+    color += lava * glow * 2.0;
 
     // The hot core shows through cuts that reach below _BeginOfCore.
     float begin = _BeginOfCore > 0.0 ? _BeginOfCore : 14.5;
     float core = smoothstep(begin + 1.5, begin - 1.5, dist);
-    vec3 coreColor = mix(vec3(1.0, 0.38, 0.05), vec3(1.0, 0.85, 0.45), ridges(p * 0.6));
-    color = mix(color, coreColor * 1.6, core);
+    float swirl = ridges(p * 0.45 + vec3(5.0));
+    vec3 coreColor = mix(vec3(0.85, 0.2, 0.02), vec3(1.0, 0.78, 0.32), swirl * swirl);
+    coreColor *= 0.8 + 0.45 * fbm(p * 1.3);
+    color = mix(color, coreColor * 1.15, core);
 
     // A thin blue rim of atmosphere on the untouched surface.
-    float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * (1.0 - smoothstep(0.5, 2.0, depth));
-    color += _AtmosphereColor.rgb * rim * 0.45;
+    float rim = pow(1.0 - max(dot(smoothNormal, v), 0.0), 4.0) * (1.0 - smoothstep(0.5, 2.0, depth));
+    color += _AtmosphereColor.rgb * rim * 0.5 * clamp(lighting(smoothNormal).r, 0.15, 1.0);
 
     finalColor = vec4(color, 1.0);
 }

@@ -71,6 +71,7 @@ public static class AssetLoaders
         Loaders[typeof(Shader)] = LoadShader;
         Loaders[typeof(Material)] = MaterialFile.Load;
         Loaders[typeof(SceneObject)] = path => SceneFile.LoadTemplate(RequireFile(path, ".json"));
+        Loaders[typeof(Texture2D)] = path => Texture2D.LoadFromFile(RequireFile(path, ".png"));
         Loaders[typeof(TextAsset)] = path => TextAsset.Load(RequireFile(path, ".txt", ".json", ".md"));
     }
 

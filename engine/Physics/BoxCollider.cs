@@ -4,7 +4,7 @@ namespace Engine.Physics;
 
 public sealed class BoxCollider : PrimitiveCollider
 {
-    Vector3 _size = Vector3.One;
+    [Authored] Vector3 _size = Vector3.One;
 
     /// <summary>Edge lengths in the object's local frame.</summary>
     public Vector3 size

@@ -5,9 +5,9 @@ namespace Engine.Physics;
 /// <summary>A capsule along one local axis: <see cref="height"/> is the full length, caps included.</summary>
 public sealed class CapsuleCollider : PrimitiveCollider
 {
-    float _radius = 0.5f;
-    float _height = 2f;
-    int _direction = 1;
+    [Authored] float _radius = 0.5f;
+    [Authored] float _height = 2f;
+    [Authored] int _direction = 1;
 
     public float radius
     {

@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    Mesh? _mesh;
+    [Authored] Mesh? _mesh;
 
     internal readonly TriangleBvh Bvh = new();
     internal MeshProxy? Proxy;

@@ -140,11 +140,12 @@ public sealed partial class PhysicsWorld
         // Sleeping bodies are not paired by the broad phase; they stay inside what they were inside.
         foreach (var pair in _triggersInside)
             if (!now.Contains(pair) && IsResting(pair)) now.Add(pair);
-        foreach (var pair in now)
-            if (!_triggersInside.Contains(pair)) DeliverBoth(pair, "OnTriggerEnter", static (c, other) => c.OnTriggerEnter(other));
-        foreach (var pair in _triggersInside)
-            if (!now.Contains(pair)) DeliverBoth(pair, "OnTriggerExit", static (c, other) => c.OnTriggerExit(other));
+        var entered = now.Where(p => !_triggersInside.Contains(p)).ToArray();
+        var exited = _triggersInside.Where(p => !now.Contains(p)).ToArray();
+        // Settled before the callbacks run: they may deactivate objects, which edits the set.
         _triggersInside = now;
+        foreach (var pair in entered) DeliverBoth(pair, "OnTriggerEnter", static (c, other) => c.OnTriggerEnter(other));
+        foreach (var pair in exited) DeliverBoth(pair, "OnTriggerExit", static (c, other) => c.OnTriggerExit(other));
     }
 
     static bool IsResting((Collider, Collider) pair)

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         RefreshMeshes();
         SyncStaticColliders();
         foreach (var rb in _rigidbodies) PushTransform(rb);
+        RefreshMovedChildColliders();
     }
 
     protected internal override void Simulate(float dt)
@@ -83,6 +84,15 @@ public sealed partial class PhysicsWorld
             other.SetActivationState(true);
         }
         meshBody.ClearContactCache();
+    }
+
+    // A collider on a child object that game code moved inside its body gets its shape placed again.
+    void RefreshMovedChildColliders()
+    {
+        List<PrimitiveCollider>? moved = null;
+        foreach (var c in _colliders)
+            if (c is PrimitiveCollider p && p.MovedInBody()) (moved ??= new()).Add(p);
+        if (moved is not null) foreach (var p in moved) RefreshCollider(p);
     }
 
     void SyncStaticColliders()

@@ -10,13 +10,17 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class PrimitiveCollider : Collider
 {
-    Vector3 _center;
+    [Authored] Vector3 _center;
 
     /// <summary>Centre of the shape in the object's local frame.</summary>
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
 
     /// <summary>The shape placed in the world, relative to its body.</summary>
     internal RigidBodyShape? Shape;
+
+    /// <summary>Where the object sat in its rigid body's frame when the shape was placed.</summary>
+    internal Vector3 PlacedOffset;
+    internal Quaternion PlacedTurn = Quaternion.Identity;
 
     /// <summary>The unplaced shape in the object's frame, sizes already scaled.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
@@ -32,12 +36,19 @@ public abstract class PrimitiveCollider : Collider
         var bodyRot = rb?.transform.rotation ?? transform.rotation;
         var worldCenter = transform.TransformPoint(_center);
         var inv = Quaternion.Inverse(bodyRot);
+        (PlacedOffset, PlacedTurn) = PoseInBody();
         var offset = Vector3.Transform(worldCenter - bodyPos, inv);
         var rotation = inv * transform.rotation * ShapeRotation;
         var shape = CreateShape(scale);
         Shape = Place(shape, offset, rotation);
         RigidBody body;
-        if (rb?.Body is { } dynamicBody) body = dynamicBody;
+        if (rb?.Body is { } dynamicBody)
+        {
+            body = dynamicBody;
+            // Jitter keeps one surface per body: the last collider placed on it sets it.
+            body.Friction = friction;
+            body.Restitution = bounciness;
+        }
         else
         {
             body = world.CreateStaticBody(this, bodyPos, bodyRot);
@@ -45,6 +56,23 @@ public abstract class PrimitiveCollider : Collider
         }
         body.AddShape(Shape, MassInertiaUpdateMode.Preserve);
         world.MapShape(Shape.ShapeId, this);
+    }
+
+    /// <summary>The object's pose in its rigid body's frame (identity when both share an object).</summary>
+    internal (Vector3, Quaternion) PoseInBody()
+    {
+        var rb = attachedRigidbody;
+        if (rb is null || rb.sceneObject == sceneObject) return (Vector3.Zero, Quaternion.Identity);
+        var inv = Quaternion.Inverse(rb.transform.rotation);
+        return (Vector3.Transform(transform.position - rb.transform.position, inv), inv * transform.rotation);
+    }
+
+    /// <summary>True when a child collider was moved inside its body since its shape was placed.</summary>
+    internal bool MovedInBody()
+    {
+        if (attachedRigidbody is null || attachedRigidbody.sceneObject == sceneObject) return false;
+        var (offset, turn) = PoseInBody();
+        return Vector3.DistanceSquared(offset, PlacedOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, PlacedTurn)) < 0.999999f;
     }
 
     static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)

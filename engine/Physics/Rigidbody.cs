@@ -10,13 +10,13 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    float _mass = 1;
-    float _drag;
-    float _angularDrag = 0.05f;
-    bool _useGravity = true;
-    bool _isKinematic;
-    bool _detectCollisions = true;
-    RigidbodyConstraints _constraints;
+    [Authored] float _mass = 1;
+    [Authored] float _drag;
+    [Authored] float _angularDrag = 0.05f;
+    [Authored] bool _useGravity = true;
+    [Authored] bool _isKinematic;
+    [Authored] bool _detectCollisions = true;
+    [Authored] RigidbodyConstraints _constraints;
     Vector3 _velocity, _angularVelocity;
 
     internal RigidBody? Body;

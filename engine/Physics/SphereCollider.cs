@@ -4,7 +4,7 @@ namespace Engine.Physics;
 
 public sealed class SphereCollider : PrimitiveCollider
 {
-    float _radius = 0.5f;
+    [Authored] float _radius = 0.5f;
 
     public float radius
     {

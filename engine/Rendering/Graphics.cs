@@ -7,6 +7,8 @@ namespace Engine.Rendering;
 public static class Graphics
 {
     static readonly List<InstancedDraw> s_instanced = new();
+    // Matrix buffers are kept across frames so a belt drawn every frame allocates nothing.
+    static readonly List<Matrix4x4[]> s_buffers = new();
     static int s_frame = -1;
 
     /// <summary>
@@ -20,12 +22,24 @@ public static class Graphics
         if (matrices.IsEmpty) return;
         // Without a renderer nobody drains the queue; a new frame starts it afresh.
         if (s_frame != Time.frameCount) { s_instanced.Clear(); s_frame = Time.frameCount; }
-        s_instanced.Add(new InstancedDraw(mesh, material, matrices.ToArray()));
+        var buffer = Buffer(s_instanced.Count, matrices.Length);
+        matrices.CopyTo(buffer);
+        s_instanced.Add(new InstancedDraw(mesh, material, buffer, matrices.Length));
     }
 
     internal static IReadOnlyList<InstancedDraw> PendingInstanced => s_frame == Time.frameCount ? s_instanced : [];
 
     internal static void ClearPending() => s_instanced.Clear();
 
-    internal readonly record struct InstancedDraw(Mesh Mesh, Material Material, Matrix4x4[] Matrices);
+    static Matrix4x4[] Buffer(int slot, int length)
+    {
+        while (s_buffers.Count <= slot) s_buffers.Add([]);
+        if (s_buffers[slot].Length < length) s_buffers[slot] = new Matrix4x4[length];
+        return s_buffers[slot];
+    }
+
+    internal readonly record struct InstancedDraw(Mesh Mesh, Material Material, Matrix4x4[] Buffer, int Count)
+    {
+        public ReadOnlySpan<Matrix4x4> Matrices => Buffer.AsSpan(0, Count);
+    }
 }

@@ -51,7 +51,10 @@ public sealed class LineRenderer : Renderer
         positions.CopyTo(_positions);
     }
 
-    /// <summary>The points in world space, for the back ends.</summary>
+    /// <summary>The points as set (world or local, see <see cref="useWorldSpace"/>).</summary>
+    public ReadOnlySpan<Vector3> Points => _positions;
+
+    /// <summary>The points in world space (a new array).</summary>
     public Vector3[] GetWorldPositions()
     {
         if (useWorldSpace) return (Vector3[])_positions.Clone();

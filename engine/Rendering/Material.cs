@@ -56,6 +56,40 @@ public sealed class Material
     public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
     public void SetTexture(string name, Texture2D? texture) { _textures[name] = texture; version++; }
 
+    /// <summary>
+    /// Offset of a texture's coordinates. For "_MainTex" this is <see cref="mainTextureOffset"/>; other textures
+    /// keep scale and offset in the vector NAME_ST (scale xy, offset zw), which shaders may declare.
+    /// </summary>
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        if (name == "_MainTex") { mainTextureOffset = offset; return; }
+        var st = TextureSt(name);
+        SetVector(name + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        if (name == "_MainTex") { mainTextureScale = scale; return; }
+        var st = TextureSt(name);
+        SetVector(name + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        if (name == "_MainTex") return mainTextureOffset;
+        var st = TextureSt(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        if (name == "_MainTex") return mainTextureScale;
+        var st = TextureSt(name);
+        return new Vector2(st.X, st.Y);
+    }
+
+    Vector4 TextureSt(string name) => _vectors.TryGetValue(name + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
+
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, Texture2D?> Textures => _textures;

@@ -5,13 +5,14 @@ static class QuadBuilder
 {
     public static void AddLine(List<QuadVertex> quads, LineRenderer line, Vector3 eye)
     {
-        var pts = line.GetWorldPositions();
+        var pts = line.Points;
+        var toWorld = line.useWorldSpace ? Matrix4x4.Identity : line.transform.localToWorldMatrix;
         var tint = TintOf(line.sharedMaterial);
         for (int i = 0; i + 1 < pts.Length; i++)
         {
             float t0 = (float)i / (pts.Length - 1), t1 = (float)(i + 1) / (pts.Length - 1);
-            var a = pts[i];
-            var b = pts[i + 1];
+            var a = Vector3.Transform(pts[i], toWorld);
+            var b = Vector3.Transform(pts[i + 1], toWorld);
             var side = Maths.SafeNormalize(Vector3.Cross(b - a, eye - (a + b) * 0.5f));
             var wa = side * (Maths.LerpUnclamped(line.startWidth, line.endWidth, t0) * 0.5f);
             var wb = side * (Maths.LerpUnclamped(line.startWidth, line.endWidth, t1) * 0.5f);

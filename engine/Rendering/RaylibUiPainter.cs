@@ -25,6 +25,15 @@ sealed class RaylibUiPainter : IUiPainter
         RL.Raylib.DrawTexturePro(gpu, source, RaylibConvert.ToRl(rect), Vector2.Zero, 0, RaylibConvert.ToRl(tint));
     }
 
+    public void DrawTextureRegion(Rect rect, Texture2D texture, Rect uv, Color tint)
+    {
+        var gpu = _textures.Get(texture);
+        float w = gpu.Width, h = gpu.Height;
+        // uv is top-down over the picture; the GPU rows run bottom first, so the flipped source starts below it.
+        var source = new RL.Rectangle(uv.x * w, h * (1 - uv.y - uv.height), uv.width * w, -uv.height * h);
+        RL.Raylib.DrawTexturePro(gpu, source, RaylibConvert.ToRl(rect), Vector2.Zero, 0, RaylibConvert.ToRl(tint));
+    }
+
     public void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return;

@@ -21,6 +21,9 @@ public sealed class RecordingUiPainter : IUiPainter
     public void DrawTexture(Rect rect, Texture2D texture, Color tint) =>
         _calls.Add(new RecordedUiCall(RecordedUiKind.Texture, rect, tint, texture: texture));
 
+    public void DrawTextureRegion(Rect rect, Texture2D texture, Rect uv, Color tint) =>
+        _calls.Add(new RecordedUiCall(RecordedUiKind.Texture, rect, tint, texture: texture, uv: uv));
+
     public void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false) =>
         _calls.Add(new RecordedUiCall(RecordedUiKind.Text, rect, color, text, fontSize, alignment, wrap: wrap));
 

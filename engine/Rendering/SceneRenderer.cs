@@ -10,6 +10,7 @@ public sealed class SceneRenderer
 
     readonly List<QuadVertex> _quads = new();
     readonly List<Renderer> _visible = new();
+    readonly List<Scene> _scenes = new();
     readonly LightData[] _lights = new LightData[MaxLights];
 
     /// <summary>Light added to every lit surface, so unlit sides are not pitch black.</summary>
@@ -36,23 +37,15 @@ public sealed class SceneRenderer
         backend.EndScene();
     }
 
-    ReadOnlySpan<LightData> CollectLights()
-    {
-        int n = 0;
-        foreach (var l in Light.active)
-        {
-            if (n == MaxLights) break;
-            _lights[n++] = LightData.From(l);
-        }
-        return _lights.AsSpan(0, n);
-    }
+    ReadOnlySpan<LightData> CollectLights() => _lights.AsSpan(0, Light.Collect(_lights));
 
     void CollectVisible(IEnumerable<Scene> scenes)
     {
         _visible.Clear();
-        var loaded = scenes.ToHashSet();
+        _scenes.Clear();
+        _scenes.AddRange(scenes);
         foreach (var r in Renderer.Enabled)
-            if (r.isVisible && r.sceneObject.scene is { } s && loaded.Contains(s)) _visible.Add(r);
+            if (r.isVisible && r.sceneObject.scene is { } s && _scenes.Contains(s)) _visible.Add(r);
         // Opaque meshes first, then by sorting order and queue, so blended effects land on top.
         _visible.Sort(static (a, b) =>
         {

@@ -13,7 +13,7 @@ public class HeadlessRunTests
         var report = Path.Combine(Path.GetTempPath(), $"kestrune-report-{Guid.NewGuid():N}.json");
         try
         {
-            var run = AppRun.Of("--headless", "--frames", "120", "--report", report, "--window", "800x600");
+            var run = AppRun.Of("--scene", "Demo", "--headless", "--frames", "120", "--report", report, "--window", "800x600");
             Assert.Equal(0, run.ExitCode);
             Assert.Contains("running 'Demo' headless", run.Output);
             var r = RunReport.Parse(File.ReadAllText(report));
@@ -28,12 +28,12 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void WithoutFlags_TheAppRunsTheFirstSceneHeadless_AndSaysSo()
+    public void WithoutFlags_TheAppRunsTheFirstScene_InAWindowWhenThereIsADisplay()
     {
         var run = AppRun.Of("--frames", "3");
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("headless (no window module yet)", run.Output);
-        Assert.Contains("ran 3 frames of 'Demo'", run.Output);
+        Assert.Contains(Engine.Rendering.RaylibRenderBackend.HasDisplay ? "in a 1280x720 window" : "headless (no display to open a window on)", run.Output);
+        Assert.Contains($"ran 3 frames of '{new ContentSceneProvider().SceneNames[0]}'", run.Output);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class HeadlessRunTests
         var run = AppRun.Of("--list-scenes");
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(new ContentSceneProvider().SceneNames, run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        Assert.StartsWith("Demo", run.Output);
+        Assert.StartsWith("Planet_", run.Output);
     }
 
     [Fact]

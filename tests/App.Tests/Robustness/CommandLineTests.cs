@@ -33,7 +33,8 @@ public class CommandLineTests
     {
         var run = AppRun.Of("--scene", "NoSuchScene", "--frames", "1");
         Assert.Equal(2, run.ExitCode);
-        Assert.StartsWith("error: unknown scene 'NoSuchScene' (scenes of the build: Demo", run.Errors);
+        Assert.StartsWith("error: unknown scene 'NoSuchScene' (scenes of the build: ", run.Errors);
+        Assert.Contains("Demo", run.Errors);
     }
 
     [Fact]

@@ -138,4 +138,64 @@ public class RigidbodyTests
         Assert.True(ghost.transform.position.Y < -1);
         Assert.Equal(0.5f, solid.transform.position.Y, 1);
     }
+
+    [Fact]
+    public void Instantiate_CopiesBodyAndColliderSettings_AndTheCopyGetsItsOwnBody()
+    {
+        using var scene = new PhysicsScene();
+        var template = new SceneObject("Shot");
+        var sphere = template.AddComponent<SphereCollider>();
+        sphere.radius = 2;
+        sphere.center = new Vector3(0, 1, 0);
+        var body = template.AddComponent<Rigidbody>();
+        body.mass = 3;
+        body.drag = 0.5f;
+        body.isKinematic = true;
+        body.freezeRotation = true;
+        var copy = SceneObject.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var copyBody = copy.GetComponent<Rigidbody>()!;
+        var copySphere = copy.GetComponent<SphereCollider>()!;
+        Assert.Equal((3f, 0.5f, true, true), (copyBody.mass, copyBody.drag, copyBody.isKinematic, copyBody.freezeRotation));
+        Assert.Equal((2f, new Vector3(0, 1, 0)), (copySphere.radius, copySphere.center));
+        Assert.Same(copyBody, copySphere.attachedRigidbody);
+        Assert.True(Engine.Physics.Physics.CheckSphere(new Vector3(10, 2.9f, 0), 0.05f));
+        Assert.False(sphere.isRegistered);
+    }
+
+    [Fact]
+    public void ChildColliders_JoinTheParentBody_AtTheirOffset()
+    {
+        using var scene = new PhysicsScene();
+        scene.AddMesh(TestMeshes.Flat(0));
+        var parent = scene.Add("Body", new Vector3(0, 3, 0), o => o.AddComponent<Rigidbody>().freezeRotation = true);
+        var child = new SceneObject("Foot");
+        child.AddComponent<SphereCollider>().radius = 0.25f;
+        child.transform.SetParent(parent.transform, worldPositionStays: false);
+        child.transform.localPosition = new Vector3(0, -1, 0);
+        scene.Run(90);
+        Assert.InRange(parent.transform.position.Y, 1.23f, 1.28f);
+        Assert.Same(parent.GetComponent<Rigidbody>(), child.GetComponent<SphereCollider>()!.attachedRigidbody);
+    }
+
+    // A lying capsule rolls down any slope, so it gets the flat ground; the box gets the rolling terrain, whose
+    // inner edges must not tip it.
+    [Theory]
+    [InlineData("box", 0.4f)]
+    [InlineData("capsule", 0f)]
+    public void BoxesAndCapsules_SettleOnTheTerrain_WithoutSinking(string kind, float amplitude)
+    {
+        using var scene = new PhysicsScene();
+        scene.AddMesh(TestMeshes.Terrain(amplitude: amplitude));
+        var obj = scene.Add(kind, new Vector3(2, 3, 1), o =>
+        {
+            if (kind == "box") o.AddComponent<BoxCollider>();
+            else o.AddComponent<CapsuleCollider>().direction = 0;
+            o.AddComponent<Rigidbody>();
+        });
+        var body = obj.GetComponent<Rigidbody>()!;
+        scene.Run(300);
+        Assert.True(body.velocity.Length() < 0.05f, $"still moving at {body.velocity}");
+        var p = obj.transform.position;
+        Assert.True(p.Y > TestMeshes.Height(p.X, p.Z, amplitude) + 0.3f, $"sank to {p}");
+    }
 }

@@ -157,4 +157,45 @@ public class BodyBehaviorTests
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(3, 10, 3), -Vector3.UnitY, out var hit));
         Assert.Equal(2, hit.point.Y, 3);
     }
+
+    sealed class DeactivateOnEnter : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => other.sceneObject.SetActive(false);
+    }
+
+    sealed class DestroyOnContact : Component
+    {
+        public int calls;
+        protected internal override void OnContact(Contact contact)
+        {
+            calls++;
+            SceneObject.Destroy(sceneObject);
+            contact.otherCollider.sceneObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Callbacks_ThatDeactivateOrDestroyObjects_DoNotBreakTheStep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Add("Zone", Vector3.Zero, o =>
+        {
+            var box = o.AddComponent<BoxCollider>();
+            box.size = new Vector3(4);
+            box.isTrigger = true;
+            o.AddComponent<DeactivateOnEnter>();
+        });
+        var balls = Enumerable.Range(0, 3).Select(i => scene.AddBall(new Vector3(-6 - i, 0, i - 1))).ToArray();
+        foreach (var (_, body, _) in balls) { body.useGravity = false; body.velocity = new Vector3(10, 0, 0); }
+        var floor = scene.AddMesh(TestMeshes.Flat(-20));
+        var (bomb, _, _) = scene.AddBall(new Vector3(5, -18, 5));
+        var handler = bomb.AddComponent<DestroyOnContact>();
+        long before = scene.Runner.ExceptionCount;
+        scene.Run(120);
+        Assert.Equal(before, scene.Runner.ExceptionCount);
+        Assert.All(balls, b => Assert.False(b.Obj.activeSelf));
+        Assert.Equal(1, handler.calls);
+        Assert.True(bomb.isDestroyed);
+        Assert.False(floor.sceneObject.activeSelf);
+    }
 }

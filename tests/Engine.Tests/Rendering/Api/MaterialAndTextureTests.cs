@@ -21,6 +21,20 @@ public class MaterialAndTextureTests
         Assert.Equal(5, own.GetFloat("_Glow"));
     }
 
+    [Theory]
+    [InlineData("_MainTex")]
+    [InlineData("_Detail")]
+    public void TextureOffsetAndScale_AreKeptPerTexture(string texture)
+    {
+        var m = new Material(ShaderLibrary.Unlit);
+        Assert.Equal(Vector2.One, m.GetTextureScale(texture));
+        m.SetTextureOffset(texture, new Vector2(0.25f, 0.5f));
+        m.SetTextureScale(texture, new Vector2(0.25f, 0.25f));
+        Assert.Equal(new Vector2(0.25f, 0.5f), m.GetTextureOffset(texture));
+        Assert.Equal(new Vector2(0.25f, 0.25f), m.GetTextureScale(texture));
+        if (texture == "_MainTex") Assert.Equal(new Vector2(0.25f, 0.5f), m.mainTextureOffset);
+    }
+
     [Fact]
     public void LitShader_DeclaresTheParametersMaterialsSet()
     {
@@ -51,4 +65,30 @@ public class MaterialAndTextureTests
         }
         finally { File.Delete(path); }
     }
+
+    [Fact]
+    public void ContentTextures_LoadThroughTheAssetLoaders()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"kestrune-content-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(dir, "textures"));
+        File.WriteAllText(Path.Combine(dir, Engine.Content.ContentRoot.BuildListFile), "[]");
+        try
+        {
+            Engine.Content.ContentRoot.Use(dir);
+            Texture2D.Solid(Color.green).SaveToPng(Path.Combine(dir, "textures", "grass.png"));
+            var tex = Engine.Content.AssetLoaders.Load<Texture2D>("textures/grass");
+            Assert.Equal(Color.green, tex.GetPixel(0, 0));
+            Assert.Same(tex, Engine.Content.AssetLoaders.Load<Texture2D>("textures/grass"));
+        }
+        finally
+        {
+            Engine.Content.ContentRoot.Use(null);
+            Engine.Content.AssetLoaders.ClearCache();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void LitShaderOfTheLibrary_IsTheOneMaterialFilesLoad() =>
+        Assert.Same(ShaderLibrary.Lit, Engine.Content.AssetLoaders.Load<Shader>("shaders/lit"));
 }

@@ -121,6 +121,45 @@ public class HeadlessRenderTests
         Assert.Equal(CameraClearMode.Starfield, h.Backend.Camera.clearMode);
     }
 
+    [Fact]
+    public void ManyLights_KeepDirectionalOnesFirst_ThenTheBrightestPointLights()
+    {
+        using var h = new RenderHarness();
+        h.AddCamera(Vector3.Zero, Quaternion.Identity);
+        for (int i = 1; i <= 6; i++)
+        {
+            var o = new SceneObject($"Lamp {i}");
+            var l = o.AddComponent<Light>();
+            l.type = LightType.Point;
+            l.intensity = i;
+            h.Add(o);
+        }
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>().intensity = 0.5f;
+        h.Add(sun);
+        h.Frames(1);
+        var lights = h.Backend.Lights;
+        Assert.Equal(SceneRenderer.MaxLights, lights.Count);
+        Assert.Equal(LightType.Directional, lights[0].type);
+        Assert.Equal([4f, 5f, 6f], lights.Skip(1).Select(l => l.color.r).Order());
+    }
+
+    [Fact]
+    public void LocalSpaceLine_FollowsItsObject()
+    {
+        using var h = new RenderHarness();
+        h.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var o = new SceneObject("Beam");
+        o.transform.position = new Vector3(0, 5, 0);
+        var line = o.AddComponent<LineRenderer>();
+        line.useWorldSpace = false;
+        line.SetPositions([Vector3.Zero, new Vector3(1, 0, 0)]);
+        h.Add(o);
+        h.Frames(1);
+        var corners = h.Backend.Draws.Single().quadCorners;
+        Assert.All(corners, c => Assert.Equal(5, c.position.Y, 1));
+    }
+
     sealed class Drawer : Component
     {
         public Action? Draw;

@@ -1,0 +1,25 @@
+using Engine;
+using Engine.Rendering;
+
+namespace App.Tests.Window;
+
+public class WindowRunTests
+{
+    [WindowFact]
+    public void Screenshot_AfterFrames_IsWrittenAtTheWindowSize_AndTheRunEnds()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = AppRun.Of("--scene", "Demo", "--window", "640x400", "--frames", "4", "--screenshot", file);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains("ran 4 frames of 'Demo'", run.Output);
+            var shot = Texture2D.LoadFromFile(file);
+            Assert.Equal((640, 400), (shot.width, shot.height));
+            // The demo camera clears to the starfield's dark background.
+            var corner = shot.GetPixel(2, 2);
+            Assert.True(corner.r < 0.2f && corner.g < 0.2f && corner.b < 0.3f, $"corner {corner}");
+        }
+        finally { File.Delete(file); }
+    }
+}
