@@ -158,6 +158,21 @@ public class BodyBehaviorTests
         Assert.Equal(2, hit.point.Y, 3);
     }
 
+    [Fact]
+    public void TurnedAndScaledMeshObject_CollidesWhereItsSurfaceIsDrawn()
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.AddMesh(TestMeshes.Flat(1));
+        ground.transform.localScale = new Vector3(1, 2, 1);
+        ground.transform.rotation = Transform.Euler(180, 0, 0);
+        scene.Run(2);
+        // Upside down, the surface sits at y = −2 and faces down: rays from below hit it, rays from above do not.
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(1, -10, 1), Vector3.UnitY, out var hit));
+        Assert.Equal(-2, hit.point.Y, 3);
+        Assert.True(hit.normal.Y < -0.99f);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(1, 10, 1), -Vector3.UnitY, out _));
+    }
+
     sealed class DeactivateOnEnter : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => other.sceneObject.SetActive(false);
