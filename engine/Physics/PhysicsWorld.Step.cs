@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in _colliders)
         {
+            SyncSurface(c);
             if (c is MeshCollider || c.OwnBody is null) continue;
             var p = c.transform.position;
             var r = c.transform.rotation;
@@ -108,6 +109,17 @@ public sealed partial class PhysicsWorld
             c.SyncedPosition = p;
             c.SyncedRotation = r;
         }
+    }
+
+    // Surface values are plain fields that game code may change at any time.
+    static void SyncSurface(Collider c)
+    {
+        var body = c.Body;
+        if (body is null) return;
+        float friction = float.IsFinite(c.friction) ? Math.Max(0, c.friction) : 0;
+        float restitution = float.IsFinite(c.bounciness) ? Math.Clamp(c.bounciness, 0, 1) : 0;
+        if (body.Friction != friction) body.Friction = friction;
+        if (body.Restitution != restitution) body.Restitution = restitution;
     }
 
     // Game code moved the transform since the last step: the body jumps there.
