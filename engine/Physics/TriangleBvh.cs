@@ -296,7 +296,8 @@ internal sealed class TriangleBvh
         return triangle >= 0;
     }
 
-    static float? EnterBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxT)
+    /// <summary>Where the ray enters the box, if it does before maxT.</summary>
+    public static float? EnterBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxT)
     {
         var t0 = (min - origin) * inv;
         var t1 = (max - origin) * inv;
