@@ -49,8 +49,8 @@ internal sealed class TriangleBvh
             var a = Vector3.Transform(positions[indices[3 * t]], toWorld);
             var b = Vector3.Transform(positions[indices[3 * t + 1]], toWorld);
             var c = Vector3.Transform(positions[indices[3 * t + 2]], toWorld);
-            // Degenerate slivers give the narrow phase nothing to push against.
-            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f) continue;
+            // Degenerate slivers give the narrow phase nothing to push against; NaN corners fail the test too.
+            if (!(Vector3.Cross(b - a, c - a).LengthSquared() >= 1e-14f) || !float.IsFinite(a.X + a.Y + a.Z + b.X + b.Y + b.Z + c.X + c.Y + c.Z)) continue;
             _a[count] = a; _b[count] = b; _c[count] = c; _source[count] = t;
             var centroid = (a + b + c) * (1f / 3f);
             centroidMin = Vector3.Min(centroidMin, centroid);
@@ -78,8 +78,9 @@ internal sealed class TriangleBvh
 
     void SortByMorton(int count, Vector3 lo, Vector3 hi)
     {
-        var extent = Vector3.Max(hi - lo, new Vector3(1e-6f));
-        var scale = new Vector3(1023f) / extent;
+        // One scale for all axes: per-axis scaling would let the thin axis of a flat chunk drive the first splits.
+        var size = hi - lo;
+        var scale = new Vector3(1023f / MathF.Max(1e-6f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
         for (int i = 0; i < count; i++)
         {
             var q = Vector3.Clamp(((_a[i] + _b[i] + _c[i]) * (1f / 3f) - lo) * scale, Vector3.Zero, new Vector3(1023f));

@@ -11,10 +11,14 @@ public sealed class SceneRenderer
     readonly List<QuadVertex> _quads = new();
     readonly List<Renderer> _visible = new();
     readonly List<Scene> _scenes = new();
+    Material? _defaultMaterial;
     readonly LightData[] _lights = new LightData[MaxLights];
 
     /// <summary>Light added to every lit surface, so unlit sides are not pitch black.</summary>
     public Color ambientLight = new(0.18f, 0.18f, 0.22f, 1);
+
+    /// <summary>Meshes without a material draw lit white with their vertex colours.</summary>
+    public Material defaultMaterial => _defaultMaterial ??= new Material(ShaderLibrary.Lit) { name = "Default lit" };
 
     /// <summary>Used when no main camera exists.</summary>
     public Color emptyBackground = Color.black;
@@ -30,6 +34,7 @@ public sealed class SceneRenderer
             return;
         }
         var view = CameraView.From(camera);
+        CulledCount = 0;
         backend.BeginScene(view, CollectLights(), ambientLight);
         CollectVisible(scenes);
         foreach (var r in _visible) DrawRenderer(backend, r, view);
@@ -60,8 +65,11 @@ public sealed class SceneRenderer
     {
         switch (r)
         {
-            case MeshRenderer mr when mr.mesh is { vertexCount: > 0 } mesh && mr.sharedMaterial is { } mat:
-                backend.DrawMesh(mesh, mat, mr.transform.localToWorldMatrix, mr.name);
+            case MeshRenderer mr when mr.mesh is { vertexCount: > 0 } mesh:
+                var mat = mr.sharedMaterial ?? defaultMaterial;
+                var model = mr.transform.localToWorldMatrix;
+                if (IsOutsideView(mesh.bounds, model * view.view * view.projection)) { CulledCount++; break; }
+                backend.DrawMesh(mesh, mat, model, mr.name);
                 break;
             case LineRenderer lr when lr.positionCount >= 2:
                 _quads.Clear();
@@ -74,6 +82,28 @@ public sealed class SceneRenderer
                 Submit(backend, ps);
                 break;
         }
+    }
+
+    /// <summary>Meshes skipped in the last frame because their bounds lay outside the view.</summary>
+    public int CulledCount { get; private set; }
+
+    // True when every corner of the box lies beyond one side of the view volume. Meshes without bounds are drawn.
+    static bool IsOutsideView(in Bounds b, in Matrix4x4 toClip)
+    {
+        if (b.extents == Vector3.Zero) return false;
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.center + b.extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var c = Vector4.Transform(new Vector4(corner, 1), toClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) below++;
+            if (c.Y > c.W) above++;
+            if (c.Z < -c.W) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left == 8 || right == 8 || below == 8 || above == 8 || near == 8 || far == 8;
     }
 
     void Submit(IRenderBackend backend, Renderer r)

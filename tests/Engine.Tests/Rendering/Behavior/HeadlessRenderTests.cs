@@ -33,6 +33,22 @@ public class HeadlessRenderTests
         Assert.True(h.Backend.ProjectToScreen(draw.model.Translation).X > Screen.width / 2f);
     }
 
+    [Theory]
+    [InlineData(0, 0, 5, true)]
+    [InlineData(0, 0, -20, false)]
+    [InlineData(200, 0, 5, false)]
+    [InlineData(0, 0, 2000, false)]
+    [InlineData(0.3f, 0, -9.6f, true)]
+    public void MeshesOutsideTheView_AreNotDrawn(float x, float y, float z, bool drawn)
+    {
+        using var h = new RenderHarness();
+        h.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        MeshObject(h, "Cube", new Vector3(x, y, z));
+        h.Frames(1);
+        Assert.Equal(drawn, h.Backend.Draws.Count == 1);
+        Assert.Equal(drawn ? 0 : 1, h.Module.SceneRenderer.CulledCount);
+    }
+
     [Fact]
     public void NoMainCamera_DrawsOnlyTheBackground()
     {
