@@ -62,7 +62,7 @@ public sealed class PlanetBench : IBenchSuite
             runner.RunFrame(FrameSeconds);
             Thread.Yield();
             var chunks = world.GetComponentsInChildren<Chunk>(includeInactive: true);
-            if (chunks.Length > 0 && chunks.All(c => c.IsCreated)) return chunks;
+            if (chunks.Length > 0 && chunks.All(c => c.HasMesh)) return chunks;
         }
         throw new TimeoutException("the default world did not finish building");
     }

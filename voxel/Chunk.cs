@@ -87,7 +87,7 @@ public sealed partial class Chunk : Component
     public bool IsDestroed() => _chunkDestroyed;
 
     /// <summary>True once the chunk's first mesh has been uploaded.</summary>
-    public bool IsCreated => _chunkCreated;
+    public bool HasMesh => _chunkCreated;
 
     public MeshRenderer? GetRenderer()
     {
