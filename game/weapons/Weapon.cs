@@ -63,7 +63,11 @@ public partial class Weapon : Component
         _used = false;
         if (settings.hideMeshDelay > 0) SetMeshVisible(true);
         if (!settings.disableSwipe && HasBody) AddImpulse(GetDirection(transform.position) * settings.startSpeed);
+        // The fire signal that hands out a beam may not reach it, so the beam stops swiping as it switches on.
+        if (IsContinuousFire) SetSwipeState(false);
     }
+
+    bool IsContinuousFire => settings.disableSwipe && settings.weaponActionType == WeaponActionType.Fire;
 
     protected override void OnContact(Contact contact) => HandleContact(contact.otherCollider, contact.contacts);
 

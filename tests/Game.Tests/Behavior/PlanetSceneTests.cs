@@ -1,0 +1,143 @@
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.UI;
+using Kestrune;
+using OrbolithCom;
+
+namespace Game.Tests.Behavior;
+
+/// <summary>The rocky planet scene with the game rig, played headless with scripted input, as a player would.</summary>
+public sealed class PlanetSceneTests : IDisposable
+{
+    const string SceneName = "Planet_Rocky_Gaia";
+    readonly ScriptedInputSource _input = new();
+    readonly SceneRunner _runner;
+    readonly MemoryLogSink _logs = new();
+    readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-scene-" + Guid.NewGuid().ToString("N") + ".jsonl");
+
+    public PlanetSceneTests()
+    {
+        Log.ConsoleEnabled = false;
+        GameManager.ResetProcessState();
+        Kits.Analytics.AnalyticsSdk.Reset();
+        Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
+        Screen.width = 1280;
+        Screen.height = 720;
+        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
+        _runner.AddModule(new InputModule(_input));
+        _runner.AddModule(new AudioModule(AudioOutput.Silent));
+        _runner.AddModule(new UiModule());
+        _runner.LoadSceneNow(SceneName);
+    }
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        _logs.Dispose();
+        GameManager.ResetProcessState();
+        Kits.Analytics.AnalyticsSdk.Reset();
+        File.Delete(_analytics);
+        UiPointer.Clear();
+    }
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _runner.RunFrame(1f / 60);
+    }
+
+    static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
+
+    [Fact]
+    public void Start_InstallsTheGame_AndTheClockRuns()
+    {
+        Frames(30);
+        Assert.Contains("[Installer] COMMON INSTALLER!", _logs.Lines(LogLevel.Info));
+        Assert.Contains("[Default] GAME INSTALLER!", _logs.Lines(LogLevel.Info));
+        Assert.Contains("[Input] INIT", _logs.Lines(LogLevel.Info));
+        Assert.NotNull(GameManager.gm);
+        Assert.InRange(GameManager.timer, 0.45f, 0.55f);
+        Assert.Equal(0, _runner.ExceptionCount);
+        Assert.Empty(_logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void HoldingTheCannonOnThePlanet_CarvesAndFeedsTheBelt()
+    {
+        Frames(20);
+        double beltBefore = Stats.Get("asteroids.count");
+        _input.PressPointer(Centre);
+        Frames(60);
+        _input.ReleasePointer();
+        Frames(60);
+        Assert.True(Stats.Get("weapons.accepted") >= 1);
+        Assert.True(BasicVoxelModifier.modifiedChunks.Count > 0);
+        int impacts = (int)((Stats.Get("asteroids.count") - beltBefore) / 3);
+        Assert.True(impacts >= 1);
+        Assert.Equal(beltBefore + 3 * impacts, Stats.Get("asteroids.count"));
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    [Fact]
+    public void DraggingWithTheLaser_CarvesATrail()
+    {
+        Frames(20);
+        _input.PressKey(KeyCode.Alpha2);
+        Frames(1);
+        _input.ReleaseKey(KeyCode.Alpha2);
+        Frames(1);
+        Assert.Equal(1, Stats.Get("weapons.index"));
+        int before = Weapon.CraterCount;
+        var aim = SceneObject.Find("Aim")!.transform;
+        _input.PressPointer(Centre);
+        Frames(2);
+        var first = aim.position;
+        for (int i = 0; i < 40; i++)
+        {
+            _input.MovePointer(Centre + new Vector2(i * 3, i));
+            Frames(1);
+        }
+        _input.ReleasePointer();
+        Frames(5);
+        // About 0.7 s of dragging: a crater every few frames, following the finger across the surface.
+        Assert.True(Weapon.CraterCount - before >= 6);
+        Assert.True(Vector3.Distance(first, aim.position) > 5);
+        Assert.True(BasicVoxelModifier.modifiedChunks.Count > 0);
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Alpha3, 2)]
+    [InlineData(KeyCode.Alpha4, 3)]
+    [InlineData(KeyCode.Alpha5, 4)]
+    public void EveryOtherWeapon_CarvesThePlanetFromAShortHold(KeyCode key, int index)
+    {
+        Frames(20);
+        _input.PressKey(key);
+        Frames(1);
+        _input.ReleaseKey(key);
+        Frames(1);
+        Assert.Equal(index, Stats.Get("weapons.index"));
+        int before = Weapon.CraterCount;
+        // A strike aims while held: its first shot needs a touch longer than one fire interval.
+        _input.PressPointer(Centre);
+        Frames(10);
+        _input.ReleasePointer();
+        // Long enough for a mine to stick and go off.
+        Frames(240);
+        Assert.True(Weapon.CraterCount > before);
+        Assert.True(BasicVoxelModifier.modifiedChunks.Count > 0);
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    [Fact]
+    public void SeventySecondsOfPlay_ReportOneMinuteToAnalytics()
+    {
+        Frames(70 * 60);
+        var spent = Kits.Analytics.AnalyticsSdk.Memory.Events.Where(e => e.Name == "time_spent").ToArray();
+        Assert.Single(spent);
+        Assert.Equal(1L, spent[0].Value);
+        Assert.Contains("time_spent", File.ReadAllText(_analytics), StringComparison.Ordinal);
+    }
+}
