@@ -29,8 +29,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         _options = options;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(options.width, options.height, options.title);
-        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("raylib could not open the window");
+        OpenWindow(options);
         s_open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(options.targetFps);
@@ -46,6 +45,24 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             Screen.width = Math.Max(1, RL.Raylib.GetMonitorWidth(monitor));
             Screen.height = Math.Max(1, RL.Raylib.GetMonitorHeight(monitor));
         }
+    }
+
+    // A busy X server now and then refuses a connection, and raylib does not survive that: ask first, and again
+    // after a pause.
+    static void OpenWindow(WindowOptions options)
+    {
+        string reason = "";
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            if (DisplayProbe.CanConnect(out reason))
+            {
+                RL.Raylib.InitWindow(options.width, options.height, options.title);
+                if (RL.Raylib.IsWindowReady()) return;
+                throw new InvalidOperationException("raylib could not open the window");
+            }
+            Thread.Sleep(250 * attempt);
+        }
+        throw new InvalidOperationException(reason);
     }
 
     /// <summary>True when a window can be opened here (a display is set on Linux).</summary>
