@@ -16,6 +16,20 @@ public class RenderInputTests
     }
 
     [Fact]
+    public void Window_OnADisplayThatDoesNotAnswer_FailsNamingIt()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", ":1999");
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => RenderModule.CreateWindow(new WindowOptions()));
+            Assert.Contains("':1999'", e.Message);
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", saved); }
+    }
+
+    [Fact]
     public void WindowSize_GoodText_Parses() => Assert.Equal((800, 600), WindowOptions.ParseSize("800x600"));
 
     [Fact]
