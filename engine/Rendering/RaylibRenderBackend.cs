@@ -34,6 +34,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(options.targetFps);
         RL.Raylib.SetWindowMinSize(160, 120);
+        Screen.fullScreen = false;
         _shaders = new RaylibShaderStore(_textures);
         _painter = new RaylibUiPainter(_textures);
         FollowWindowSize();
@@ -127,7 +128,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     static void ToggleFullscreen()
     {
         RL.Raylib.ToggleBorderlessWindowed();
-        Screen.fullScreen = !Screen.fullScreen;
+        Screen.fullScreen = RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
     }
 
     static void FollowWindowSize()

@@ -5,6 +5,18 @@ namespace Engine.Tests.Rendering.Window;
 public class BackendLifetimeTests
 {
     [WindowFact]
+    public void Fullscreen_FillsTheMonitor_AndIsLeftOnClose()
+    {
+        Screen.fullScreen = true;
+        using (var backend = new RaylibRenderBackend(new WindowOptions { width = 300, height = 200, targetFps = 0, fullscreen = true }))
+        {
+            Assert.True(Screen.fullScreen);
+            Assert.True(Screen.width > 300 && Screen.height > 200, $"{Screen.width}x{Screen.height}");
+        }
+        Assert.False(Screen.fullScreen);
+    }
+
+    [WindowFact]
     public void Window_OnePerProcess_DisposeTwiceIsSafe_UseAfterDisposeThrows()
     {
         var backend = new RaylibRenderBackend(new WindowOptions { width = 200, height = 150, targetFps = 0 });
