@@ -103,17 +103,6 @@ public sealed class PhysicsBench : IBenchSuite
         long t0 = Stopwatch.GetTimestamp();
         foreach (var ray in rays) if (Engine.Physics.Physics.Raycast(ray, out _)) hits++;
         double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / rays.Length;
-        if (Environment.GetEnvironmentVariable("PHYSICS_TIMINGS") is not null)
-        {
-            var tree = runner.ActiveScene.FindSystem<PhysicsWorld>()!.World.DynamicTree;
-            long t1 = Stopwatch.GetTimestamp();
-            foreach (var ray in rays) tree.RayCast(new Jitter2.LinearMath.JVector(ray.origin.X, ray.origin.Y, ray.origin.Z), new Jitter2.LinearMath.JVector(ray.direction.X, ray.direction.Y, ray.direction.Z), null, null, out _, out _, out _);
-            Console.Error.WriteLine($"  bare tree ray {Stopwatch.GetElapsedTime(t1).TotalMicroseconds / rays.Length:0.000} us");
-            var list = new List<Jitter2.Collision.IDynamicTreeProxy>();
-            long t2 = Stopwatch.GetTimestamp();
-            foreach (var ray in rays) { list.Clear(); tree.Query(list, new Jitter2.LinearMath.JVector(ray.origin.X, ray.origin.Y, ray.origin.Z), new Jitter2.LinearMath.JVector(ray.direction.X, ray.direction.Y, ray.direction.Z)); }
-            Console.Error.WriteLine($"  box query {Stopwatch.GetElapsedTime(t2).TotalMicroseconds / rays.Length:0.000} us, {list.Count} boxes on the last ray");
-        }
         return hits > 0 ? us : double.NaN;
     }
 
@@ -142,6 +131,7 @@ public sealed class PhysicsBench : IBenchSuite
             runner.RunFrame(0.02f);
             if (frame == 600) Thread.Sleep(200);
             if (frame >= 600) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // PHYSICS_TIMINGS=1 prints Jitter's own phase timings of the last step, to see where a step goes.
             if (frame == 1199 && Environment.GetEnvironmentVariable("PHYSICS_TIMINGS") is not null)
             {
                 var w = runner.ActiveScene.FindSystem<PhysicsWorld>()!.World;

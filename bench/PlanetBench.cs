@@ -8,7 +8,7 @@ namespace Kestrune.Bench;
 /// <summary>
 /// Whole-planet figures on the default world (27 chunks of 16, headless): build time until every chunk's first
 /// mesh is uploaded, frames from a crater to every reached chunk's new mesh at a 60 Hz frame pace, and the native
-/// memory the world holds.
+/// memory the world holds. Runners use real frame times, so chunks poll their jobs as in the window.
 /// </summary>
 public sealed class PlanetBench : IBenchSuite
 {
@@ -24,7 +24,7 @@ public sealed class PlanetBench : IBenchSuite
         for (int i = 0; i < 5; i++)
         {
             long bytesBefore = NativeMemoryTracker.LiveBytes;
-            using var runner = new SceneRunner(fixedFrameTime: FrameSeconds);
+            using var runner = new SceneRunner();
             var sw = Stopwatch.StartNew();
             var (world, _) = CreatePlanet(runner);
             var chunks = StepUntilBuilt(runner, world);
@@ -34,7 +34,9 @@ public sealed class PlanetBench : IBenchSuite
         }
         builds.Sort();
         yield return new BenchRow("planet.build_default_ms", builds[builds.Count / 2], "ms (median of 5)");
-        yield return new BenchRow("planet.crater_latency_frames", MeasureCraterLatency(), "frames (worst of 10 craters at 60 Hz)");
+        var latencies = MeasureCraterLatencies();
+        yield return new BenchRow("planet.crater_latency_frames", latencies.Max(),
+            $"frames (worst of {latencies.Count} craters at 60 Hz; median {latencies.Order().ElementAt(latencies.Count / 2)})");
         yield return new BenchRow("planet.native_mb_default", nativeMb, "MB");
     }
 
@@ -58,21 +60,22 @@ public sealed class PlanetBench : IBenchSuite
         for (int frame = 0; frame < 10_000; frame++)
         {
             runner.RunFrame(FrameSeconds);
+            Thread.Yield();
             var chunks = world.GetComponentsInChildren<Chunk>(includeInactive: true);
-            if (chunks.Length > 0 && chunks.All(c => c.IsCreated)) return chunks;
+            if (chunks.Length > 0 && chunks.All(c => c.HasMesh)) return chunks;
         }
         throw new TimeoutException("the default world did not finish building");
     }
 
-    static double MeasureCraterLatency()
+    static List<int> MeasureCraterLatencies()
     {
-        using var runner = new SceneRunner(fixedFrameTime: FrameSeconds);
+        using var runner = new SceneRunner();
         var (world, modifier) = CreatePlanet(runner);
         StepUntilBuilt(runner, world);
         for (int i = 0; i < 5; i++) PacedFrame(runner);
-        int worst = 0;
+        var latencies = new List<int>();
         var random = new Random(3);
-        for (int crater = 0; crater < 10; crater++)
+        for (int crater = 0; crater < 20; crater++)
         {
             var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
             BasicVoxelModifier.modifiedChunks.Clear();
@@ -85,10 +88,10 @@ public sealed class PlanetBench : IBenchSuite
                 PacedFrame(runner);
                 if (++frames > 600) throw new TimeoutException("a crater never reached its chunks");
             }
-            worst = Math.Max(worst, frames);
+            latencies.Add(frames);
             for (int settle = 0; settle < 3; settle++) PacedFrame(runner);
         }
-        return worst;
+        return latencies;
     }
 
     // A headless frame is far shorter than a displayed one; waiting out the rest of 1/60 s gives jobs the time a

@@ -140,31 +140,43 @@ public sealed class VoxelBench : IBenchSuite
         return triangles;
     }
 
+    // Keeps one chunk job in flight per worker, each on its own MeshData, and hands a worker the next chunk as
+    // soon as its job is done, the way many chunks re-mesh at once in the game.
     static long RunFullAllCores(NativeArray<float>[] fields)
     {
         int workers = Environment.ProcessorCount;
         var data = Enumerable.Range(0, workers).Select(_ => NewMeshData()).ToArray();
         var handles = new JobHandle[workers];
+        var busy = new bool[workers];
         long triangles = 0;
+        int next = 0, running = 0;
         try
         {
-            for (int first = 0; first < fields.Length; first += workers)
+            while (next < fields.Length || running > 0)
             {
-                int count = Math.Min(workers, fields.Length - first);
-                for (int w = 0; w < count; w++)
+                for (int w = 0; w < workers; w++)
                 {
+                    if (busy[w])
+                    {
+                        if (!handles[w].IsCompleted) continue;
+                        handles[w].Complete();
+                        triangles += data[w].counter.Count;
+                        busy[w] = false;
+                        running--;
+                    }
+                    if (next >= fields.Length) continue;
                     data[w].counter.Count = 0;
-                    handles[w] = FullJob(fields[first + w], data[w], first + w).Schedule(Cells * Cells * Cells, 64);
+                    handles[w] = FullJob(fields[next], data[w], next).Schedule(Cells * Cells * Cells, 64);
+                    next++;
+                    busy[w] = true;
+                    running++;
                 }
-                for (int w = 0; w < count; w++)
-                {
-                    handles[w].Complete();
-                    triangles += data[w].counter.Count;
-                }
+                Thread.Yield();
             }
         }
         finally
         {
+            foreach (var h in handles) h.Complete();
             foreach (var d in data) d.Dispose();
         }
         return triangles;

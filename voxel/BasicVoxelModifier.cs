@@ -39,9 +39,9 @@ public sealed class BasicVoxelModifier : Component
         var planet = voxel.transform;
         bool single = planet.childCount == 1;
         bool restoring = operationType is OperationType.Restore or OperationType.RestoreFull;
-        foreach (var child in planet.children.ToArray())
+        for (int i = 0; i < planet.childCount; i++)
         {
-            var chunk = child.sceneObject.GetComponent<Chunk>();
+            var chunk = planet.GetChild(i).sceneObject.GetComponent<Chunk>();
             if (chunk is null) continue;
             // The modification centre in the planet frame: local coordinates plus the planet's world position.
             var p = planet.InverseTransformPoint(p0) + planet.position;

@@ -87,7 +87,7 @@ public sealed partial class Chunk : Component
     public bool IsDestroed() => _chunkDestroyed;
 
     /// <summary>True once the chunk's first mesh has been uploaded.</summary>
-    public bool IsCreated => _chunkCreated;
+    public bool HasMesh => _chunkCreated;
 
     public MeshRenderer? GetRenderer()
     {
@@ -123,6 +123,7 @@ public sealed partial class Chunk : Component
     {
         if (waitingForMesh)
         {
+            if (ReproducibleFrames) meshBuilder!.meshingHandle.Complete();
             if (meshBuilder!.TryGetMeshData(out var data)) GenerateMesh(data!);
         }
         else if (modificationQueue.Count > 0) ApplyNextModification();
@@ -133,6 +134,10 @@ public sealed partial class Chunk : Component
         }
         else FollowPlanet();
     }
+
+    // A run with a fixed frame time (headless, tests) is meant to replay the same way every time, so there a frame
+    // lasts until the jobs it started have finished; with real frame times the chunk only polls.
+    static bool ReproducibleFrames => SceneRunner.Current?.FixedFrameTime is not null;
 
     void ApplyNextModification()
     {

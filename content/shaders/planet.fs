@@ -120,8 +120,10 @@ void main()
     }
     rock = mix(rock, _MantleColor.rgb, smoothstep(1.0, 7.0, depth) * 0.85);
 
-    // Heat of a fresh cut: the mesher writes red up to about 7, remembered cuts keep some green.
-    float heat = clamp(fragColor.r * 0.75 - 0.45 * clamp(fragColor.g, 0.0, 1.0), 0.0, 1.6);
+    // Heat of a fresh cut: the mesher writes red up to about 7 at a crater's centre, falling to 0 at its reach.
+    // Green only tells remembered surface from new, which would draw the grid's steps into the glow, so it is
+    // left out.
+    float heat = clamp(fragColor.r * 0.75, 0.0, 1.6);
     float veins = plain ? 0.6 : ridges(p * 0.7 + vec3(3.0));
     vec3 crust = mix(rock, vec3(0.06, 0.04, 0.03), smoothstep(0.05, 0.6, heat));
 

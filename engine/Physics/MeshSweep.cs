@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -56,8 +57,13 @@ internal static class MeshSweep
         var candidates = Candidates();
         bvh.Query(Vector3.Min(start, end) - pad, Vector3.Max(start, end) + pad, candidates);
         var d = sweep.ToV();
+        bool sphere = IsSphere(ref support, out float radius);
         foreach (int i in candidates)
-            if (MayReach(bvh, i, start, end, extent)) TryTriangle(bvh, i, ref support, orientation, position, sweep, d, maxLambda, ref result);
+        {
+            if (!MayReach(bvh, i, start, end, extent)) continue;
+            if (sphere) TrySphere(bvh, i, start, d, radius, maxLambda, ref result);
+            else TryTriangle(bvh, i, ref support, orientation, position, sweep, d, maxLambda, ref result);
+        }
         result.Hit = result.Triangle >= 0;
         return result;
     }
@@ -91,6 +97,30 @@ internal static class MeshSweep
         result.PointOnMesh = onMesh;
         result.PointOnShape = onShape;
         result.Normal = face.ToJ();
+        result.Triangle = i;
+    }
+
+    // Spheres centred on their position take the closed-form sweep below.
+    static bool IsSphere<T>(ref T support, out float radius) where T : ISupportMappable
+    {
+        radius = 0;
+        if (typeof(T) == typeof(SupportPrimitives.Sphere) || support is SphereShape)
+        {
+            support.SupportMap(JVector.UnitX, out var p);
+            radius = p.X;
+            return true;
+        }
+        return false;
+    }
+
+    static void TrySphere(TriangleBvh bvh, int i, Vector3 p, Vector3 d, float r, float maxLambda, ref MeshSweepResult result)
+    {
+        if (!SphereSweep.FirstHit(bvh, i, p, d, r, out float lambda, out var onMesh)) return;
+        if (!(lambda > 0) || lambda > maxLambda || lambda >= result.Lambda) return;
+        result.Lambda = lambda;
+        result.PointOnMesh = onMesh.ToJ();
+        result.PointOnShape = (p - bvh.FaceNormal(i) * r).ToJ();
+        result.Normal = bvh.FaceNormal(i).ToJ();
         result.Triangle = i;
     }
 

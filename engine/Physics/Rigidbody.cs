@@ -131,9 +131,30 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's position as the simulation sees it (the transform's once registered).</summary>
-    public Vector3 position => Body?.Position.ToV() ?? transform.position;
-    public Quaternion rotation => Body?.Orientation.ToQ() ?? transform.rotation;
+    /// <summary>The body's position as the simulation sees it; setting it teleports body and transform.</summary>
+    public Vector3 position
+    {
+        get => Body?.Position.ToV() ?? transform.position;
+        set
+        {
+            transform.position = value;
+            if (Body is null) return;
+            Body.Position = value.ToJ();
+            SyncedPosition = transform.position;
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => Body?.Orientation.ToQ() ?? transform.rotation;
+        set
+        {
+            transform.rotation = value;
+            if (Body is null) return;
+            Body.Orientation = Quaternion.Normalize(value).ToJ();
+            SyncedRotation = transform.rotation;
+        }
+    }
 
     public bool IsSleeping() => Body is not null && !Body.IsActive;
     public void Sleep() => Body?.SetActivationState(false);
@@ -208,14 +229,13 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Keeps the last simulated velocities when the body leaves the world.</summary>
+    /// <summary>Leaves the world; a body that comes back (a re-activated pooled object) starts at rest.</summary>
     internal void Release()
     {
-        if (Body is not null)
-        {
-            _velocity = Body.Velocity.ToV();
-            _angularVelocity = Body.AngularVelocity.ToV();
-        }
+        _velocity = _angularVelocity = Vector3.Zero;
+        PendingAcceleration = PendingAngularAcceleration = Vector3.Zero;
+        PendingMove = null;
+        PendingTurn = null;
         Body = null;
         World = null;
     }

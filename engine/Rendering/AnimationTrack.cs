@@ -1,15 +1,5 @@
 namespace Engine.Rendering;
 
-/// <summary>Which local transform value a track drives.</summary>
-public enum AnimationChannel
-{
-    LocalPosition,
-
-    /// <summary>Local Euler angles in degrees, interpolated per axis.</summary>
-    LocalEulerAngles,
-    LocalScale,
-}
-
 /// <summary>
 /// Keyframes of one channel of one object. <see cref="path"/> names a descendant of the animated object
 /// ("Arm/Hand"); empty means the object itself. Values between keys are interpolated linearly.

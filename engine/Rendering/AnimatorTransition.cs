@@ -1,14 +1,5 @@
 namespace Engine.Rendering;
 
-/// <summary>When a transition's parameter test holds.</summary>
-public enum AnimatorCondition
-{
-    IfTrue,
-    IfFalse,
-    Greater,
-    Less,
-}
-
 /// <summary>Moves an <see cref="Animator"/> from one state (empty: any state) to another when its test holds.</summary>
 public sealed class AnimatorTransition
 {

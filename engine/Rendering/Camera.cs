@@ -20,7 +20,7 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.02f, 0.02f, 0.05f, 1f);
 
     /// <summary>Stars drawn when <see cref="clearMode"/> is Starfield.</summary>
-    public int starCount = 1500;
+    public int starCount = 4000;
     public int starSeed = 7;
 
     /// <summary>Lower draws first when several cameras render.</summary>

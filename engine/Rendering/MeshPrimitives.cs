@@ -34,8 +34,9 @@ public static class MeshPrimitives
             for (int s = 0; s < segments; s++)
             {
                 Vector3 a = At(r, s), b = At(r + 1, s), c = At(r + 1, s + 1), d = At(r, s + 1);
-                if (r > 0) pos.AddRange([a, b, c]);
-                if (r < rings - 1) pos.AddRange([a, c, d]);
+                // The first ring's d and the last ring's b and c sit on a pole: skip the flat triangle there.
+                if (r < rings - 1) pos.AddRange([a, b, c]);
+                if (r > 0) pos.AddRange([a, c, d]);
             }
         var mesh = Build("Sphere", pos, color, p => Vector3.Zero);
         var smooth = mesh.Positions.ToArray().Select(Maths.SafeNormalize).ToArray();

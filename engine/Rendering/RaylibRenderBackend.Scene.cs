@@ -33,7 +33,7 @@ public sealed unsafe partial class RaylibRenderBackend
     {
         var gpu = _meshes.Get(mesh, instanced: false);
         if (gpu.VertexCount == 0) return;
-        var program = _shaders.Get(material.shader, instanced: false);
+        if (_shaders.Get(material.shader, instanced: false) is not { } program) return;
         _shaders.Apply(program, material);
         bool blended = material.renderQueue >= 3000;
         if (blended) RL.Rlgl.DisableDepthMask();
@@ -46,7 +46,7 @@ public sealed unsafe partial class RaylibRenderBackend
         if (models.IsEmpty) return;
         var gpu = _meshes.Get(mesh, instanced: true);
         if (gpu.VertexCount == 0) return;
-        var program = _shaders.Get(material.shader, instanced: true);
+        if (_shaders.Get(material.shader, instanced: true) is not { } program) return;
         _shaders.Apply(program, material);
         if (_instanceBuffer.Length < models.Length) _instanceBuffer = new Matrix4x4[models.Length];
         for (int i = 0; i < models.Length; i++) _instanceBuffer[i] = Matrix4x4.Transpose(models[i]);
@@ -55,10 +55,11 @@ public sealed unsafe partial class RaylibRenderBackend
 
     public void DrawQuads(ReadOnlySpan<QuadVertex> corners, Material? material, string objectName)
     {
+        if (_shaders.Get(_particleShader ??= ShaderLibrary.Particle, instanced: false) is not { } program) return;
         RL.Rlgl.DrawRenderBatchActive();
-        var program = _shaders.Get(_particleShader ??= ShaderLibrary.Particle, instanced: false);
         _shaders.Apply(program, material);
-        bool additive = material is not null && material.GetFloat("_Blend") >= 0.5f;
+        // Space effects glow: additive unless the material asks for alpha blending with "_Blend" 0.
+        bool additive = material is null || !material.Floats.TryGetValue("_Blend", out float blend) || blend >= 0.5f;
         RL.Raylib.BeginShaderMode(program.Gpu);
         RL.Raylib.BeginBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
         RL.Rlgl.DisableDepthMask();

@@ -31,7 +31,7 @@ sealed unsafe partial class RaylibShaderStore : IDisposable
         public int LocMainTexSt = -1, LocAmbient = -1, LocLightCount = -1, LocLightColor = -1, LocLightPos = -1, LocLightDir = -1, LocCamera = -1;
     }
 
-    readonly Dictionary<(Shader, bool), Program> _programs = new();
+    readonly Dictionary<(Shader, bool), Program?> _programs = new();
     readonly HashSet<string> _reported = new();
     readonly RaylibTextureStore _textures;
     RL.Material _material;
@@ -65,10 +65,19 @@ sealed unsafe partial class RaylibShaderStore : IDisposable
         _camera = camera;
     }
 
-    public Program Get(Shader shader, bool instanced)
+    /// <summary>
+    /// The compiled program. A shader that fails to compile is reported once and replaced by the lit shader;
+    /// null when even that fails (nothing is drawn with it).
+    /// </summary>
+    public Program? Get(Shader shader, bool instanced)
     {
         if (_programs.TryGetValue((shader, instanced), out var p)) return p;
         p = Compile(shader, instanced);
+        if (p is null)
+        {
+            var lit = ShaderLibrary.Lit;
+            p = lit == shader ? null : Get(lit, instanced);
+        }
         _programs[(shader, instanced)] = p;
         return p;
     }
@@ -118,14 +127,16 @@ sealed unsafe partial class RaylibShaderStore : IDisposable
         return name is "_Color" or "_TintColor" ? Vector4.One : Vector4.Zero;
     }
 
-    Program Compile(Shader shader, bool instanced)
+    Program? Compile(Shader shader, bool instanced)
     {
         string vs = instanced ? WithDefine(shader.VertexSource, "INSTANCED") : shader.VertexSource;
         string fs = instanced ? WithDefine(shader.FragmentSource, "INSTANCED") : shader.FragmentSource;
         var gpu = RL.Raylib.LoadShaderFromMemory(vs, fs);
+        // A failed compile hands back raylib's default program, whose locations the 2D drawing relies on: leave it be.
         if (gpu.Id == 0 || gpu.Id == RL.Rlgl.GetShaderIdDefault())
         {
-            if (_reported.Add(shader.name)) Log.Error($"shader '{shader.name}' failed to compile{(instanced ? " (instanced)" : "")}; drawing with the default shader");
+            if (_reported.Add(shader.name)) Log.Error($"shader '{shader.name}' failed to compile{(instanced ? " (instanced)" : "")}; drawing with the lit shader instead");
+            return null;
         }
         if (instanced) gpu.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(gpu, "instanceTransform");
         var p = new Program { Gpu = gpu };
@@ -170,8 +181,8 @@ sealed unsafe partial class RaylibShaderStore : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs.Values)
-            if (p.Gpu.Id != 0 && p.Gpu.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(p.Gpu);
+        foreach (var p in _programs.Values.OfType<Program>().Distinct())
+            RL.Raylib.UnloadShader(p.Gpu);
         _programs.Clear();
         RL.Raylib.MemFree(_material.Maps);
         _material = default;

@@ -1,12 +1,5 @@
 namespace Engine.Rendering;
 
-public enum RecordedDrawKind
-{
-    Mesh,
-    Instanced,
-    Quads,
-}
-
 /// <summary>One draw the headless back end would have made.</summary>
 public sealed record RecordedDraw(
     RecordedDrawKind kind,

@@ -2,13 +2,6 @@ using Engine.UI;
 
 namespace Engine.Rendering;
 
-public enum RecordedUiKind
-{
-    FillRect,
-    Texture,
-    Text,
-}
-
 /// <summary>One 2D call the headless painter received (top-left origin, y down).</summary>
 public sealed record RecordedUiCall(
     RecordedUiKind kind, Rect rect, Color color, string? text = null, int fontSize = 0,

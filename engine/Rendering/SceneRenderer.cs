@@ -11,10 +11,14 @@ public sealed class SceneRenderer
     readonly List<QuadVertex> _quads = new();
     readonly List<Renderer> _visible = new();
     readonly List<Scene> _scenes = new();
+    Material? _defaultMaterial;
     readonly LightData[] _lights = new LightData[MaxLights];
 
     /// <summary>Light added to every lit surface, so unlit sides are not pitch black.</summary>
     public Color ambientLight = new(0.18f, 0.18f, 0.22f, 1);
+
+    /// <summary>Meshes without a material draw lit white with their vertex colours.</summary>
+    public Material defaultMaterial => _defaultMaterial ??= new Material(ShaderLibrary.Lit) { name = "Default lit" };
 
     /// <summary>Used when no main camera exists.</summary>
     public Color emptyBackground = Color.black;
@@ -30,8 +34,9 @@ public sealed class SceneRenderer
             return;
         }
         var view = CameraView.From(camera);
+        CulledCount = 0;
         backend.BeginScene(view, CollectLights(), ambientLight);
-        CollectVisible(scenes);
+        CollectVisible(scenes, view.position);
         foreach (var r in _visible) DrawRenderer(backend, r, view);
         foreach (var d in Graphics.PendingInstanced) backend.DrawMeshInstanced(d.Mesh, d.Material, d.Matrices);
         backend.EndScene();
@@ -39,29 +44,40 @@ public sealed class SceneRenderer
 
     ReadOnlySpan<LightData> CollectLights() => _lights.AsSpan(0, Light.Collect(_lights));
 
-    void CollectVisible(IEnumerable<Scene> scenes)
+    void CollectVisible(IEnumerable<Scene> scenes, Vector3 eye)
     {
         _visible.Clear();
         _scenes.Clear();
         _scenes.AddRange(scenes);
         foreach (var r in Renderer.Enabled)
             if (r.isVisible && r.sceneObject.scene is { } s && _scenes.Contains(s)) _visible.Add(r);
-        // Opaque meshes first, then by sorting order and queue, so blended effects land on top.
+        // Opaque meshes first (by queue); then blended ones (effects, queue 3000 and up) by sorting order, far to
+        // near, so nearer ones blend over farther ones.
+        foreach (var r in _visible) r.SortDistance = Vector3.DistanceSquared(r.transform.position, eye);
         _visible.Sort(static (a, b) =>
         {
-            int c = (a is MeshRenderer ? 0 : 1).CompareTo(b is MeshRenderer ? 0 : 1);
+            bool blended = IsBlended(a);
+            int c = blended.CompareTo(IsBlended(b));
             if (c != 0) return c;
             c = a.sortingOrder.CompareTo(b.sortingOrder);
-            return c != 0 ? c : (a.sharedMaterial?.renderQueue ?? 2000).CompareTo(b.sharedMaterial?.renderQueue ?? 2000);
+            if (c != 0) return c;
+            return blended
+                ? b.SortDistance.CompareTo(a.SortDistance)
+                : (a.sharedMaterial?.renderQueue ?? 2000).CompareTo(b.sharedMaterial?.renderQueue ?? 2000);
         });
     }
+
+    static bool IsBlended(Renderer r) => r is not MeshRenderer || (r.sharedMaterial?.renderQueue ?? 2000) >= 3000;
 
     void DrawRenderer(IRenderBackend backend, Renderer r, in CameraView view)
     {
         switch (r)
         {
-            case MeshRenderer mr when mr.mesh is { vertexCount: > 0 } mesh && mr.sharedMaterial is { } mat:
-                backend.DrawMesh(mesh, mat, mr.transform.localToWorldMatrix, mr.name);
+            case MeshRenderer mr when mr.mesh is { vertexCount: > 0 } mesh:
+                var mat = mr.sharedMaterial ?? defaultMaterial;
+                var model = mr.transform.localToWorldMatrix;
+                if (IsOutsideView(mesh.bounds, model * view.view * view.projection)) { CulledCount++; break; }
+                backend.DrawMesh(mesh, mat, model, mr.name);
                 break;
             case LineRenderer lr when lr.positionCount >= 2:
                 _quads.Clear();
@@ -74,6 +90,28 @@ public sealed class SceneRenderer
                 Submit(backend, ps);
                 break;
         }
+    }
+
+    /// <summary>Meshes skipped in the last frame because their bounds lay outside the view.</summary>
+    public int CulledCount { get; private set; }
+
+    // True when every corner of the box lies beyond one side of the view volume. Meshes without bounds are drawn.
+    static bool IsOutsideView(in Bounds b, in Matrix4x4 toClip)
+    {
+        if (b.extents == Vector3.Zero) return false;
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.center + b.extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var c = Vector4.Transform(new Vector4(corner, 1), toClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) below++;
+            if (c.Y > c.W) above++;
+            if (c.Z < -c.W) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left == 8 || right == 8 || below == 8 || above == 8 || near == 8 || far == 8;
     }
 
     void Submit(IRenderBackend backend, Renderer r)

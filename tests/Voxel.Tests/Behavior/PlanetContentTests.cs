@@ -11,7 +11,7 @@ namespace Voxel.Tests.Behavior;
 public class PlanetContentTests
 {
     [Fact]
-    public void RockyTerra_BuildsTheDefaultWorldAndCarvesOnSpace()
+    public void RockyTerra_BuildsTheDefaultWorldAndGlowsTwoFramesAfterACarve()
     {
         Log.ConsoleEnabled = false;
         long nativeBefore = NativeMemoryTracker.LiveAllocations;
@@ -30,9 +30,12 @@ public class PlanetContentTests
             input.PressKey(KeyCode.Space);
             runner.RunFrame(1 / 60f);
             Assert.NotEmpty(BasicVoxelModifier.modifiedChunks);
-            foreach (var c in chunks) c.meshBuilder!.meshingHandle.Complete();
-            for (int i = 0; i < 3; i++) runner.RunFrame(1 / 60f);
+            Assert.Equal(0, Stats.Get("voxel.redVertices"));
+            // A fixed-frame-time run waits for the chunk jobs, so the glowing cut is there two frames after the carve.
+            runner.RunFrame(1 / 60f);
+            runner.RunFrame(1 / 60f);
             Assert.True(Stats.Get("voxel.redVertices") > 0);
+            Assert.Equal(0, Stats.Get("voxel.queued"));
         }
         Assert.Equal(nativeBefore, NativeMemoryTracker.LiveAllocations);
     }

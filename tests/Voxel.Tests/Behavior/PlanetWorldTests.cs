@@ -149,3 +149,37 @@ public class ChunkMaterialTests
         Assert.All(scene.Chunks, c => Assert.Equal(new Vector4(0, 3, 0, 0), c.GetRenderer()!.material!.GetVector("_PlanetCenter")));
     }
 }
+
+public class PlanetClosureTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DefaultSpherePlanet_IsClosedAcrossChunksAndTheGridEdge(bool carved)
+    {
+        using var scene = new PlanetScene();
+        scene.StepUntilIdle();
+        if (carved)
+        {
+            scene.Modifier.UpdateVoxel(new Vector3(0, 23.5f, -2), OperationType.Additive, Shape.Crater, 4, false);
+            scene.Modifier.UpdateVoxel(new Vector3(-8, -8, -20), OperationType.Additive, Shape.Crater, 6, false);
+            scene.StepUntilIdle();
+        }
+        // Neighbouring cells and chunks interpolate shared edges from opposite ends: compare rounded positions.
+        static Vector3 Key(Vector3 p) => new(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(p.Z, 3));
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        foreach (var chunk in scene.Chunks)
+        {
+            var v = chunk.mesh!.Positions.ToArray();
+            var o = chunk.transform.position;
+            for (int t = 0; t + 2 < v.Length; t += 3)
+            {
+                Vector3 a = Key(v[t] + o), b = Key(v[t + 1] + o), c = Key(v[t + 2] + o);
+                if (a == b || b == c || c == a) continue;
+                foreach (var e in new[] { (a, b), (b, c), (c, a) }) edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        }
+        var open = edges.Keys.Where(e => !edges.ContainsKey((e.Item2, e.Item1))).ToArray();
+        Assert.True(open.Length == 0, $"{open.Length} open edges, e.g. {string.Join(", ", open.Take(3))}");
+    }
+}

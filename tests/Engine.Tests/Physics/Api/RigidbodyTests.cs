@@ -198,4 +198,21 @@ public class RigidbodyTests
         var p = obj.transform.position;
         Assert.True(p.Y > TestMeshes.Height(p.X, p.Z, amplitude) + 0.3f, $"sank to {p}");
     }
+
+    [Fact]
+    public void PooledBody_ReactivatedAfterFlight_StartsAtRest_AndFliesAgainOnImpulse()
+    {
+        using var scene = new PhysicsScene();
+        var (obj, body, _) = scene.AddBall(new Vector3(0, 50, 0));
+        body.useGravity = false;
+        body.AddForce(new Vector3(0, 0, 40), ForceMode.VelocityChange);
+        scene.Run(10);
+        obj.SetActive(false);
+        body.position = new Vector3(0, 50, 0);
+        obj.SetActive(true);
+        Assert.Equal(Vector3.Zero, body.velocity);
+        body.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        scene.Run(30);
+        Assert.Equal(new Vector3(4, 50, 0), obj.transform.position, new Vector3Tolerance(0.1f));
+    }
 }

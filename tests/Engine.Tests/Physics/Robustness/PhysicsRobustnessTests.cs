@@ -106,4 +106,21 @@ public class PhysicsRobustnessTests
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(1, 5, 1), -Vector3.UnitY));
         scene.Dispose();
     }
+
+    [Fact]
+    public void MeshWithDegenerateAndNaNTriangles_KeepsOnlyTheGoodOnes()
+    {
+        using var scene = new PhysicsScene();
+        var mesh = new Engine.Rendering.Mesh();
+        mesh.SetVertices([
+            new(0, 0, 0), new(0, 0, 1), new(1, 0, 0),
+            new(0, 0, 0), new(1, 0, 0), new(2, 0, 0),
+            new(float.NaN, 0, 0), new(0, 0, 1), new(1, 0, 0),
+        ]);
+        mesh.SetIndices(Enumerable.Range(0, 9).ToArray());
+        var collider = scene.AddMesh(mesh);
+        Assert.Equal(1, collider.triangleCount);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0.2f, 1, 0.2f), -Vector3.UnitY, out var hit));
+        Assert.Equal(0, hit.triangleIndex);
+    }
 }

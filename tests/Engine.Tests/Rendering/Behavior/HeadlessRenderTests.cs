@@ -33,6 +33,22 @@ public class HeadlessRenderTests
         Assert.True(h.Backend.ProjectToScreen(draw.model.Translation).X > Screen.width / 2f);
     }
 
+    [Theory]
+    [InlineData(0, 0, 5, true)]
+    [InlineData(0, 0, -20, false)]
+    [InlineData(200, 0, 5, false)]
+    [InlineData(0, 0, 2000, false)]
+    [InlineData(0.3f, 0, -9.6f, true)]
+    public void MeshesOutsideTheView_AreNotDrawn(float x, float y, float z, bool drawn)
+    {
+        using var h = new RenderHarness();
+        h.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        MeshObject(h, "Cube", new Vector3(x, y, z));
+        h.Frames(1);
+        Assert.Equal(drawn, h.Backend.Draws.Count == 1);
+        Assert.Equal(drawn ? 0 : 1, h.Module.SceneRenderer.CulledCount);
+    }
+
     [Fact]
     public void NoMainCamera_DrawsOnlyTheBackground()
     {
@@ -142,6 +158,25 @@ public class HeadlessRenderTests
         Assert.Equal(SceneRenderer.MaxLights, lights.Count);
         Assert.Equal(LightType.Directional, lights[0].type);
         Assert.Equal([4f, 5f, 6f], lights.Skip(1).Select(l => l.color.r).Order());
+    }
+
+    [Fact]
+    public void BlendedDraws_ComeAfterOpaqueOnes_FarthestFirst()
+    {
+        using var h = new RenderHarness();
+        h.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        foreach (var (name, z) in new[] { ("Near fx", 0f), ("Far fx", 20f) })
+        {
+            var o = new SceneObject(name);
+            o.transform.position = new Vector3(0, 0, z);
+            o.AddComponent<ParticleSystem>().bursts.Add(new ParticleBurst(0, 3));
+            h.Add(o);
+        }
+        var glass = MeshObject(h, "Glass", new Vector3(0, 0, 10));
+        glass.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue = 3000;
+        MeshObject(h, "Rock", new Vector3(0, 0, 30));
+        h.Frames(1);
+        Assert.Equal(["Rock", "Far fx", "Glass", "Near fx"], h.Backend.Draws.Select(d => d.objectName));
     }
 
     [Fact]

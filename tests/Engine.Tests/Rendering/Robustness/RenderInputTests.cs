@@ -42,16 +42,22 @@ public class RenderInputTests
     }
 
     [Fact]
-    public void BrokenRendererMesh_DoesNotStopTheFrame()
+    public void RendererWithoutMesh_DrawsNothing_AndWithoutMaterial_DrawsDefaultLit()
     {
         using var h = new RenderHarness();
-        h.AddCamera(Vector3.Zero, Quaternion.Identity);
-        var o = new SceneObject("NoMesh");
-        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderLibrary.Lit);
-        o.AddComponent<MeshFilter>();
-        h.Add(o);
+        h.AddCamera(new Vector3(0, 0, -5), Quaternion.Identity);
+        var noMesh = new SceneObject("NoMesh");
+        noMesh.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderLibrary.Lit);
+        noMesh.AddComponent<MeshFilter>();
+        h.Add(noMesh);
+        var noMaterial = new SceneObject("NoMaterial");
+        noMaterial.AddComponent<PrimitiveMesh>().shape = PrimitiveShape.Sphere;
+        noMaterial.AddComponent<MeshRenderer>();
+        h.Add(noMaterial);
         h.Frames(2);
-        Assert.Empty(h.Backend.Draws);
+        var draw = Assert.Single(h.Backend.Draws);
+        Assert.Equal("NoMaterial", draw.objectName);
+        Assert.Same(h.Module.SceneRenderer.defaultMaterial, draw.material);
         Assert.Equal(0, h.Runner.ExceptionCount);
     }
 }

@@ -73,6 +73,33 @@ public class MeshWindowTests
         Assert.True(second.GetPixel(rx, Height / 2).b < 0.05f, "gap between the instances is background");
     }
 
+    [WindowFact]
+    public void BrokenShader_IsReportedOnce_AndItsMeshDrawsWithTheLitShader()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", "broken-shader.png");
+        using var log = new MemoryLogSink();
+        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        {
+            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
+            cam.transform.position = new Vector3(0, 0, -8);
+            cam.AddComponent<Camera>().backgroundColor = Color.black;
+            var broken = new Shader("broken", "#version 330\nvoid main() { nonsense }", "#version 330\nvoid main() {}");
+            var obj = new SceneObject("Square");
+            obj.AddComponent<MeshFilter>().mesh = IndexedSquare(Color.red);
+            obj.AddComponent<MeshRenderer>().sharedMaterial = new Material(broken);
+            runner.ActiveScene.AddRoot(cam);
+            runner.ActiveScene.AddRoot(obj);
+            module.ScreenshotPath = path;
+            module.ScreenshotAfterFrames = 3;
+            for (int i = 0; i < 3; i++) runner.RunFrame(1f / 60);
+            Assert.Equal(0, runner.ExceptionCount);
+        }
+        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("shader 'broken' failed to compile"));
+        var centre = Texture2D.LoadFromFile(path).GetPixel(Width / 2, Height / 2);
+        Assert.True(centre.r > 0.1f && centre.g < 0.05f, $"square drawn with the fallback: {centre}");
+    }
+
     sealed class InstancedDrawer : Component
     {
         public Action? draw;

@@ -1,0 +1,25 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Gives the object's mesh filter (added if missing) a built-in cube or sphere of one vertex colour, so scene
+/// files can place simple shapes without a mesh asset. <see cref="size"/> is the edge or the diameter.
+/// </summary>
+public sealed class PrimitiveMesh : Component
+{
+    public PrimitiveShape shape = PrimitiveShape.Cube;
+    public float size = 1f;
+    public Color color = Color.white;
+
+    /// <summary>Sphere segments around the equator; rings are two thirds of it.</summary>
+    public int segments = 32;
+
+    protected internal override void OnCreate()
+    {
+        var filter = GetComponent<MeshFilter>() ?? sceneObject.AddComponent<MeshFilter>();
+        filter.mesh = shape switch
+        {
+            PrimitiveShape.Sphere => MeshPrimitives.Sphere(size * 0.5f, color, Math.Max(3, segments), Math.Max(2, segments * 2 / 3)),
+            _ => MeshPrimitives.Cube(size, color),
+        };
+    }
+}
