@@ -57,6 +57,14 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Contains("[Default] GAME INSTALLER!", _logs.Lines(LogLevel.Info));
         Assert.Contains("[Input] INIT", _logs.Lines(LogLevel.Info));
         Assert.NotNull(GameManager.gm);
+        var container = Engine.Composition.CompositionRoot.ContainerOf(_runner.ActiveScene)!;
+        Assert.Equal(PlayerStates.Active, container.Resolve<PlayerStateManager>().CurrentState);
+        var player = container.Resolve<Player>();
+        Assert.Equal("Pivot", player.Transform.name);
+        Assert.Equal("Aim", player.Aim.name);
+        Assert.NotNull(player.Terraformer);
+        Assert.Same(container.Resolve<WeaponManager>(), player.Weapons);
+        Assert.Equal(5, player.Weapons!.Weapons.Count);
         Assert.InRange(GameManager.timer, 0.45f, 0.55f);
         Assert.Equal(0, _runner.ExceptionCount);
         Assert.Empty(_logs.Lines(LogLevel.Error));
