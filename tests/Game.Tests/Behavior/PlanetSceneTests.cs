@@ -148,4 +148,22 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Equal(1L, spent[0].Value);
         Assert.Contains("time_spent", File.ReadAllText(_analytics), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void LeavingTheSceneWithMinesStuckToThePlanet_RaisesNoError()
+    {
+        Frames(20);
+        _input.PressKey(KeyCode.Alpha4);
+        Frames(1);
+        _input.ReleaseKey(KeyCode.Alpha4);
+        _input.PressPointer(Centre);
+        Frames(30);
+        _input.ReleasePointer();
+        Frames(20);
+        Assert.True(Stats.Get("weapons.instances") >= 1);
+        _runner.LoadSceneNow("Planet_Rocky_Gaia");
+        Frames(5);
+        Assert.Equal(0, _runner.ExceptionCount);
+        Assert.Empty(_logs.Lines(LogLevel.Error));
+    }
 }
