@@ -10,8 +10,6 @@ namespace Kestrune;
 // What the facade needs of the engine: the primary pointer, the interface's hit test, the ray cast and the bus.
 public partial class PlayerFacade
 {
-    SignalBus? _signalBus;
-
     public void Construct(Player player, SignalBus signalBus)
     {
         _player = player;

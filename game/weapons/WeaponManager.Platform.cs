@@ -7,9 +7,6 @@ namespace Kestrune;
 // The manager's ties to the container (instantiation with injection) and to the asteroid belt of the kit.
 public partial class WeaponManager
 {
-    readonly Container _container;
-    readonly AsteroidBelt? _asteroidBelt;
-
     public WeaponManager(Settings settings, AsteroidBelt? asteroidBelt, Container container, AnalyticsManager? analytics)
     {
         pool = new Dictionary<int, Pool<Weapon>>();
