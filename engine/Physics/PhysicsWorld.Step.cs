@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     protected internal override void PhysicsTick(float dt)
     {
         if (_disposed) return;
+        MigrateStrays();
         RefreshMeshes();
         SyncStaticColliders();
         foreach (var rb in _rigidbodies) PushTransform(rb);
