@@ -127,6 +127,10 @@ public class BodyBehaviorTests
         var (_, body, _) = scene.AddBall(new Vector3(0.5f, 1, 0.5f));
         scene.Run(60);
         Assert.Equal(0.5f, body.transform.position.Y, 1);
+        // Asleep on the old surface: the rebuild must wake it.
+        body.Sleep();
+        scene.Run(2);
+        Assert.True(body.IsSleeping());
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(3, 10, 3), -Vector3.UnitY, out var before));
         Assert.Equal(0, before.point.Y, 3);
 
