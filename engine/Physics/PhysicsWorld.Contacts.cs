@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     readonly HashSet<Arbiter> _visitedArbiters = new();
     readonly List<(Collider Receiver, Contact Contact)> _contactEvents = new();
     HashSet<(Collider, Collider)> _triggersInside = new();
-    // Touching mesh contacts seen by the collision filter this step, keyed by (mesh, shape) pair ids.
+    // Touching mesh contacts seen by the collision filter this step, keyed by mesh collider and Jitter shape.
     readonly Dictionary<(Collider Mesh, ulong Shape), MeshTouch> _meshTouches = new();
 
     sealed class MeshTouch

@@ -46,13 +46,48 @@ public sealed partial class PhysicsWorld
     {
         BeginQuery(mask, triggers);
         hit = default;
-        _rayPre ??= p => Accept(p) is not null;
+        // Mesh colliders are cast directly below, nearest box first with a shrinking limit; the tree serves the rest.
+        _rayPre ??= p => p is not MeshProxy && Accept(p) is not null;
         // A ray that starts inside a collider does not report it.
         _rayPost ??= r => r.Lambda > 0 || r.Normal != JVector.Zero;
         float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
-        if (!World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), limit, _rayPre, _rayPost, out var proxy, out var normal, out float lambda) || proxy is null)
-            return false;
-        hit = MakeHit(proxy, origin, dir, lambda, normal.ToV());
+        bool found = World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), limit, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
+            && proxy is not null;
+        if (found)
+        {
+            hit = MakeHit(proxy!, origin, dir, lambda, normal.ToV());
+            limit = lambda;
+        }
+        if (RaycastMeshes(origin, dir, limit, out var meshHit)) { hit = meshHit; found = true; }
+        return found;
+    }
+
+    readonly List<(float Enter, MeshCollider Mesh)> _rayMeshes = new();
+
+    bool RaycastMeshes(Vector3 origin, Vector3 dir, float limit, out RaycastHit hit)
+    {
+        hit = default;
+        _rayMeshes.Clear();
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        foreach (var m in _meshes)
+            if (m.Proxy is { InTree: true } && Accept(m.Proxy) is not null && TriangleBvh.EnterBox(origin, inv, m.Bvh.Min, m.Bvh.Max, limit) is float enter)
+                _rayMeshes.Add((enter, m));
+        if (_rayMeshes.Count == 0) return false;
+        _rayMeshes.Sort(static (a, b) => a.Enter.CompareTo(b.Enter));
+        MeshCollider? best = null;
+        int bestTriangle = -1;
+        foreach (var (enter, m) in _rayMeshes)
+        {
+            if (enter >= limit) break;
+            if (!m.Bvh.RayCast(origin, dir, limit, out float t, out int tri)) continue;
+            (limit, best, bestTriangle) = (t, m, tri);
+        }
+        if (best is null) return false;
+        hit = new RaycastHit
+        {
+            collider = best, distance = limit, point = origin + dir * limit,
+            normal = best.Bvh.FaceNormal(bestTriangle), triangleIndex = best.Bvh.SourceIndex(bestTriangle),
+        };
         return true;
     }
 

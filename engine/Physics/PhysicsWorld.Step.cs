@@ -28,10 +28,10 @@ public sealed partial class PhysicsWorld
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstep - 1e-3f));
         float h = dt / substeps;
         SubstepLength = h;
-        foreach (var rb in _rigidbodies) PrepareBody(rb, h);
+        foreach (var rb in _rigidbodies) PrepareBody(rb, h, dt);
         for (int i = 0; i < substeps; i++)
         {
-            foreach (var rb in _rigidbodies) ApplyPending(rb, h, dt);
+            foreach (var rb in _rigidbodies) ApplyPending(rb, h);
             World.Step(h, multiThreaded);
         }
         foreach (var rb in _rigidbodies) PullTransform(rb);
@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in _colliders)
         {
+            SyncSurface(c);
             if (c is MeshCollider || c.OwnBody is null) continue;
             var p = c.transform.position;
             var r = c.transform.rotation;
@@ -108,6 +109,17 @@ public sealed partial class PhysicsWorld
             c.SyncedPosition = p;
             c.SyncedRotation = r;
         }
+    }
+
+    // Surface values are plain fields that game code may change at any time.
+    static void SyncSurface(Collider c)
+    {
+        var body = c.Body;
+        if (body is null) return;
+        float friction = float.IsFinite(c.friction) ? Math.Max(0, c.friction) : 0;
+        float restitution = float.IsFinite(c.bounciness) ? Math.Clamp(c.bounciness, 0, 1) : 0;
+        if (body.Friction != friction) body.Friction = friction;
+        if (body.Restitution != restitution) body.Restitution = restitution;
     }
 
     // Game code moved the transform since the last step: the body jumps there.
@@ -122,7 +134,7 @@ public sealed partial class PhysicsWorld
         rb.SyncedRotation = r;
     }
 
-    static void PrepareBody(Rigidbody rb, float h)
+    static void PrepareBody(Rigidbody rb, float h, float dt)
     {
         var body = rb.Body!;
         rb.VelocityBeforeStep = body.Velocity.ToV();
@@ -131,16 +143,13 @@ public sealed partial class PhysicsWorld
         float angular = Math.Clamp(rb.angularDrag * h / (1 + rb.angularDrag * h), 0, 1);
         if (body.Damping != (linear, angular)) body.Damping = (linear, angular);
         if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
+        if (rb.isKinematic) MoveKinematic(rb, body, dt);
     }
 
-    static void ApplyPending(Rigidbody rb, float h, float dt)
+    static void ApplyPending(Rigidbody rb, float h)
     {
         var body = rb.Body!;
-        if (rb.isKinematic)
-        {
-            MoveKinematic(rb, body, dt);
-            return;
-        }
+        if (rb.isKinematic) return;
         if (rb.PendingMove is { } target) { body.Position = target.ToJ(); rb.PendingMove = null; }
         if (rb.PendingTurn is { } turn) { body.Orientation = turn.ToJ(); rb.PendingTurn = null; }
         if (rb.PendingAcceleration != Vector3.Zero)
@@ -149,7 +158,8 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity += rb.Mask(rb.PendingAngularAcceleration * h, linear: false).ToJ();
     }
 
-    // A kinematic body reaches its move target at the end of the step, carrying what it pushes.
+    // A kinematic body moves towards its target at one speed over the whole step, carrying what it pushes,
+    // and lands exactly on it when the step ends.
     static void MoveKinematic(Rigidbody rb, RigidBody body, float dt)
     {
         if (rb.PendingMove is { } target)

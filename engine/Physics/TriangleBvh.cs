@@ -18,6 +18,7 @@ internal sealed class TriangleBvh
     // Triangles stay in mesh order; leaves reach them through the Morton-sorted _order.
     Vector3[] _a = [], _b = [], _c = [];
     int[] _source = [];
+    Vector3[] _centroids = [];
     uint[] _codes = [], _codes2 = [];
     int[] _order = [], _order2 = [];
     Node[] _nodes = [];
@@ -44,15 +45,20 @@ internal sealed class TriangleBvh
         var centroidMin = new Vector3(float.MaxValue);
         var centroidMax = new Vector3(float.MinValue);
         int count = 0;
+        // Chunks usually sit at a plain offset: then adding it beats a full matrix product per corner.
+        bool offsetOnly = toWorld.M11 == 1 && toWorld.M22 == 1 && toWorld.M33 == 1 &&
+            toWorld.M12 == 0 && toWorld.M13 == 0 && toWorld.M21 == 0 && toWorld.M23 == 0 && toWorld.M31 == 0 && toWorld.M32 == 0;
+        var offset = toWorld.Translation;
         for (int t = 0; t < n; t++)
         {
-            var a = Vector3.Transform(positions[indices[3 * t]], toWorld);
-            var b = Vector3.Transform(positions[indices[3 * t + 1]], toWorld);
-            var c = Vector3.Transform(positions[indices[3 * t + 2]], toWorld);
+            Vector3 a = positions[indices[3 * t]], b = positions[indices[3 * t + 1]], c = positions[indices[3 * t + 2]];
+            if (offsetOnly) { a += offset; b += offset; c += offset; }
+            else { a = Vector3.Transform(a, toWorld); b = Vector3.Transform(b, toWorld); c = Vector3.Transform(c, toWorld); }
             // Degenerate slivers give the narrow phase nothing to push against; NaN corners fail the test too.
             if (!(Vector3.Cross(b - a, c - a).LengthSquared() >= 1e-14f) || !float.IsFinite(a.X + a.Y + a.Z + b.X + b.Y + b.Z + c.X + c.Y + c.Z)) continue;
             _a[count] = a; _b[count] = b; _c[count] = c; _source[count] = t;
             var centroid = (a + b + c) * (1f / 3f);
+            _centroids[count] = centroid;
             centroidMin = Vector3.Min(centroidMin, centroid);
             centroidMax = Vector3.Max(centroidMax, centroid);
             count++;
@@ -71,6 +77,7 @@ internal sealed class TriangleBvh
         int cap = Math.Max(n, _a.Length * 3 / 2);
         _a = new Vector3[cap]; _b = new Vector3[cap]; _c = new Vector3[cap];
         _source = new int[cap];
+        _centroids = new Vector3[cap];
         _codes = new uint[cap]; _codes2 = new uint[cap];
         _order = new int[cap]; _order2 = new int[cap];
         _nodes = new Node[2 * cap];
@@ -83,7 +90,7 @@ internal sealed class TriangleBvh
         var scale = new Vector3(1023f / MathF.Max(1e-6f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
         for (int i = 0; i < count; i++)
         {
-            var q = Vector3.Clamp(((_a[i] + _b[i] + _c[i]) * (1f / 3f) - lo) * scale, Vector3.Zero, new Vector3(1023f));
+            var q = Vector3.Clamp((_centroids[i] - lo) * scale, Vector3.Zero, new Vector3(1023f));
             _codes[i] = (uint)((Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z));
             _order[i] = i;
         }
@@ -289,7 +296,8 @@ internal sealed class TriangleBvh
         return triangle >= 0;
     }
 
-    static float? EnterBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxT)
+    /// <summary>Where the ray enters the box, if it does before maxT.</summary>
+    public static float? EnterBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxT)
     {
         var t0 = (min - origin) * inv;
         var t1 = (max - origin) * inv;

@@ -23,7 +23,10 @@ public interface IRenderBackend : IDisposable
 
     void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models);
 
-    /// <summary>Quads of four corners each, drawn unlit and blended with the material's main texture.</summary>
+    /// <summary>
+    /// Quads of four corners each, drawn unlit with the material's main texture: additively, or alpha-blended
+    /// when the material's "_Blend" is 0.
+    /// </summary>
     void DrawQuads(ReadOnlySpan<QuadVertex> corners, Material? material, string objectName);
 
     void EndScene();

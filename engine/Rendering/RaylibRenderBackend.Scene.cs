@@ -58,7 +58,8 @@ public sealed unsafe partial class RaylibRenderBackend
         if (_shaders.Get(_particleShader ??= ShaderLibrary.Particle, instanced: false) is not { } program) return;
         RL.Rlgl.DrawRenderBatchActive();
         _shaders.Apply(program, material);
-        bool additive = material is not null && material.GetFloat("_Blend") >= 0.5f;
+        // Space effects glow: additive unless the material asks for alpha blending with "_Blend" 0.
+        bool additive = material is null || !material.Floats.TryGetValue("_Blend", out float blend) || blend >= 0.5f;
         RL.Raylib.BeginShaderMode(program.Gpu);
         RL.Raylib.BeginBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
         RL.Rlgl.DisableDepthMask();

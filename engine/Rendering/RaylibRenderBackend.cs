@@ -37,8 +37,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         RL.Raylib.SetWindowMinSize(160, 120);
         _shaders = new RaylibShaderStore(_textures);
         _painter = new RaylibUiPainter(_textures);
-        if (options.fullscreen) ToggleFullscreen();
         FollowWindowSize();
+        if (options.fullscreen)
+        {
+            ToggleFullscreen();
+            // The new size reaches raylib with the next events; the monitor's is what it becomes.
+            int monitor = RL.Raylib.GetCurrentMonitor();
+            Screen.width = Math.Max(1, RL.Raylib.GetMonitorWidth(monitor));
+            Screen.height = Math.Max(1, RL.Raylib.GetMonitorHeight(monitor));
+        }
     }
 
     /// <summary>True when a window can be opened here (a display is set on Linux).</summary>

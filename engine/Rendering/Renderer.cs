@@ -39,6 +39,9 @@ public abstract class Renderer : Component
 
     internal static readonly List<Renderer> Enabled = new();
 
+    // Squared distance to the camera this frame, for ordering blended draws.
+    internal float SortDistance;
+
     protected internal override void OnEnable()
     {
         if (!Enabled.Contains(this)) Enabled.Add(this);

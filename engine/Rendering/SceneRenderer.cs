@@ -36,7 +36,7 @@ public sealed class SceneRenderer
         var view = CameraView.From(camera);
         CulledCount = 0;
         backend.BeginScene(view, CollectLights(), ambientLight);
-        CollectVisible(scenes);
+        CollectVisible(scenes, view.position);
         foreach (var r in _visible) DrawRenderer(backend, r, view);
         foreach (var d in Graphics.PendingInstanced) backend.DrawMeshInstanced(d.Mesh, d.Material, d.Matrices);
         backend.EndScene();
@@ -44,22 +44,30 @@ public sealed class SceneRenderer
 
     ReadOnlySpan<LightData> CollectLights() => _lights.AsSpan(0, Light.Collect(_lights));
 
-    void CollectVisible(IEnumerable<Scene> scenes)
+    void CollectVisible(IEnumerable<Scene> scenes, Vector3 eye)
     {
         _visible.Clear();
         _scenes.Clear();
         _scenes.AddRange(scenes);
         foreach (var r in Renderer.Enabled)
             if (r.isVisible && r.sceneObject.scene is { } s && _scenes.Contains(s)) _visible.Add(r);
-        // Opaque meshes first, then by sorting order and queue, so blended effects land on top.
+        // Opaque meshes first (by queue); then blended ones (effects, queue 3000 and up) by sorting order, far to
+        // near, so nearer ones blend over farther ones.
+        foreach (var r in _visible) r.SortDistance = Vector3.DistanceSquared(r.transform.position, eye);
         _visible.Sort(static (a, b) =>
         {
-            int c = (a is MeshRenderer ? 0 : 1).CompareTo(b is MeshRenderer ? 0 : 1);
+            bool blended = IsBlended(a);
+            int c = blended.CompareTo(IsBlended(b));
             if (c != 0) return c;
             c = a.sortingOrder.CompareTo(b.sortingOrder);
-            return c != 0 ? c : (a.sharedMaterial?.renderQueue ?? 2000).CompareTo(b.sharedMaterial?.renderQueue ?? 2000);
+            if (c != 0) return c;
+            return blended
+                ? b.SortDistance.CompareTo(a.SortDistance)
+                : (a.sharedMaterial?.renderQueue ?? 2000).CompareTo(b.sharedMaterial?.renderQueue ?? 2000);
         });
     }
+
+    static bool IsBlended(Renderer r) => r is not MeshRenderer || (r.sharedMaterial?.renderQueue ?? 2000) >= 3000;
 
     void DrawRenderer(IRenderBackend backend, Renderer r, in CameraView view)
     {

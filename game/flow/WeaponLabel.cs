@@ -16,6 +16,9 @@ public class WeaponLabel : Component
     public Color textColor = new(1, 0.92f, 0.7f, 1);
     WeaponManager? _weaponManager;
     readonly GuiStyle _style = new();
+    // The text is rebuilt only when the selection changes, so drawing it allocates nothing.
+    int _shownIndex = -1;
+    string _shownText = "";
 
     public void Construct(WeaponManager weaponManager) => _weaponManager = weaponManager;
 
@@ -26,11 +29,19 @@ public class WeaponLabel : Component
         {
             if (_weaponManager is null || _weaponManager.Weapons.Count == 0) return "";
             int i = _weaponManager.GetWeapontType();
-            var weapons = _weaponManager.Weapons;
-            string label = i >= 0 && i < weapons.Count ? weapons[i].settings.label : "?";
-            int keys = Math.Min(9, weapons.Count);
-            return string.Format(CultureInfo.InvariantCulture, "[{0}] {1}    keys 1-{2}", i + 1, label, keys);
+            if (i == _shownIndex) return _shownText;
+            _shownIndex = i;
+            _shownText = Compose(i);
+            return _shownText;
         }
+    }
+
+    string Compose(int i)
+    {
+        var weapons = _weaponManager!.Weapons;
+        string label = i >= 0 && i < weapons.Count ? weapons[i].settings.label : "?";
+        int keys = Math.Min(9, weapons.Count);
+        return string.Format(CultureInfo.InvariantCulture, "[{0}] {1}    keys 1-{2}", i + 1, label, keys);
     }
 
     protected override void OnGui()

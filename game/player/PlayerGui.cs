@@ -20,6 +20,10 @@ public class PlayerGui : Component
     Texture2D? _textureForeground;
     Texture2D? _textureBackground;
     int _killCount = 0;
+    // Texts are rebuilt only when their values change, so drawing them allocates nothing.
+    float _shownHealth = float.NaN;
+    int _shownKills = -1;
+    string _healthText = "", _killText = "";
 
     public void Construct(Player player, SignalBus signalBus)
     {
@@ -33,10 +37,25 @@ public class PlayerGui : Component
         if (_player is null || _textureForeground is null || _textureBackground is null) return;
         float health = _player.Health;
         var label = new Rect(_leftPadding, Screen.height - _bottomPadding, _labelWidth, _labelHeight);
-        Gui.Label(label, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Health: {0:0}", health));
-        Gui.Label(new Rect(label.xMin, label.yMin - _killCountOffset, _labelWidth, _labelHeight), "Kill Count: " + _killCount);
+        RefreshTexts(health);
+        Gui.Label(label, _healthText);
+        Gui.Label(new Rect(label.xMin, label.yMin - _killCountOffset, _labelWidth, _labelHeight), _killText);
         var bar = new Rect(label.xMax, label.yMin, _textureWidth, _textureHeight);
         Gui.DrawTexture(bar, _textureBackground);
         Gui.DrawTexture(new Rect(bar.xMin, bar.yMin, health / 100 * _textureWidth, _textureHeight), _textureForeground);
+    }
+
+    void RefreshTexts(float health)
+    {
+        if (health != _shownHealth)
+        {
+            _shownHealth = health;
+            _healthText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Health: {0:0}", health);
+        }
+        if (_killCount != _shownKills)
+        {
+            _shownKills = _killCount;
+            _killText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Kill Count: {0}", _killCount);
+        }
     }
 }

@@ -18,6 +18,8 @@ public class MobileAnalyticsService : IAnalyticsService
 
     public DependencyStatus DependencyStatus => dependencyStatus;
 
+    public MobileAnalyticsService() => Stats.Publish("analytics.events", () => DeliveredEvents);
+
     public void Initialize() => AnalyticsSdk.CheckAndFixDependenciesAsync().ContinueOnMainThread(OnDependenciesChecked);
 
     void OnDependenciesChecked(Task<DependencyStatus> check)

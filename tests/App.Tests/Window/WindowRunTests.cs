@@ -22,4 +22,21 @@ public class WindowRunTests
         }
         finally { File.Delete(file); }
     }
+
+    [WindowFact]
+    public void Fullscreen_FillsTheMonitor_AndTheScreenshotHasItsSize()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = AppRun.Of("--fullscreen", "--frames", "3", "--screenshot", file);
+            Assert.Equal(0, run.ExitCode);
+            var size = System.Text.RegularExpressions.Regex.Match(run.Output, @"in a (\d+)x(\d+) window");
+            Assert.True(size.Success, run.Output);
+            var shot = Texture2D.LoadFromFile(file);
+            Assert.Equal((int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value)), (shot.width, shot.height));
+            Assert.False(Screen.fullScreen, "fullscreen is left when the window closes");
+        }
+        finally { File.Delete(file); }
+    }
 }

@@ -158,6 +158,46 @@ public class BodyBehaviorTests
         Assert.Equal(2, hit.point.Y, 3);
     }
 
+    [Fact]
+    public void TurnedAndScaledMeshObject_CollidesWhereItsSurfaceIsDrawn()
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.AddMesh(TestMeshes.Flat(1));
+        ground.transform.localScale = new Vector3(1, 2, 1);
+        ground.transform.rotation = Transform.Euler(180, 0, 0);
+        scene.Run(2);
+        // Upside down, the surface sits at y = −2 and faces down: rays from below hit it, rays from above do not.
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(1, -10, 1), Vector3.UnitY, out var hit));
+        Assert.Equal(-2, hit.point.Y, 3);
+        Assert.True(hit.normal.Y < -0.99f);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(1, 10, 1), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void Box_SlidingOverManyTriangleEdges_DoesNotTumble()
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.AddMesh(TestMeshes.Flat(0, n: 40, cell: 0.5f));
+        ground.friction = 0;
+        var box = scene.Add("Crate", new Vector3(-7, 0.5f, 0.3f), o =>
+        {
+            o.AddComponent<BoxCollider>().friction = 0;
+            o.AddComponent<Rigidbody>();
+        });
+        var body = box.GetComponent<Rigidbody>()!;
+        scene.Run(10);
+        body.velocity = new Vector3(6, 0, 0);
+        float worstTilt = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Run(1);
+            worstTilt = MathF.Max(worstTilt, 1 - Vector3.Dot(box.transform.up, Vector3.UnitY));
+        }
+        Assert.True(box.transform.position.X > 0, $"the crate stopped at {box.transform.position}");
+        Assert.True(worstTilt < 0.01f, $"the crate tilted by {worstTilt}");
+        Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
+    }
+
     sealed class DeactivateOnEnter : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => other.sceneObject.SetActive(false);

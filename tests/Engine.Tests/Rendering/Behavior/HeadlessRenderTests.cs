@@ -161,6 +161,25 @@ public class HeadlessRenderTests
     }
 
     [Fact]
+    public void BlendedDraws_ComeAfterOpaqueOnes_FarthestFirst()
+    {
+        using var h = new RenderHarness();
+        h.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        foreach (var (name, z) in new[] { ("Near fx", 0f), ("Far fx", 20f) })
+        {
+            var o = new SceneObject(name);
+            o.transform.position = new Vector3(0, 0, z);
+            o.AddComponent<ParticleSystem>().bursts.Add(new ParticleBurst(0, 3));
+            h.Add(o);
+        }
+        var glass = MeshObject(h, "Glass", new Vector3(0, 0, 10));
+        glass.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue = 3000;
+        MeshObject(h, "Rock", new Vector3(0, 0, 30));
+        h.Frames(1);
+        Assert.Equal(["Rock", "Far fx", "Glass", "Near fx"], h.Backend.Draws.Select(d => d.objectName));
+    }
+
+    [Fact]
     public void LocalSpaceLine_FollowsItsObject()
     {
         using var h = new RenderHarness();

@@ -1,0 +1,66 @@
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using Kestrune;
+
+namespace Game.Tests.Window;
+
+public class CraterWindowTests
+{
+    const int Width = 960, Height = 540;
+
+    /// <summary>Plays the game scene in the window, optionally firing the cannon at the centre, and screenshots a frame.</summary>
+    static Texture2D Play(bool shoot, int frames)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", shoot ? "crater.png" : "untouched.png");
+        if (File.Exists(path)) File.Delete(path);
+        Log.ConsoleEnabled = false;
+        GameManager.ResetProcessState();
+        var input = new ScriptedInputSource();
+        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60))
+        {
+            runner.AddModule(new InputModule(input));
+            runner.AddModule(new AudioModule(AudioOutput.Silent));
+            var window = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            runner.AddModule(new UiModule());
+            window.ScreenshotPath = path;
+            window.ScreenshotAfterFrames = frames;
+            runner.LoadSceneNow("Planet_Rocky_Gaia");
+            for (int i = 0; i < frames; i++)
+            {
+                if (shoot && i == 20) input.PressPointer(new Vector2(Width / 2f, Height / 2f));
+                if (shoot && i == 24) input.ReleasePointer();
+                runner.RunFrame(1f / 60);
+            }
+        }
+        GameManager.ResetProcessState();
+        UiPointer.Clear();
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        return Texture2D.LoadFromFile(path);
+    }
+
+    // Molten orange-red: strong red, clearly less green, little blue; the rock is a dull grey-brown.
+    static int GlowingPixelsAroundCentre(Texture2D shot)
+    {
+        int glowing = 0;
+        for (int y = Height / 2 - 30; y < Height / 2 + 30; y++)
+            for (int x = Width / 2 - 30; x < Width / 2 + 30; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.r > 0.55f && c.r > c.g * 1.6f && c.r > c.b * 2.5f) glowing++;
+            }
+        return glowing;
+    }
+
+    [WindowFact]
+    public void CannonShot_LeavesAGlowingCraterWhereThePlanetWasTouched()
+    {
+        var before = Play(shoot: false, frames: 90);
+        var after = Play(shoot: true, frames: 90);
+        Assert.True(GlowingPixelsAroundCentre(before) < 50, $"{GlowingPixelsAroundCentre(before)} glowing pixels before the shot");
+        Assert.True(GlowingPixelsAroundCentre(after) > 400, $"{GlowingPixelsAroundCentre(after)} glowing pixels after the shot");
+    }
+}

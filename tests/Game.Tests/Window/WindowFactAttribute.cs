@@ -1,0 +1,13 @@
+using Engine.Rendering;
+
+namespace Game.Tests.Window;
+
+/// <summary>A test that opens the real window: skipped, saying why, when there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!RaylibRenderBackend.HasDisplay)
+            Skip = "no display: window tests need DISPLAY (run under Xvfb, e.g. xvfb-run -a dotnet test)";
+    }
+}
