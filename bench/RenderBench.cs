@@ -61,8 +61,8 @@ public sealed class RenderBench : IBenchSuite
             for (int y = -1; y <= 1; y++)
                 for (int z = -1; z <= 1; z++)
                 {
-                    // 50 × 40 quads of a sphere: 4,000 triangles, 12,000 soup vertices.
-                    var mesh = MeshPrimitives.Sphere(7, new Color(0.3f + 0.2f * x, 0.6f, 0.3f - 0.1f * z), 50, 41);
+                    // A sphere of 4,000 triangles as a 12,000-vertex soup, the shape of a mesher's output.
+                    var mesh = Soup(MeshPrimitives.Sphere(7, new Color(0.3f + 0.2f * x, 0.6f, 0.3f - 0.1f * z), 50, 41));
                     mesh.isDynamic = true;
                     meshes.Add(mesh);
                     var o = new SceneObject($"Chunk {x},{y},{z}");
@@ -80,6 +80,21 @@ public sealed class RenderBench : IBenchSuite
             for (int i = 0; i < colors.Length; i += 7) colors[i] = new Color(1, glow, 0.1f);
             mesh.MarkChanged();
         };
+    }
+
+    static Mesh Soup(Mesh indexed)
+    {
+        var idx = indexed.Indices.ToArray();
+        var pos = indexed.vertices;
+        var nrm = indexed.normals;
+        var col = indexed.colors;
+        var soup = new Mesh { name = "Chunk" };
+        soup.SetVertices(idx.Select(i => pos[i]).ToArray());
+        soup.SetNormals(idx.Select(i => nrm[i]).ToArray());
+        soup.SetColors(idx.Select(i => col[i]).ToArray());
+        soup.SetIndices(Enumerable.Range(0, idx.Length).ToArray());
+        soup.RecalculateBounds();
+        return soup;
     }
 
     static Action BuildBelt(Scene scene)

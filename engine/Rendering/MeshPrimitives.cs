@@ -21,27 +21,40 @@ public static class MeshPrimitives
         return Build("Cube", pos, color, p => Vector3.Zero);
     }
 
-    /// <summary>A latitude-longitude sphere centred on the origin.</summary>
+    /// <summary>A latitude-longitude sphere centred on the origin, with shared vertices and smooth normals.</summary>
     public static Mesh Sphere(float radius, Color color, int segments = 24, int rings = 16)
     {
         var pos = new List<Vector3>();
-        Vector3 At(int ring, int seg)
-        {
-            float theta = MathF.PI * ring / rings, phi = MathF.Tau * seg / segments;
-            return new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)) * radius;
-        }
+        for (int r = 0; r <= rings; r++)
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = MathF.PI * r / rings, phi = MathF.Tau * s / segments;
+                pos.Add(new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)));
+            }
+        int At(int r, int s) => r * (segments + 1) + s;
+        var idx = new List<int>();
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
-                Vector3 a = At(r, s), b = At(r + 1, s), c = At(r + 1, s + 1), d = At(r, s + 1);
+                int a = At(r, s), b = At(r + 1, s), c = At(r + 1, s + 1), d = At(r, s + 1);
                 // The first ring's d and the last ring's b and c sit on a pole: skip the flat triangle there.
-                if (r < rings - 1) pos.AddRange([a, b, c]);
-                if (r > 0) pos.AddRange([a, c, d]);
+                if (r < rings - 1) AddOutward(idx, pos, a, b, c);
+                if (r > 0) AddOutward(idx, pos, a, c, d);
             }
-        var mesh = Build("Sphere", pos, color, p => Vector3.Zero);
-        var smooth = mesh.Positions.ToArray().Select(Maths.SafeNormalize).ToArray();
-        mesh.SetNormals(smooth);
+        var mesh = new Mesh { name = "Sphere" };
+        mesh.SetVertices(pos.Select(p => p * radius).ToArray());
+        mesh.SetNormals(pos.ToArray());
+        mesh.SetColors(Enumerable.Repeat(color, pos.Count).ToArray());
+        mesh.SetIndices(idx.ToArray());
+        mesh.RecalculateBounds();
         return mesh;
+    }
+
+    static void AddOutward(List<int> idx, List<Vector3> pos, int a, int b, int c)
+    {
+        var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+        if (Vector3.Dot(face, pos[a] + pos[b] + pos[c]) < 0) (b, c) = (c, b);
+        idx.AddRange([a, b, c]);
     }
 
     // Makes every triangle face away from the centre, then stores the soup with face normals.

@@ -24,6 +24,7 @@ sealed unsafe class RaylibMeshStore : IDisposable
     readonly Dictionary<Mesh, Entry> _instanced = new(ReferenceEqualityComparer.Instance);
     float[] _pos = [], _uv = [], _nrm = [];
     byte[] _col = [];
+    ushort[] _idx = [];
 
     int _frame;
 
@@ -43,6 +44,13 @@ sealed unsafe class RaylibMeshStore : IDisposable
     void Refresh(Mesh mesh, Entry e)
     {
         e.Version = mesh.version;
+        if (CanIndex(mesh))
+        {
+            if (e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+            e.Gpu = Upload(FillIndexed(mesh), mesh.vertexCount, dynamic: false, indexCount: mesh.indexCount);
+            e.Capacity = mesh.vertexCount;
+            return;
+        }
         int n = FillSoup(mesh);
         if (e.Gpu.VaoId != 0 && mesh.isDynamic && n <= e.Capacity)
         {
@@ -58,9 +66,20 @@ sealed unsafe class RaylibMeshStore : IDisposable
         e.Capacity = capacity;
     }
 
-    RL.Mesh Upload(int n, int capacity, bool dynamic)
+    // Small static meshes that share vertices go up with 16-bit indices: each vertex is shaded once, which matters
+    // on software renderers. Meshes without normals stay soups to get flat per-face normals.
+    static bool CanIndex(Mesh mesh) =>
+        !mesh.isDynamic && !mesh.isTriangleSoup && mesh.hasNormals && mesh.indexCount > 0 && mesh.vertexCount <= ushort.MaxValue;
+
+    RL.Mesh Upload(int n, int capacity, bool dynamic, int indexCount = 0)
     {
-        var m = new RL.Mesh { VertexCount = capacity, TriangleCount = capacity / 3 };
+        var m = new RL.Mesh { VertexCount = capacity, TriangleCount = indexCount > 0 ? indexCount / 3 : capacity / 3 };
+        if (indexCount > 0)
+        {
+            // Raylib draws indexed only while this CPU copy exists; it frees it when the mesh is unloaded.
+            m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
+            _idx.AsSpan(0, indexCount).CopyTo(new Span<ushort>(m.Indices, indexCount));
+        }
         m.Vertices = (float*)Copy(_pos, n * 3, capacity * 3 * sizeof(float));
         m.TexCoords = (float*)Copy(_uv, n * 2, capacity * 2 * sizeof(float));
         m.Normals = (float*)Copy(_nrm, n * 3, capacity * 3 * sizeof(float));
@@ -72,7 +91,7 @@ sealed unsafe class RaylibMeshStore : IDisposable
         RL.Raylib.MemFree(m.Normals); m.Normals = null;
         RL.Raylib.MemFree(m.Colors); m.Colors = null;
         m.VertexCount = n;
-        m.TriangleCount = n / 3;
+        m.TriangleCount = indexCount > 0 ? indexCount / 3 : n / 3;
         UploadCount++;
         return m;
     }
@@ -102,6 +121,29 @@ sealed unsafe class RaylibMeshStore : IDisposable
         new Span<byte>(dst, bytes).Fill(255);
         src.AsSpan(0, count).CopyTo(new Span<byte>(dst, count));
         return dst;
+    }
+
+    // Writes the vertices as they are and the indices as 16-bit; returns the vertex count.
+    int FillIndexed(Mesh mesh)
+    {
+        int n = mesh.vertexCount;
+        Ensure(n);
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        var col = mesh.Colors;
+        var uv = mesh.Uvs;
+        for (int v = 0; v < n; v++)
+        {
+            _pos[v * 3] = pos[v].X; _pos[v * 3 + 1] = pos[v].Y; _pos[v * 3 + 2] = pos[v].Z;
+            _nrm[v * 3] = nrm[v].X; _nrm[v * 3 + 1] = nrm[v].Y; _nrm[v * 3 + 2] = nrm[v].Z;
+            _uv[v * 2] = uv.IsEmpty ? 0 : uv[v].X; _uv[v * 2 + 1] = uv.IsEmpty ? 0 : uv[v].Y;
+            var (r, g, b, a) = col.IsEmpty ? ((byte)255, (byte)255, (byte)255, (byte)255) : col[v].ToBytes();
+            _col[v * 4] = r; _col[v * 4 + 1] = g; _col[v * 4 + 2] = b; _col[v * 4 + 3] = a;
+        }
+        var idx = mesh.Indices;
+        if (_idx.Length < idx.Length) _idx = new ushort[idx.Length];
+        for (int k = 0; k < idx.Length; k++) _idx[k] = (ushort)idx[k];
+        return n;
     }
 
     // Writes the mesh as an unindexed soup into the scratch arrays; returns its vertex count.

@@ -10,17 +10,19 @@ public class MeshPrimitivesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Primitives_AreClosedSoupsWithOutwardClockwiseFaces(string shape)
+    public void Primitives_AreClosedWithOutwardClockwiseFaces(string shape)
     {
         var mesh = Make(shape);
-        Assert.True(mesh.isTriangleSoup);
+        Assert.Equal(shape == "cube", mesh.isTriangleSoup);
         var p = mesh.Positions;
+        var idx = mesh.Indices;
         double area = 0;
-        for (int t = 0; t < p.Length; t += 3)
+        for (int t = 0; t < idx.Length; t += 3)
         {
-            var face = Vector3.Cross(p[t + 1] - p[t], p[t + 2] - p[t]);
+            Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
             Assert.True(face.Length() > 1e-6f, $"flat triangle {t / 3}");
-            Assert.True(Vector3.Dot(face, p[t] + p[t + 1] + p[t + 2]) > 0, $"triangle {t / 3} faces inwards");
+            Assert.True(Vector3.Dot(face, a + b + c) > 0, $"triangle {t / 3} faces inwards");
             area += face.Length() / 2;
         }
         double expected = shape == "cube" ? 24 : 4 * Math.PI;
