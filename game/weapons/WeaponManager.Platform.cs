@@ -29,6 +29,7 @@ public partial class WeaponManager
         Stats.Publish("weapons.accepted", () => AcceptedShots);
         Stats.Publish("weapons.instances", () => InstanceCount);
         Stats.Publish("vfx.instances", () => VfxInstanceCount);
+        Stats.Publish("weapons.craters", () => Weapon.CraterCount);
         Stats.Publish("asteroids.count", () => IsAlive(_asteroidBelt) ? _asteroidBelt!.asteroidCount : 0);
     }
 
