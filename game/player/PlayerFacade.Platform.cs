@@ -21,7 +21,7 @@ public partial class PlayerFacade
     static bool IsMouseOverUI() => EventSystem.IsPointerOverUI();
 
     /// <summary>Whether any interface element lies under the primary pointer.</summary>
-    public bool IsPointerOverUIObject() => EventSystem.RaycastAll(PrimaryPointerPosition()).Count > 0;
+    public bool IsPointerOverUIObject() => EventSystem.IsOverUI(PrimaryPointerPosition());
 
     // The primary pointer is the first touch; on desktop the left mouse button stands in for it.
     static bool TryPrimaryTouch(out Touch touch)
