@@ -23,9 +23,6 @@ public sealed class Camera : Component
     public int starCount = 4000;
     public int starSeed = 7;
 
-    /// <summary>Lower draws first when several cameras render.</summary>
-    public float depth;
-
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main
     {

@@ -65,7 +65,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         ThrowIfDisposed();
         if (RL.Raylib.WindowShouldClose()) _wantsQuit = true;
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) CaptureScreenshot(NextScreenshotPath());
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) CaptureScreenshotToFolder();
         FollowWindowSize();
         RL.Raylib.BeginDrawing();
     }
@@ -99,8 +99,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         finally { RL.Raylib.UnloadImage(image); }
     }
 
-    string NextScreenshotPath() =>
-        Path.Combine(_options.screenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    /// <summary>What F12 does: saves the frame being drawn into the screenshot folder; returns the file's path.</summary>
+    public string CaptureScreenshotToFolder()
+    {
+        string path = Path.Combine(_options.screenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        CaptureScreenshot(path);
+        return path;
+    }
 
     static void ToggleFullscreen()
     {

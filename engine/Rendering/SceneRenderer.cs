@@ -12,6 +12,7 @@ public sealed class SceneRenderer
     readonly List<Renderer> _visible = new();
     readonly List<Scene> _scenes = new();
     Material? _defaultMaterial;
+    readonly HashSet<object> _reported = new(ReferenceEqualityComparer.Instance);
     readonly LightData[] _lights = new LightData[MaxLights];
 
     /// <summary>Light added to every lit surface, so unlit sides are not pitch black.</summary>
@@ -37,8 +38,16 @@ public sealed class SceneRenderer
         CulledCount = 0;
         backend.BeginScene(view, CollectLights(), ambientLight);
         CollectVisible(scenes, view.position);
-        foreach (var r in _visible) DrawRenderer(backend, r, view);
-        foreach (var d in Graphics.PendingInstanced) backend.DrawMeshInstanced(d.Mesh, d.Material, d.Matrices);
+        foreach (var r in _visible)
+        {
+            try { DrawRenderer(backend, r, view); }
+            catch (Exception e) { Report(r, r.name, e); }
+        }
+        foreach (var d in Graphics.PendingInstanced)
+        {
+            try { backend.DrawMeshInstanced(d.Mesh, d.Material, d.Matrices); }
+            catch (Exception e) { Report(d.Mesh, d.Mesh.name, e); }
+        }
         backend.EndScene();
     }
 
@@ -90,6 +99,12 @@ public sealed class SceneRenderer
                 Submit(backend, ps);
                 break;
         }
+    }
+
+    // One broken mesh or material must not blank the frame: report it once and draw the rest.
+    void Report(object source, string what, Exception e)
+    {
+        if (_reported.Add(source)) Log.Error($"drawing '{what}' failed: {e.GetType().Name}: {e.Message}");
     }
 
     /// <summary>Meshes skipped in the last frame because their bounds lay outside the view.</summary>

@@ -7,17 +7,17 @@ sealed class RenderHarness : IDisposable
 {
     public const float Dt = 1f / 60;
 
-    public RenderHarness(int width = 800, int height = 600)
+    public RenderHarness(int width = 800, int height = 600, IRenderBackend? backend = null)
     {
         Screen.width = width;
         Screen.height = height;
         Runner = new SceneRunner(fixedFrameTime: Dt);
-        Module = Runner.AddModule(RenderModule.CreateHeadless());
+        Module = Runner.AddModule(new RenderModule(backend ?? new HeadlessRenderBackend()));
     }
 
     public SceneRunner Runner { get; }
     public RenderModule Module { get; }
-    public HeadlessRenderBackend Backend => (HeadlessRenderBackend)Module.Backend;
+    public HeadlessRenderBackend Backend => Module.Backend as HeadlessRenderBackend ?? ((FaultyBackend)Module.Backend).Inner;
     public Scene Scene => Runner.ActiveScene;
 
     public SceneObject Add(SceneObject o)
@@ -49,4 +49,27 @@ sealed class RenderHarness : IDisposable
         Screen.width = 1280;
         Screen.height = 720;
     }
+}
+
+/// <summary>A headless back end whose mesh draws throw for objects of one name.</summary>
+sealed class FaultyBackend(string failingObject) : IRenderBackend
+{
+    public HeadlessRenderBackend Inner { get; } = new();
+    public Engine.UI.IUiPainter Painter => Inner.Painter;
+    public bool WantsQuit => false;
+    public void BeginFrame() => Inner.BeginFrame();
+    public void BeginScene(in CameraView camera, ReadOnlySpan<LightData> lights, Color ambient) => Inner.BeginScene(camera, lights, ambient);
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model, string objectName)
+    {
+        if (objectName == failingObject) throw new InvalidOperationException("index 9 is outside the mesh");
+        Inner.DrawMesh(mesh, material, model, objectName);
+    }
+
+    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models) => Inner.DrawMeshInstanced(mesh, material, models);
+    public void DrawQuads(ReadOnlySpan<QuadVertex> corners, Material? material, string objectName) => Inner.DrawQuads(corners, material, objectName);
+    public void EndScene() => Inner.EndScene();
+    public void EndFrame() => Inner.EndFrame();
+    public void CaptureScreenshot(string path) => Inner.CaptureScreenshot(path);
+    public void Dispose() => Inner.Dispose();
 }

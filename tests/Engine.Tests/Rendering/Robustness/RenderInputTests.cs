@@ -34,6 +34,24 @@ public class RenderInputTests
     }
 
     [Fact]
+    public void FailingDraw_IsReportedOnce_AndTheOtherRenderersStillDraw()
+    {
+        using var h = new RenderHarness(backend: new FaultyBackend("Bad"));
+        using var log = new MemoryLogSink();
+        h.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        foreach (var name in new[] { "Bad", "Good" })
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<PrimitiveMesh>();
+            o.AddComponent<MeshRenderer>();
+            h.Add(o);
+        }
+        h.Frames(3);
+        Assert.Equal("Good", Assert.Single(h.Backend.Draws).objectName);
+        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("drawing 'Bad' failed") && l.Contains("index 9"));
+    }
+
+    [Fact]
     public void LinePoint_OutOfRange_SaysWhich()
     {
         var line = new SceneObject("L").AddComponent<LineRenderer>();
