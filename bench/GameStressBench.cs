@@ -13,7 +13,7 @@ namespace Kestrune.Bench;
 /// Main-thread cost of sustained fire on the game's rocky planet, headless at a 60 Hz frame pace with 2,500
 /// asteroids: ten seconds of the laser dragged across the planet, then ten seconds of the cannon fired every
 /// 0.05 s from fresh taps. Reports the median and 99th percentile frame time and the managed bytes allocated per
-/// frame on the main thread.
+/// frame on the main thread, after a short warm-up round of both weapons.
 /// </summary>
 public sealed class GameStressBench : IBenchSuite
 {
@@ -42,6 +42,11 @@ public sealed class GameStressBench : IBenchSuite
             long idleBefore = GC.GetAllocatedBytesForCurrentThread();
             Measure(runner, input, idle, KeyCode.Alpha1, static (_, _) => { });
             idleAllocated = GC.GetAllocatedBytesForCurrentThread() - idleBefore;
+            // One short round of both weapons first, so that first-use costs (code generation, the pools' first
+            // instances) stay out of the sustained figures.
+            var warmUp = new List<double>();
+            Measure(runner, input, warmUp, KeyCode.Alpha2, LaserFrame, 90);
+            Measure(runner, input, warmUp, KeyCode.Alpha1, CannonFrame, 90);
             long before = GC.GetAllocatedBytesForCurrentThread();
             Measure(runner, input, times, KeyCode.Alpha2, LaserFrame);
             Measure(runner, input, times, KeyCode.Alpha1, CannonFrame);
@@ -62,14 +67,14 @@ public sealed class GameStressBench : IBenchSuite
     static double Percentile99(List<double> sorted) => sorted[(int)(sorted.Count * 0.99)];
 
     static void Measure(SceneRunner runner, ScriptedInputSource input, List<double> times, KeyCode weapon,
-        Action<ScriptedInputSource, int> script)
+        Action<ScriptedInputSource, int> script, int frames = PhaseFrames)
     {
         input.PressKey(weapon);
         runner.RunFrame(FrameSeconds);
         input.ReleaseKey(weapon);
         runner.RunFrame(FrameSeconds);
         var clock = new Stopwatch();
-        for (int frame = 0; frame < PhaseFrames; frame++)
+        for (int frame = 0; frame < frames; frame++)
         {
             script(input, frame);
             clock.Restart();

@@ -37,11 +37,6 @@ public sealed partial class Chunk : Component
     [NotAuthored] public Stack<ModifyInstance> modificationHistory = new(100);
     MeshRenderer? _renderer;
 
-    /// <summary>Chunks alive in any scene, for the run report's counters.</summary>
-    internal static readonly List<Chunk> Live = new();
-
-    protected override void OnCreate() => Live.Add(this);
-
     protected override void OnEnable()
     {
         meshFilter = GetComponent<MeshFilter>();
@@ -165,7 +160,6 @@ public sealed partial class Chunk : Component
 
     protected override void OnDestroy()
     {
-        Live.Remove(this);
         meshBuilder?.Dispose();
         isosurface?.Dispose();
         meshBuilder = null;

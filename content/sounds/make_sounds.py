@@ -38,15 +38,6 @@ def sweep(seconds, f0, f1, decay, noise=0.0, seed=1):
     return out
 
 
-def loop_hum(seconds, f):
-    n = int(seconds * RATE)
-    # Whole cycles of every partial so the loop joins without a click.
-    cycles = round(f * seconds)
-    f = cycles / seconds
-    return [0.6 * math.sin(2 * math.pi * f * i / RATE) + 0.3 * math.sin(2 * math.pi * 2 * f * i / RATE)
-            + 0.15 * math.sin(2 * math.pi * 3 * f * i / RATE) for i in range(n)]
-
-
 write("cannon", sweep(0.35, 180, 45, 9, noise=1.2, seed=2))
 write("meteor", sweep(1.2, 70, 20, 3.5, noise=4.0, seed=4))
 write("mine", sweep(0.12, 1400, 900, 20, noise=0.3, seed=5))

@@ -8,27 +8,35 @@ public sealed partial class SceneRunner
         if (_disposed) throw new ObjectDisposedException(nameof(SceneRunner));
         AdvanceClocks(FixedFrameTime ?? realDeltaSeconds);
 
-        foreach (var m in _modules) Guard(m, "UpdateInput", m.UpdateInput);
+        foreach (var m in _modules)
+        {
+            try { m.UpdateInput(); }
+            catch (Exception e) { ModuleFailed(m, "UpdateInput", e); }
+        }
 
         RunPendingStarts();
         RunPhysicsSteps();
 
         RunPendingStarts();
-        foreach (var scene in LoadedScenes) scene.FrameCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnFrame", static x => x.OnFrame()));
-        foreach (var scene in LoadedScenes) foreach (var s in scene.Systems.ToArray()) Guard(s, "Frame", s.Frame);
+        foreach (var scene in _loaded) scene.FrameCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnFrame", static x => x.OnFrame()));
+        foreach (var scene in _loaded) RunSystems(scene, SystemStage.Frame, 0);
         MainThread.RunPending();
         _routines.ResumeAfterFrame();
 
-        foreach (var scene in LoadedScenes) scene.LateCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnLateFrame", static x => x.OnLateFrame()));
-        foreach (var scene in LoadedScenes) foreach (var s in scene.Systems.ToArray()) Guard(s, "LateFrame", s.LateFrame);
+        foreach (var scene in _loaded) scene.LateCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnLateFrame", static x => x.OnLateFrame()));
+        foreach (var scene in _loaded) RunSystems(scene, SystemStage.LateFrame, 0);
 
         Render();
 
         _routines.ResumeAtEndOfFrame();
         RunDueDestroys();
         ApplyRequestedSceneLoad();
-        foreach (var m in _modules) Guard(m, "EndFrame", m.EndFrame);
-        if (_modules.Any(m => m.WantsQuit)) QuitRequested = true;
+        foreach (var m in _modules)
+        {
+            try { m.EndFrame(); }
+            catch (Exception e) { ModuleFailed(m, "EndFrame", e); }
+            if (m.WantsQuit) QuitRequested = true;
+        }
     }
 
     void AdvanceClocks(float realDelta)
@@ -45,7 +53,7 @@ public sealed partial class SceneRunner
 
     void RunPendingStarts()
     {
-        foreach (var scene in LoadedScenes) Lifecycle.RunPendingStarts(scene);
+        foreach (var scene in _loaded) Lifecycle.RunPendingStarts(scene);
     }
 
     void RunPhysicsSteps()
@@ -75,12 +83,10 @@ public sealed partial class SceneRunner
         try
         {
             RunPendingStarts();
-            foreach (var scene in LoadedScenes)
+            foreach (var scene in _loaded)
                 scene.PhysicsCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnPhysicsStep", static x => x.OnPhysicsStep()));
-            foreach (var scene in LoadedScenes)
-                foreach (var s in scene.Systems.ToArray()) Guard(s, "PhysicsTick", () => s.PhysicsTick(step));
-            foreach (var scene in LoadedScenes)
-                foreach (var s in scene.Systems.ToArray()) Guard(s, "Simulate", () => s.Simulate(step));
+            foreach (var scene in _loaded) RunSystems(scene, SystemStage.PhysicsTick, step);
+            foreach (var scene in _loaded) RunSystems(scene, SystemStage.Simulate, step);
             _routines.ResumeAfterPhysicsStep();
         }
         finally
@@ -91,12 +97,52 @@ public sealed partial class SceneRunner
 
     void Render()
     {
-        foreach (var m in _modules) Guard(m, "BeginRender", m.BeginRender);
-        foreach (var scene in LoadedScenes)
-            foreach (var m in _modules) Guard(m, "Render", () => m.Render(scene));
-        foreach (var scene in LoadedScenes)
+        foreach (var m in _modules)
+        {
+            try { m.BeginRender(); }
+            catch (Exception e) { ModuleFailed(m, "BeginRender", e); }
+        }
+        foreach (var scene in _loaded)
+            foreach (var m in _modules)
+            {
+                try { m.Render(scene); }
+                catch (Exception e) { ModuleFailed(m, "Render", e); }
+            }
+        foreach (var scene in _loaded)
             scene.GuiCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnGui", static x => x.OnGui()));
-        foreach (var m in _modules) Guard(m, "EndRender", m.EndRender);
+        foreach (var m in _modules)
+        {
+            try { m.EndRender(); }
+            catch (Exception e) { ModuleFailed(m, "EndRender", e); }
+        }
+    }
+
+    enum SystemStage { PhysicsTick, Simulate, Frame, LateFrame }
+
+    // Indexed so that a system added by another system's callback runs from the next pass on, without a copy.
+    void RunSystems(Scene scene, SystemStage stage, float step)
+    {
+        var systems = scene.Systems;
+        int count = systems.Count;
+        for (int i = 0; i < count && i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (stage)
+                {
+                    case SystemStage.PhysicsTick: s.PhysicsTick(step); break;
+                    case SystemStage.Simulate: s.Simulate(step); break;
+                    case SystemStage.Frame: s.Frame(); break;
+                    default: s.LateFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ExceptionCount++;
+                Log.Error($"{e.GetType().Name} in {stage} of {s.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
     }
 
     void RunDueDestroys()

@@ -10,6 +10,7 @@ public sealed partial class SceneRunner : IDisposable
     readonly RoutineScheduler _routines = new();
     readonly List<PendingDestroy> _destroys = new();
     readonly Scene _persistent = new("DontDestroyOnLoad") { isLoaded = true };
+    readonly Scene[] _loaded = new Scene[2];
     string? _requestedScene;
     int _requestedIndex = -1;
     float _physicsAccumulator;
@@ -32,6 +33,8 @@ public sealed partial class SceneRunner : IDisposable
         Time.Reset();
         FixedFrameTime = fixedFrameTime;
         ActiveScene = new Scene("Empty") { isLoaded = true };
+        _loaded[0] = ActiveScene;
+        _loaded[1] = _persistent;
         Current = this;
     }
 
@@ -52,7 +55,8 @@ public sealed partial class SceneRunner : IDisposable
     float? _fixedFrameTime;
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => _persistent;
-    public IEnumerable<Scene> LoadedScenes { get { yield return ActiveScene; yield return _persistent; } }
+    /// <summary>The active scene, then the persistent one.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
     public IReadOnlyList<EngineModule> Modules => _modules;
     public RoutineScheduler RoutineScheduler => _routines;
 
@@ -113,6 +117,7 @@ public sealed partial class SceneRunner : IDisposable
         var old = ActiveScene;
         UnloadScene(old);
         ActiveScene = scene;
+        _loaded[0] = scene;
         Time.timeSinceSceneLoad = 0;
         _physicsAccumulator = 0;
         Activate(scene);
@@ -173,21 +178,13 @@ public sealed partial class SceneRunner : IDisposable
     void Guard(EngineModule m, string what, Action a)
     {
         try { a(); }
-        catch (Exception e)
-        {
-            ExceptionCount++;
-            Log.Error($"{e.GetType().Name} in {what} of module {m.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        }
+        catch (Exception e) { ModuleFailed(m, what, e); }
     }
 
-    void Guard(SceneSystem s, string what, Action a)
+    void ModuleFailed(EngineModule m, string what, Exception e)
     {
-        try { a(); }
-        catch (Exception e)
-        {
-            ExceptionCount++;
-            Log.Error($"{e.GetType().Name} in {what} of {s.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        }
+        ExceptionCount++;
+        Log.Error($"{e.GetType().Name} in {what} of module {m.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
     public void Dispose()

@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
 
     void DispatchTriggers()
     {
+        if (_filter.TriggerPairs.Count == 0 && _triggersInside.Count == 0) return;
         var now = new HashSet<(Collider, Collider)>(_filter.TriggerPairs);
         _filter.TriggerPairs.Clear();
         // Sleeping bodies are not paired by the broad phase; they stay inside what they were inside.

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -14,6 +15,7 @@ public sealed partial class PhysicsWorld
     protected internal override void PhysicsTick(float dt)
     {
         if (_disposed) return;
+        MigrateStrays();
         RefreshMeshes();
         SyncStaticColliders();
         foreach (var rb in _rigidbodies) PushTransform(rb);
@@ -51,13 +53,24 @@ public sealed partial class PhysicsWorld
         if (m.World != this || m.Proxy is null || _disposed) return;
         var mesh = m.sharedMesh;
         var matrix = m.transform.localToWorldMatrix;
-        if (mesh is null) m.Bvh.Build([], [], matrix);
+        if (OnlyMoved(m, mesh, matrix)) m.Bvh.Translate(matrix.Translation - m.BuiltMatrix.Translation);
+        else if (mesh is null) m.Bvh.Build([], [], matrix);
         else m.Bvh.Build(mesh.Positions, mesh.Indices, matrix);
         m.BuiltMesh = mesh;
         m.BuiltVersion = mesh?.version ?? -1;
         m.BuiltMatrix = matrix;
         PlaceProxy(m.Proxy);
         ReleaseContacts(m.Proxy.Body);
+    }
+
+    // Same triangles, same turn and scale, new place: the built tree can simply shift.
+    static bool OnlyMoved(MeshCollider m, Mesh? mesh, in Matrix4x4 matrix)
+    {
+        if (!ReferenceEquals(mesh, m.BuiltMesh) || (mesh?.version ?? -1) != m.BuiltVersion) return false;
+        var a = matrix;
+        var b = m.BuiltMatrix;
+        a.Translation = b.Translation = Vector3.Zero;
+        return a == b;
     }
 
     void PlaceProxy(MeshProxy proxy)

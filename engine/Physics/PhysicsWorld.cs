@@ -164,9 +164,31 @@ public sealed partial class PhysicsWorld : SceneSystem
         AttachGuarded(c);
     }
 
+    /// <summary>
+    /// Hands bodies and colliders whose objects moved to another scene (kept across a scene load, or re-rooted)
+    /// over to that scene's world.
+    /// </summary>
+    internal void MigrateStrays()
+    {
+        List<Component>? strays = null;
+        foreach (var rb in _rigidbodies) if (rb.sceneObject.scene != scene) (strays ??= new()).Add(rb);
+        foreach (var c in _colliders) if (c.sceneObject.scene != scene) (strays ??= new()).Add(c);
+        if (strays is null) return;
+        foreach (var s in strays)
+        {
+            if (s is Rigidbody rb) RemoveRigidbody(rb);
+            else RemoveCollider((Collider)s);
+        }
+        foreach (var rb in strays.OfType<Rigidbody>())
+            if (rb.isActiveAndEnabled && rb.sceneObject.scene is { isLoaded: true } other) other.GetSystem<PhysicsWorld>().AddRigidbody(rb);
+        foreach (var c in strays.OfType<Collider>())
+            if (c.isActiveAndEnabled && c.sceneObject.scene is { isLoaded: true } other) other.GetSystem<PhysicsWorld>().AddCollider(c);
+    }
+
     public override void Dispose()
     {
         if (_disposed) return;
+        MigrateStrays();
         _disposed = true;
         foreach (var rb in _rigidbodies.ToArray()) rb.Release();
         foreach (var c in _colliders.ToArray())

@@ -71,6 +71,21 @@ internal sealed class TriangleBvh
         BuildNode(0, 0, count - 1, 0);
     }
 
+    /// <summary>Moves every triangle and box by an offset: a moved chunk without a re-sort.</summary>
+    public void Translate(Vector3 delta)
+    {
+        for (int i = 0; i < TriangleCount; i++)
+        {
+            _a[i] += delta; _b[i] += delta; _c[i] += delta;
+            _centroids[i] += delta;
+        }
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            _nodes[i].Min += delta;
+            _nodes[i].Max += delta;
+        }
+    }
+
     void EnsureCapacity(int n)
     {
         if (_a.Length >= n) return;

@@ -38,14 +38,18 @@ public sealed class Canvas : Component
     /// <summary>True when no canvas sits above this one: only root canvases draw and catch the pointer.</summary>
     public bool isRootCanvas => transform.parent?.sceneObject.GetComponentInParent<Canvas>() is null;
 
-    /// <summary>Live root canvases, bottom-most first.</summary>
-    internal static List<Canvas> RootCanvasesInOrder()
+    /// <summary>Fills the list with the live root canvases, bottom-most first.</summary>
+    internal static void RootCanvasesInOrder(List<Canvas> list)
     {
-        var list = new List<Canvas>();
+        list.Clear();
         foreach (var c in Live)
-            if (c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
-        // Stable by registration order among equal sorting orders.
-        return list.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        {
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            // Insertion keeps registration order among equal sorting orders; there are only a few canvases.
+            int i = list.Count;
+            while (i > 0 && list[i - 1].sortingOrder > c.sortingOrder) i--;
+            list.Insert(i, c);
+        }
     }
 
     public float ComputeScale(int screenWidth, int screenHeight)

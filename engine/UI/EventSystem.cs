@@ -13,25 +13,50 @@ public static class EventSystem
     /// </summary>
     public static List<UiRaycastHit> RaycastAll(Vector2 screenPoint)
     {
-        var gui = ScreenToGui(screenPoint);
         var hits = new List<UiRaycastHit>();
-        var all = UiTree.GraphicsInDrawOrder();
-        for (int i = all.Count - 1; i >= 0; i--)
-        {
-            var (g, canvas, clip) = all[i];
-            if (!g.raycastTarget || (clip is { } c && !c.Contains(gui))) continue;
-            var r = g.rectLayout!.screenRect;
-            if (r.Contains(gui)) hits.Add(new UiRaycastHit(g, canvas, r));
-        }
+        RaycastAll(screenPoint, hits);
         return hits;
     }
+
+    /// <summary>Fills <paramref name="hits"/> (cleared first) like <see cref="RaycastAll(Vector2)"/>, without allocating.</summary>
+    public static void RaycastAll(Vector2 screenPoint, List<UiRaycastHit> hits)
+    {
+        hits.Clear();
+        Cast(screenPoint, hits);
+    }
+
+    /// <summary>Whether any UI element catches the pointer at a screen point (pixels, origin bottom-left, y up).</summary>
+    public static bool IsOverUI(Vector2 screenPoint) => Cast(screenPoint, null);
+
+    // Walks the shown graphics top-most first; with no hit list it stops at the first hit.
+    static bool Cast(Vector2 screenPoint, List<UiRaycastHit>? hits)
+    {
+        var gui = ScreenToGui(screenPoint);
+        UiTree.GraphicsInDrawOrder(Shown);
+        bool any = false;
+        for (int i = Shown.Count - 1; i >= 0; i--)
+        {
+            var (g, canvas, clip) = Shown[i];
+            if (!g.raycastTarget || (clip is { } c && !c.Contains(gui))) continue;
+            var r = g.rectLayout!.screenRect;
+            if (!r.Contains(gui)) continue;
+            any = true;
+            if (hits is null) break;
+            hits.Add(new UiRaycastHit(g, canvas, r));
+        }
+        Shown.Clear();
+        return any;
+    }
+
+    static readonly List<ShownGraphic> Shown = new();
+    static readonly List<UiRaycastHit> HoverHits = new();
 
     /// <summary>Whether the mouse pointer is over a UI element.</summary>
     public static bool IsPointerOverUI() => IsPointerOverUI(UiPointer.Mouse);
 
     /// <summary>Whether that pointer (a finger id, or <see cref="UiPointer.Mouse"/>) exists and is over a UI element.</summary>
     public static bool IsPointerOverUI(int pointerId) =>
-        UiPointer.TryGetPosition(pointerId, out var p) && RaycastAll(p).Count > 0;
+        UiPointer.TryGetPosition(pointerId, out var p) && IsOverUI(p);
 
     // The selectable under the mouse as of the latest processing.
     internal static Component? Hovered { get; private set; }
@@ -42,12 +67,25 @@ public static class EventSystem
     /// <summary>Acts on the presses and releases fed since the last call; the UI module calls it each frame.</summary>
     public static void Process()
     {
-        Hovered = UiPointer.TryGetPosition(UiPointer.Mouse, out var mouse) && RaycastAll(mouse) is { Count: > 0 } over
-            ? Handler<Selectable>(over[0].sceneObject)
-            : null;
-        bool touching = UiPointer.All.Any(p => p.id != UiPointer.Mouse);
-        foreach (var p in UiPointer.All.ToArray())
+        Hovered = null;
+        if (UiPointer.TryGetPosition(UiPointer.Mouse, out var mouse))
         {
+            RaycastAll(mouse, HoverHits);
+            if (HoverHits.Count > 0) Hovered = Handler<Selectable>(HoverHits[0].sceneObject);
+            HoverHits.Clear();
+        }
+        bool touching = false;
+        var all = UiPointer.All;
+        for (int i = 0; i < all.Count; i++) touching |= all[i].id != UiPointer.Mouse;
+        // Handlers may feed or forget pointers, so walk a copy (its array is kept between frames).
+        int count = all.Count;
+        if (count == 0) return;
+        if (PointerCopy.Length < count) PointerCopy = new PointerState[count * 2];
+        for (int i = 0; i < count; i++) PointerCopy[i] = all[i];
+        for (int k = 0; k < count; k++)
+        {
+            var p = PointerCopy[k];
+            PointerCopy[k] = null!;
             bool dispatch = p.id != UiPointer.Mouse || !touching;
             if (p.pressed && !p.wasPressed && dispatch) Press(p);
             else if (p.pressed && p.wasPressed) Drag(p);
@@ -56,6 +94,8 @@ public static class EventSystem
             if (p.removed) UiPointer.Forget(p);
         }
     }
+
+    static PointerState[] PointerCopy = new PointerState[4];
 
     static void Press(PointerState p)
     {

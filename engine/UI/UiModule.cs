@@ -11,6 +11,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UiModule : EngineModule
 {
+    readonly List<ShownGraphic> _shown = new();
+
     /// <summary>
     /// Replaces the feed from the legacy input: called first in each frame's input step to fill
     /// <see cref="UiPointer"/>. Without it and without an input module, pointers come only from direct feeds.
@@ -33,7 +35,8 @@ public sealed class UiModule : EngineModule
         UiTree.RebuildLayouts();
         var painter = UiPainter.Current;
         Rect? clip = null;
-        foreach (var shown in UiTree.GraphicsInDrawOrder())
+        UiTree.GraphicsInDrawOrder(_shown);
+        foreach (var shown in _shown)
         {
             if (shown.clip != clip) painter.SetClip(clip = shown.clip);
             Draw(shown.graphic, shown.canvas, painter);

@@ -6,11 +6,14 @@ readonly record struct ShownGraphic(Graphic graphic, Canvas canvas, Rect? clip);
 /// <summary>The shown graphics of the live canvases in draw order: canvases by sorting order, then hierarchy.</summary>
 static class UiTree
 {
-    public static List<ShownGraphic> GraphicsInDrawOrder()
+    static readonly List<Canvas> Canvases = new();
+
+    /// <summary>Fills the list with the shown graphics in draw order (main thread; callers keep their own list).</summary>
+    public static void GraphicsInDrawOrder(List<ShownGraphic> list)
     {
-        var list = new List<ShownGraphic>();
-        foreach (var canvas in Canvas.RootCanvasesInOrder()) Collect(canvas.sceneObject, canvas, null, list);
-        return list;
+        list.Clear();
+        Canvas.RootCanvasesInOrder(Canvases);
+        foreach (var canvas in Canvases) Collect(canvas.sceneObject, canvas, null, list);
     }
 
     static void Collect(SceneObject obj, Canvas canvas, Rect? clip, List<ShownGraphic> list)
@@ -37,6 +40,7 @@ static class UiTree
 
     public static void RebuildLayouts()
     {
-        foreach (var canvas in Canvas.RootCanvasesInOrder()) LayoutRebuilder.Rebuild(canvas.sceneObject);
+        Canvas.RootCanvasesInOrder(Canvases);
+        foreach (var canvas in Canvases) LayoutRebuilder.Rebuild(canvas.sceneObject);
     }
 }

@@ -10,8 +10,6 @@ namespace Kestrune;
 // What the facade needs of the engine: the primary pointer, the interface's hit test, the ray cast and the bus.
 public partial class PlayerFacade
 {
-    SignalBus? _signalBus;
-
     public void Construct(Player player, SignalBus signalBus)
     {
         _player = player;
@@ -23,7 +21,7 @@ public partial class PlayerFacade
     static bool IsMouseOverUI() => EventSystem.IsPointerOverUI();
 
     /// <summary>Whether any interface element lies under the primary pointer.</summary>
-    public bool IsPointerOverUIObject() => EventSystem.RaycastAll(PrimaryPointerPosition()).Count > 0;
+    public bool IsPointerOverUIObject() => EventSystem.IsOverUI(PrimaryPointerPosition());
 
     // The primary pointer is the first touch; on desktop the left mouse button stands in for it.
     static bool TryPrimaryTouch(out Touch touch)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Composition;
 
 namespace Kestrune;
 
@@ -14,6 +15,7 @@ public partial class PlayerFacade : Component
     const float PortraitZoom = 60f;
 
     Player? _player;
+    SignalBus? _signalBus;
     public bool isSwiping;
     public bool prevIsSwiping;
     public bool justClicked;

@@ -10,11 +10,6 @@ namespace Kestrune;
 // What a shot needs of the engine and the kits: its body, its renderer, the swipe gesture and the voxel modifier.
 public partial class Weapon
 {
-    SignalBus? _signalBus;
-    MultiFingerDrag? _lmu;
-    Rigidbody? _rb;
-    MeshRenderer? _mr;
-
     public void Init(SignalBus signalBus, Player player, WeaponManager weaponManager)
     {
         _signalBus = signalBus;

@@ -1,5 +1,8 @@
 using Engine;
+using Engine.Composition;
 using Engine.Physics;
+using Engine.Rendering;
+using Kits.Gestures;
 
 namespace Kestrune;
 
@@ -37,8 +40,12 @@ public partial class Weapon : Component
 
     public int weaponIndex;
     public Vfx? collisionVfx;
+    SignalBus? _signalBus;
+    MultiFingerDrag? _lmu;
     Vector3 _firePos;
     float _previousShoot;
+    Rigidbody? _rb;
+    MeshRenderer? _mr;
     bool _collisionProcessed;
     bool _used;
     float _startTime;

@@ -7,9 +7,6 @@ namespace Kestrune;
 // The manager's ties to the container (instantiation with injection) and to the asteroid belt of the kit.
 public partial class WeaponManager
 {
-    readonly Container _container;
-    readonly AsteroidBelt? _asteroidBelt;
-
     public WeaponManager(Settings settings, AsteroidBelt? asteroidBelt, Container container, AnalyticsManager? analytics)
     {
         pool = new Dictionary<int, Pool<Weapon>>();
@@ -32,6 +29,7 @@ public partial class WeaponManager
         Stats.Publish("weapons.accepted", () => AcceptedShots);
         Stats.Publish("weapons.instances", () => InstanceCount);
         Stats.Publish("vfx.instances", () => VfxInstanceCount);
+        Stats.Publish("weapons.craters", () => Weapon.CraterCount);
         Stats.Publish("asteroids.count", () => IsAlive(_asteroidBelt) ? _asteroidBelt!.asteroidCount : 0);
     }
 

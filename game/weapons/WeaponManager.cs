@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Composition;
+using Kits.Belt;
 
 namespace Kestrune;
 
@@ -10,7 +12,9 @@ namespace Kestrune;
 public partial class WeaponManager
 {
     readonly Settings _settings;
+    readonly Container _container;
     readonly List<Weapon> _weapons;
+    readonly AsteroidBelt? _asteroidBelt;
     public readonly Dictionary<int, Pool<Weapon>> pool;
     public readonly Dictionary<int, float> poolTime;
     public readonly Dictionary<string, Pool<Vfx>> poolVfx;

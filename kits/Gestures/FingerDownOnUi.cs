@@ -26,9 +26,13 @@ public sealed class FingerDownOnUi : Component
         }
     }
 
+    static readonly List<UiRaycastHit> Hits = new();
+
     bool IsMineAt(Vector2 screen)
     {
-        var hits = EventSystem.RaycastAll(screen);
-        return hits.Count > 0 && (hits[0].sceneObject == sceneObject || hits[0].sceneObject.transform.IsChildOf(transform));
+        EventSystem.RaycastAll(screen, Hits);
+        bool mine = Hits.Count > 0 && (Hits[0].sceneObject == sceneObject || Hits[0].sceneObject.transform.IsChildOf(transform));
+        Hits.Clear();
+        return mine;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Jobs;
 
 namespace OrbolithCom.MarchingCubes;
@@ -20,38 +21,58 @@ static unsafe class VertexShading
         Vector3 a = vertices[first], b = vertices[first + 1], c = vertices[first + 2];
         var cross = Vector3.Cross(b - a, c - a);
         float len = cross.Length();
-        for (int j = 0; j < 3; j++)
+        var face = len > 0 ? cross / len : Vector3.Zero;
+        normals[first] = VertexNormal(a + offset, face, len > 0);
+        normals[first + 1] = VertexNormal(b + offset, face, len > 0);
+        normals[first + 2] = VertexNormal(c + offset, face, len > 0);
+
+        // The colour rule depends on the modification only, so it is chosen once per triangle.
+        if (modRadius is not { } r || r < 0)
         {
-            var v = vertices[first + j];
-            normals[first + j] = VertexNormal(v + offset, cross, len);
-            colors[first + j] = VertexColor(v, modPosition, modRadius, colorsHash);
+            colors[first] = colors[first + 1] = colors[first + 2] = Green;
+            return;
         }
+        if (modPosition is not { } p || r <= 0)
+        {
+            colors[first] = colors[first + 1] = colors[first + 2] = Red;
+            return;
+        }
+        float reach = MathF.Min(2 * r, r + 3), heat = HeatFactor(r);
+        colors[first] = HeatColor(a, p, reach, heat, colorsHash);
+        colors[first + 1] = HeatColor(b, p, reach, heat, colorsHash);
+        colors[first + 2] = HeatColor(c, p, reach, heat, colorsHash);
     }
 
-    static Vector3 VertexNormal(Vector3 world, Vector3 cross, float crossLength)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 VertexNormal(Vector3 world, Vector3 face, bool hasFace)
     {
         float r = world.Length();
         if (r > RadialNormalDistance) return world / r;
-        if (crossLength > 0) return cross / crossLength;
+        if (hasFace) return face;
         // A triangle of zero area has no face direction; the radial one is the best guess on a planet.
         return r > 0 ? world / r : Vector3.UnitY;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 HeatColor(Vector3 v, Vector3 p, float reach, float factor, NativeHashMap<Vector3, Vector3>? colorsHash)
+    {
+        Vector3 q = default;
+        bool remembered = colorsHash is not null && colorsHash.TryGetValue(v, out q);
+        float d = Vector3.Distance(v, p);
+        if (d < reach)
+        {
+            float h = MathF.Abs((reach - d) / reach) * factor;
+            return remembered ? new Vector3(Math.Clamp(h, 0, 1) + 0.9f * q.X, 0.9f * q.Y, 0.9f * q.Z) : new Vector3(h, 0, 0);
+        }
+        return remembered ? q : Red;
+    }
+
+    /// <summary>The colour rules for one vertex (chunk-local v and modPosition).</summary>
     public static Vector3 VertexColor(Vector3 v, Vector3? modPosition, float? modRadius, NativeHashMap<Vector3, Vector3>? colorsHash)
     {
         if (modRadius is not { } r || r < 0) return Green;
-        var color = Red;
-        if (modPosition is not { } p || r <= 0) return color;
-        float reach = MathF.Min(2 * r, r + 3);
-        float d = Vector3.Distance(v, p);
-        Vector3 q = default;
-        bool remembered = colorsHash is not null && colorsHash.TryGetValue(v, out q);
-        if (d < reach)
-        {
-            float h = MathF.Abs((reach - d) / reach) * HeatFactor(r);
-            return remembered ? new Vector3(Math.Clamp(h, 0, 1) + 0.9f * q.X, 0.9f * q.Y, 0.9f * q.Z) : new Vector3(h, 0, 0);
-        }
-        return remembered ? q : color;
+        if (modPosition is not { } p || r <= 0) return Red;
+        return HeatColor(v, p, MathF.Min(2 * r, r + 3), HeatFactor(r), colorsHash);
     }
 
     /// <summary>1.5 for small craters up to 7 for radius 25 and more.</summary>

@@ -57,6 +57,14 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Contains("[Default] GAME INSTALLER!", _logs.Lines(LogLevel.Info));
         Assert.Contains("[Input] INIT", _logs.Lines(LogLevel.Info));
         Assert.NotNull(GameManager.gm);
+        var container = Engine.Composition.CompositionRoot.ContainerOf(_runner.ActiveScene)!;
+        Assert.Equal(PlayerStates.Active, container.Resolve<PlayerStateManager>().CurrentState);
+        var player = container.Resolve<Player>();
+        Assert.Equal("Pivot", player.Transform.name);
+        Assert.Equal("Aim", player.Aim.name);
+        Assert.NotNull(player.Terraformer);
+        Assert.Same(container.Resolve<WeaponManager>(), player.Weapons);
+        Assert.Equal(5, player.Weapons!.Weapons.Count);
         Assert.InRange(GameManager.timer, 0.45f, 0.55f);
         Assert.Equal(0, _runner.ExceptionCount);
         Assert.Empty(_logs.Lines(LogLevel.Error));
@@ -139,5 +147,23 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Single(spent);
         Assert.Equal(1L, spent[0].Value);
         Assert.Contains("time_spent", File.ReadAllText(_analytics), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void LeavingTheSceneWithMinesStuckToThePlanet_RaisesNoError()
+    {
+        Frames(20);
+        _input.PressKey(KeyCode.Alpha4);
+        Frames(1);
+        _input.ReleaseKey(KeyCode.Alpha4);
+        _input.PressPointer(Centre);
+        Frames(30);
+        _input.ReleasePointer();
+        Frames(20);
+        Assert.True(Stats.Get("weapons.instances") >= 1);
+        _runner.LoadSceneNow("Planet_Rocky_Gaia");
+        Frames(5);
+        Assert.Equal(0, _runner.ExceptionCount);
+        Assert.Empty(_logs.Lines(LogLevel.Error));
     }
 }

@@ -106,4 +106,57 @@ public class WeaponContactTests
         var impact = rig.Manager.poolVfx["collision0"].Items[0];
         Assert.InRange(impact.transform.position.Length(), 9.5f, 10.6f);
     }
+
+    [Theory]
+    [InlineData("Ground", true)]
+    [InlineData("Untagged", false)]
+    public void StickyShot_FreezesOnGroundOnly_AndStaysActive(string tag, bool sticks)
+    {
+        using var h = new GameHarness();
+        var rig = new WeaponRig(h, s =>
+        {
+            s.weaponActionType = WeaponActionType.Disable;
+            s.makeKinematicOnCollision = true;
+            s.startSpeed = 40;
+        });
+        var template = rig.Catalogue.Settings.Weapons[0].sceneObject;
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<BodySetup>();
+        template.AddComponent<SphereCollider>();
+        var planet = h.Add("PlanetBody", typeof(SphereCollider));
+        planet.tag = tag;
+        planet.GetComponent<SphereCollider>()!.radius = 10;
+        h.Frames(2);
+        var shot = rig.ShootAt(Vector3.Zero);
+        h.Frames(180);
+        var body = shot.GetComponent<Rigidbody>()!;
+        Assert.True(shot.sceneObject.activeSelf);
+        Assert.Equal(sticks, body.isKinematic);
+        Assert.Equal(0, rig.Craters);
+        if (sticks) Assert.InRange(shot.transform.position.Length(), 9.5f, 11f);
+    }
+
+    [Fact]
+    public void DelayedEnd_HidesTheMeshAfterHideMeshDelay_BeforeDeactivating()
+    {
+        using var h = new GameHarness();
+        var rig = new WeaponRig(h, s => { s.disableDelay = 2; s.hideMeshDelay = 0.5f; });
+        var template = rig.Catalogue.Settings.Weapons[0].sceneObject;
+        template.AddComponent<Engine.Rendering.MeshFilter>();
+        template.AddComponent<Engine.Rendering.MeshRenderer>();
+        h.Frames(3);
+        var shot = rig.ShootAt(Vector3.Zero);
+        var renderer = shot.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        shot.HandleContact(Ground(h), At);
+        h.Seconds(0.45f);
+        Assert.True(renderer.enabled);
+        h.Seconds(0.1f);
+        Assert.False(renderer.enabled);
+        Assert.True(shot.sceneObject.activeSelf);
+        h.Seconds(1.5f);
+        Assert.False(shot.sceneObject.activeSelf);
+        var again = rig.ShootAt(Vector3.Zero);
+        Assert.Same(shot, again);
+        Assert.True(renderer.enabled);
+    }
 }

@@ -127,6 +127,10 @@ public class BodyBehaviorTests
         var (_, body, _) = scene.AddBall(new Vector3(0.5f, 1, 0.5f));
         scene.Run(60);
         Assert.Equal(0.5f, body.transform.position.Y, 1);
+        // Asleep on the old surface: the rebuild must wake it.
+        body.Sleep();
+        scene.Run(2);
+        Assert.True(body.IsSleeping());
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(3, 10, 3), -Vector3.UnitY, out var before));
         Assert.Equal(0, before.point.Y, 3);
 
@@ -152,10 +156,18 @@ public class BodyBehaviorTests
     {
         using var scene = new PhysicsScene();
         var ground = scene.AddMesh(TestMeshes.Flat(0));
-        ground.transform.position = new Vector3(0, 2, 0);
-        scene.Run(2);
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(3, 10, 3), -Vector3.UnitY, out var hit));
-        Assert.Equal(2, hit.point.Y, 3);
+        for (int i = 1; i <= 5; i++)
+        {
+            ground.transform.position = new Vector3(0.5f * i, i, 0);
+            scene.Run(2);
+            Assert.True(Engine.Physics.Physics.Raycast(new Vector3(3, 10, 3), -Vector3.UnitY, out var hit));
+            Assert.Equal(i, hit.point.Y, 3);
+            Assert.True(Engine.Physics.Physics.SphereCast(new Vector3(3, 10, 3), 0.5f, -Vector3.UnitY, out var cast));
+            Assert.Equal(9.5f - i, cast.distance, 2);
+        }
+        // Beyond the shifted edge there is nothing.
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(-8, 10, 0), -Vector3.UnitY, out _));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(12, 10, 0), -Vector3.UnitY, out _));
     }
 
     [Fact]

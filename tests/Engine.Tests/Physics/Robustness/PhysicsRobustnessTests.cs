@@ -123,4 +123,19 @@ public class PhysicsRobustnessTests
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0.2f, 1, 0.2f), -Vector3.UnitY, out var hit));
         Assert.Equal(0, hit.triangleIndex);
     }
+
+    [Fact]
+    public void ObjectsKeptAcrossASceneLoad_GoOnCollidingInTheirNewScene()
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Add("Floor", new Vector3(0, -0.5f, 0), o => o.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10));
+        var (ball, body, rec) = scene.AddBall(new Vector3(0, 5, 0));
+        SceneObject.DontDestroyOnLoad(floor);
+        SceneObject.DontDestroyOnLoad(ball);
+        scene.Runner.SwapTo(new Scene("next"));
+        scene.Run(120);
+        Assert.Equal(0.5f, ball.transform.position.Y, 1);
+        Assert.Single(rec.contacts);
+        Assert.Same(scene.Runner.PersistentScene.FindSystem<PhysicsWorld>(), body.GetComponent<SphereCollider>()!.World);
+    }
 }
