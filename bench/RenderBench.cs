@@ -7,7 +7,8 @@ namespace Kestrune.Bench;
 /// <summary>
 /// Main-thread frame time of whole frames drawn in a real window (under Xvfb when that is the display): the
 /// small demo scene, and 27 dynamic chunk meshes of 12,000 vertices with the lit shader, one of them rewritten
-/// in place every frame as a planet does while it is being cut. Without a display the rows are left out.
+/// in place every frame as a planet does while it is being cut (against the same chunks untouched), and a belt
+/// of 2,500 rocks drawn instanced (against 2,500 single draws). Without a display the rows are left out.
 /// </summary>
 public sealed class RenderBench : IBenchSuite
 {
@@ -26,7 +27,8 @@ public sealed class RenderBench : IBenchSuite
         // Drawn side by side with the same chunks left untouched, so the ratio shows what the rewrites cost.
         double still = Measure(scene => { BuildChunks(scene); return null; });
         yield return new BenchRow("render.chunks27.frame_ms", Measure(BuildChunks), "ms", "chunks27 without re-mesh", still);
-        yield return new BenchRow("render.belt2500.frame_ms", Measure(BuildBelt), "ms");
+        double singles = Measure(scene => { BuildBelt(scene, instanced: false); return null; });
+        yield return new BenchRow("render.belt2500.frame_ms", Measure(scene => BuildBelt(scene, instanced: true)), "ms", "belt as 2,500 single draws", singles);
     }
 
     static double Measure(Func<Scene, Action?> build)
@@ -97,7 +99,7 @@ public sealed class RenderBench : IBenchSuite
         return soup;
     }
 
-    static Action BuildBelt(Scene scene)
+    static Action? BuildBelt(Scene scene, bool instanced)
     {
         AddCamera(scene, new Vector3(0, 30, -90));
         var rock = MeshPrimitives.Sphere(0.6f, new Color(0.5f, 0.45f, 0.4f), 8, 6);
@@ -108,7 +110,18 @@ public sealed class RenderBench : IBenchSuite
             float a = (float)rng.NextDouble() * MathF.Tau, r = 40 + (float)rng.NextDouble() * 15;
             return Matrix4x4.CreateScale(0.5f + (float)rng.NextDouble()) * Matrix4x4.CreateTranslation(MathF.Cos(a) * r, (float)rng.NextDouble() * 3, MathF.Sin(a) * r);
         }).ToArray();
-        return () => Graphics.DrawMeshInstanced(rock, material, rocks);
+        if (instanced) return () => Graphics.DrawMeshInstanced(rock, material, rocks);
+        foreach (var m in rocks)
+        {
+            var o = new SceneObject("Rock");
+            Matrix4x4.Decompose(m, out var scale, out _, out var position);
+            o.transform.localScale = scale;
+            o.transform.position = position;
+            o.AddComponent<MeshFilter>().mesh = rock;
+            o.AddComponent<MeshRenderer>().sharedMaterial = material;
+            scene.AddRoot(o);
+        }
+        return null;
     }
 
     static void AddCamera(Scene scene, Vector3 position)
