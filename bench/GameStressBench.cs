@@ -33,6 +33,8 @@ public sealed class GameStressBench : IBenchSuite
         long allocated, idleAllocated;
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
         {
+            // The game in a window only polls its jobs; measure that, not a frame that waits for them.
+            runner.ReplaysExactly = false;
             runner.AddModule(new InputModule(input));
             runner.AddModule(new AudioModule(AudioOutput.Silent));
             runner.AddModule(new UiModule());

@@ -130,9 +130,9 @@ public sealed partial class Chunk : Component
         else FollowPlanet();
     }
 
-    // A run with a fixed frame time (headless, tests) is meant to replay the same way every time, so there a frame
-    // lasts until the jobs it started have finished; with real frame times the chunk only polls.
-    static bool ReproducibleFrames => SceneRunner.Current?.FixedFrameTime is not null;
+    // A run that must replay the same way every time (headless, tests) lets a frame last until the jobs it started
+    // have finished; otherwise the chunk only polls.
+    static bool ReproducibleFrames => SceneRunner.Current?.ReplaysExactly ?? false;
 
     void ApplyNextModification()
     {

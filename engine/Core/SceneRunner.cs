@@ -53,6 +53,19 @@ public sealed partial class SceneRunner : IDisposable
         }
     }
     float? _fixedFrameTime;
+
+    /// <summary>
+    /// True when the run must replay the same way every time: background work started in a frame is then waited
+    /// for in the next one instead of only being polled. On by default when frames have a fixed length (headless
+    /// runs, tests); a benchmark of the real main-thread cost turns it off.
+    /// </summary>
+    public bool ReplaysExactly
+    {
+        get => _replaysExactly ?? _fixedFrameTime.HasValue;
+        set => _replaysExactly = value;
+    }
+    bool? _replaysExactly;
+
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => _persistent;
     /// <summary>The active scene, then the persistent one.</summary>
