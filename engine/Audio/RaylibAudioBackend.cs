@@ -27,6 +27,7 @@ sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default device; null when there is none.</summary>
     public static RaylibAudioBackend? TryOpen(AudioMixer mixer)
     {
+        if (!MayHaveSoundDevice()) return null;
         try
         {
             if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
@@ -44,6 +45,18 @@ sealed unsafe class RaylibAudioBackend : IAudioBackend
             Log.Warning($"raylib audio is unavailable: {e.Message}");
             return null;
         }
+    }
+
+    // Opening audio on a Linux machine with neither a sound card nor a sound server can take the whole process
+    // down inside the native library, so look for one first.
+    static bool MayHaveSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 }) return true;
+        return runtime is { Length: > 0 } &&
+               (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public void Advance(float realDeltaSeconds) { }
