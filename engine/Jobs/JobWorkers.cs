@@ -20,7 +20,10 @@ internal static class JobWorkers
     static JobWorkers()
     {
         for (int i = 0; i < WorkerCount; i++)
-            new Thread(WorkerLoop) { IsBackground = true, Name = $"Job worker {i + 1}" }.Start();
+        {
+            int worker = i;
+            new Thread(() => WorkerLoop(worker)) { IsBackground = true, Name = $"Job worker {i + 1}" }.Start();
+        }
     }
 
     internal static void Enqueue(JobState state, int batches)
@@ -38,29 +41,37 @@ internal static class JobWorkers
         }
     }
 
-    static void WorkerLoop()
+    static void WorkerLoop(int worker)
     {
-        while (true) NextRunnable().TryRunBatches();
+        while (true) NextRunnable(worker).TryRunBatches();
     }
 
-    static JobState NextRunnable()
+    // Workers start their search at different jobs, so that jobs running side by side each get a share of the
+    // workers instead of all of them crowding one job's counters.
+    static JobState NextRunnable(int worker)
     {
         lock (Ready)
         {
             while (true)
             {
-                for (int i = 0; i < Ready.Count; i++)
-                {
-                    var state = Ready[i];
-                    if (state.HasUnclaimedBatches) return state;
-                    // Every batch is claimed (or the state moved on): whoever claimed them finishes the job.
-                    state.InReadyList = false;
-                    Ready.RemoveAt(i--);
-                }
+                DropExhausted();
+                if (Ready.Count > 0) return Ready[worker % Ready.Count];
                 _sleepingWorkers++;
                 Monitor.Wait(Ready);
                 _sleepingWorkers--;
             }
+        }
+    }
+
+    static void DropExhausted()
+    {
+        for (int i = Ready.Count - 1; i >= 0; i--)
+        {
+            var state = Ready[i];
+            if (state.HasUnclaimedBatches) continue;
+            // Every batch is claimed (or the state moved on): whoever claimed them finishes the job.
+            state.InReadyList = false;
+            Ready.RemoveAt(i);
         }
     }
 
