@@ -2,10 +2,10 @@ using Engine.Jobs;
 
 namespace Engine.Physics;
 
-/// <summary>Builds a gathered triangle tree on a worker; one work item.</summary>
+/// <summary>Builds one mesh collider's tree on a worker; one work item.</summary>
 internal struct BvhBuildJob : IJobParallelFor
 {
-    public TriangleBvh bvh;
+    public BvhBuild build;
 
-    public void Execute(int index) => bvh.BuildTree();
+    public void Execute(int index) => build.Run();
 }

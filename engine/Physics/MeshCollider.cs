@@ -20,12 +20,13 @@ public sealed class MeshCollider : Collider
     /// <summary>The tree that queries and the step read; replaced only on the main thread.</summary>
     internal TriangleBvh Bvh { get; private set; } = new();
 
-    // The tree being built on a worker while Bvh still answers; swapped in by FinishBuild.
-    TriangleBvh _next = new();
-    JobHandle _nextBuild;
+    // The rebuild running on a worker while Bvh still answers; swapped in by FinishBuild.
+    BvhBuild? _build;
+    JobHandle _buildJob;
 
     /// <summary>True while a tree built on a worker waits to replace <see cref="Bvh"/>.</summary>
-    internal bool HasPendingBuild { get; private set; }
+    internal bool HasPendingBuild => _build is not null;
+
     internal MeshProxy? Proxy;
     internal int BuiltVersion = -1;
     internal Mesh? BuiltMesh;
@@ -53,38 +54,41 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>
-    /// Copies the triangles now and builds their tree, on a worker when it is large; returns true when the build
-    /// is pending and <see cref="FinishBuild"/> must swap it in. A pending older build is dropped.
+    /// Copies the mesh now and builds its tree, on a worker when it is large; returns true when the build is
+    /// pending and <see cref="FinishBuild"/> must swap it in. A pending older build is dropped.
     /// </summary>
-    internal bool StartBuild(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, in Matrix4x4 toWorld)
+    internal bool StartBuild(PhysicsWorld world, ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, in Matrix4x4 toWorld)
     {
-        _nextBuild.Complete();
-        _next.GatherTriangles(positions, indices, toWorld);
-        if (_next.TriangleCount < BackgroundBuildTriangles)
+        DropPendingBuild(world);
+        if (indices.Length / 3 < BackgroundBuildTriangles)
         {
-            _next.BuildTree();
-            HasPendingBuild = false;
-            (Bvh, _next) = (_next, Bvh);
+            Bvh.Build(positions, indices, toWorld);
             return false;
         }
-        _nextBuild = new BvhBuildJob { bvh = _next }.Schedule(1, 1);
-        HasPendingBuild = true;
+        _build = world.RentBuild();
+        _build.Copy(positions, indices, toWorld);
+        _buildJob = new BvhBuildJob { build = _build }.Schedule(1, 1);
         return true;
     }
 
     /// <summary>Waits for the pending build (it is nearly always done) and makes it the tree that answers.</summary>
-    internal void FinishBuild()
+    internal void FinishBuild(PhysicsWorld world)
     {
-        if (!HasPendingBuild) return;
-        _nextBuild.Complete();
-        HasPendingBuild = false;
-        (Bvh, _next) = (_next, Bvh);
+        if (_build is null) return;
+        _buildJob.Complete();
+        var old = Bvh;
+        Bvh = _build.Tree;
+        _build.Tree = old;
+        world.ReturnBuild(_build);
+        _build = null;
     }
 
-    void DropPendingBuild()
+    void DropPendingBuild(PhysicsWorld world)
     {
-        _nextBuild.Complete();
-        HasPendingBuild = false;
+        if (_build is null) return;
+        _buildJob.Complete();
+        world.ReturnBuild(_build);
+        _build = null;
     }
 
     internal bool IsStale()
@@ -107,7 +111,7 @@ public sealed class MeshCollider : Collider
     internal override void Detach(PhysicsWorld world)
     {
         if (Proxy is null) return;
-        DropPendingBuild();
+        DropPendingBuild(world);
         world.UnmapShape(Proxy.Id);
         if (Proxy.InTree) world.World.DynamicTree.RemoveProxy(Proxy);
         Proxy.InTree = false;

@@ -8,6 +8,18 @@ public sealed partial class PhysicsWorld
     // Mesh colliders whose new tree is being built on a worker; finished before the next step or query.
     readonly List<MeshCollider> _meshBuilds = new();
 
+    // Rebuild inputs and the trees they replaced, shared by all mesh colliders: only as many exist as builds ever
+    // ran side by side, and they keep their arrays, so a crater's rebuilds allocate nothing once warm. Main thread.
+    readonly Stack<BvhBuild> _spareBuilds = new();
+
+    internal BvhBuild RentBuild()
+    {
+        if (_spareBuilds.Count > 0) return _spareBuilds.Pop();
+        return new BvhBuild { Tree = new TriangleBvh() };
+    }
+
+    internal void ReturnBuild(BvhBuild build) => _spareBuilds.Push(build);
+
     /// <summary>Rebuilds the mesh colliders whose mesh or transform changed since their last build.</summary>
     internal void RefreshMeshes()
     {
@@ -23,10 +35,10 @@ public sealed partial class PhysicsWorld
         bool pending = false;
         if (OnlyMoved(m, mesh, matrix))
         {
-            m.FinishBuild();
+            m.FinishBuild(this);
             m.Bvh.Translate(matrix.Translation - m.BuiltMatrix.Translation);
         }
-        else pending = m.StartBuild(mesh is null ? [] : mesh.Positions, mesh is null ? [] : mesh.Indices, matrix);
+        else pending = m.StartBuild(this, mesh is null ? [] : mesh.Positions, mesh is null ? [] : mesh.Indices, matrix);
         m.BuiltMesh = mesh;
         m.BuiltVersion = mesh?.version ?? -1;
         m.BuiltMatrix = matrix;
@@ -49,7 +61,7 @@ public sealed partial class PhysicsWorld
     internal void FinishMeshBuild(MeshCollider m)
     {
         if (!m.HasPendingBuild || m.World != this || m.Proxy is null) return;
-        m.FinishBuild();
+        m.FinishBuild(this);
         PlaceBuilt(m);
     }
 

@@ -6,9 +6,9 @@ namespace Engine.Physics;
 /// <summary>
 /// A bounding-volume hierarchy over one mesh's triangles in world space, built from Morton codes of the
 /// triangle centroids (a linear BVH: sort, then split where the codes' leading bit changes). Rebuilding
-/// reuses its arrays, so a re-meshed chunk costs a sort and a pass, not allocations. Its triangles are gathered
-/// on the main thread and its tree built there or on one worker between physics steps; read-only (and so safe
-/// from the solver's worker threads) while the world steps.
+/// reuses its arrays, so a re-meshed chunk costs a sort and a pass, not allocations. Built on the main thread or
+/// on one worker between physics steps; read-only (and so safe from the solver's worker threads) while the
+/// world steps.
 /// </summary>
 internal sealed class TriangleBvh
 {
@@ -38,21 +38,8 @@ internal sealed class TriangleBvh
         public int Count;
     }
 
-    // Gathered by GatherTriangles, sorted and linked by BuildTree.
-    Vector3 _centroidMin, _centroidMax;
-
     /// <summary>Rebuilds over the mesh's triangles taken to world space by <paramref name="toWorld"/>.</summary>
     public void Build(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, in Matrix4x4 toWorld)
-    {
-        GatherTriangles(positions, indices, toWorld);
-        BuildTree();
-    }
-
-    /// <summary>
-    /// First half of a rebuild: copies the mesh's triangles to world space into the tree's own arrays, so the mesh
-    /// may change again while <see cref="BuildTree"/> runs elsewhere. Reads are invalid until BuildTree ran.
-    /// </summary>
-    public void GatherTriangles(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, in Matrix4x4 toWorld)
     {
         int n = indices.Length / 3;
         EnsureCapacity(n);
@@ -79,17 +66,17 @@ internal sealed class TriangleBvh
         }
         TriangleCount = count;
         _nodeCount = 0;
-        (_centroidMin, _centroidMax) = (centroidMin, centroidMax);
+        if (count == 0) return;
+        SortByMorton(count, centroidMin, centroidMax);
+        _nodeCount = 1;
+        BuildNode(0, 0, count - 1, 0);
     }
 
-    /// <summary>Second half of a rebuild: sorts the gathered triangles and links the nodes. Any one thread.</summary>
-    public void BuildTree()
+    /// <summary>Empties the tree, keeping its arrays.</summary>
+    public void Clear()
     {
+        TriangleCount = 0;
         _nodeCount = 0;
-        if (TriangleCount == 0) return;
-        SortByMorton(TriangleCount, _centroidMin, _centroidMax);
-        _nodeCount = 1;
-        BuildNode(0, 0, TriangleCount - 1, 0);
     }
 
     /// <summary>Moves every triangle and box by an offset: a moved chunk without a re-sort.</summary>
