@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Physics;
 
 /// <summary>
@@ -14,14 +16,14 @@ internal sealed class BvhBuild
     /// <summary>The tree being built; it answers nothing until the build completed.</summary>
     public TriangleBvh Tree = null!;
 
-    public int TriangleCount => _indexCount / 3;
+    public int VertexCapacity => _positions.Length;
 
     /// <summary>Copies the mesh. Main thread.</summary>
     public void Copy(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, in Matrix4x4 toWorld)
     {
-        // Re-meshed chunks tend to grow a little each time: some headroom saves a reallocation per crater.
-        if (_positions.Length < positions.Length) _positions = new Vector3[positions.Length + positions.Length / 4];
-        if (_indices.Length < indices.Length) _indices = new int[indices.Length + indices.Length / 4];
+        // Powers of two: builds pass between chunks of every size, so each copy settles after a few growths.
+        if (_positions.Length < positions.Length) _positions = new Vector3[(int)BitOperations.RoundUpToPowerOf2((uint)positions.Length)];
+        if (_indices.Length < indices.Length) _indices = new int[(int)BitOperations.RoundUpToPowerOf2((uint)indices.Length)];
         positions.CopyTo(_positions);
         indices.CopyTo(_indices);
         (_vertexCount, _indexCount, _toWorld) = (positions.Length, indices.Length, toWorld);

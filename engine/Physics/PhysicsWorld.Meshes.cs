@@ -10,15 +10,30 @@ public sealed partial class PhysicsWorld
 
     // Rebuild inputs and the trees they replaced, shared by all mesh colliders: only as many exist as builds ever
     // ran side by side, and they keep their arrays, so a crater's rebuilds allocate nothing once warm. Main thread.
-    readonly Stack<BvhBuild> _spareBuilds = new();
+    readonly List<BvhBuild> _spareBuilds = new();
 
-    internal BvhBuild RentBuild()
+    /// <summary>A spare build whose copy already fits <paramref name="vertices"/>, else the roomiest one.</summary>
+    internal BvhBuild RentBuild(int vertices)
     {
-        if (_spareBuilds.Count > 0) return _spareBuilds.Pop();
-        return new BvhBuild { Tree = new TriangleBvh() };
+        if (_spareBuilds.Count == 0) return new BvhBuild { Tree = new TriangleBvh() };
+        int best = 0;
+        for (int i = 1; i < _spareBuilds.Count; i++)
+            if (Roomier(_spareBuilds[i].VertexCapacity, _spareBuilds[best].VertexCapacity, vertices)) best = i;
+        var build = _spareBuilds[best];
+        _spareBuilds[best] = _spareBuilds[^1];
+        _spareBuilds.RemoveAt(_spareBuilds.Count - 1);
+        return build;
     }
 
-    internal void ReturnBuild(BvhBuild build) => _spareBuilds.Push(build);
+    internal void ReturnBuild(BvhBuild build) => _spareBuilds.Add(build);
+
+    // The tightest copy that fits wins; without one, the largest, so that it grows the least.
+    static bool Roomier(int room, int bestRoom, int need)
+    {
+        bool fits = room >= need, bestFits = bestRoom >= need;
+        if (fits != bestFits) return fits;
+        return fits ? room < bestRoom : room > bestRoom;
+    }
 
     /// <summary>Rebuilds the mesh colliders whose mesh or transform changed since their last build.</summary>
     internal void RefreshMeshes()
