@@ -78,4 +78,47 @@ public class MeshRebuildTests
         mesh.MarkChanged();
         Assert.Equal(-7, Down(new Vector3(0.3f, 0, 0.3f)).point.Y, 3);
     }
+
+    [Fact]
+    public void ColliderRemovedOrWorldClosed_WhileItsTreeIsBuilt_LeavesNoHitBehind()
+    {
+        var scene = new PhysicsScene();
+        var stays = scene.AddMesh(TestMeshes.Flat(0, Large, 0.5f));
+        var goes = scene.AddMesh(TestMeshes.Flat(0, Large, 0.5f), new Vector3(100, 0, 0));
+        scene.Run(1);
+        goes.sharedMesh = TestMeshes.Flat(-1, Large, 0.5f);
+        goes.sceneObject.SetActive(false);
+        stays.sharedMesh = TestMeshes.Flat(-2, Large, 0.5f);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(100.3f, 20, 0.3f), -Vector3.UnitY, out _));
+        Assert.Equal(-2, Down(new Vector3(0.3f, 0, 0.3f)).point.Y, 3);
+
+        // Enabled again, it builds afresh from its current mesh.
+        goes.sceneObject.SetActive(true);
+        Assert.Equal(-1, Down(new Vector3(100.3f, 0, 0.3f)).point.Y, 3);
+
+        stays.sharedMesh = TestMeshes.Flat(-3, Large, 0.5f);
+        scene.Dispose();
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void MeshWithAnIndexPastItsVertices_IsLogged_AndCollidesWithNothing()
+    {
+        using var log = new MemoryLogSink();
+        using var scene = new PhysicsScene();
+        var ground = scene.AddMesh(TestMeshes.Flat(0, Large, 0.5f));
+        scene.Run(1);
+        var bad = TestMeshes.Flat(-1, Large, 0.5f);
+        var indices = bad.triangles;
+        indices[^1] = indices.Length + 10;
+        bad.SetIndices(indices, validate: false);
+        ground.sharedMesh = bad;
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0.3f, 20, 0.3f), -Vector3.UnitY, out _));
+        Assert.Equal(0, ground.triangleCount);
+        Assert.True(log.Contains("job BvhBuildJob failed: IndexOutOfRangeException"));
+        scene.Run(5);
+
+        ground.sharedMesh = TestMeshes.Flat(-2, Large, 0.5f);
+        Assert.Equal(-2, Down(new Vector3(0.3f, 0, 0.3f)).point.Y, 3);
+    }
 }
