@@ -1,39 +1,45 @@
 namespace Engine.Jobs;
 
 /// <summary>
-/// Handle of a scheduled job. The default handle is complete. Complete() blocks until the job (and what it
-/// depends on) has finished; an exception thrown by the job is logged there, once.
+/// Handle of a scheduled job. The default handle is complete. Complete() runs the job's unclaimed batches on the
+/// calling thread and then blocks until the job (and what it depends on) has finished; an exception thrown by the
+/// job is logged once and does not reach the caller.
 /// </summary>
 public readonly struct JobHandle
 {
-    internal readonly Task? Task;
+    readonly JobState? _state;
+    readonly long _version;
 
-    internal JobHandle(Task task) => Task = task;
+    internal JobHandle(JobState state, long version)
+    {
+        _state = state;
+        _version = version;
+    }
 
-    public bool IsCompleted => Task is null || Task.IsCompleted;
+    public bool IsCompleted => _state is null || _state.IsCompleted(_version);
 
     public void Complete()
     {
-        if (Task is null) return;
-        try { Task.Wait(); }
-        catch (AggregateException) { /* reported by the job itself */ }
+        if (_state is not null) JobWorkers.WaitFor(_state, _version);
     }
+
+    internal bool TryAddDependent(JobState dependent) => _state is not null && _state.TryAddDependent(_version, dependent);
 
     public static JobHandle CombineDependencies(JobHandle a, JobHandle b)
     {
-        if (a.Task is null || a.Task.IsCompleted) return b;
-        if (b.Task is null || b.Task.IsCompleted) return a;
-        return new JobHandle(System.Threading.Tasks.Task.WhenAll(a.Task, b.Task));
+        if (a.IsCompleted) return b;
+        if (b.IsCompleted || (a._state == b._state && a._version == b._version)) return a;
+        return CombinedState.Combine(a, b);
     }
 
-    public static JobHandle CombineDependencies(params JobHandle[] handles)
+    public static JobHandle CombineDependencies(params ReadOnlySpan<JobHandle> handles)
     {
         var result = default(JobHandle);
         foreach (var h in handles) result = CombineDependencies(result, h);
         return result;
     }
 
-    public static void CompleteAll(params JobHandle[] handles)
+    public static void CompleteAll(params ReadOnlySpan<JobHandle> handles)
     {
         foreach (var h in handles) h.Complete();
     }

@@ -1,3 +1,4 @@
+using Engine.Jobs;
 using Engine.Rendering;
 
 namespace Engine.Physics;
@@ -5,14 +6,27 @@ namespace Engine.Physics;
 /// <summary>
 /// A one-sided triangle surface (front faces, clockwise winding) for static or code-moved geometry such as planet
 /// chunks. Its triangles are baked to world space into a BVH of its own whenever the mesh is assigned, the
-/// mesh's version changes, or the transform moves; a rebuild costs a sort and a pass over the triangles.
+/// mesh's version changes, or the transform moves. A rebuild copies the triangles on the main thread and sorts
+/// them into the tree on a worker; the new tree replaces the old one before the next physics step or query.
 /// Never pushed by the simulation. Main thread.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     [Authored] Mesh? _mesh;
 
-    internal readonly TriangleBvh Bvh = new();
+    // Below this many triangles the tree is built at once: a worker's hand-over would cost more than the build.
+    const int BackgroundBuildTriangles = 256;
+
+    /// <summary>The tree that queries and the step read; replaced only on the main thread.</summary>
+    internal TriangleBvh Bvh { get; private set; } = new();
+
+    // The rebuild running on a worker while Bvh still answers; swapped in by FinishBuild.
+    BvhBuild? _build;
+    JobHandle _buildJob;
+
+    /// <summary>True while a tree built on a worker waits to replace <see cref="Bvh"/>.</summary>
+    internal bool HasPendingBuild => _build is not null;
+
     internal MeshProxy? Proxy;
     internal int BuiltVersion = -1;
     internal Mesh? BuiltMesh;
@@ -30,7 +44,52 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>How many triangles the collider holds after its last rebuild (degenerate ones are dropped).</summary>
-    public int triangleCount => Bvh.TriangleCount;
+    public int triangleCount
+    {
+        get
+        {
+            World?.FinishMeshBuild(this);
+            return Bvh.TriangleCount;
+        }
+    }
+
+    /// <summary>
+    /// Copies the mesh now and builds its tree, on a worker when it is large; returns true when the build is
+    /// pending and <see cref="FinishBuild"/> must swap it in. A pending older build is dropped.
+    /// </summary>
+    internal bool StartBuild(PhysicsWorld world, ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, in Matrix4x4 toWorld)
+    {
+        DropPendingBuild(world);
+        if (indices.Length / 3 < BackgroundBuildTriangles)
+        {
+            Bvh.Build(positions, indices, toWorld);
+            return false;
+        }
+        _build = world.RentBuild(positions.Length);
+        _build.Copy(positions, indices, toWorld);
+        _buildJob = new BvhBuildJob { build = _build }.Schedule(1, 1);
+        return true;
+    }
+
+    /// <summary>Waits for the pending build (it is nearly always done) and makes it the tree that answers.</summary>
+    internal void FinishBuild(PhysicsWorld world)
+    {
+        if (_build is null) return;
+        _buildJob.Complete();
+        var old = Bvh;
+        Bvh = _build.Tree;
+        _build.Tree = old;
+        world.ReturnBuild(_build);
+        _build = null;
+    }
+
+    void DropPendingBuild(PhysicsWorld world)
+    {
+        if (_build is null) return;
+        _buildJob.Complete();
+        world.ReturnBuild(_build);
+        _build = null;
+    }
 
     internal bool IsStale()
     {
@@ -52,6 +111,7 @@ public sealed class MeshCollider : Collider
     internal override void Detach(PhysicsWorld world)
     {
         if (Proxy is null) return;
+        DropPendingBuild(world);
         world.UnmapShape(Proxy.Id);
         if (Proxy.InTree) world.World.DynamicTree.RemoveProxy(Proxy);
         Proxy.InTree = false;

@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld
     HashSet<(Collider, Collider)> _triggersInside = new();
     // Touching mesh contacts seen by the collision filter this step, keyed by mesh collider and Jitter shape.
     readonly Dictionary<(Collider Mesh, ulong Shape), MeshTouch> _meshTouches = new();
+    // Touches whose points went to no contact event, kept for the next step: a body resting on a chunk is
+    // seen every step, and only its first touch is reported.
+    readonly Stack<MeshTouch> _spareTouches = new();
+    readonly List<(int, int)> _gone = new();
 
     sealed class MeshTouch
     {
@@ -30,7 +34,8 @@ public sealed partial class PhysicsWorld
     {
         lock (_meshTouches)
         {
-            if (!_meshTouches.TryGetValue((mesh, shapeId), out var touch)) _meshTouches[(mesh, shapeId)] = touch = new MeshTouch();
+            if (!_meshTouches.TryGetValue((mesh, shapeId), out var touch))
+                _meshTouches[(mesh, shapeId)] = touch = _spareTouches.Count > 0 ? _spareTouches.Pop() : new MeshTouch();
             if (touch.OnMesh.Count >= 4) return;
             touch.OnMesh.Add(new ContactPoint(onMesh, normal, gap));
             touch.OnShape.Add(new ContactPoint(onShape, -normal, gap));
@@ -44,7 +49,13 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _rigidbodies)
             foreach (var arbiter in rb.Body!.Contacts)
                 if (_visitedArbiters.Add(arbiter)) Inspect(arbiter);
-        foreach (var ((mesh, shapeId), touch) in _meshTouches) InspectMeshTouch(mesh, shapeId, touch);
+        foreach (var ((mesh, shapeId), touch) in _meshTouches)
+        {
+            if (InspectMeshTouch(mesh, shapeId, touch)) continue;
+            touch.OnMesh.Clear();
+            touch.OnShape.Clear();
+            _spareTouches.Push(touch);
+        }
         _meshTouches.Clear();
         ExpireTouching();
         foreach (var (receiver, contact) in _contactEvents) Deliver(receiver, c => c.OnContact(contact), "OnContact");
@@ -69,17 +80,19 @@ public sealed partial class PhysicsWorld
         AddEvents(c1, c2, onBody1, onBody2);
     }
 
-    void InspectMeshTouch(Collider mesh, ulong shapeId, MeshTouch touch)
+    /// <summary>Reports a new touch; true when its point lists went to the contact events.</summary>
+    bool InspectMeshTouch(Collider mesh, ulong shapeId, MeshTouch touch)
     {
         var other = ColliderOf(shapeId);
-        if (other is null || other.World != this || mesh.World != this) return;
+        if (other is null || other.World != this || mesh.World != this) return false;
         var key = PairKey(mesh, other);
         bool known = _touching.ContainsKey(key);
         _touching[key] = StepNumber;
-        if (known) return;
+        if (known) return false;
         touch.OnMesh.Sort((x, y) => x.separation.CompareTo(y.separation));
         touch.OnShape.Sort((x, y) => x.separation.CompareTo(y.separation));
         AddEvents(mesh, other, touch.OnMesh, touch.OnShape);
+        return true;
     }
 
     static (int, int) PairKey(Collider a, Collider b) => a.PairId < b.PairId ? (a.PairId, b.PairId) : (b.PairId, a.PairId);
@@ -127,10 +140,10 @@ public sealed partial class PhysicsWorld
 
     void ExpireTouching()
     {
-        List<(int, int)>? gone = null;
+        _gone.Clear();
         foreach (var (key, step) in _touching)
-            if (step < StepNumber - ApartSteps) (gone ??= new()).Add(key);
-        if (gone is not null) foreach (var key in gone) _touching.Remove(key);
+            if (step < StepNumber - ApartSteps) _gone.Add(key);
+        foreach (var key in _gone) _touching.Remove(key);
     }
 
     void DispatchTriggers()

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed) throw new ObjectDisposedException(nameof(PhysicsWorld));
         RefreshChangedMeshes();
+        FinishMeshBuilds();
         _queryMask = mask;
         _queryTriggers = triggers;
     }

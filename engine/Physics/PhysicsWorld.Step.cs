@@ -1,4 +1,3 @@
-using Engine.Rendering;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -24,7 +23,9 @@ public sealed partial class PhysicsWorld
 
     protected internal override void Simulate(float dt)
     {
-        if (_disposed || !(dt > 0)) return;
+        if (_disposed) return;
+        FinishMeshBuilds();
+        if (!(dt > 0)) return;
         StepNumber++;
         World.Gravity = Physics.gravity.ToJ();
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstep - 1e-3f));
@@ -39,64 +40,6 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _rigidbodies) PullTransform(rb);
         DispatchContacts();
         DispatchTriggers();
-    }
-
-    /// <summary>Rebuilds the mesh colliders whose mesh or transform changed since their last build.</summary>
-    internal void RefreshMeshes()
-    {
-        foreach (var m in _meshes)
-            if (m.IsStale()) RebuildMesh(m);
-    }
-
-    internal void RebuildMesh(MeshCollider m)
-    {
-        if (m.World != this || m.Proxy is null || _disposed) return;
-        var mesh = m.sharedMesh;
-        var matrix = m.transform.localToWorldMatrix;
-        if (OnlyMoved(m, mesh, matrix)) m.Bvh.Translate(matrix.Translation - m.BuiltMatrix.Translation);
-        else if (mesh is null) m.Bvh.Build([], [], matrix);
-        else m.Bvh.Build(mesh.Positions, mesh.Indices, matrix);
-        m.BuiltMesh = mesh;
-        m.BuiltVersion = mesh?.version ?? -1;
-        m.BuiltMatrix = matrix;
-        PlaceProxy(m.Proxy);
-        ReleaseContacts(m.Proxy.Body);
-    }
-
-    // Same triangles, same turn and scale, new place: the built tree can simply shift.
-    static bool OnlyMoved(MeshCollider m, Mesh? mesh, in Matrix4x4 matrix)
-    {
-        if (!ReferenceEquals(mesh, m.BuiltMesh) || (mesh?.version ?? -1) != m.BuiltVersion) return false;
-        var a = matrix;
-        var b = m.BuiltMatrix;
-        a.Translation = b.Translation = Vector3.Zero;
-        return a == b;
-    }
-
-    void PlaceProxy(MeshProxy proxy)
-    {
-        var tree = World.DynamicTree;
-        if (proxy.Bvh.IsEmpty)
-        {
-            if (proxy.InTree) tree.RemoveProxy(proxy);
-            proxy.InTree = false;
-            return;
-        }
-        proxy.RefreshBox();
-        if (proxy.InTree) tree.Update(proxy);
-        else tree.AddProxy(proxy, active: false);
-        proxy.InTree = true;
-    }
-
-    // Old contacts hold bodies against triangles that may be gone: wake them and let the next step re-detect.
-    static void ReleaseContacts(RigidBody meshBody)
-    {
-        foreach (var arbiter in meshBody.Contacts)
-        {
-            var other = arbiter.Body1 == meshBody ? arbiter.Body2 : arbiter.Body1;
-            other.SetActivationState(true);
-        }
-        meshBody.ClearContactCache();
     }
 
     // A collider on a child object that game code moved inside its body gets its shape placed again.

@@ -6,8 +6,9 @@ namespace Engine.Physics;
 /// <summary>
 /// A bounding-volume hierarchy over one mesh's triangles in world space, built from Morton codes of the
 /// triangle centroids (a linear BVH: sort, then split where the codes' leading bit changes). Rebuilding
-/// reuses its arrays, so a re-meshed chunk costs a sort and a pass, not allocations. Built on the main thread
-/// between physics steps; read-only (and so safe from the solver's worker threads) while the world steps.
+/// reuses its arrays, so a re-meshed chunk costs a sort and a pass, not allocations. Built on the main thread or
+/// on one worker between physics steps; read-only (and so safe from the solver's worker threads) while the
+/// world steps.
 /// </summary>
 internal sealed class TriangleBvh
 {
@@ -69,6 +70,13 @@ internal sealed class TriangleBvh
         SortByMorton(count, centroidMin, centroidMax);
         _nodeCount = 1;
         BuildNode(0, 0, count - 1, 0);
+    }
+
+    /// <summary>Empties the tree, keeping its arrays.</summary>
+    public void Clear()
+    {
+        TriangleCount = 0;
+        _nodeCount = 0;
     }
 
     /// <summary>Moves every triangle and box by an offset: a moved chunk without a re-sort.</summary>

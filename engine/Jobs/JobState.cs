@@ -1,0 +1,119 @@
+namespace Engine.Jobs;
+
+/// <summary>
+/// Shared state of one scheduled job: its batches, the dependencies it still waits for and the jobs waiting for
+/// it. States are pooled and reused, so a handle carries the version it was issued for and reads the state as
+/// complete once the version moved on. Any thread.
+/// </summary>
+internal abstract class JobState
+{
+    // Claims made while a state is not runnable (or already recycled) land far past any batch count.
+    const int Closed = int.MaxValue / 2;
+
+    // Version in the high bits, the completed flag in bit 0: one word, so a reader never pairs a fresh version
+    // with a stale flag.
+    long _stamp;
+    int _pendingDependencies;
+    int _nextBatch = Closed;
+    int _unfinishedBatches;
+    int _batchCount;
+    int _failed;
+    readonly List<JobState> _dependents = new(4);
+
+    /// <summary>Guarded by the worker pool's ready lock.</summary>
+    internal bool InReadyList;
+
+    protected abstract string Name { get; }
+    protected abstract void ExecuteBatch(int batch);
+
+    /// <summary>Returns the state to its pool once it completed and its version moved on.</summary>
+    protected abstract void ReturnToPool();
+
+    internal bool IsCompleted(long version)
+    {
+        long stamp = Volatile.Read(ref _stamp);
+        return (stamp >> 1) != version || (stamp & 1) != 0;
+    }
+
+    internal bool HasUnclaimedBatches => Volatile.Read(ref _nextBatch) < _batchCount;
+
+    /// <summary>
+    /// Prepares a rented state for <paramref name="batchCount"/> batches that start after
+    /// <paramref name="dependencies"/> calls of <see cref="DependencyDone"/> plus one for the scheduler itself.
+    /// </summary>
+    protected JobHandle Begin(int batchCount, int dependencies)
+    {
+        _batchCount = batchCount;
+        _unfinishedBatches = batchCount;
+        _failed = 0;
+        Volatile.Write(ref _pendingDependencies, dependencies + 1);
+        return new JobHandle(this, Volatile.Read(ref _stamp) >> 1);
+    }
+
+    /// <summary>Counts <paramref name="dependency"/> done now, or once it completes.</summary>
+    internal void After(JobHandle dependency)
+    {
+        if (!dependency.TryAddDependent(this)) DependencyDone();
+    }
+
+    internal bool TryAddDependent(long version, JobState dependent)
+    {
+        lock (_dependents)
+        {
+            if (IsCompleted(version)) return false;
+            _dependents.Add(dependent);
+            return true;
+        }
+    }
+
+    internal void DependencyDone()
+    {
+        if (Interlocked.Decrement(ref _pendingDependencies) != 0) return;
+        if (_batchCount == 0)
+        {
+            Finish();
+            return;
+        }
+        Volatile.Write(ref _nextBatch, 0);
+        JobWorkers.Enqueue(this, _batchCount);
+    }
+
+    /// <summary>Claims and runs batches until none is left; returns whether it ran any.</summary>
+    internal bool TryRunBatches()
+    {
+        bool ran = false;
+        while (Volatile.Read(ref _nextBatch) < _batchCount)
+        {
+            // The batch count is read after the claim: a claim on a recycled state then matches its current job.
+            int batch = Interlocked.Increment(ref _nextBatch) - 1;
+            if (batch >= _batchCount) break;
+            ran = true;
+            try { ExecuteBatch(batch); }
+            catch (Exception e) { ReportFailure(e); }
+            if (Interlocked.Decrement(ref _unfinishedBatches) != 0) continue;
+            // The state is recycled from here on; what it runs next is some other thread's business.
+            Finish();
+            break;
+        }
+        return ran;
+    }
+
+    void ReportFailure(Exception e)
+    {
+        if (Interlocked.Exchange(ref _failed, 1) != 0) return;
+        var inner = e is AggregateException a ? a.Flatten().InnerException ?? e : e;
+        Log.Error($"job {Name} failed: {inner.GetType().Name}: {inner.Message}");
+    }
+
+    void Finish()
+    {
+        lock (_dependents) Interlocked.Or(ref _stamp, 1);
+        // No dependent joins once the flag is set, so the list is stable here.
+        foreach (var d in _dependents) d.DependencyDone();
+        _dependents.Clear();
+        JobWorkers.SignalCompletion();
+        Volatile.Write(ref _nextBatch, Closed);
+        Volatile.Write(ref _stamp, ((Volatile.Read(ref _stamp) >> 1) + 1) << 1);
+        ReturnToPool();
+    }
+}

@@ -1,0 +1,105 @@
+namespace Engine.Jobs;
+
+/// <summary>
+/// The job system's own worker threads (one fewer than the processors, at least one) and the list of runnable
+/// jobs they claim batches from. Waiting threads help with their own job before they block, so a frame that
+/// completes a job at once does not wait for a worker to wake up.
+/// </summary>
+internal static class JobWorkers
+{
+    // Waiting threads spin this many rounds (helping where they can) before they block.
+    const int SpinRounds = 40;
+
+    static readonly List<JobState> Ready = new(64);
+    static readonly object Gate = new();
+    static int _sleepingWorkers;
+    static int _blockedWaiters;
+
+    internal static readonly int WorkerCount = Math.Max(1, Environment.ProcessorCount - 1);
+
+    static JobWorkers()
+    {
+        for (int i = 0; i < WorkerCount; i++)
+        {
+            int worker = i;
+            new Thread(() => WorkerLoop(worker)) { IsBackground = true, Name = $"Job worker {i + 1}" }.Start();
+        }
+    }
+
+    internal static void Enqueue(JobState state, int batches)
+    {
+        lock (Ready)
+        {
+            if (!state.InReadyList)
+            {
+                state.InReadyList = true;
+                Ready.Add(state);
+            }
+            if (_sleepingWorkers == 0) return;
+            if (batches > 1) Monitor.PulseAll(Ready);
+            else Monitor.Pulse(Ready);
+        }
+    }
+
+    static void WorkerLoop(int worker)
+    {
+        while (true) NextRunnable(worker).TryRunBatches();
+    }
+
+    // Workers start their search at different jobs, so that jobs running side by side each get a share of the
+    // workers instead of all of them crowding one job's counters.
+    static JobState NextRunnable(int worker)
+    {
+        lock (Ready)
+        {
+            while (true)
+            {
+                DropExhausted();
+                if (Ready.Count > 0) return Ready[worker % Ready.Count];
+                _sleepingWorkers++;
+                Monitor.Wait(Ready);
+                _sleepingWorkers--;
+            }
+        }
+    }
+
+    static void DropExhausted()
+    {
+        for (int i = Ready.Count - 1; i >= 0; i--)
+        {
+            var state = Ready[i];
+            if (state.HasUnclaimedBatches) continue;
+            // Every batch is claimed (or the state moved on): whoever claimed them finishes the job.
+            state.InReadyList = false;
+            Ready.RemoveAt(i);
+        }
+    }
+
+    internal static void WaitFor(JobState state, long version)
+    {
+        for (int round = 0; !state.IsCompleted(version); round++)
+        {
+            if (state.TryRunBatches()) continue;
+            if (round < SpinRounds) Thread.SpinWait(20);
+            else Block(state, version);
+        }
+    }
+
+    static void Block(JobState state, long version)
+    {
+        Interlocked.Increment(ref _blockedWaiters);
+        try
+        {
+            lock (Gate)
+                while (!state.IsCompleted(version)) Monitor.Wait(Gate, 50);
+        }
+        finally { Interlocked.Decrement(ref _blockedWaiters); }
+    }
+
+    internal static void SignalCompletion()
+    {
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _blockedWaiters) == 0) return;
+        lock (Gate) Monitor.PulseAll(Gate);
+    }
+}

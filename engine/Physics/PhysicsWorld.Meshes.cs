@@ -1,0 +1,124 @@
+using Engine.Rendering;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Mesh colliders whose new tree is being built on a worker; finished before the next step or query.
+    readonly List<MeshCollider> _meshBuilds = new();
+
+    // Rebuild inputs and the trees they replaced, shared by all mesh colliders: only as many exist as builds ever
+    // ran side by side, and they keep their arrays, so a crater's rebuilds allocate nothing once warm. Main thread.
+    readonly List<BvhBuild> _spareBuilds = new();
+
+    /// <summary>A spare build whose copy already fits <paramref name="vertices"/>, else the roomiest one.</summary>
+    internal BvhBuild RentBuild(int vertices)
+    {
+        if (_spareBuilds.Count == 0) return new BvhBuild { Tree = new TriangleBvh() };
+        int best = 0;
+        for (int i = 1; i < _spareBuilds.Count; i++)
+            if (Roomier(_spareBuilds[i].VertexCapacity, _spareBuilds[best].VertexCapacity, vertices)) best = i;
+        var build = _spareBuilds[best];
+        _spareBuilds[best] = _spareBuilds[^1];
+        _spareBuilds.RemoveAt(_spareBuilds.Count - 1);
+        return build;
+    }
+
+    internal void ReturnBuild(BvhBuild build) => _spareBuilds.Add(build);
+
+    // The tightest copy that fits wins; without one, the largest, so that it grows the least.
+    static bool Roomier(int room, int bestRoom, int need)
+    {
+        bool fits = room >= need, bestFits = bestRoom >= need;
+        if (fits != bestFits) return fits;
+        return fits ? room < bestRoom : room > bestRoom;
+    }
+
+    /// <summary>Rebuilds the mesh colliders whose mesh or transform changed since their last build.</summary>
+    internal void RefreshMeshes()
+    {
+        foreach (var m in _meshes)
+            if (m.IsStale()) RebuildMesh(m);
+    }
+
+    internal void RebuildMesh(MeshCollider m)
+    {
+        if (m.World != this || m.Proxy is null || _disposed) return;
+        var mesh = m.sharedMesh;
+        var matrix = m.transform.localToWorldMatrix;
+        bool pending = false;
+        if (OnlyMoved(m, mesh, matrix))
+        {
+            m.FinishBuild(this);
+            m.Bvh.Translate(matrix.Translation - m.BuiltMatrix.Translation);
+        }
+        else pending = m.StartBuild(this, mesh is null ? [] : mesh.Positions, mesh is null ? [] : mesh.Indices, matrix);
+        m.BuiltMesh = mesh;
+        m.BuiltVersion = mesh?.version ?? -1;
+        m.BuiltMatrix = matrix;
+        if (pending)
+        {
+            if (!_meshBuilds.Contains(m)) _meshBuilds.Add(m);
+        }
+        else PlaceBuilt(m);
+    }
+
+    /// <summary>Swaps in every tree built on a worker since the last step. Main thread.</summary>
+    internal void FinishMeshBuilds()
+    {
+        if (_meshBuilds.Count == 0) return;
+        foreach (var m in _meshBuilds) FinishMeshBuild(m);
+        _meshBuilds.Clear();
+    }
+
+    /// <summary>Swaps in the collider's tree if one is being built, so that a read sees its current mesh.</summary>
+    internal void FinishMeshBuild(MeshCollider m)
+    {
+        if (!m.HasPendingBuild || m.World != this || m.Proxy is null) return;
+        m.FinishBuild(this);
+        PlaceBuilt(m);
+    }
+
+    void PlaceBuilt(MeshCollider m)
+    {
+        PlaceProxy(m.Proxy!);
+        ReleaseContacts(m.Proxy!.Body);
+    }
+
+    // Same triangles, same turn and scale, new place: the built tree can simply shift.
+    static bool OnlyMoved(MeshCollider m, Mesh? mesh, in Matrix4x4 matrix)
+    {
+        if (!ReferenceEquals(mesh, m.BuiltMesh) || (mesh?.version ?? -1) != m.BuiltVersion) return false;
+        var a = matrix;
+        var b = m.BuiltMatrix;
+        a.Translation = b.Translation = Vector3.Zero;
+        return a == b;
+    }
+
+    void PlaceProxy(MeshProxy proxy)
+    {
+        var tree = World.DynamicTree;
+        if (proxy.Bvh.IsEmpty)
+        {
+            if (proxy.InTree) tree.RemoveProxy(proxy);
+            proxy.InTree = false;
+            return;
+        }
+        proxy.RefreshBox();
+        if (proxy.InTree) tree.Update(proxy);
+        else tree.AddProxy(proxy, active: false);
+        proxy.InTree = true;
+    }
+
+    // Old contacts hold bodies against triangles that may be gone: wake them and let the next step re-detect.
+    static void ReleaseContacts(RigidBody meshBody)
+    {
+        foreach (var arbiter in meshBody.Contacts)
+        {
+            var other = arbiter.Body1 == meshBody ? arbiter.Body2 : arbiter.Body1;
+            other.SetActivationState(true);
+        }
+        meshBody.ClearContactCache();
+    }
+}
