@@ -11,13 +11,13 @@ public class DemoScreenshotTests
 {
     const int Width = 960, Height = 540;
 
-    static (Texture2D shot, DemoLayout layout) Shoot(int frames)
+    static (Texture2D shot, DemoLayout layout) Shoot(int frames, params string[] more)
     {
         var layout = DemoLayout.For(Width, Height);
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-demo-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppRun.Of("--scene", "Demo", "--window", $"{Width}x{Height}", "--frames", $"{frames}", "--screenshot", file);
+            var run = AppRun.Of(["--scene", "Demo", "--window", $"{Width}x{Height}", "--frames", $"{frames}", "--screenshot", file, .. more]);
             Assert.Equal(0, run.ExitCode);
             Assert.Contains($"ran {frames} frames of 'Demo', 0 exceptions", run.Output);
             return (Texture2D.LoadFromFile(file), layout);
@@ -48,6 +48,24 @@ public class DemoScreenshotTests
 
         // The title's glyphs: a good few pixels of its colour in its area, which the sky has none of.
         Assert.True(Count(shot, layout.title, c => Near(c, layout.titleColor, 0.15f)) > 150, "no title text drawn");
+    }
+
+    [WindowFact]
+    public void ClickingTheToggle_TakesItsCheckOffTheScreen()
+    {
+        var layout = DemoLayout.For(Width, Height);
+        // Script positions are fractions of the window from the bottom-left.
+        var at = layout.toggleCheck.center;
+        string script = Path.Combine(Path.GetTempPath(), $"kestrune-click-{Guid.NewGuid():N}.json");
+        File.WriteAllText(script, FormattableString.Invariant(
+            $$"""[{"frame": 2, "pointer": "down", "x": {{at.X / Width}}, "y": {{1 - at.Y / Height}}}, {"frame": 5, "pointer": "up"}]"""));
+        try
+        {
+            var (shot, _) = Shoot(12, "--input", script);
+            Assert.True(Share(shot, layout.toggleCheck, c => Near(c, layout.toggleCheckColor, 0.08f)) < 0.05f, $"check still shown: {At(shot, at)}");
+            Assert.True(Share(shot, layout.button, c => Near(c, layout.buttonColor, 0.08f)) > 0.6f, "the button is still drawn");
+        }
+        finally { File.Delete(script); }
     }
 
     // ---- reading the screenshot in window pixels (origin top-left), while the texture's row 0 is the bottom ----
