@@ -1,0 +1,82 @@
+using Engine;
+using Engine.Content;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using Kestrune.App.Demo;
+
+namespace App.Tests.Behavior;
+
+/// <summary>The demo's button and toggle clicked through the input and UI modules, as a player's mouse does.</summary>
+public sealed class DemoWidgetTests : IDisposable
+{
+    readonly SceneRunner _runner;
+    readonly ScriptedInputSource _script = new();
+
+    public DemoWidgetTests()
+    {
+        Log.ConsoleEnabled = false;
+        Screen.width = 1280;
+        Screen.height = 720;
+        _runner = new SceneRunner(new ContentSceneProvider(), 1f / 60) { FixedFrameTime = 1f / 60 };
+        _runner.AddModule(new InputModule(_script));
+        _runner.AddModule(new UiModule());
+        _runner.LoadSceneNow("Demo");
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        Log.ConsoleEnabled = true;
+    }
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _runner.RunFrame(1f / 60);
+    }
+
+    // Presses and releases the mouse in the middle of a UI object, a few frames apart.
+    void Click(string path)
+    {
+        var rect = SceneObject.Find("Canvas")!.transform.Find(path)!.sceneObject.GetComponent<RectLayout>()!.screenRect;
+        var point = new Vector2(rect.center.X, Screen.height - rect.center.Y);
+        _script.PressPointer(point);
+        Frames(3);
+        _script.ReleasePointer();
+        Frames(3);
+    }
+
+    [Fact]
+    public void BurstButton_ThrowsItsSparksAtOnce()
+    {
+        var hud = SceneObject.Find("Hud")!.GetComponent<DemoHud>()!;
+        var sparks = SceneObject.Find("Sparks")!.GetComponent<ParticleSystem>()!;
+        int before = sparks.particleCount;
+
+        Click("Controls/Burst Button");
+
+        Assert.Equal(1, hud.bursts);
+        Assert.Equal(before + hud.burstCount, sparks.particleCount);
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    [Fact]
+    public void SpinToggle_StopsThePlanet_AndTurnsItAgain()
+    {
+        var planet = SceneObject.Find("Planet")!.transform;
+        var toggle = SceneObject.Find("Canvas")!.transform.Find("Controls/Spin Toggle")!.sceneObject.GetComponent<Toggle>()!;
+
+        Click("Controls/Spin Toggle");
+        Assert.False(toggle.isOn);
+        var stopped = planet.rotation;
+        Frames(30);
+        Assert.Equal(stopped, planet.rotation);
+
+        Click("Controls/Spin Toggle");
+        Assert.True(toggle.isOn);
+        Frames(30);
+        Assert.NotEqual(stopped, planet.rotation);
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+}
