@@ -22,8 +22,9 @@ static class InputPointerFeed
         else UiPointer.Remove(UiPointer.Mouse);
 
         Seen.Clear();
-        foreach (var t in LegacyInput.touches)
+        for (int i = 0; i < LegacyInput.touchCount; i++)
         {
+            var t = LegacyInput.GetTouch(i);
             Seen.Add(t.fingerId);
             bool ended = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
             UiPointer.Feed(t.fingerId, t.position, pressed: !ended);

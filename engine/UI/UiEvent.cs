@@ -18,8 +18,11 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        foreach (var call in calls.ToArray()) UiEventDispatch.Guard(call.ToString(), () => call.Invoke(null, null));
+        if (calls.Count > 0)
+            foreach (var call in calls.ToArray()) UiEventDispatch.Guard(call.ToString(), () => call.Invoke(null, null));
+        // A single listener (the common case) is called without building the invocation list.
         if (_listeners is null) return;
-        foreach (var d in _listeners.GetInvocationList()) UiEventDispatch.Guard(d.Method.Name, (Action)d);
+        if (_listeners.HasSingleTarget) UiEventDispatch.Guard(_listeners);
+        else foreach (var d in _listeners.GetInvocationList()) UiEventDispatch.Guard((Action)d);
     }
 }

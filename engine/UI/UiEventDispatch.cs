@@ -8,10 +8,24 @@ static class UiEventDispatch
     public static void Guard(string what, Action call)
     {
         try { call(); }
-        catch (Exception e)
-        {
-            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Error($"{inner.GetType().Name} in UI event listener {what}: {inner.Message}\n{inner.StackTrace}");
-        }
+        catch (Exception e) { Report(what, e); }
+    }
+
+    public static void Guard(Action listener)
+    {
+        try { listener(); }
+        catch (Exception e) { Report(listener.Method.Name, e); }
+    }
+
+    public static void Guard<T>(Action<T> listener, T value)
+    {
+        try { listener(value); }
+        catch (Exception e) { Report(listener.Method.Name, e); }
+    }
+
+    static void Report(string what, Exception e)
+    {
+        var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+        Log.Error($"{inner.GetType().Name} in UI event listener {what}: {inner.Message}\n{inner.StackTrace}");
     }
 }

@@ -15,8 +15,11 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
-        foreach (var call in calls.ToArray()) UiEventDispatch.Guard(call.ToString(), () => call.Invoke(value, typeof(T)));
+        if (calls.Count > 0)
+            foreach (var call in calls.ToArray()) UiEventDispatch.Guard(call.ToString(), () => call.Invoke(value, typeof(T)));
+        // A single listener (a gesture's per-frame delta) is called without building the invocation list.
         if (_listeners is null) return;
-        foreach (var d in _listeners.GetInvocationList()) UiEventDispatch.Guard(d.Method.Name, () => ((Action<T>)d)(value));
+        if (_listeners.HasSingleTarget) UiEventDispatch.Guard(_listeners, value);
+        else foreach (var d in _listeners.GetInvocationList()) UiEventDispatch.Guard((Action<T>)d, value);
     }
 }

@@ -12,7 +12,8 @@ public class KitsWindowTests
     // Renders a few frames looking straight down at the origin from 250 units up, and reads the screenshot back.
     static Texture2D Shoot(string file, Action<Scene> build, int frames = 4)
     {
-        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", file);
+        // A name of its own, so two test runs on one machine never read each other's pictures.
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-{file}");
         if (File.Exists(path)) File.Delete(path);
         AdSdk.Reset();
         using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
@@ -36,7 +37,9 @@ public class KitsWindowTests
         }
         AdSdk.Reset();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
-        return Texture2D.LoadFromFile(path);
+        var shot = Texture2D.LoadFromFile(path);
+        File.Delete(path);
+        return shot;
     }
 
     static bool IsLit(Color c) => c.r + c.g + c.b > 0.15f;
