@@ -52,42 +52,25 @@ public sealed partial class Chunk
     void RememberColors(MeshData data, int length)
     {
         if (_colorScratch.Length < length) Array.Resize(ref _colorScratch, Math.Max(length, _colorScratch.Length * 3 / 2));
-        var vertices = data.vertices.AsSpan(0, length);
         var colors = data.colors!.AsSpan(0, length);
-        var memory = data.colorsHash!;
+        // With jobs the mesh job's follower has already stored these colours; without, store them here.
+        if (!data.colorsRemembered) ColorMemory.Remember(data.colorsHash!, data.vertices.AsSpan(0, length), colors);
+        data.colorsRemembered = false;
         int red = 0;
         for (int i = 0; i < length; i++)
         {
             var c = colors[i];
-            if (!Remember(memory, vertices[i], c))
-            {
-                ForgetStalePositions(memory, vertices, colors, i);
-            }
             _colorScratch[i] = new Color(c.X, c.Y, c.Z, 1);
             if (c.X >= 0.5f) red++;
         }
         RedVertexCount = red;
     }
 
-    static bool Remember(NativeHashMap<Vector3, Vector3> memory, Vector3 key, Vector3 color)
-    {
-        if (memory.Count >= memory.Capacity && !memory.ContainsKey(key)) return false;
-        memory[key] = color;
-        return true;
-    }
-
-    // The memory holds as many positions as the mesh can have vertices, so once it is full of positions that no
-    // longer exist it is rebuilt from the vertices of this mesh, which are all the next re-mesh can look up.
-    static void ForgetStalePositions(NativeHashMap<Vector3, Vector3> memory, ReadOnlySpan<Vector3> vertices,
-        ReadOnlySpan<Vector3> colors, int upTo)
-    {
-        memory.Clear();
-        for (int k = 0; k <= upTo; k++) memory[vertices[k]] = colors[k];
-    }
-
     /// <summary>Paints every vertex green and remembers each position as untouched.</summary>
     public void ResetMeshColors()
     {
+        // A running mesh job and its colour-memory follower use the memory: let them finish before it is reset.
+        meshBuilder?.meshingHandle.Complete();
         var memory = meshData?.colorsHash;
         memory?.Clear();
         if (_mesh is null) return;

@@ -18,6 +18,8 @@ public sealed class MeshData : IDisposable
     public NativeHashMap<Vector3, Vector3>? colorsHash;
     public Vector3 center;
     public Counter counter;
+    /// <summary>Set when a job stored this mesh's colours in the colour memory, so the chunk does not do it again.</summary>
+    public bool colorsRemembered;
 
     public void Dispose()
     {

@@ -54,7 +54,13 @@ public sealed class MarchingCubes : MeshBuilder
                 modPosition = modPosition, modRadius = modRadius, colorsHash = data.colorsHash!, counter = data.counter,
                 vertices = data.vertices, normals = data.normals!, colors = data.colors!, indices = data.triangles,
             };
-            meshingHandle = job.Schedule(cells, BatchSize, inputDeps);
+            var meshed = job.Schedule(cells, BatchSize, inputDeps);
+            meshingHandle = new ColorMemoryJob
+            {
+                vertices = data.vertices, colors = data.colors!, colorsHash = data.colorsHash!, counter = data.counter,
+                triangleMultiplier = GetTriangleMultiplier(),
+            }.Schedule(1, 1, meshed);
+            data.colorsRemembered = true;
             return meshingHandle;
         }
         inputDeps.Complete();
