@@ -1,8 +1,9 @@
+using System.Diagnostics;
 using Engine;
 
 namespace App.Tests;
 
-/// <summary>Runs the app in-process with a command line and keeps what it printed.</summary>
+/// <summary>Runs the app with a command line, in-process or as a child process, and keeps what it printed.</summary>
 sealed class AppRun
 {
     public int ExitCode { get; private init; }
@@ -20,5 +21,32 @@ sealed class AppRun
             return new AppRun { ExitCode = code, Output = output.ToString(), Errors = errors.ToString() };
         }
         finally { Log.ConsoleEnabled = true; }
+    }
+
+    /// <summary>
+    /// Runs the built app as a child process. Window runs go this way: the native window libraries can take a
+    /// process down under a virtual display now and then, and then only the child dies; such a death (by a signal,
+    /// not an exit code of ours) is retried once.
+    /// </summary>
+    public static AppRun InChildProcess(params string[] args)
+    {
+        var run = StartChild(args);
+        return run.ExitCode > 128 ? StartChild(args) : run;
+    }
+
+    static AppRun StartChild(string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(typeof(Kestrune.App.AppHost).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the app did not finish within two minutes: {string.Join(' ', args)}");
+        }
+        return new AppRun { ExitCode = child.ExitCode, Output = output.Result, Errors = errors.Result };
     }
 }

@@ -17,7 +17,7 @@ public class DemoScreenshotTests
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-demo-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppRun.Of(["--scene", "Demo", "--window", $"{Width}x{Height}", "--frames", $"{frames}", "--screenshot", file, .. more]);
+            var run = AppRun.InChildProcess(["--scene", "Demo", "--window", $"{Width}x{Height}", "--frames", $"{frames}", "--screenshot", file, .. more]);
             Assert.Equal(0, run.ExitCode);
             Assert.Contains($"ran {frames} frames of 'Demo', 0 exceptions", run.Output);
             return (Texture2D.LoadFromFile(file), layout);

@@ -11,7 +11,7 @@ public class WindowRunTests
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppRun.Of("--scene", "Demo", "--window", "640x400", "--frames", "4", "--screenshot", file);
+            var run = AppRun.InChildProcess("--scene", "Demo", "--window", "640x400", "--frames", "4", "--screenshot", file);
             Assert.Equal(0, run.ExitCode);
             Assert.Contains("ran 4 frames of 'Demo'", run.Output);
             var shot = Texture2D.LoadFromFile(file);
