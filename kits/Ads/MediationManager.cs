@@ -59,7 +59,7 @@ public sealed class MediationManager
 
     internal void RaiseClosed()
     {
-        if (AdSdk.InvokeEventsOnMainThread) MainThreadDispatcher.Post(Raise);
+        if (AdSdk.InvokeEventsOnMainThread) MainThread.Post(Raise);
         else ThreadPool.QueueUserWorkItem(_ => Raise());
     }
 

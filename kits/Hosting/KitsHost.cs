@@ -4,8 +4,7 @@ using Kits.Ads;
 namespace Kits;
 
 /// <summary>
-/// The kits' own object in the persistent scene, created on first need: pumps the main-thread queue each frame,
-/// draws the interstitial overlay after every other GUI so it covers everything, and holds the overlay's pointer
+/// The kits' own object in the persistent scene, created on first need: draws the interstitial overlay after every other GUI so it covers everything, and holds the overlay's pointer
 /// catcher. Main thread.
 /// </summary>
 public sealed class KitsHost : Component
@@ -33,8 +32,6 @@ public sealed class KitsHost : Component
         var host = on ? Ensure() : _current;
         if (host?._catcher is { } catcher && SceneObject.IsAlive(catcher)) catcher.SetActive(on);
     }
-
-    protected override void OnFrame() => MainThreadDispatcher.Pump();
 
     protected override void OnGui() => InterstitialOverlay.Current?.Draw();
 }

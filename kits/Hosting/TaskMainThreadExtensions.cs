@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Kits;
 
 public static class TaskMainThreadExtensions
@@ -6,6 +8,6 @@ public static class TaskMainThreadExtensions
     public static void ContinueOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation)
     {
         ArgumentNullException.ThrowIfNull(continuation);
-        task.ContinueWith(t => MainThreadDispatcher.Post(() => continuation(t)), TaskScheduler.Default);
+        task.ContinueWith(t => MainThread.Post(() => continuation(t)), TaskScheduler.Default);
     }
 }

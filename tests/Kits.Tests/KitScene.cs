@@ -18,7 +18,6 @@ public sealed class KitScene : IDisposable
     {
         AdSdk.Reset();
         AnalyticsSdk.Reset();
-        MainThreadDispatcher.Clear();
         UiPainter.Current = Painter;
         UiPointer.Clear();
         Runner.AddModule(new UiModule());
@@ -43,7 +42,6 @@ public sealed class KitScene : IDisposable
         UiPainter.Current = _previousPainter;
         AdSdk.Reset();
         AnalyticsSdk.Reset();
-        MainThreadDispatcher.Clear();
     }
 }
 

@@ -1,3 +1,4 @@
+using Engine;
 using Kits.Analytics;
 
 namespace Kits.Tests.Behavior;
@@ -29,7 +30,7 @@ public sealed class AnalyticsDeliveryTests : IDisposable
         });
         AnalyticsSdk.LogEvent("button", "value", "too_early");
         check.Wait();
-        SpinWait.SpinUntil(() => MainThreadDispatcher.PendingCount > 0, 2000);
+        SpinWait.SpinUntil(() => MainThread.PendingCount > 0, 2000);
         AnalyticsSdk.LogEvent("button", "value", "still_early");
         _scene.Frames(1);
         return seen;
