@@ -135,10 +135,17 @@ public sealed class SceneObject
     /// <summary>This object and every descendant, depth first, parents before children.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in transform.children.ToArray())
-            foreach (var d in child.sceneObject.SelfAndDescendants())
-                yield return d;
+        // One explicit stack rather than an iterator per level: activation walks whole pooled hierarchies per shot.
+        // Children are taken when their parent is visited, so callbacks may re-parent objects during the walk.
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.Count > 0)
+        {
+            var obj = pending.Pop();
+            yield return obj;
+            var children = obj.transform.children;
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].sceneObject);
+        }
     }
 
     // ---- messages ----
