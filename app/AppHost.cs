@@ -77,10 +77,18 @@ public sealed class AppHost
             return 2;
         }
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        TouchBridge? bridge;
+        try { bridge = StartTouchBridge(); }
+        catch (InvalidOperationException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        using var bridgeLifetime = bridge;
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script);
+            bool windowed = AddModules(runner, _options, script, bridge);
             // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
             if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
             try { runner.LoadSceneNow(sceneName); }
@@ -98,6 +106,17 @@ public sealed class AppHost
         if (_options.ReportFile is not null) report.Write(_options.ReportFile);
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         return 0;
+    }
+
+    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        if (!bridge.IsLoopback)
+            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
     }
 
     void RunFrames(SceneRunner runner, bool windowed)
@@ -119,9 +138,9 @@ public sealed class AppHost
     /// Plugs the process-wide engine modules into the runner, before the first scene loads. Returns true when a
     /// window was opened (the run then lasts until it closes), false for a headless run.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge = null)
     {
-        AddInputModule(runner, options, script);
+        AddInputModule(runner, options, script, bridge);
         AddAudioModule(runner, options);
         bool windowed = AddWindowModule(runner, options);
         AddUiModule(runner, options);
@@ -164,10 +183,12 @@ public sealed class AppHost
     /// script for other headless runs, else the window's devices (polled once the window is open). Added before
     /// the UI module, which it feeds with pointers.
     /// </summary>
-    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge)
     {
         IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
-        runner.AddModule(new InputModule(source));
+        var module = runner.AddModule(new InputModule(source));
+        // Polled after the window, which rewrites the touch points each update.
+        if (bridge is not null) module.AddSource(bridge);
     }
 
     /// <summary>Sound output; silent in headless runs.</summary>
