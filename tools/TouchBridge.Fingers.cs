@@ -25,7 +25,7 @@ public sealed partial class TouchBridge
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _poll++;
-        while (_notices.TryDequeue(out var line)) Log.Warning(line);
+        while (_notices.TryDequeue(out var notice)) Log.Write(notice.level, notice.line);
         for (int n = 0; n < MaxMessagesPerPoll && _queue.TryDequeue(out var item); n++) Apply(item, snapshot);
         Write(snapshot);
     }

@@ -22,11 +22,12 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
     readonly HttpListener _listener = new();
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentQueue<Item> _queue = new();
-    readonly ConcurrentQueue<string> _notices = new();
+    readonly ConcurrentQueue<(LogLevel level, string line)> _notices = new();
     readonly ConcurrentDictionary<int, TouchBridgeConnection> _clients = new();
     readonly Task _acceptLoop;
     int _nextClient;
     long _dropped;
+    long _accepted;
     bool _disposed;
 
     readonly record struct Item(TouchBridgeConnection client, TouchBridgeTouch[]? touches);
@@ -55,7 +56,6 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
         Stats.Publish("touch.bridgeDropped", () => bridge.DroppedMessages);
         if (!bridge.IsLoopback)
             Log.Warning($"touch bridge listens on {address}:{port}: anyone who can reach this machine there can send touches to the game");
-        Log.Info($"touch bridge: open {bridge.PageUrl} on the phone");
         return bridge;
     }
 
@@ -67,6 +67,10 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
     public int ClientCount => _clients.Count;
     /// <summary>Messages dropped as malformed, oversized or flooding, over all clients.</summary>
     public long DroppedMessages => Interlocked.Read(ref _dropped);
+    /// <summary>Messages received and not yet applied by <see cref="Poll"/>.</summary>
+    internal int QueuedMessages => _queue.Count;
+    /// <summary>Messages accepted from all clients so far.</summary>
+    internal long AcceptedMessages => Interlocked.Read(ref _accepted);
 
     static IEnumerable<string> Prefixes(IPAddress address, int port)
     {
@@ -111,7 +115,7 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
         var ws = await context.AcceptWebSocketAsync(null, MaxMessageBytes, TimeSpan.FromSeconds(20));
         var client = new TouchBridgeConnection(Interlocked.Increment(ref _nextClient), ws.WebSocket, this);
         _clients[client.Id] = client;
-        Notice($"touch bridge: client {client.Id} connected from {context.Request.RemoteEndPoint}");
+        Notice($"touch bridge: client {client.Id} connected from {context.Request.RemoteEndPoint}", LogLevel.Info);
         await client.RunAsync(_stop.Token);
     }
 
@@ -136,17 +140,22 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
 
     // ---- called from connection threads ----
 
-    internal void Received(TouchBridgeConnection client, TouchBridgeTouch[] touches) => _queue.Enqueue(new Item(client, touches));
+    internal void Received(TouchBridgeConnection client, TouchBridgeTouch[] touches)
+    {
+        _queue.Enqueue(new Item(client, touches));
+        Interlocked.Increment(ref _accepted);
+    }
 
     internal void Disconnected(TouchBridgeConnection client)
     {
         _clients.TryRemove(client.Id, out _);
         _queue.Enqueue(new Item(client, null));
+        Notice($"touch bridge: client {client.Id} disconnected", LogLevel.Info);
     }
 
     internal void CountDrop() => Interlocked.Increment(ref _dropped);
 
-    internal void Notice(string line) => _notices.Enqueue(line);
+    internal void Notice(string line, LogLevel level = LogLevel.Warning) => _notices.Enqueue((level, line));
 
     public void Dispose()
     {
