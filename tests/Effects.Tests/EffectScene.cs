@@ -39,17 +39,25 @@ sealed class EffectScene : IDisposable
 
     public ParticleSystem Particles(SceneObject parent, string name = "Particles")
     {
-        var ps = Root(name, parent).AddComponent<ParticleSystem>();
+        // Built switched off, so nothing plays on being enabled.
+        var obj = Root(name, parent);
+        obj.SetActive(false);
+        var ps = obj.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.sharedMaterial = new Material(TestShader);
+        obj.SetActive(true);
         return ps;
     }
 
     public AudioSource Sound(SceneObject parent, string name = "Sound")
     {
-        var source = Root(name, parent).AddComponent<AudioSource>();
+        var obj = Root(name, parent);
+        obj.SetActive(false);
+        var source = obj.AddComponent<AudioSource>();
         source.playOnAwake = false;
+        source.loop = true;
         source.clip = new AudioClip(name, new float[4410], 1, 44100);
+        obj.SetActive(true);
         return source;
     }
 
