@@ -12,7 +12,7 @@ public sealed class LoadingOverlay : Component
 
     public Text? title;
     public ProgressFill? bar;
-    public UiSpinner? spinner;
+    public Rotator? spinner;
     /// <summary>When set, read each frame as the progress (0 to 1).</summary>
     public Func<float>? progressSource;
 
@@ -98,7 +98,7 @@ public sealed class LoadingOverlay : Component
         overlay.bar.useUnscaledTime = true;
         var spinner = UiFactory.CreateImage("Spinner", root, new Rect(386, 340, 28, 28), new Color(0.35f, 0.75f, 1f, 1f));
         spinner.raycastTarget = false;
-        overlay.spinner = spinner.sceneObject.AddComponent<UiSpinner>();
+        overlay.spinner = spinner.sceneObject.AddComponent<Rotator>();
         return overlay;
     }
 }

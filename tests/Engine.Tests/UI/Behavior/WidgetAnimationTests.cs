@@ -85,7 +85,7 @@ public class WidgetAnimationTests
     {
         using var ui = new UiFixture();
         var image = UiFactory.CreateImage("spin", ui.canvas.transform, new Rect(0, 0, 40, 40), Color.white);
-        var spinner = image.sceneObject.AddComponent<UiSpinner>();
+        var spinner = image.sceneObject.AddComponent<Rotator>();
         spinner.degreesPerSecond = 90;
         ui.Frame(25);
         Assert.Equal(45f, spinner.angle, 2);

@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// Turns its object steadily about the screen's z axis (a loading or busy indicator); the object's
 /// <see cref="Image"/> draws turned about its pivot. Main thread.
 /// </summary>
-public sealed class UiSpinner : Component
+public sealed class Rotator : Component
 {
     /// <summary>Degrees per second; positive turns clockwise on screen.</summary>
     public float degreesPerSecond = 180f;
