@@ -7,6 +7,7 @@ public partial class EffectShowcase
 {
     Text? _title;
     Text? _trigger;
+    const string StepHint = "< > arrow keys or the buttons: other effects";
     ProgressFill? _progress;
 
     void BuildUi()
@@ -19,7 +20,9 @@ public partial class EffectShowcase
         _title = UiFactory.CreateText("Title", root, new Rect(20, 10, 1240, 44), "", 34, TextAnchor.MiddleCenter, Color.white);
         _trigger = UiFactory.CreateText("Trigger", root, new Rect(20, 54, 1240, 30), "", 20, TextAnchor.MiddleCenter,
                                         new Color(0.6f, 0.85f, 1f, 1f));
-        _title.raycastTarget = _trigger.raycastTarget = false;
+        var hint = UiFactory.CreateText("Hint", root, new Rect(20, 606, 1240, 26), StepHint, 18, TextAnchor.MiddleCenter,
+                                        new Color(0.7f, 0.75f, 0.85f, 1f));
+        _title.raycastTarget = _trigger.raycastTarget = hint.raycastTarget = false;
         _progress = UiFactory.CreateProgressBar("Progress", root, new Rect(440, 100, 400, 14), new Color(1f, 0.6f, 0.2f, 1f),
                                                 new Color(1, 1, 1, 0.12f), withLabel: false);
         _progress.sceneObject.SetActive(false);
@@ -38,8 +41,8 @@ public partial class EffectShowcase
     {
         if (_title is null || _trigger is null || current is not { } station) return;
         _title.text = $"{station.title}   ({_index + 1}/{_stations.Count})";
-        string next = station.NextRoutine is { } routine ? $"   next: {routine}" : "";
-        _trigger.text = $"{station.trigger}{next}     < > arrow keys: other effects";
+        string next = station.cycles && station.NextRoutine is { } routine ? $"   (next: {routine})" : "";
+        _trigger.text = station.trigger + next;
     }
 
     void StartProgress(ShowcaseStation station)

@@ -29,6 +29,9 @@ public class ShowcaseStation : Component
     /// <summary>Whether the showcase starts this station's routines on "Fire1" (else the effect answers it).</summary>
     public bool firesOnButton => Routines.Length > 0;
 
+    /// <summary>Whether Fire goes through several routines in turn.</summary>
+    public bool cycles => Routines.Length > 1;
+
     /// <summary>The routine the next Fire starts, or null when the effect answers "Fire1" itself.</summary>
     public string? NextRoutine => Routines is { Length: > 0 } r ? r[_next % r.Length] : null;
 
