@@ -36,7 +36,7 @@ public sealed class Orbolith : Component
         radius = (float)chunkSize * chunkNumber * 0.5f;
         centerPoint = 0;
         chunksToGenerate = new Queue<Chunk>();
-        VoxelStats.Publish();
+        if (sceneObject.scene is { } scene) VoxelStats.Publish(scene);
     }
 
     protected override void OnStart() => GenerateChunks();
