@@ -94,7 +94,7 @@ public sealed class AppHost
             RunFrames(runner, windowed);
             report = RunReport.From(runner);
         }
-        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations };
+        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         if (_options.ReportFile is not null) report.Write(_options.ReportFile);
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)

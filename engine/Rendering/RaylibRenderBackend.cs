@@ -98,6 +98,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
         RL.Raylib.EndDrawing();
         _meshes.EndFrame();
+        _textures.EndFrame();
     }
 
     public void CaptureScreenshot(string path) => _pendingScreenshot = path;

@@ -177,8 +177,10 @@ public sealed class PlanetSceneTests : IDisposable
         Frames(120);
         Assert.True(Stats.Get("weapons.craters") > 0);
         var manager = WeakManager();
+        var chunkMesh = SceneObject.FindObjectOfType<Chunk>()!.mesh!;
 
         _runner.SwapTo(new Scene("Between"));
+        Assert.True(chunkMesh.isReleased, "a chunk's mesh outlived its planet");
         Frames(2);
         Assert.False(Stats.Has("weapons.accepted"));
         Assert.False(Stats.Has("voxel.chunks"));
