@@ -34,9 +34,14 @@ sealed class AppRun
         return run.ExitCode > 128 ? StartChild(args) : run;
     }
 
-    static AppRun StartChild(string[] args)
+    /// <summary>Runs the built app as a child process with these environment variables set (a display of a test's own).</summary>
+    public static AppRun InChildProcess(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        StartChild(args, environment);
+
+    static AppRun StartChild(string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(typeof(Kestrune.App.AppHost).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
