@@ -166,7 +166,7 @@ public sealed class VoxelBench : IBenchSuite
                     }
                     if (next >= fields.Length) continue;
                     data[w].counter.Count = 0;
-                    handles[w] = FullJob(fields[next], data[w], next).Schedule(Cells * Cells * Cells, 64);
+                    handles[w] = FullJob(fields[next], data[w], next).Schedule(Cells * Cells * Cells, Cells * Cells * Cells);
                     next++;
                     busy[w] = true;
                     running++;

@@ -29,7 +29,7 @@ public static class JobScheduler
     public static void Run<T>(this T job, int length) where T : struct, IJobParallelFor
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        for (int i = 0; i < length; i++) job.Execute(i);
+        ParallelForState<T>.RunOnThisThread(ref job, 0, length);
     }
 
     /// <summary>Waits for <paramref name="dependsOn"/>, then runs the whole job on the calling thread.</summary>

@@ -10,7 +10,6 @@ namespace OrbolithCom.MarchingCubes;
 public sealed class MarchingCubes : MeshBuilder
 {
     public const float IsoLevel = 0.0f;
-    const int BatchSize = 64;
 
     /// <summary>Parallel job (true) or synchronous extraction (false).</summary>
     public new bool useJobs = true;
@@ -54,7 +53,8 @@ public sealed class MarchingCubes : MeshBuilder
                 modPosition = modPosition, modRadius = modRadius, colorsHash = data.colorsHash!, counter = data.counter,
                 vertices = data.vertices, normals = data.normals!, colors = data.colors!, indices = data.triangles,
             };
-            var meshed = job.Schedule(cells, BatchSize, inputDeps);
+            // One batch per chunk: one worker meshes it in cell order, so the mesh is the same on every run.
+            var meshed = job.Schedule(cells, cells, inputDeps);
             meshingHandle = new ColorMemoryJob
             {
                 vertices = data.vertices, colors = data.colors!, colorsHash = data.colorsHash!, counter = data.counter,
