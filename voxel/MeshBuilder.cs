@@ -66,7 +66,7 @@ public abstract class MeshBuilder : IDisposable
     {
         if (this.meshData is null)
             throw new InvalidOperationException("MeshData not initialized! Should Initialize in the constructor of MeshBuilder derived class");
-        if (!meshingHandle.IsCompleted)
+        if (!meshingHandle.IsCompleted || meshingHandle.IsFailed)
         {
             meshData = null;
             return false;
@@ -78,6 +78,12 @@ public abstract class MeshBuilder : IDisposable
     }
 
     public bool JobRunning => !meshingHandle.IsCompleted;
+
+    /// <summary>
+    /// True when the last mesh job completed without a mesh: it threw, or the density job it followed did (both
+    /// are reported as errors). Its buffers are not to be shown; the chunk keeps the mesh it has.
+    /// </summary>
+    public bool MeshFailed => meshingHandle.IsFailed;
 
     public NativeArray<float>? DensityField => isosurface.densityField;
     public NativeArray<float>? OriginalField => isosurface.originalField;

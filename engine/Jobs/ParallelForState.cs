@@ -53,6 +53,8 @@ internal sealed class ParallelForState<T> : JobState where T : struct, IJobParal
         static void Run<TJob>(ref TJob job, int start, int end) where TJob : struct, IJobParallelForBatch => job.ExecuteBatch(start, end);
     }
 
+    protected override void ForgetWork() => _job = default;
+
     protected override void ReturnToPool()
     {
         _job = default;
