@@ -42,6 +42,9 @@ public abstract class MeshBuilder : IDisposable
     /// <summary>Schedules the extraction after inputDeps; modPosition is chunk-local.</summary>
     protected abstract JobHandle StartMeshJob(JobHandle inputDeps, Vector3? modPosition, float? modRadius);
 
+    /// <summary>Called once the mesh job has completed, before the chunk reads the buffers.</summary>
+    protected virtual void OnMeshFinished(MeshData data) { }
+
     public JobHandle ScheduleMeshJob(bool regenerateDensity, Vector3? modPosition, float? modRadius) =>
         regenerateDensity
             ? ValidateMeshJob(ScheduleDensityJob(), modPosition, modRadius)
@@ -72,6 +75,7 @@ public abstract class MeshBuilder : IDisposable
             return false;
         }
         meshingHandle.Complete();
+        OnMeshFinished(this.meshData);
         restored = IsWithinBase();
         meshData = this.meshData;
         return true;
