@@ -8,6 +8,7 @@ public static class Stats
 {
     static readonly SortedDictionary<string, Func<double>> Sources = new(StringComparer.Ordinal);
     static readonly Dictionary<string, double> Values = new(StringComparer.Ordinal);
+    static readonly SortedDictionary<string, string> Texts = new(StringComparer.Ordinal);
 
     public static void Set(string name, double value)
     {
@@ -44,9 +45,17 @@ public static class Stats
         return result;
     }
 
+    /// <summary>A named text such as the compute device, reported beside the numbers.</summary>
+    public static void SetText(string name, string text) => Texts[name] = text;
+
+    public static string? GetText(string name) => Texts.TryGetValue(name, out var t) ? t : null;
+
+    public static SortedDictionary<string, string> TextSnapshot() => new(Texts, StringComparer.Ordinal);
+
     public static void Clear()
     {
         Sources.Clear();
         Values.Clear();
+        Texts.Clear();
     }
 }
