@@ -31,6 +31,20 @@ public static class ComputePrograms
     public static ComputeShader Require(string resourceName) =>
         Load(resourceName) ?? throw new FileNotFoundException($"no kernel program named '{resourceName}'");
 
+    /// <summary>
+    /// A program named in a scene or template by content path: "kernels/" + its resource name, such as
+    /// "kernels/Terrain/Density". Kernel programs are code, so no file stands behind the path.
+    /// </summary>
+    public const string ContentFolder = "kernels";
+
+    internal static ComputeShader LoadAsset(string absolutePath)
+    {
+        var relative = Path.GetRelativePath(Content.ContentRoot.Path, absolutePath).Replace('\\', '/');
+        if (!relative.StartsWith(ContentFolder + "/", StringComparison.Ordinal))
+            throw new FileNotFoundException($"kernel programs are named \"{ContentFolder}/NAME\", not \"{relative}\"");
+        return Require(relative[(ContentFolder.Length + 1)..]);
+    }
+
     public static IEnumerable<string> Names => Registered.Keys.Concat(Found().Keys).Distinct().Order(StringComparer.Ordinal);
 
     static Dictionary<string, Type> Found()
