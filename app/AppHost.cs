@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
 using Engine.Audio;
+using Engine.Compute;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -100,6 +101,7 @@ public sealed class AppHost
             report = RunReport.From(runner);
         }
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
+        report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
         if (_options.ReportFile is not null) report.Write(_options.ReportFile);
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
@@ -136,6 +138,7 @@ public sealed class AppHost
         AddAudioModule(runner, options);
         bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
+        AddComputeModule(runner, options);
         return windowed;
     }
 
@@ -190,6 +193,10 @@ public sealed class AppHost
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) =>
         runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+
+    /// <summary>The compute device that --compute chose; named in the log and in the report.</summary>
+    static void AddComputeModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new ComputeModule(options.Compute == ComputeMode.Cpu ? Engine.Compute.ComputeMode.Cpu : Engine.Compute.ComputeMode.Auto));
 
     /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
     static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());

@@ -18,6 +18,8 @@ public sealed record RunReport
     public int gpuLive { get; init; }
     public required int objects { get; init; }
     public required SortedDictionary<string, double> stats { get; init; }
+    /// <summary>Named texts beside the numbers, such as "compute.device".</summary>
+    public SortedDictionary<string, string> labels { get; init; } = new(StringComparer.Ordinal);
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -36,6 +38,7 @@ public sealed record RunReport
         nativeLive = 0,
         objects = runner.LoadedScenes.Sum(s => s.ObjectCount),
         stats = Stats.Snapshot(),
+        labels = Stats.TextSnapshot(),
     };
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

@@ -12,6 +12,7 @@ public static class Stats
     static readonly SortedDictionary<string, Func<double>> Sources = new(StringComparer.Ordinal);
     static readonly Dictionary<string, double> Values = new(StringComparer.Ordinal);
     static readonly Dictionary<Scene, SortedDictionary<string, Func<double>>> SceneSources = new();
+    static readonly SortedDictionary<string, string> Texts = new(StringComparer.Ordinal);
 
     public static void Set(string name, double value)
     {
@@ -76,10 +77,18 @@ public static class Stats
         catch (Exception e) { Failures.Report($"stat '{name}'", e); return double.NaN; }
     }
 
+    /// <summary>A named text such as the compute device, reported beside the numbers.</summary>
+    public static void SetText(string name, string text) => Texts[name] = text;
+
+    public static string? GetText(string name) => Texts.TryGetValue(name, out var t) ? t : null;
+
+    public static SortedDictionary<string, string> TextSnapshot() => new(Texts, StringComparer.Ordinal);
+
     public static void Clear()
     {
         Sources.Clear();
         Values.Clear();
         SceneSources.Clear();
+        Texts.Clear();
     }
 }
