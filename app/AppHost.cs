@@ -54,6 +54,7 @@ public sealed class AppHost
             foreach (var name in scenes.SceneNames) _out.WriteLine(name);
             return 0;
         }
+        if (_options.RenderIcons) return new IconRenderer(scenes, _out, _err).Run(_options.Scene is { } one ? [one] : null);
         var scene = _options.Scene ?? scenes.SceneNames.FirstOrDefault();
         if (scene is null) { _err.WriteLine("error: the build list has no scenes"); return 1; }
         if (!scenes.Contains(scene))
