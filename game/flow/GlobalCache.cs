@@ -21,13 +21,15 @@ public class GlobalCache : Component
         SceneObject.DontDestroyOnLoad(sceneObject);
     }
 
-    /// <summary>The live cache, made on its own object when none exists yet.</summary>
+    /// <summary>The live cache, made on its own object (with the way back from the extras) when none exists yet.</summary>
     public static GlobalCache Ensure()
     {
         if (IsAlive(gg)) return gg!;
         var obj = new SceneObject("GlobalCache");
         SceneManager.GetActiveScene().AddRoot(obj);
-        return obj.AddComponent<GlobalCache>();
+        var cache = obj.AddComponent<GlobalCache>();
+        obj.AddComponent<ExtrasReturn>();
+        return cache;
     }
 
     public void SetSpriteCache(string key, Texture2D sprite) => sprites[key] = sprite;
