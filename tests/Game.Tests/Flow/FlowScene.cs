@@ -93,15 +93,14 @@ sealed class FlowScene : IDisposable
         var game = obj.AddComponent<GameManager>();
         game.uiManager = ui;
         Scene.AddRoot(obj);
-        Analytics = new Catalogue().Analytics;
-        game.Init(new AnalyticsManager([Analytics]), weapons ?? CatalogueWeapons());
+        var analytics = new AnalyticsManager([Analytics]);
+        game.Init(analytics, weapons ?? new WeaponManager(new Catalogue().Settings, null, GameContainer.WithSignals(), analytics));
         return (game, ui);
     }
 
     /// <summary>What the game manager reported to analytics.</summary>
     public RecordingAnalytics Analytics { get; private set; } = new();
 
-    static WeaponManager CatalogueWeapons() => new(new Catalogue().Settings, null, GameContainer.WithSignals(), null);
 
     static SceneObject Child(SceneObject parent, string name)
     {
