@@ -78,6 +78,8 @@ public sealed class AppHost
             return 2;
         }
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
+        GameManager.ResetProcessState();
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
