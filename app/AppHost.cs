@@ -11,7 +11,7 @@ namespace Kestrune.App;
 
 /// <summary>
 /// One run of the program: reads the build list, starts the chosen scene, plugs in the engine modules, runs the
-/// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed, 2 bad command line.
+/// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed (an exception caught in any frame counts), 2 bad command line.
 /// </summary>
 public sealed class AppHost
 {
@@ -100,6 +100,11 @@ public sealed class AppHost
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations };
         if (_options.ReportFile is not null) report.Write(_options.ReportFile);
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
+        if (report.exceptions > 0)
+        {
+            _err.WriteLine($"error: the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
+            return 1;
+        }
         return 0;
     }
 

@@ -38,7 +38,7 @@ public static class Stats
         {
             double v;
             try { v = read(); }
-            catch (Exception e) { Log.Error($"stat '{name}' failed: {e.Message}"); v = double.NaN; }
+            catch (Exception e) { Failures.Report($"stat '{name}'", e); v = double.NaN; }
             result[name] = v;
         }
         return result;

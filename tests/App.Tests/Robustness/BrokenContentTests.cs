@@ -32,6 +32,25 @@ public class BrokenContentTests
     }
 
     [Fact]
+    public void ARunWhoseComponentThrowsOnStart_Exits1_AndSaysHowManyExceptions()
+    {
+        var root = MakeContent("""{ "objects": [ { "name": "Ship", "components": [ { "type": "App.Tests.Robustness.FaultOnStart" } ] } ] }""");
+        ContentRoot.Use(root);
+        try
+        {
+            var run = AppRun.Of("--headless", "--frames", "3");
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("ran 3 frames of 'Broken', 1 exceptions", run.Output);
+            Assert.Equal("error: the run caught 1 exception (logged above)", run.Errors.Trim());
+        }
+        finally
+        {
+            ContentRoot.Use(null);
+            Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ContentRoot_ComesFromTheEnvironmentVariable_AndABadOneIsNamed()
     {
         var root = MakeContent("""{ "objects": [] }""");
@@ -56,4 +75,10 @@ public class BrokenContentTests
         var found = ContentRoot.Discover();
         Assert.True(File.Exists(Path.Combine(found, "scenes", "Demo_Extras_Engine.json")), found);
     }
+}
+
+/// <summary>A component whose start always fails, for runs that must report it.</summary>
+public sealed class FaultOnStart : Engine.Component
+{
+    protected override void OnStart() => throw new InvalidOperationException("planted start fault");
 }

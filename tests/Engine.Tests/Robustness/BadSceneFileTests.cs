@@ -109,6 +109,6 @@ public class BadSceneFileTests
         Assert.NotNull(SceneObject.Find("Keeper"));
         Assert.Null(SceneObject.FindObjectOfType<Gadget>(includeInactive: true));
         Assert.Equal(1, world.Runner.ExceptionCount);
-        Assert.Contains(world.Logs.Lines(LogLevel.Error), l => l.Contains("loading scene 'Broken' failed: ") && l.Contains("object 'Bad', field 'position'"));
+        Assert.Contains(world.Logs.Lines(LogLevel.Error), l => l.Contains("in loading scene 'Broken': ") && l.Contains("object 'Bad', field 'position'"));
     }
 }
