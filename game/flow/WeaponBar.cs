@@ -111,8 +111,10 @@ public class WeaponBar : Component
             float left = 0;
             if (interval > 0 && _weaponManager.poolTime.TryGetValue(i, out float last))
                 left = Maths.Clamp01(1 - (now - last) / interval);
-            _reloadFills[i].fillAmount = left;
-            _reloadFills[i].enabled = left > 0;
+            var fill = _reloadFills[i];
+            if (fill.GetComponent<ProgressFill>() is { } progress) progress.value = left;
+            else fill.fillAmount = left;
+            fill.enabled = left > 0;
         }
     }
 
