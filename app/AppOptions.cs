@@ -28,6 +28,7 @@ public sealed record AppOptions
     public ComputeMode Compute { get; init; } = ComputeMode.Auto;
     public bool NoAnalytics { get; init; }
     public int? Seed { get; init; }
+    public bool RenderIcons { get; init; }
 
     public const string Usage = """
         usage: Kestrune [options]
@@ -44,6 +45,8 @@ public sealed record AppOptions
           --no-analytics      send no analytics events
           --seed N            seed of the random generators
           --report FILE       write a JSON run report at exit
+          --render-icons      render every scene of the build into its icon
+                              (content/resources/PlanetsIcons/NAME.png; needs a display)
           --help              show this help
         """;
 
@@ -85,6 +88,7 @@ public sealed record AppOptions
             "--compute" => o with { Compute = ComputeDevice(flag, value()) },
             "--no-analytics" => Switch(o with { NoAnalytics = true }),
             "--seed" => o with { Seed = AnyInt(flag, value()) },
+            "--render-icons" => Switch(o with { RenderIcons = true }),
             _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
         };
     }
