@@ -16,9 +16,9 @@ sealed class PlanetRig
     public readonly Planet Planet;
     public readonly List<Chunk> Chunks = new();
 
-    public PlanetRig(GameHarness h, int chunks = 2, float beginOfCore = 14.5f)
+    public PlanetRig(GameHarness h, int chunks = 2, float beginOfCore = 14.5f, params Action<Weapon.Settings>[] tweaks)
     {
-        Rig = new WeaponRig(h);
+        Rig = new WeaponRig(h, tweaks);
         Rig.Terraformer.voxel = Rig.Planet;
         Planet = Rig.Planet.AddComponent<Planet>();
         Planet.restorable = true;
@@ -46,6 +46,9 @@ sealed class PlanetRig
             BasicVoxelModifier.modifiedChunks.Add(c);
         }
     }
+
+    /// <summary>What the chunks were sent (the same for every chunk: restoring and reaching modifications reach them all).</summary>
+    public Chunk.ModifyInstance[] Sent => Chunks[0].modificationQueue.ToArray();
 
     public int Queued(OperationType op) => Chunks[0].modificationQueue.Count(m => m.operationType == op);
 }
