@@ -115,5 +115,6 @@ public partial class Planet : Component
         Stats.Publish("planet.repairSteps", () => IsAlive(this) ? RepairSteps : 0);
         Stats.Publish("planet.damaged", () => ModifiedChunks.Count > 0 ? 1 : 0);
         Stats.Publish("planet.coreGlow", () => IsAlive(this) ? CoreGlow : 0);
+        Stats.Publish("planet.destroyed", () => IsAlive(this) ? Destructions : 0);
     }
 }
