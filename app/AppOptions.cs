@@ -17,6 +17,9 @@ public sealed record AppOptions
     public float? FrameTime { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>--window or --fullscreen was given: a run that cannot open its window then fails instead of going headless.</summary>
+    public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen);
+    bool WindowSizeGiven { get; init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
@@ -25,6 +28,7 @@ public sealed record AppOptions
     public ComputeMode Compute { get; init; } = ComputeMode.Auto;
     public bool NoAnalytics { get; init; }
     public int? Seed { get; init; }
+    public bool RenderIcons { get; init; }
     /// <summary>Port of the touch bridge's page and socket; null runs without the bridge.</summary>
     public int? TouchBridgePort { get; init; }
     /// <summary>Where the touch bridge listens; null is the loopback address.</summary>
@@ -45,6 +49,8 @@ public sealed record AppOptions
           --no-analytics      send no analytics events
           --seed N            seed of the random generators
           --report FILE       write a JSON run report at exit
+          --render-icons      render every scene of the build into its icon
+                              (content/resources/PlanetsIcons/NAME.png; needs a display)
           --touch-bridge PORT serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game
           --touch-bridge-address ADDR
                               let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns
@@ -91,6 +97,7 @@ public sealed record AppOptions
             "--compute" => o with { Compute = ComputeDevice(flag, value()) },
             "--no-analytics" => Switch(o with { NoAnalytics = true }),
             "--seed" => o with { Seed = AnyInt(flag, value()) },
+            "--render-icons" => Switch(o with { RenderIcons = true }),
             "--touch-bridge" => o with { TouchBridgePort = Port(flag, value()) },
             "--touch-bridge-address" => o with { TouchBridgeAddress = Address(flag, value()) },
             _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
@@ -124,7 +131,7 @@ public sealed record AppOptions
         var parts = v.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is > 0 and <= 16384 && h is > 0 and <= 16384)
-            return o with { WindowWidth = w, WindowHeight = h };
+            return o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
     }
 
