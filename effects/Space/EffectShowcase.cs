@@ -20,6 +20,9 @@ public partial class EffectShowcase : Component
     public int index => _index;
     public int stationCount => _stations.Count;
 
+    // The screen is built when the scene loads, so it is there for whatever looks at the scene's canvases first.
+    protected override void OnCreate() => BuildUi();
+
     protected override void OnStart()
     {
         foreach (var child in transform.children)
@@ -28,7 +31,6 @@ public partial class EffectShowcase : Component
                 child.sceneObject.SetActive(false);
                 _stations.Add(station);
             }
-        BuildUi();
         if (_stations.Count == 0) Log.Warning($"effect showcase '{name}' has no stations among its children");
         else Show(startIndex);
     }
