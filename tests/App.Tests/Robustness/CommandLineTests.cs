@@ -32,6 +32,13 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void InputRandom_PlaysRandomInput_InsteadOfReadingAFile()
+    {
+        var o = AppOptions.Parse(["--input", "random", "--seed", "4"]);
+        Assert.Equal((true, null, 4), (o.RandomInput, o.InputFile, o.Seed));
+    }
+
+    [Fact]
     public void UnknownScene_Exits2_NamingTheSceneAndTheBuildList()
     {
         var run = AppRun.Of("--scene", "NoSuchScene", "--frames", "1");
