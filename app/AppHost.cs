@@ -78,6 +78,7 @@ public sealed class AppHost
         }
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
         RunReport report;
+        bool screenshotMissing;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
             bool windowed = AddModules(runner, _options, script, out string? noWindow);
@@ -98,11 +99,35 @@ public sealed class AppHost
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             RunFrames(runner, windowed);
             report = RunReport.From(runner);
+            screenshotMissing = ScreenshotMissing(runner);
         }
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations };
-        if (_options.ReportFile is not null) report.Write(_options.ReportFile);
+        if (_options.ReportFile is not null && !WriteReport(report, _options.ReportFile)) return 1;
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
-        return 0;
+        return screenshotMissing ? 1 : 0;
+    }
+
+    // The render module has said why when it could not write the file; a run that ended first says so here.
+    bool ScreenshotMissing(SceneRunner runner)
+    {
+        if (_options.ScreenshotFile is null || runner.GetModule<RenderModule>() is not { } window) return false;
+        if (window.ScreenshotWritten) return false;
+        if (window.ScreenshotError is null) _err.WriteLine($"error: the run ended before the screenshot for {_options.ScreenshotFile} was taken");
+        return true;
+    }
+
+    bool WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"error: cannot write the report to {path}: {e.Message}");
+            return false;
+        }
     }
 
     void RunFrames(SceneRunner runner, bool windowed)

@@ -19,6 +19,7 @@ public class CommandLineTests
     [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
+    [InlineData("--screenshot needs a window to draw the picture, and --headless runs without one", "--headless", "--screenshot", "shot.png")]
     public void BadCommandLine_PrintsOneLineAndExits2(string expected, params string[] args)
     {
         var run = AppRun.Of(args);
@@ -40,10 +41,11 @@ public class CommandLineTests
     [Fact]
     public void EveryFlag_IsParsedIntoTheOptions()
     {
-        var o = AppOptions.Parse(["--scene", "Demo", "--headless", "--frames=5", "--dt", "0.01", "--window", "640x480", "--fullscreen",
+        var o = AppOptions.Parse(["--scene", "Demo", "--frames=5", "--dt", "0.01", "--window", "640x480", "--fullscreen",
             "--screenshot", "shot.png", "--compute", "cpu", "--no-analytics", "--seed", "-3", "--list-scenes"]);
         Assert.Equal("Demo", o.Scene);
-        Assert.True(o.Headless && o.Fullscreen && o.NoAnalytics && o.ListScenes);
+        Assert.True(o.Fullscreen && o.NoAnalytics && o.ListScenes && o.WindowAsked);
+        Assert.True(AppOptions.Parse(["--headless", "--window", "640x480"]) is { Headless: true, WindowAsked: false });
         Assert.Equal((5, 0.01f, 640, 480), (o.Frames, o.FrameTime, o.WindowWidth, o.WindowHeight));
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotFile);
         Assert.Equal((ComputeMode.Cpu, -3), (o.Compute, o.Seed));
