@@ -167,5 +167,7 @@ public sealed partial class Chunk : Component
         meshBuilder = null;
         isosurface = null;
         meshData = null;
+        _mesh?.Release();
+        _mesh = null;
     }
 }
