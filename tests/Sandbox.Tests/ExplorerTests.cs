@@ -52,6 +52,24 @@ public sealed class ExplorerTests
     }
 
     [Fact]
+    public void RaisedGroundUnderTheBody_ReseatsItOnTop_AfterTheFramesSteps()
+    {
+        using var scene = new GeneratorScene();
+        var controller = Body(scene, new Vector3(0, 6, 0), Vector3.Zero);
+        controller.cameraTransform = controller.transform;
+        scene.Step(90);
+        float standing = controller.transform.position.Length();
+        Assert.False(controller.grounded);
+        for (int i = 0; i < 30; i++) scene.Generator.Terraform(new Vector3(0, standing - 1.2f, 0), -1f, 1.5f);
+        controller.NotifyTerrainChanged(controller.transform.position, 1.5f);
+        Assert.True(controller.terraUpdate);
+        scene.Step();
+        Assert.False(controller.terraUpdate);
+        Assert.True(controller.grounded);
+        Assert.True(controller.transform.position.Length() > standing + 0.05f, $"{controller.transform.position.Length()} vs {standing}");
+    }
+
+    [Fact]
     public void AnimatorBlend_CoversFivePercentAFrame_AtSixtyFramesASecond()
     {
         Assert.Equal(0.025f, CharacterAnimator.Blend(0, CharacterAnimator.Target(FirstPersonController.MoveState.Walk), 1 / 60f), 5);
