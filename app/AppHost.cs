@@ -55,6 +55,7 @@ public sealed class AppHost
             foreach (var name in scenes.SceneNames) _out.WriteLine(name);
             return 0;
         }
+        if (_options.RenderIcons) return new IconRenderer(scenes, _out, _err).Run(_options.Scene is { } one ? [one] : null);
         var scene = _options.Scene ?? scenes.SceneNames.FirstOrDefault();
         if (scene is null) { _err.WriteLine("error: the build list has no scenes"); return 1; }
         if (!scenes.Contains(scene))
@@ -78,10 +79,20 @@ public sealed class AppHost
             return 2;
         }
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
+        GameManager.ResetProcessState();
+        TouchBridge? bridge;
+        try { bridge = StartTouchBridge(); }
+        catch (InvalidOperationException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        using var bridgeLifetime = bridge;
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script, out string? noWindow);
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
             if (noWindow is not null && _options.WindowAsked)
             {
                 _err.WriteLine($"error: cannot open the window: {noWindow}");
@@ -97,8 +108,12 @@ public sealed class AppHost
             }
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
-            RunFrames(runner, windowed);
-            report = RunReport.From(runner);
+            var probe = new RunProbe(runner, _options.Frames);
+            RunFrames(runner, windowed, probe);
+            report = RunReport.From(runner) with
+            {
+                memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
+            };
         }
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
@@ -112,7 +127,18 @@ public sealed class AppHost
         return 0;
     }
 
-    void RunFrames(SceneRunner runner, bool windowed)
+    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        if (!bridge.IsLoopback)
+            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
+    }
+
+    void RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
@@ -121,6 +147,7 @@ public sealed class AppHost
         {
             double now = clock.Elapsed.TotalSeconds;
             runner.RunFrame((float)(now - last));
+            probe.AfterFrame();
             last = now;
         }
     }
@@ -132,9 +159,9 @@ public sealed class AppHost
     /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
     /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, out string? noWindow)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow)
     {
-        AddInputModule(runner, options, script);
+        AddInputModule(runner, options, script, bridge);
         AddAudioModule(runner, options);
         bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
@@ -184,11 +211,18 @@ public sealed class AppHost
     /// script for other headless runs, else the window's devices (polled once the window is open). Added before
     /// the UI module, which it feeds with pointers.
     /// </summary>
-    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge)
     {
-        IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
-        runner.AddModule(new InputModule(source));
+        IInputSource source = options.RandomInput ? RandomPlayer(runner, options)
+            : script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
+        var module = runner.AddModule(new InputModule(source));
+        // Polled after the window, which rewrites the touch points each update.
+        if (bridge is not null) module.AddSource(bridge);
     }
+
+    // The soak's player: random gestures and keys, and now and then a change to any scene of the build.
+    static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
+        new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
 
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) =>

@@ -132,8 +132,10 @@ public sealed class PlanetSceneTests : IDisposable
         _input.PressPointer(Centre);
         Frames(10);
         _input.ReleasePointer();
-        // Long enough for a mine to stick and go off.
-        Frames(240);
+        // Long enough for a mine to stick; then the detonator button it brought up sets it off.
+        Frames(120);
+        if (Stats.Get("ui.detonator") == 1) _input.Click("DetonatorButton");
+        Frames(120);
         Assert.True(Weapon.CraterCount > before);
         Assert.True(BasicVoxelModifier.modifiedChunks.Count > 0);
         Assert.Equal(0, _runner.ExceptionCount);
