@@ -78,6 +78,7 @@ public class BlackHoleWeapon : Component
         var vfx = container.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         vfx.aim = aim is not null ? aim.position : _aim;
         vfx.transform.position = Vector3.Zero;
+        vfx.sceneObject.SetActive(true);
         vfx.Recalculate();
         Effect = vfx;
         // The hole has left its carrier: nothing of the carrier shows any more.
