@@ -26,6 +26,7 @@ public partial class WeaponManager
     void PublishStats()
     {
         Stats.Publish("weapons.index", () => _settings.weaponIndex);
+        Stats.Publish("weapons.count", () => _weapons.Count);
         Stats.Publish("weapons.accepted", () => AcceptedShots);
         Stats.Publish("weapons.instances", () => InstanceCount);
         Stats.Publish("vfx.instances", () => VfxInstanceCount);
