@@ -71,6 +71,17 @@ public sealed class GameFlowRunTests : IDisposable
     }
 
     [Fact]
+    public void EverySceneOfTheBuild_HasItsIcon_AndAPlanetFirst()
+    {
+        var scenes = new Engine.Content.ContentSceneProvider();
+        var missing = scenes.SceneNames.Where(n => !File.Exists(Path.Combine(scenes.Root, "resources", "PlanetsIcons", n + ".png"))).ToArray();
+        // Without every icon the planet-list button stays hidden: render them with --render-icons.
+        Assert.True(missing.Length == 0, "scenes without an icon (run --render-icons): " + string.Join(", ", missing));
+        Assert.StartsWith("Planet_Rocky_", scenes.SceneNames[0], StringComparison.Ordinal);
+        Assert.True(scenes.SceneNames.Count(n => n.StartsWith("Planet_", StringComparison.Ordinal)) >= 8);
+    }
+
+    [Fact]
     public void ClickingAnElementNobodyShows_NamesItInTheError()
     {
         var input = Path.Combine(_dir, "input.json");
