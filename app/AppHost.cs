@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
 using Engine.Audio;
+using Engine.Compute;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -83,7 +84,12 @@ public sealed class AppHost
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script);
+            bool windowed = AddModules(runner, _options, script, out string? noWindow);
+            if (noWindow is not null && _options.WindowAsked)
+            {
+                _err.WriteLine($"error: cannot open the window: {noWindow}");
+                return 2;
+            }
             // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
             if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
             try { runner.LoadSceneNow(sceneName); }
@@ -92,12 +98,13 @@ public sealed class AppHost
                 _err.WriteLine("error: " + e.Message);
                 return 1;
             }
-            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no display to open a window on)")}");
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             RunFrames(runner, windowed);
             report = RunReport.From(runner);
         }
-        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations };
+        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
+        report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
         if (_options.ReportFile is not null) report.Write(_options.ReportFile);
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
@@ -125,25 +132,33 @@ public sealed class AppHost
 
     /// <summary>
     /// Plugs the process-wide engine modules into the runner, before the first scene loads. Returns true when a
-    /// window was opened (the run then lasts until it closes), false for a headless run.
+    /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
+    /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, out string? noWindow)
     {
         AddInputModule(runner, options, script);
         AddAudioModule(runner, options);
-        bool windowed = AddWindowModule(runner, options);
+        bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
+        AddComputeModule(runner, options);
         return windowed;
     }
 
     /// <summary>
-    /// The window and renderer: returns false when none was opened (--headless, or no display), and the run keeps
-    /// the virtual screen set from --window. With --screenshot the frame numbered --frames (else the first) is saved
-    /// and the run ends.
+    /// The window and renderer: returns false when none was opened (--headless, or the display cannot give one:
+    /// <paramref name="noWindow"/> says what is missing), and the run keeps the virtual screen set from --window.
+    /// With --screenshot the frame numbered --frames (else the first) is saved and the run ends.
     /// </summary>
-    static bool AddWindowModule(SceneRunner runner, AppOptions options)
+    static bool AddWindowModule(SceneRunner runner, AppOptions options, out string? noWindow)
     {
-        if (options.Headless || !RaylibRenderBackend.HasDisplay) return false;
+        noWindow = null;
+        if (options.Headless) return false;
+        if (!RaylibRenderBackend.HasDisplay)
+        {
+            noWindow = "no display to open a window on";
+            return false;
+        }
         RenderModule module;
         try
         {
@@ -154,7 +169,7 @@ public sealed class AppHost
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"warning: {e.Message}; running headless");
+            noWindow = e.Message;
             return false;
         }
         if (options.ScreenshotFile is { } file)
@@ -181,6 +196,10 @@ public sealed class AppHost
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) =>
         runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+
+    /// <summary>The compute device that --compute chose; named in the log and in the report.</summary>
+    static void AddComputeModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new ComputeModule(options.Compute == ComputeMode.Cpu ? Engine.Compute.ComputeMode.Cpu : Engine.Compute.ComputeMode.Auto));
 
     /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
     static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());

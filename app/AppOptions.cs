@@ -17,6 +17,9 @@ public sealed record AppOptions
     public float? FrameTime { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>--window or --fullscreen was given: a run that cannot open its window then fails instead of going headless.</summary>
+    public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen);
+    bool WindowSizeGiven { get; init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
@@ -110,7 +113,7 @@ public sealed record AppOptions
         var parts = v.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is > 0 and <= 16384 && h is > 0 and <= 16384)
-            return o with { WindowWidth = w, WindowHeight = h };
+            return o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
     }
 

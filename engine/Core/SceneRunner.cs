@@ -163,6 +163,7 @@ public sealed partial class SceneRunner : IDisposable
         foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         _destroys.RemoveAll(d => d.Target.scene == scene || d.Target.isDestroyed);
         scene.DisposeSystems();
+        Stats.ReleaseScene(scene);
         scene.isLoaded = false;
     }
 

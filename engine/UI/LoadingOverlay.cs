@@ -75,7 +75,7 @@ public sealed class LoadingOverlay : Component
         try { progress = progressSource(); }
         catch (Exception e)
         {
-            Log.Error($"loading overlay progress source failed: {e.Message}");
+            Failures.Report($"progress source of {Failures.Describe(this)}", e);
             progressSource = null;
         }
     }

@@ -38,9 +38,10 @@ public partial class GameManager : Component
         _analytics = analyticsManager;
         _weaponManager = weaponManager;
         if (!IsAlive(gm)) gm = this;
-        Stats.Publish("game.timer", () => _timer);
-        Stats.Publish("game.paused", () => isPause ? 1 : 0);
-        Stats.Publish("game.muted", () => isMuted ? 1 : 0);
+        var scene = sceneObject.scene ?? throw new InvalidOperationException($"the game manager '{name}' is not in a scene");
+        Stats.PublishFor(scene, "game.timer", () => _timer);
+        Stats.PublishFor(scene, "game.paused", () => isPause ? 1 : 0);
+        Stats.PublishFor(scene, "game.muted", () => isMuted ? 1 : 0);
     }
 
     protected override void OnStart() => _adManager = AdManager.GetInstance();

@@ -53,8 +53,11 @@ public partial class WeaponManager
         instance.sceneObject.SetActive(false);
     }
 
+    /// <summary>Selects a weapon by its catalogue index; an index outside the catalogue is refused and the selection stays.</summary>
     public void Change(int index)
     {
+        if ((uint)index >= (uint)_weapons.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"no weapon {index} in a catalogue of {_weapons.Count}");
         _settings.weaponIndex = index;
         _analytics?.EventButtonClick("weapon_change_" + _weapons[index].settings.label.ToLowerInvariant());
     }

@@ -24,6 +24,20 @@ public class WindowRunTests
     }
 
     [WindowFact]
+    public void PlanetPlayedInAWindow_LeavesNothingOnTheGpuOrInNativeMemory()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.json");
+        try
+        {
+            var run = AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--window", "480x320", "--frames", "30", "--report", file);
+            Assert.Equal(0, run.ExitCode);
+            var report = Kestrune.App.RunReport.Parse(File.ReadAllText(file));
+            Assert.Equal((30, 0L, 0L, 0), (report.frames, report.exceptions, report.nativeLive, report.gpuLive));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [WindowFact]
     public void Fullscreen_FillsTheMonitor_AndTheScreenshotHasItsSize()
     {
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.png");
