@@ -44,7 +44,7 @@ public sealed class GameFlowRunTests : IDisposable
         Assert.Equal((0.0, 0.0, 0.0), (r.stats["weapons.index"], r.stats["game.paused"], r.stats["ui.planetList"]));
         var names = Kits.Analytics.AnalyticsSdk.Memory.Events.Select(e => e.Name + ":" + e.Value).ToArray();
         Assert.Contains(names, n => n.Contains("selected_planet_planet_rocky_ares", StringComparison.Ordinal));
-        Assert.Equal(14.0, r.stats["catalogue.icons"]);
+        Assert.Equal(new Engine.Content.ContentSceneProvider().SceneNames.Count, r.stats["catalogue.icons"]);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class WindowUnavailableTests
         var run = AppRun.InChildProcess(server.Environment, "--scene", "Demo_Extras_Engine", "--frames", "3");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Contains($"running 'Demo_Extras_Engine' headless ({missing}", run.Output);
-        Assert.Contains("ran 3 frames of 'Demo', 0 exceptions", run.Output);
+        Assert.Contains("ran 3 frames of 'Demo_Extras_Engine', 0 exceptions", run.Output);
 
         foreach (var asked in new[] { new[] { "--window", "320x200" }, ["--fullscreen"] })
         {
@@ -43,7 +43,7 @@ public class WindowUnavailableTests
         var environment = new Dictionary<string, string>(server.Environment) { ["XAUTHORITY"] = server.CookieFile! };
         var run = AppRun.InChildProcess(environment, "--scene", "Demo_Extras_Engine", "--frames", "3", "--window", "320x200");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.Contains("running 'Demo' in a 320x200 window", run.Output);
+        Assert.Contains("running 'Demo_Extras_Engine' in a 320x200 window", run.Output);
     }
 
     /// <summary>An X server of the test's own with one fault, and the environment a child run sees it with.</summary>
