@@ -81,10 +81,18 @@ public sealed class AppHost
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
         // Each run starts from a fresh process's game state, also when a test host runs the app twice.
         GameManager.ResetProcessState();
+        TouchBridge? bridge;
+        try { bridge = StartTouchBridge(); }
+        catch (InvalidOperationException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        using var bridgeLifetime = bridge;
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script, out string? noWindow);
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
             if (noWindow is not null && _options.WindowAsked)
             {
                 _err.WriteLine($"error: cannot open the window: {noWindow}");
@@ -115,6 +123,17 @@ public sealed class AppHost
         return 0;
     }
 
+    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        if (!bridge.IsLoopback)
+            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
+    }
+
     void RunFrames(SceneRunner runner, bool windowed)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
@@ -135,9 +154,9 @@ public sealed class AppHost
     /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
     /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, out string? noWindow)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow)
     {
-        AddInputModule(runner, options, script);
+        AddInputModule(runner, options, script, bridge);
         AddAudioModule(runner, options);
         bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
@@ -187,10 +206,12 @@ public sealed class AppHost
     /// script for other headless runs, else the window's devices (polled once the window is open). Added before
     /// the UI module, which it feeds with pointers.
     /// </summary>
-    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge)
     {
         IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
-        runner.AddModule(new InputModule(source));
+        var module = runner.AddModule(new InputModule(source));
+        // Polled after the window, which rewrites the touch points each update.
+        if (bridge is not null) module.AddSource(bridge);
     }
 
     /// <summary>Sound output; silent in headless runs.</summary>

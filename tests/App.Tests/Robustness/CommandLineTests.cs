@@ -19,6 +19,9 @@ public class CommandLineTests
     [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
+    [InlineData("--touch-bridge expects a port from 1 to 65535, got '70000'", "--touch-bridge", "70000")]
+    [InlineData("--touch-bridge-address expects an IP address such as 0.0.0.0 or 192.168.1.20, got 'phone'", "--touch-bridge", "8080", "--touch-bridge-address", "phone")]
+    [InlineData("--touch-bridge-address needs --touch-bridge PORT", "--touch-bridge-address", "0.0.0.0")]
     public void BadCommandLine_PrintsOneLineAndExits2(string expected, params string[] args)
     {
         var run = AppRun.Of(args);
