@@ -64,7 +64,7 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Equal("Aim", player.Aim.name);
         Assert.NotNull(player.Terraformer);
         Assert.Same(container.Resolve<WeaponManager>(), player.Weapons);
-        Assert.Equal(5, player.Weapons!.Weapons.Count);
+        Assert.Equal(7, player.Weapons!.Weapons.Count);
         Assert.InRange(GameManager.timer, 0.45f, 0.55f);
         Assert.Equal(0, _runner.ExceptionCount);
         Assert.Empty(_logs.Lines(LogLevel.Error));
