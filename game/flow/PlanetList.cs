@@ -151,6 +151,8 @@ public partial class PlanetList : Component
             if (child.sceneObject.GetComponent<PlanetIcon>() is not { } icon) continue;
             if (icon.sceneName == active) icon.SetActive();
             else icon.SetInActive();
+            // A list opened before the icons were in (from the pause menu) picks them up when shown again.
+            if (IsAlive(icon.image) && icon.image!.sprite is null) icon.image.sprite = GlobalCache.gg?.GetSpriteCache(icon.sceneName);
         }
     }
 
