@@ -90,6 +90,7 @@ public sealed class AppHost
         }
         using var bridgeLifetime = bridge;
         RunReport report;
+        bool screenshotMissing;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
             bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
@@ -108,19 +109,47 @@ public sealed class AppHost
             }
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
-            RunFrames(runner, windowed);
-            report = RunReport.From(runner);
+            var probe = new RunProbe(runner, _options.Frames);
+            RunFrames(runner, windowed, probe);
+            report = RunReport.From(runner) with
+            {
+                memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
+            };
+            screenshotMissing = ScreenshotMissing(runner);
         }
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
-        if (_options.ReportFile is not null) report.Write(_options.ReportFile);
+        if (_options.ReportFile is not null && !WriteReport(report, _options.ReportFile)) return 1;
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
         {
             _err.WriteLine($"error: the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
             return 1;
         }
-        return 0;
+        return screenshotMissing ? 1 : 0;
+    }
+
+    // The render module has said why when it could not write the file; a run that ended first says so here.
+    bool ScreenshotMissing(SceneRunner runner)
+    {
+        if (_options.ScreenshotFile is null || runner.GetModule<RenderModule>() is not { } window) return false;
+        if (window.ScreenshotWritten) return false;
+        if (window.ScreenshotError is null) _err.WriteLine($"error: the run ended before the screenshot for {_options.ScreenshotFile} was taken");
+        return true;
+    }
+
+    bool WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"error: cannot write the report to {path}: {e.Message}");
+            return false;
+        }
     }
 
     // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
@@ -134,7 +163,7 @@ public sealed class AppHost
         return bridge;
     }
 
-    void RunFrames(SceneRunner runner, bool windowed)
+    void RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
@@ -143,6 +172,7 @@ public sealed class AppHost
         {
             double now = clock.Elapsed.TotalSeconds;
             runner.RunFrame((float)(now - last));
+            probe.AfterFrame();
             last = now;
         }
     }
@@ -208,11 +238,16 @@ public sealed class AppHost
     /// </summary>
     static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge)
     {
-        IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
+        IInputSource source = options.RandomInput ? RandomPlayer(runner, options)
+            : script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
         var module = runner.AddModule(new InputModule(source));
         // Polled after the window, which rewrites the touch points each update.
         if (bridge is not null) module.AddSource(bridge);
     }
+
+    // The soak's player: random gestures and keys, and now and then a change to any scene of the build.
+    static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
+        new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
 
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) =>

@@ -110,13 +110,11 @@ public partial class Planet : Component
         _destroyEffectProgress += GlowRampStep;
     }
 
-    // Published for the planet's scene, so that an unloaded planet is not kept reachable by its stats.
     void PublishStats()
     {
-        if (sceneObject.scene is not { } scene) return;
-        Stats.PublishFor(scene, "planet.repairSteps", () => IsAlive(this) ? RepairSteps : 0);
-        Stats.PublishFor(scene, "planet.damaged", () => ModifiedChunks.Count > 0 ? 1 : 0);
-        Stats.PublishFor(scene, "planet.coreGlow", () => IsAlive(this) ? CoreGlow : 0);
-        Stats.PublishFor(scene, "planet.destroyed", () => IsAlive(this) ? Destructions : 0);
+        Stats.PublishFor(sceneObject.scene!, "planet.repairSteps", () => IsAlive(this) ? RepairSteps : 0);
+        Stats.PublishFor(sceneObject.scene!, "planet.damaged", () => ModifiedChunks.Count > 0 ? 1 : 0);
+        Stats.PublishFor(sceneObject.scene!, "planet.coreGlow", () => IsAlive(this) ? CoreGlow : 0);
+        Stats.PublishFor(sceneObject.scene!, "planet.destroyed", () => IsAlive(this) ? Destructions : 0);
     }
 }

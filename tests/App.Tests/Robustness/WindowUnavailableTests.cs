@@ -26,7 +26,7 @@ public class WindowUnavailableTests
         Assert.Contains($"running 'Demo_Extras_Engine' headless ({missing}", run.Output);
         Assert.Contains("ran 3 frames of 'Demo_Extras_Engine', 0 exceptions", run.Output);
 
-        foreach (var asked in new[] { new[] { "--window", "320x200" }, ["--fullscreen"] })
+        foreach (var asked in new[] { new[] { "--window", "320x200" }, ["--fullscreen"], ["--screenshot", "never.png"] })
         {
             var explicitRun = AppRun.InChildProcess(server.Environment, ["--scene", "Demo_Extras_Engine", "--frames", "3", .. asked]);
             Assert.Equal(2, explicitRun.ExitCode);

@@ -64,7 +64,8 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Equal("Aim", player.Aim.name);
         Assert.NotNull(player.Terraformer);
         Assert.Same(container.Resolve<WeaponManager>(), player.Weapons);
-        Assert.Equal(7, player.Weapons!.Weapons.Count);
+        Assert.Equal(Stats.Get("weapons.count"), player.Weapons!.Weapons.Count);
+        Assert.True(player.Weapons.Weapons.Count >= 9);
         Assert.InRange(GameManager.timer, 0.45f, 0.55f);
         Assert.Equal(0, _runner.ExceptionCount);
         Assert.Empty(_logs.Lines(LogLevel.Error));
@@ -179,7 +180,7 @@ public sealed class PlanetSceneTests : IDisposable
         Frames(120);
         Assert.True(Stats.Get("weapons.craters") > 0);
         var manager = WeakManager();
-        var chunkMesh = FirstChunkMesh();
+        var chunkMesh = SceneObject.FindObjectOfType<Chunk>()!.mesh!;
 
         _runner.SwapTo(new Scene("Between"));
         Assert.True(chunkMesh.isReleased, "a chunk's mesh outlived its planet");
@@ -201,10 +202,6 @@ public sealed class PlanetSceneTests : IDisposable
     }
 
     // Kept out of the test's frame so no local holds the manager.
-    // Apart, so that no stack slot of the test keeps the chunk (and through its planet, the player) alive.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    static Engine.Rendering.Mesh FirstChunkMesh() => SceneObject.FindObjectOfType<Chunk>()!.mesh!;
-
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     WeakReference WeakManager() =>
         new(Engine.Composition.CompositionRoot.ContainerOf(_runner.ActiveScene)!.Resolve<WeaponManager>());
