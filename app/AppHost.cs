@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
 using Engine.Audio;
+using Engine.Compute;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Kestrune.App;
 
 /// <summary>
 /// One run of the program: reads the build list, starts the chosen scene, plugs in the engine modules, runs the
-/// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed, 2 bad command line.
+/// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed (an exception caught in any frame counts), 2 bad command line.
 /// </summary>
 public sealed class AppHost
 {
@@ -54,6 +55,7 @@ public sealed class AppHost
             foreach (var name in scenes.SceneNames) _out.WriteLine(name);
             return 0;
         }
+        if (_options.RenderIcons) return new IconRenderer(scenes, _out, _err).Run(_options.Scene is { } one ? [one] : null);
         var scene = _options.Scene ?? scenes.SceneNames.FirstOrDefault();
         if (scene is null) { _err.WriteLine("error: the build list has no scenes"); return 1; }
         if (!scenes.Contains(scene))
@@ -77,10 +79,26 @@ public sealed class AppHost
             return 2;
         }
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
+        GameManager.ResetProcessState();
+        TouchBridge? bridge;
+        try { bridge = StartTouchBridge(); }
+        catch (InvalidOperationException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        using var bridgeLifetime = bridge;
         RunReport report;
+        bool screenshotMissing;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script);
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
+            if (noWindow is not null && _options.WindowAsked)
+            {
+                _err.WriteLine($"error: cannot open the window: {noWindow}");
+                return 2;
+            }
             // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
             if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
             try { runner.LoadSceneNow(sceneName); }
@@ -89,18 +107,63 @@ public sealed class AppHost
                 _err.WriteLine("error: " + e.Message);
                 return 1;
             }
-            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no display to open a window on)")}");
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
-            RunFrames(runner, windowed);
-            report = RunReport.From(runner);
+            var probe = new RunProbe(runner, _options.Frames);
+            RunFrames(runner, windowed, probe);
+            report = RunReport.From(runner) with
+            {
+                memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
+            };
+            screenshotMissing = ScreenshotMissing(runner);
         }
-        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations };
-        if (_options.ReportFile is not null) report.Write(_options.ReportFile);
+        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
+        report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
+        if (_options.ReportFile is not null && !WriteReport(report, _options.ReportFile)) return 1;
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
-        return 0;
+        if (report.exceptions > 0)
+        {
+            _err.WriteLine($"error: the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
+            return 1;
+        }
+        return screenshotMissing ? 1 : 0;
     }
 
-    void RunFrames(SceneRunner runner, bool windowed)
+    // The render module has said why when it could not write the file; a run that ended first says so here.
+    bool ScreenshotMissing(SceneRunner runner)
+    {
+        if (_options.ScreenshotFile is null || runner.GetModule<RenderModule>() is not { } window) return false;
+        if (window.ScreenshotWritten) return false;
+        if (window.ScreenshotError is null) _err.WriteLine($"error: the run ended before the screenshot for {_options.ScreenshotFile} was taken");
+        return true;
+    }
+
+    bool WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"error: cannot write the report to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        if (!bridge.IsLoopback)
+            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
+    }
+
+    void RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
@@ -109,6 +172,7 @@ public sealed class AppHost
         {
             double now = clock.Elapsed.TotalSeconds;
             runner.RunFrame((float)(now - last));
+            probe.AfterFrame();
             last = now;
         }
     }
@@ -117,25 +181,33 @@ public sealed class AppHost
 
     /// <summary>
     /// Plugs the process-wide engine modules into the runner, before the first scene loads. Returns true when a
-    /// window was opened (the run then lasts until it closes), false for a headless run.
+    /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
+    /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow)
     {
-        AddInputModule(runner, options, script);
+        AddInputModule(runner, options, script, bridge);
         AddAudioModule(runner, options);
-        bool windowed = AddWindowModule(runner, options);
+        bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
+        AddComputeModule(runner, options);
         return windowed;
     }
 
     /// <summary>
-    /// The window and renderer: returns false when none was opened (--headless, or no display), and the run keeps
-    /// the virtual screen set from --window. With --screenshot the frame numbered --frames (else the first) is saved
-    /// and the run ends.
+    /// The window and renderer: returns false when none was opened (--headless, or the display cannot give one:
+    /// <paramref name="noWindow"/> says what is missing), and the run keeps the virtual screen set from --window.
+    /// With --screenshot the frame numbered --frames (else the first) is saved and the run ends.
     /// </summary>
-    static bool AddWindowModule(SceneRunner runner, AppOptions options)
+    static bool AddWindowModule(SceneRunner runner, AppOptions options, out string? noWindow)
     {
-        if (options.Headless || !RaylibRenderBackend.HasDisplay) return false;
+        noWindow = null;
+        if (options.Headless) return false;
+        if (!RaylibRenderBackend.HasDisplay)
+        {
+            noWindow = "no display to open a window on";
+            return false;
+        }
         RenderModule module;
         try
         {
@@ -146,7 +218,7 @@ public sealed class AppHost
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"warning: {e.Message}; running headless");
+            noWindow = e.Message;
             return false;
         }
         if (options.ScreenshotFile is { } file)
@@ -164,15 +236,26 @@ public sealed class AppHost
     /// script for other headless runs, else the window's devices (polled once the window is open). Added before
     /// the UI module, which it feeds with pointers.
     /// </summary>
-    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge)
     {
-        IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
-        runner.AddModule(new InputModule(source));
+        IInputSource source = options.RandomInput ? RandomPlayer(runner, options)
+            : script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
+        var module = runner.AddModule(new InputModule(source));
+        // Polled after the window, which rewrites the touch points each update.
+        if (bridge is not null) module.AddSource(bridge);
     }
+
+    // The soak's player: random gestures and keys, and now and then a change to any scene of the build.
+    static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
+        new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
 
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) =>
         runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+
+    /// <summary>The compute device that --compute chose; named in the log and in the report.</summary>
+    static void AddComputeModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new ComputeModule(options.Compute == ComputeMode.Cpu ? Engine.Compute.ComputeMode.Cpu : Engine.Compute.ComputeMode.Auto));
 
     /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
     static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());

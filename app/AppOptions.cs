@@ -17,14 +17,27 @@ public sealed record AppOptions
     public float? FrameTime { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>
+    /// --window, --fullscreen or --screenshot was given: a run that cannot open its window then fails instead of
+    /// going headless.
+    /// </summary>
+    public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen || ScreenshotFile is not null);
+    bool WindowSizeGiven { get; init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? InputFile { get; init; }
+    /// <summary>--input random: random clicks, holds, drags, wheel, keys and scene changes, seeded by --seed.</summary>
+    public bool RandomInput { get; init; }
     public ComputeMode Compute { get; init; } = ComputeMode.Auto;
     public bool NoAnalytics { get; init; }
     public int? Seed { get; init; }
+    public bool RenderIcons { get; init; }
+    /// <summary>Port of the touch bridge's page and socket; null runs without the bridge.</summary>
+    public int? TouchBridgePort { get; init; }
+    /// <summary>Where the touch bridge listens; null is the loopback address.</summary>
+    public System.Net.IPAddress? TouchBridgeAddress { get; init; }
 
     public const string Usage = """
         usage: Kestrune [options]
@@ -35,12 +48,18 @@ public sealed record AppOptions
           --dt S              fixed frame time in seconds (headless default: 1/60)
           --window WxH        window size, or the virtual screen of a headless run (default: 1280x720)
           --fullscreen        open the window full screen
-          --screenshot FILE   save a screenshot (PNG) of the last frame
+          --screenshot FILE   save a screenshot (PNG) of the last frame (needs a window)
           --input FILE        play scripted input from a file
+          --input random      play random input (clicks, drags, keys, scene changes) seeded by --seed
           --compute cpu|auto  compute device: the CPU, or the best one found (default: auto)
           --no-analytics      send no analytics events
           --seed N            seed of the random generators
           --report FILE       write a JSON run report at exit
+          --render-icons      render every scene of the build into its icon
+                              (content/resources/PlanetsIcons/NAME.png; needs a display)
+          --touch-bridge PORT serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game
+          --touch-bridge-address ADDR
+                              let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns
           --help              show this help
         """;
 
@@ -54,6 +73,10 @@ public sealed record AppOptions
                 ? args[++i] : throw new UsageException($"{flag} needs a value"));
             options = Apply(options, flag, Value, inline is not null);
         }
+        if (options.TouchBridgeAddress is not null && options.TouchBridgePort is null)
+            throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
+        if (options.Headless && options.ScreenshotFile is not null)
+            throw new UsageException("--screenshot needs a window to draw the picture, and --headless runs without one");
         return options;
     }
 
@@ -78,13 +101,19 @@ public sealed record AppOptions
             "--help" or "-h" => Switch(o with { Help = true }),
             "--fullscreen" => Switch(o with { Fullscreen = true }),
             "--screenshot" => o with { ScreenshotFile = WritableFile(flag, value()) },
-            "--input" => o with { InputFile = ExistingFile(flag, value()) },
+            "--input" => InputOption(o, flag, value()),
             "--compute" => o with { Compute = ComputeDevice(flag, value()) },
             "--no-analytics" => Switch(o with { NoAnalytics = true }),
             "--seed" => o with { Seed = AnyInt(flag, value()) },
+            "--render-icons" => Switch(o with { RenderIcons = true }),
+            "--touch-bridge" => o with { TouchBridgePort = Port(flag, value()) },
+            "--touch-bridge-address" => o with { TouchBridgeAddress = Address(flag, value()) },
             _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
         };
     }
+
+    static AppOptions InputOption(AppOptions o, string flag, string v) =>
+        v == "random" ? o with { RandomInput = true, InputFile = null } : o with { InputFile = ExistingFile(flag, v), RandomInput = false };
 
     static string NonEmpty(string flag, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{flag} needs a value") : v;
@@ -92,6 +121,13 @@ public sealed record AppOptions
     static int PositiveInt(string flag, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n : throw new UsageException($"{flag} expects a whole number above 0, got '{v}'");
+
+    static int Port(string flag, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 65535
+            ? n : throw new UsageException($"{flag} expects a port from 1 to 65535, got '{v}'");
+
+    static System.Net.IPAddress Address(string flag, string v) =>
+        System.Net.IPAddress.TryParse(v, out var a) ? a : throw new UsageException($"{flag} expects an IP address such as 0.0.0.0 or 192.168.1.20, got '{v}'");
 
     static int AnyInt(string flag, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
@@ -106,7 +142,7 @@ public sealed record AppOptions
         var parts = v.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is > 0 and <= 16384 && h is > 0 and <= 16384)
-            return o with { WindowWidth = w, WindowHeight = h };
+            return o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
     }
 

@@ -14,8 +14,17 @@ public sealed record RunReport
     public required long exceptions { get; init; }
     /// <summary>Native allocations still live after the runner shut down; 0 for a run that leaks nothing.</summary>
     public required long nativeLive { get; init; }
+    /// <summary>Mesh and texture copies still on the GPU after the window closed; 0 for a run that leaks nothing.</summary>
+    public int gpuLive { get; init; }
+    /// <summary>Changes away from a scene of the build during the run.</summary>
+    public int sceneChanges { get; init; }
+    /// <summary>Most native allocations live right after a scene unloaded; 0 when no scene leaks.</summary>
+    public long nativeLiveAtSceneChange { get; init; }
+    public RunMemory? memory { get; init; }
     public required int objects { get; init; }
     public required SortedDictionary<string, double> stats { get; init; }
+    /// <summary>Named texts beside the numbers, such as "compute.device".</summary>
+    public SortedDictionary<string, string> labels { get; init; } = new(StringComparer.Ordinal);
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -34,6 +43,7 @@ public sealed record RunReport
         nativeLive = 0,
         objects = runner.LoadedScenes.Sum(s => s.ObjectCount),
         stats = Stats.Snapshot(),
+        labels = Stats.TextSnapshot(),
     };
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);
@@ -41,5 +51,6 @@ public sealed record RunReport
     public static RunReport Parse(string json) => JsonSerializer.Deserialize<RunReport>(json, Json)
         ?? throw new JsonException("the report is empty");
 
-    public void Write(string path) => File.WriteAllText(path, ToJson() + "\n");
+    /// <summary>Writes the report whole (a temporary file renamed into place); throws IOException or UnauthorizedAccessException.</summary>
+    public void Write(string path) => AtomicFile.WriteAllText(path, ToJson() + "\n");
 }

@@ -72,5 +72,6 @@ public partial class Weapon : IThrownBody
         if (terraformer is null) return;
         terraformer.UpdateVoxel(at, OperationType.Additive, Shape.Crater, settings.radius, true);
         CraterCount++;
+        _weaponManager?.CountCrater();
     }
 }

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering.Robustness;
@@ -19,14 +20,9 @@ public class RenderInputTests
     public void Window_OnADisplayThatDoesNotAnswer_FailsNamingIt()
     {
         if (!OperatingSystem.IsLinux()) return;
-        string? saved = Environment.GetEnvironmentVariable("DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", ":1999");
-        try
-        {
-            var e = Assert.Throws<InvalidOperationException>(() => RenderModule.CreateWindow(new WindowOptions()));
-            Assert.Contains("':1999'", e.Message);
-        }
-        finally { Environment.SetEnvironmentVariable("DISPLAY", saved); }
+        using var _ = NativeEnvironment.Set("DISPLAY", ":1999");
+        var e = Assert.Throws<InvalidOperationException>(() => RenderModule.CreateWindow(new WindowOptions()));
+        Assert.Equal("nothing answers on the X display ':1999'", e.Message);
     }
 
     [Fact]
@@ -62,7 +58,7 @@ public class RenderInputTests
         }
         h.Frames(3);
         Assert.Equal("Good", Assert.Single(h.Backend.Draws).objectName);
-        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("drawing 'Bad' failed") && l.Contains("index 9"));
+        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("in drawing 'Bad': ") && l.Contains("index 9"));
     }
 
     [Fact]
