@@ -18,6 +18,9 @@ public abstract class ComputeKernel(string name, int groupX, int groupY, int gro
 
     internal abstract void Run(ComputeShader program, int kernelIndex, Index3D groups);
 
+    /// <summary>Compiles the kernel for the device now, if it runs there compiled (nothing to do on the job path).</summary>
+    public abstract void Prepare();
+
     internal static void ForgetLoadedKernels()
     {
         foreach (var k in Loaded) k.Forget();
@@ -73,14 +76,16 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
 
     void RunOnAccelerator(Index3D groups, TArgs args)
     {
-        var accelerator = ComputeDevice.Accelerator;
-        if (_compiled is null)
-        {
-            _compiled = accelerator.LoadStreamKernel(entry);
-            Remember(this);
-        }
-        _compiled(new KernelConfig(groups, groupSize), args);
-        accelerator.Synchronize();
+        Prepare();
+        _compiled!(new KernelConfig(groups, groupSize), args);
+        ComputeDevice.Accelerator.Synchronize();
+    }
+
+    public override void Prepare()
+    {
+        if (_compiled is not null || ComputeDevice.RunsOnJobs) return;
+        _compiled = ComputeDevice.Accelerator.LoadStreamKernel(entry);
+        Remember(this);
     }
 
     private protected override void Forget() => _compiled = null;
