@@ -90,6 +90,7 @@ public sealed class AppHost
         }
         using var bridgeLifetime = bridge;
         RunReport report;
+        bool screenshotMissing;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
             bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
@@ -114,17 +115,41 @@ public sealed class AppHost
             {
                 memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
             };
+            screenshotMissing = ScreenshotMissing(runner);
         }
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
-        if (_options.ReportFile is not null) report.Write(_options.ReportFile);
+        if (_options.ReportFile is not null && !WriteReport(report, _options.ReportFile)) return 1;
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
         {
             _err.WriteLine($"error: the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
             return 1;
         }
-        return 0;
+        return screenshotMissing ? 1 : 0;
+    }
+
+    // The render module has said why when it could not write the file; a run that ended first says so here.
+    bool ScreenshotMissing(SceneRunner runner)
+    {
+        if (_options.ScreenshotFile is null || runner.GetModule<RenderModule>() is not { } window) return false;
+        if (window.ScreenshotWritten) return false;
+        if (window.ScreenshotError is null) _err.WriteLine($"error: the run ended before the screenshot for {_options.ScreenshotFile} was taken");
+        return true;
+    }
+
+    bool WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"error: cannot write the report to {path}: {e.Message}");
+            return false;
+        }
     }
 
     // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.

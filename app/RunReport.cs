@@ -51,5 +51,6 @@ public sealed record RunReport
     public static RunReport Parse(string json) => JsonSerializer.Deserialize<RunReport>(json, Json)
         ?? throw new JsonException("the report is empty");
 
-    public void Write(string path) => File.WriteAllText(path, ToJson() + "\n");
+    /// <summary>Writes the report whole (a temporary file renamed into place); throws IOException or UnauthorizedAccessException.</summary>
+    public void Write(string path) => AtomicFile.WriteAllText(path, ToJson() + "\n");
 }
