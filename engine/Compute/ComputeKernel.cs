@@ -53,6 +53,9 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
     /// <summary>Dispatches of at most this many threads run on the calling thread instead of the workers.</summary>
     public const int InlineThreads = 1024;
 
+    /// <summary>Threads one work item of the job path runs at least.</summary>
+    public const int MinThreadsPerWorkItem = 2048;
+
     internal override void Run(ComputeShader program, int kernelIndex, Index3D groups)
     {
         var args = gather(program, kernelIndex);
@@ -70,7 +73,8 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
             for (int g = 0; g < count; g++) job.Execute(g);
             return;
         }
-        int batch = Math.Max(1, count / (Environment.ProcessorCount * 4));
+        // Work items of at least a few thousand threads: waking a worker costs more than a small group's work.
+        int batch = Math.Max(Math.Max(1, count / (Environment.ProcessorCount * 4)), (MinThreadsPerWorkItem + (int)groupSize.Size - 1) / (int)groupSize.Size);
         job.Schedule(count, batch).Complete();
     }
 
