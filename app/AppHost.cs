@@ -152,13 +152,11 @@ public sealed class AppHost
         }
     }
 
-    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    // The phone touch page of --touch-bridge; the bridge itself warns when it listens beyond the loopback address.
     TouchBridge? StartTouchBridge()
     {
         if (_options.TouchBridgePort is not { } port) return null;
         var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
-        if (!bridge.IsLoopback)
-            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
         _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
         return bridge;
     }
