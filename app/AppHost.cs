@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
 using Engine.Audio;
+using Engine.Compute;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Kestrune.App;
 
 /// <summary>
 /// One run of the program: reads the build list, starts the chosen scene, plugs in the engine modules, runs the
-/// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed, 2 bad command line.
+/// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed (an exception caught in any frame counts), 2 bad command line.
 /// </summary>
 public sealed class AppHost
 {
@@ -54,6 +55,7 @@ public sealed class AppHost
             foreach (var name in scenes.SceneNames) _out.WriteLine(name);
             return 0;
         }
+        if (_options.RenderIcons) return new IconRenderer(scenes, _out, _err).Run(_options.Scene is { } one ? [one] : null);
         var scene = _options.Scene ?? scenes.SceneNames.FirstOrDefault();
         if (scene is null) { _err.WriteLine("error: the build list has no scenes"); return 1; }
         if (!scenes.Contains(scene))
@@ -77,11 +79,21 @@ public sealed class AppHost
             return 2;
         }
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
+        GameManager.ResetProcessState();
+        TouchBridge? bridge;
+        try { bridge = StartTouchBridge(); }
+        catch (InvalidOperationException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        using var bridgeLifetime = bridge;
         RunReport report;
         bool screenshotMissing;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script, out string? noWindow);
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
             if (noWindow is not null && _options.WindowAsked)
             {
                 _err.WriteLine($"error: cannot open the window: {noWindow}");
@@ -101,9 +113,15 @@ public sealed class AppHost
             report = RunReport.From(runner);
             screenshotMissing = ScreenshotMissing(runner);
         }
-        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations };
+        report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
+        report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
         if (_options.ReportFile is not null && !WriteReport(report, _options.ReportFile)) return 1;
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
+        if (report.exceptions > 0)
+        {
+            _err.WriteLine($"error: the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
+            return 1;
+        }
         return screenshotMissing ? 1 : 0;
     }
 
@@ -130,6 +148,17 @@ public sealed class AppHost
         }
     }
 
+    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        if (!bridge.IsLoopback)
+            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
+    }
+
     void RunFrames(SceneRunner runner, bool windowed)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
@@ -150,12 +179,13 @@ public sealed class AppHost
     /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
     /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, out string? noWindow)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow)
     {
-        AddInputModule(runner, options, script);
+        AddInputModule(runner, options, script, bridge);
         AddAudioModule(runner, options);
         bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
+        AddComputeModule(runner, options);
         return windowed;
     }
 
@@ -201,15 +231,21 @@ public sealed class AppHost
     /// script for other headless runs, else the window's devices (polled once the window is open). Added before
     /// the UI module, which it feeds with pointers.
     /// </summary>
-    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge)
     {
         IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
-        runner.AddModule(new InputModule(source));
+        var module = runner.AddModule(new InputModule(source));
+        // Polled after the window, which rewrites the touch points each update.
+        if (bridge is not null) module.AddSource(bridge);
     }
 
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) =>
         runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+
+    /// <summary>The compute device that --compute chose; named in the log and in the report.</summary>
+    static void AddComputeModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new ComputeModule(options.Compute == ComputeMode.Cpu ? Engine.Compute.ComputeMode.Cpu : Engine.Compute.ComputeMode.Auto));
 
     /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
     static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());

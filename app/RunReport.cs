@@ -14,8 +14,12 @@ public sealed record RunReport
     public required long exceptions { get; init; }
     /// <summary>Native allocations still live after the runner shut down; 0 for a run that leaks nothing.</summary>
     public required long nativeLive { get; init; }
+    /// <summary>Mesh and texture copies still on the GPU after the window closed; 0 for a run that leaks nothing.</summary>
+    public int gpuLive { get; init; }
     public required int objects { get; init; }
     public required SortedDictionary<string, double> stats { get; init; }
+    /// <summary>Named texts beside the numbers, such as "compute.device".</summary>
+    public SortedDictionary<string, string> labels { get; init; } = new(StringComparer.Ordinal);
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -34,6 +38,7 @@ public sealed record RunReport
         nativeLive = 0,
         objects = runner.LoadedScenes.Sum(s => s.ObjectCount),
         stats = Stats.Snapshot(),
+        labels = Stats.TextSnapshot(),
     };
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Rendering;
+using Engine.Tests.Rendering;
 
 namespace Kestrune.Bench;
 

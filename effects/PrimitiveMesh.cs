@@ -18,6 +18,15 @@ public class PrimitiveMesh : Component
     protected override void OnCreate()
     {
         var filter = GetComponent<MeshFilter>() ?? sceneObject.AddComponent<MeshFilter>();
-        filter.mesh ??= shape == Kind.Sphere ? MeshPrimitives.Sphere(size, color, 16, 12) : MeshPrimitives.Cube(size, color);
+        if (filter.mesh is null) filter.mesh = _made = shape == Kind.Sphere ? MeshPrimitives.Sphere(size, color, 16, 12) : MeshPrimitives.Cube(size, color);
+    }
+
+    Mesh? _made;
+
+    // Only a mesh this component made goes with it; one set in the template belongs to the template.
+    protected override void OnDestroy()
+    {
+        _made?.Release();
+        _made = null;
     }
 }

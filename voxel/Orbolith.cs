@@ -11,8 +11,10 @@ namespace OrbolithCom;
 public sealed class Orbolith : Component
 {
     public SceneObject? chunkPrefab;
-    public int chunkSize = 16;
-    public int chunkNumber = 3;
+    // The planet holds chunkNumber³ chunks of chunkSize³ cells, so memory grows with the cube of both: at 20 chunks
+    // a side one planet took 6 GB. These bounds keep a planet within a few hundred MB.
+    [AuthoredRange(2, 32)] public int chunkSize = 16;
+    [AuthoredRange(1, 8)] public int chunkNumber = 3;
     public IsosurfaceAlgorithm isosurfaceAlgorithm = IsosurfaceAlgorithm.MarchingCubes;
     public Shape shape = Shape.Sphere;
     public SimulationType simulation = SimulationType.None;
@@ -34,7 +36,7 @@ public sealed class Orbolith : Component
         radius = (float)chunkSize * chunkNumber * 0.5f;
         centerPoint = 0;
         chunksToGenerate = new Queue<Chunk>();
-        VoxelStats.Publish();
+        if (sceneObject.scene is { } scene) VoxelStats.Publish(scene);
     }
 
     protected override void OnStart() => GenerateChunks();

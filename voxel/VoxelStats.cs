@@ -5,13 +5,14 @@ namespace OrbolithCom;
 /// <summary>The voxel engine's counters for the frame-rate overlay and the run report. Main thread.</summary>
 static class VoxelStats
 {
-    public static void Publish()
+    /// <summary>Publishes the counters for the planet's scene; they go when it unloads.</summary>
+    public static void Publish(Scene scene)
     {
-        Stats.Publish("voxel.chunks", () => Chunks().Length);
-        Stats.Publish("voxel.triangles", () => Chunks().Sum(c => (double)c.TriangleCount));
-        Stats.Publish("voxel.redVertices", () => Chunks().Sum(c => (double)c.RedVertexCount));
-        Stats.Publish("voxel.modifiedChunks", () => BasicVoxelModifier.modifiedChunks.Count);
-        Stats.Publish("voxel.queued", () => Chunks().Sum(c => (double)c.modificationQueue.Count));
+        Stats.PublishFor(scene, "voxel.chunks", () => Chunks().Length);
+        Stats.PublishFor(scene, "voxel.triangles", () => Chunks().Sum(c => (double)c.TriangleCount));
+        Stats.PublishFor(scene, "voxel.redVertices", () => Chunks().Sum(c => (double)c.RedVertexCount));
+        Stats.PublishFor(scene, "voxel.modifiedChunks", () => BasicVoxelModifier.modifiedChunks.Count);
+        Stats.PublishFor(scene, "voxel.queued", () => Chunks().Sum(c => (double)c.modificationQueue.Count));
     }
 
     // Read when the stats are taken (the overlay, the run report), so a scan of the loaded scenes is cheap enough.

@@ -48,7 +48,7 @@ public sealed class AudioClip
     /// <summary>Reads a WAV file (16-bit PCM or 32-bit float); the clip is named after the file.</summary>
     public static AudioClip LoadWav(string path)
     {
-        using var stream = File.OpenRead(path);
+        using var stream = Content.ContentFile.OpenRead(path, WavFile.MaxBytes);
         return WavFile.Read(stream, Path.GetFileNameWithoutExtension(path), ContentRoot.Describe(path));
     }
 

@@ -10,15 +10,29 @@ public static class WavFile
     const ushort FormatFloat = 3;
     const ushort FormatExtensible = 0xFFFE;
 
+    /// <summary>Largest sound file read, and largest chunk a header may claim: 64 MB (six minutes of stereo 16-bit at 48 kHz).</summary>
+    public const int MaxBytes = 64 << 20;
+
     /// <param name="source">Names the file in error messages.</param>
     public static AudioClip Read(Stream stream, string name, string? source = null)
     {
-        using var ms = new MemoryStream();
-        stream.CopyTo(ms);
-        var bytes = ms.GetBuffer().AsSpan(0, (int)ms.Length);
         string where = source ?? name;
+        var bytes = ReadLimited(stream, where);
         try { return Parse(bytes, name); }
         catch (InvalidDataException e) { throw new InvalidDataException($"{where}: {e.Message}", e); }
+    }
+
+    static ReadOnlySpan<byte> ReadLimited(Stream stream, string where)
+    {
+        using var ms = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            if (ms.Length + n > MaxBytes) throw new InvalidDataException($"{where}: the sound is larger than {MaxBytes >> 20} MB");
+            ms.Write(buffer, 0, n);
+        }
+        return ms.GetBuffer().AsSpan(0, (int)ms.Length);
     }
 
     static AudioClip Parse(ReadOnlySpan<byte> b, string name)
@@ -29,8 +43,10 @@ public static class WavFile
         while (pos + 8 <= b.Length)
         {
             string id = Tag(b, pos);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(b[(pos + 4)..]);
-            if (size < 0 || pos + 8 + size > b.Length) size = b.Length - pos - 8; // tolerate a truncated last chunk
+            uint claimed = BinaryPrimitives.ReadUInt32LittleEndian(b[(pos + 4)..]);
+            if (claimed > MaxBytes) throw new InvalidDataException($"the '{id}' chunk claims {claimed} bytes, more than the {MaxBytes >> 20} MB a sound may have");
+            int size = (int)claimed;
+            if (pos + 8L + size > b.Length) size = b.Length - pos - 8; // tolerate a truncated last chunk
             var body = b.Slice(pos + 8, size);
             if (id == "fmt ") fmt = ReadFormat(body);
             else if (id == "data")

@@ -45,7 +45,7 @@ public sealed partial class Container
             try { InvokeInjection(target, method); }
             catch (Exception e) when (!throwOnFailure)
             {
-                Log.Error($"injecting {Describe(target)} failed in {method.Name}: {e.Message}");
+                Failures.Report($"{method.Name} injecting {Describe(target)} from the {this}", e);
             }
         }
     }

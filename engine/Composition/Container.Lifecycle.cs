@@ -108,5 +108,5 @@ public sealed partial class Container
         catch (Exception e) { Report(what, e); }
     }
 
-    void Report(string what, Exception e) => Log.Error($"{this}: {what} failed: {e.GetType().Name}: {e.Message}");
+    void Report(string what, Exception e) => Failures.Report($"{what} of the {this}", e);
 }

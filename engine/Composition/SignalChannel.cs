@@ -26,11 +26,7 @@ sealed class SignalChannel<T> : ISignalChannel
         foreach (var (key, call) in _subscribers)
         {
             try { call(signal); }
-            catch (Exception e)
-            {
-                string who = key.Target is null ? key.Method.Name : $"{key.Target.GetType().Name}.{key.Method.Name}";
-                Log.Error($"signal {typeof(T).Name}: subscriber {who} threw {e.GetType().Name}: {e.Message}");
-            }
+            catch (Exception e) { Failures.Report($"subscriber {Failures.Describe(key)} of signal {typeof(T).Name}", e); }
         }
     }
 

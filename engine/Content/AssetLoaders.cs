@@ -73,13 +73,14 @@ public static class AssetLoaders
         Loaders[typeof(SceneObject)] = path => SceneFile.LoadTemplate(RequireFile(path, ".json"));
         Loaders[typeof(Texture2D)] = path => Texture2D.LoadFromFile(RequireFile(path, ".png"));
         Loaders[typeof(TextAsset)] = path => TextAsset.Load(RequireFile(path, ".txt", ".json", ".md"));
+        Loaders[typeof(Compute.ComputeShader)] = Compute.ComputePrograms.LoadAsset;
     }
 
     static Shader LoadShader(string path)
     {
         var vs = RequireFile(path + ".vs");
         var fs = RequireFile(path + ".fs");
-        return new Shader(System.IO.Path.GetFileName(path), File.ReadAllText(vs), File.ReadAllText(fs));
+        return new Shader(System.IO.Path.GetFileName(path), ContentFile.ReadText(vs), ContentFile.ReadText(fs));
     }
 
     /// <summary>The existing file for a path, trying the extensions; throws a clear FileNotFoundException.</summary>

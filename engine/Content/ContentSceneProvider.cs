@@ -4,7 +4,7 @@ namespace Engine.Content;
 
 /// <summary>
 /// The scenes of the build: <c>content/build.json</c> lists scene names in build order
-/// (<c>{ "scenes": ["Demo", "Planet_Rocky_Mars"] }</c>); each name is the file name, without folder and
+/// (<c>{ "scenes": ["Demo_Extras_Engine", "Planet_Rocky_Mars"] }</c>); each name is the file name, without folder and
 /// extension, of a file somewhere under <c>content/scenes/</c>. Main thread.
 /// </summary>
 public sealed class ContentSceneProvider : ISceneProvider
@@ -36,7 +36,7 @@ public sealed class ContentSceneProvider : ISceneProvider
     {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!Directory.Exists(folder)) return files;
-        foreach (var f in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var f in ListSceneFiles(folder))
         {
             var name = Path.GetFileNameWithoutExtension(f);
             if (!files.TryAdd(name, f))
@@ -45,11 +45,20 @@ public sealed class ContentSceneProvider : ISceneProvider
         return files;
     }
 
+    static string[] ListSceneFiles(string folder)
+    {
+        try { return Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentLoadException(ContentRoot.Describe(folder), null, null, null, $"cannot read the scenes folder: {(e is PathTooLongException ? "a path under it is longer than the system allows" : e.Message)}", e);
+        }
+    }
+
     IReadOnlyList<string> ReadBuildList(string path)
     {
         string label = ContentRoot.Describe(path);
-        if (!File.Exists(path)) throw new ContentLoadException(label, null, null, null, "the build list does not exist");
-        using var doc = SceneFileReader.Parse(File.ReadAllText(path), label);
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new ContentLoadException(label, null, null, null, "the build list does not exist");
+        using var doc = SceneFileReader.Parse(ContentFile.ReadText(path), label);
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new ContentLoadException(label, null, null, "scenes", "the build list needs \"scenes\": [\"Name\", …]");
         var names = new List<string>();

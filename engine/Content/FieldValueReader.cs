@@ -76,7 +76,7 @@ sealed class FieldValueReader(Func<string, SceneObject?> findObject)
 
     static object ReadEnum(JsonElement v, Type t, string path)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n)) return Enum.ToObject(t, n);
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n)) return EnumValue(t, n, path);
         if (v.ValueKind == JsonValueKind.Array && t.IsDefined(typeof(FlagsAttribute), false))
         {
             long bits = 0;
@@ -92,19 +92,48 @@ sealed class FieldValueReader(Func<string, SceneObject?> findObject)
         throw new ValueError(path, $"'{s}' is not a {t.Name} (one of: {string.Join(", ", names)})");
     }
 
-    static float[] Floats(JsonElement v, string path, Type t, params int[] lengths)
+    // A number given for an enumeration must name one of its members (or, for flags, only their bits).
+    static object EnumValue(Type t, long n, string path)
+    {
+        var value = Enum.ToObject(t, n);
+        if (Enum.IsDefined(t, value)) return value;
+        if (t.IsDefined(typeof(FlagsAttribute), false))
+        {
+            long all = 0;
+            foreach (var member in Enum.GetValues(t)) all |= Convert.ToInt64(member, CultureInfo.InvariantCulture);
+            if ((n & ~all) == 0) return value;
+        }
+        throw new ValueError(path, $"{n} is not a {t.Name} (one of: {string.Join(", ", Enum.GetNames(t))})");
+    }
+
+    /// <summary>The numbers of a vector, each finite as a float: a value past float range would become infinity.</summary>
+    public static float[] Floats(JsonElement v, string path, Type t, params int[] lengths)
     {
         if (v.ValueKind != JsonValueKind.Array || !lengths.Contains(v.GetArrayLength()) ||
             v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
             throw new ValueError(path, $"expected {Describe(t)}, got {Show(v)}");
-        return v.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+        var values = new float[v.GetArrayLength()];
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) values[i++] = FiniteFloat(e, path);
+        return values;
     }
 
-    /// <summary>Three numbers are Euler degrees (Z, then X, then Y); four are a raw quaternion x, y, z, w.</summary>
+    /// <summary>A JSON number as a finite float, or a <see cref="ValueError"/> naming the number.</summary>
+    public static float FiniteFloat(JsonElement e, string path)
+    {
+        float f = e.TryGetDouble(out double d) ? (float)d : float.NaN;
+        return float.IsFinite(f) ? f : throw new ValueError(path, $"{e.GetRawText()} is out of range for Single");
+    }
+
+    /// <summary>Three numbers are Euler degrees (Z, then X, then Y); four are a raw quaternion x, y, z, w, not all 0.</summary>
     public static Quaternion ReadRotation(JsonElement v, string path)
     {
         var f = Floats(v, path, typeof(Quaternion), 3, 4);
-        return f.Length == 3 ? Transform.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+        if (f.Length == 3) return Transform.Euler(f[0], f[1], f[2]);
+        var q = new Quaternion(f[0], f[1], f[2], f[3]);
+        float length = q.Length();
+        if (!(length > 1e-6f) || !float.IsFinite(length)) throw new ValueError(path, $"the quaternion {Show(v)} has no direction (its length is {length})");
+        return Quaternion.Normalize(q);
     }
 
     static object ReadColor(JsonElement v, string path)
@@ -225,7 +254,17 @@ sealed class FieldValueReader(Func<string, SceneObject?> findObject)
         }
     }
 
-    void Set(object target, FieldInfo f, JsonElement v, string path) => f.SetValue(target, Read(v, f.FieldType, f.GetValue(target), path));
+    void Set(object target, FieldInfo f, JsonElement v, string path)
+    {
+        var value = Read(v, f.FieldType, f.GetValue(target), path);
+        if (f.GetCustomAttribute<AuthoredRangeAttribute>() is { } range && value is IConvertible number)
+        {
+            double d = number.ToDouble(CultureInfo.InvariantCulture);
+            if (d < range.Min || d > range.Max)
+                throw new ValueError(path, $"{v.GetRawText()} is outside the allowed {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}");
+        }
+        f.SetValue(target, value);
+    }
 
     static string Name(Type t) => t.Name;
 

@@ -18,7 +18,7 @@ public static class MaterialFile
     {
         var file = AssetLoaders.RequireFile(path, ".json");
         string label = ContentRoot.Describe(file);
-        using var doc = SceneFileReader.Parse(File.ReadAllText(file), label);
+        using var doc = SceneFileReader.Parse(ContentFile.ReadText(file), label);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shader", out var sh) || sh.ValueKind != JsonValueKind.String)
             throw Error(label, "shader", "a material needs \"shader\": \"shaders/Name\"");

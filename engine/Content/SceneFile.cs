@@ -52,12 +52,5 @@ public static class SceneFile
         return new SceneFileReader(fileLabel).ReadTemplate(doc.RootElement, defaultName);
     }
 
-    static string ReadText(string path)
-    {
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentLoadException(ContentRoot.Describe(path), null, null, null, $"cannot read the file: {e.Message}", e);
-        }
-    }
+    static string ReadText(string path) => ContentFile.ReadText(path);
 }

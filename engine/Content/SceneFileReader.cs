@@ -27,15 +27,64 @@ sealed class SceneFileReader
 
     public static JsonDocument Parse(string json, string file)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             throw new ContentLoadException(file, null, null, null, $"malformed JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {FirstSentence(e.Message)}", e);
         }
+        try { RejectDuplicateKeys(doc.RootElement, file, null, null, null); }
+        catch { doc.Dispose(); throw; }
+        return doc;
     }
+
+    // JSON lets a key appear twice and a reader keeps one of the values without a word; a content file must say
+    // which it means. The walk names objects ("Rig/Camera") and components the way the reader's errors do.
+    static void RejectDuplicateKeys(JsonElement e, string file, string? obj, string? component, string? field)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var item in e.EnumerateArray()) RejectDuplicateKeys(item, file, obj, component, $"{field}[{i++}]");
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            string key = string.IsNullOrEmpty(field) ? p.Name : $"{field}.{p.Name}";
+            if (!seen.Add(p.Name)) throw new ContentLoadException(file, obj, component, key, "the key is written twice; keep one");
+            bool objectLevel = field is null;
+            if (objectLevel && p.Name is "objects" or "children" && p.Value.ValueKind == JsonValueKind.Array)
+            {
+                int i = 0;
+                foreach (var child in p.Value.EnumerateArray())
+                {
+                    string name = NameOf(child, "name") ?? $"{p.Name}[{i}]";
+                    RejectDuplicateKeys(child, file, obj is null ? name : $"{obj}/{name}", null, null);
+                    i++;
+                }
+            }
+            else if (objectLevel && p.Name is "components" or "overrides" && p.Value.ValueKind == JsonValueKind.Array)
+            {
+                int i = 0;
+                foreach (var c in p.Value.EnumerateArray())
+                {
+                    var at = NameOf(c, "path") is { } path ? $"{obj}/{path}" : obj;
+                    RejectDuplicateKeys(c, file, at, NameOf(c, "type") ?? (p.Name == "components" ? $"components[{i}]" : null), null);
+                    i++;
+                }
+            }
+            else if (objectLevel && p.Name == "fields") RejectDuplicateKeys(p.Value, file, obj, component, "");
+            else RejectDuplicateKeys(p.Value, file, obj, component, key);
+        }
+    }
+
+    static string? NameOf(JsonElement e, string key) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(key, out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
 
     static string FirstSentence(string message)
     {
@@ -110,12 +159,29 @@ sealed class SceneFileReader
     {
         if (e.TryGetProperty("tag", out var tag)) obj.tag = ReadString(tag, where, "tag");
         if (e.TryGetProperty("layer", out var layer)) obj.layer = (int)ReadField(layer, typeof(int), null, where, null, "layer")!;
-        if (e.TryGetProperty("position", out var p)) obj.transform.localPosition = (Vector3)ReadField(p, typeof(Vector3), null, where, null, "position")!;
+        if (e.TryGetProperty("position", out var p)) obj.transform.localPosition = Bounded(ReadField(p, typeof(Vector3), null, where, null, "position"), p, where, "position");
         if (e.TryGetProperty("rotation", out var r)) obj.transform.localRotation = (Quaternion)ReadField(r, typeof(Quaternion), null, where, null, "rotation")!;
         if (e.TryGetProperty("scale", out var s))
-            obj.transform.localScale = s.ValueKind == JsonValueKind.Number ? new Vector3((float)s.GetDouble())
-                : (Vector3)ReadField(s, typeof(Vector3), null, where, null, "scale")!;
+            obj.transform.localScale = Bounded(s.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(s, where, "scale"))
+                : ReadField(s, typeof(Vector3), null, where, null, "scale"), s, where, "scale");
         if (e.TryGetProperty("active", out var a)) obj.SetActive((bool)ReadField(a, typeof(bool), null, where, null, "active")!);
+    }
+
+    /// <summary>Largest position or scale component a file may give an object: past it, float maths loses the unit.</summary>
+    public const float MaxTransformValue = 1e6f;
+
+    Vector3 Bounded(object? value, JsonElement v, string where, string field)
+    {
+        var vector = (Vector3)value!;
+        if (Math.Max(Math.Abs(vector.X), Math.Max(Math.Abs(vector.Y), Math.Abs(vector.Z))) > MaxTransformValue)
+            Fail(where, null, field, $"{v.GetRawText()} is too large (at most {MaxTransformValue:0e0} either way)");
+        return vector;
+    }
+
+    float ReadFloat(JsonElement v, string where, string field)
+    {
+        try { return FieldValueReader.FiniteFloat(v, field); }
+        catch (ValueError e) { throw new ContentLoadException(_file, where, null, e.FieldPath, e.Message, e); }
     }
 
     void AddComponents(SceneObject obj, JsonElement comps, string where)

@@ -12,7 +12,7 @@ public sealed class TextAsset
     public string name { get; }
     public string text { get; }
 
-    public static TextAsset Load(string path) => new(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path));
+    public static TextAsset Load(string path) => new(Path.GetFileNameWithoutExtension(path), ContentFile.ReadText(path));
 
     public override string ToString() => text;
 }

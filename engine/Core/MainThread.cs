@@ -20,11 +20,7 @@ public static class MainThread
         for (int n = Pending.Count; n > 0 && Pending.TryDequeue(out var work); n--)
         {
             try { work(); }
-            catch (Exception e)
-            {
-                if (SceneRunner.Current is { } runner) runner.CountException();
-                Log.Error($"{e.GetType().Name} in main-thread work: {e.Message}\n{e.StackTrace}");
-            }
+            catch (Exception e) { Failures.Report($"main-thread work {Failures.Describe(work)}", e); }
         }
     }
 

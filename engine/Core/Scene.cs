@@ -92,7 +92,7 @@ public sealed class Scene
         for (int i = _systems.Count - 1; i >= 0; i--)
         {
             try { _systems[i].Dispose(); }
-            catch (Exception e) { Log.Error($"disposing {_systems[i].GetType().Name} of scene '{name}' failed: {e}"); }
+            catch (Exception e) { Failures.Report($"Dispose of {_systems[i].GetType().Name} of scene '{name}'", e); }
         }
         _systems.Clear();
     }

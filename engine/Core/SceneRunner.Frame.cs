@@ -137,11 +137,7 @@ public sealed partial class SceneRunner
                     default: s.LateFrame(); break;
                 }
             }
-            catch (Exception e)
-            {
-                ExceptionCount++;
-                Log.Error($"{e.GetType().Name} in {stage} of {s.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            }
+            catch (Exception e) { Failures.Report($"{stage} of {s.GetType().Name}", e); }
         }
     }
 
@@ -168,8 +164,7 @@ public sealed partial class SceneRunner
         try { next = Scenes!.Load(name); }
         catch (Exception e)
         {
-            ExceptionCount++;
-            Log.Error($"loading scene '{name}' failed: {e.Message}");
+            Failures.Report($"loading scene '{name}'", e);
             return;
         }
         SwapTo(next);

@@ -78,8 +78,9 @@ public sealed partial class SceneRunner : IDisposable
     /// <summary>Most physics steps one frame may run; a longer stall drops the rest of its time.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
-    /// <summary>Exceptions caught in callbacks since the runner started.</summary>
-    public long ExceptionCount { get; private set; }
+    /// <summary>Exceptions caught in callbacks since the runner started; every one goes through <see cref="Failures"/>.</summary>
+    public long ExceptionCount => Interlocked.Read(ref _exceptionCount);
+    long _exceptionCount;
     public int FrameCount => Time.frameCount;
     public bool QuitRequested { get; private set; }
 
@@ -162,6 +163,7 @@ public sealed partial class SceneRunner : IDisposable
         foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         _destroys.RemoveAll(d => d.Target.scene == scene || d.Target.isDestroyed);
         scene.DisposeSystems();
+        Stats.ReleaseScene(scene);
         scene.isLoaded = false;
     }
 
@@ -181,26 +183,19 @@ public sealed partial class SceneRunner : IDisposable
 
     internal int NextSerial() => ++_serial;
 
-    internal void CountException() => ExceptionCount++;
+    internal void CountException() => Interlocked.Increment(ref _exceptionCount);
 
-    internal static void ReportException(Component c, string callback, Exception e)
-    {
-        if (Current is not null) Current.ExceptionCount++;
-        string where = c.sceneObject is null ? c.GetType().Name : $"'{c.sceneObject.name}' ({c.GetType().Name})";
-        Log.Error($"{e.GetType().Name} in {callback} of {where}: {e.Message}\n{e.StackTrace}");
-    }
+    internal static void ReportException(Component c, string callback, Exception e) =>
+        Failures.Report($"{callback} of {Failures.Describe(c)}", e);
 
-    void Guard(EngineModule m, string what, Action a)
+    static void Guard(EngineModule m, string what, Action a)
     {
         try { a(); }
         catch (Exception e) { ModuleFailed(m, what, e); }
     }
 
-    void ModuleFailed(EngineModule m, string what, Exception e)
-    {
-        ExceptionCount++;
-        Log.Error($"{e.GetType().Name} in {what} of module {m.GetType().Name}: {e.Message}\n{e.StackTrace}");
-    }
+    static void ModuleFailed(EngineModule m, string what, Exception e) =>
+        Failures.Report($"{what} of module {m.GetType().Name}", e);
 
     public void Dispose()
     {
@@ -212,7 +207,7 @@ public sealed partial class SceneRunner : IDisposable
         foreach (var m in Enumerable.Reverse(_modules))
         {
             try { m.Dispose(); }
-            catch (Exception e) { Log.Error($"disposing module {m.GetType().Name} failed: {e.Message}"); }
+            catch (Exception e) { ModuleFailed(m, "Dispose", e); }
         }
         _modules.Clear();
         _disposed = true;

@@ -43,6 +43,6 @@ public sealed class InputModule : EngineModule
     void PollGuarded(IInputSource source)
     {
         try { source.Poll(Snapshot); }
-        catch (Exception e) { Log.Error($"{e.GetType().Name} while polling input source {source.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Failures.Report($"polling input source {source.GetType().Name}", e); }
     }
 }

@@ -110,7 +110,7 @@ public static partial class InputSystem
         foreach (var hook in onBeforeUpdate.GetInvocationList().Cast<Action>())
         {
             try { hook(); }
-            catch (Exception e) { Log.Error($"{e.GetType().Name} in an input before-update hook ({hook.Method.DeclaringType?.Name}.{hook.Method.Name}): {e.Message}"); }
+            catch (Exception e) { Failures.Report($"input before-update hook {Failures.Describe(hook)}", e); }
         }
     }
 
@@ -118,8 +118,12 @@ public static partial class InputSystem
     {
         if (!e.device.added) return;
         e.device.ApplyState(e.state);
-        try { onEvent?.Invoke(e); }
-        catch (Exception ex) { Log.Error($"{ex.GetType().Name} in an input event listener: {ex.Message}"); }
+        if (onEvent is not null)
+            foreach (var listener in onEvent.GetInvocationList().Cast<Action<InputStateEvent>>())
+            {
+                try { listener(e); }
+                catch (Exception ex) { Failures.Report($"input event listener {Failures.Describe(listener)}", ex); }
+            }
         EvaluateActions();
     }
 

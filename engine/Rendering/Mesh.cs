@@ -3,7 +3,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// Triangle mesh data kept on the CPU: positions, normals, colours, UVs and 32-bit indices. Buffers keep their
 /// capacity across updates so re-meshing does not allocate. Renderers and colliders compare <see cref="version"/>
-/// to see a change. Main thread.
+/// to see a change. The component or scene that makes a mesh owns it and calls <see cref="Release"/> when it is done,
+/// which frees its GPU copy at once; a released mesh draws nothing and refuses changes. Main thread.
 /// </summary>
 public sealed class Mesh
 {
@@ -50,6 +51,7 @@ public sealed class Mesh
     /// <summary>Sets the positions; normals, colours and UVs of another length are dropped.</summary>
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
+        ObjectDisposedException.ThrowIf(isReleased, this);
         Ensure(ref _positions, positions.Length);
         positions.CopyTo(_positions);
         if (positions.Length != _vertexCount) _hasNormals = _hasColors = _hasUvs = false;
@@ -104,6 +106,7 @@ public sealed class Mesh
     /// <summary>Direct access to the colour buffer for in-place edits; call <see cref="MarkChanged"/> after.</summary>
     public Span<Color> ColorsForWriting()
     {
+        ObjectDisposedException.ThrowIf(isReleased, this);
         if (!_hasColors) SetColors(new Color[_vertexCount]);
         return _colors.AsSpan(0, _vertexCount);
     }
@@ -158,5 +161,25 @@ public sealed class Mesh
         if (buffer.Length < length) Array.Resize(ref buffer, Math.Max(length, buffer.Length * 3 / 2));
     }
 
-    void Changed() => version++;
+    /// <summary>True once <see cref="Release"/> was called.</summary>
+    public bool isReleased { get; private set; }
+
+    /// <summary>Frees the GPU copy and the data; safe to call twice. Only the owner calls it.</summary>
+    public void Release()
+    {
+        if (isReleased) return;
+        isReleased = true;
+        _positions = []; _normals = []; _colors = []; _uvs = []; _indices = [];
+        _vertexCount = _indexCount = 0;
+        _hasNormals = _hasColors = _hasUvs = false;
+        GpuMemory.Release(this);
+    }
+
+    void Changed()
+    {
+        ObjectDisposedException.ThrowIf(isReleased, this);
+        version++;
+    }
+
+    public override string ToString() => $"mesh '{name}'";
 }

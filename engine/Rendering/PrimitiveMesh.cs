@@ -16,10 +16,19 @@ public sealed class PrimitiveMesh : Component
     protected internal override void OnCreate()
     {
         var filter = GetComponent<MeshFilter>() ?? sceneObject.AddComponent<MeshFilter>();
-        filter.mesh = shape switch
+        filter.mesh = _made = shape switch
         {
             PrimitiveShape.Sphere => MeshPrimitives.Sphere(size * 0.5f, color, Math.Max(3, segments), Math.Max(2, segments * 2 / 3)),
             _ => MeshPrimitives.Cube(size, color),
         };
+    }
+
+    Mesh? _made;
+
+    // The mesh this component made goes with it.
+    protected internal override void OnDestroy()
+    {
+        _made?.Release();
+        _made = null;
     }
 }

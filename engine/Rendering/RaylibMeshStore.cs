@@ -28,12 +28,23 @@ sealed unsafe class RaylibMeshStore : IDisposable
 
     int _frame;
 
+    public RaylibMeshStore() => GpuMemory.MeshReleased += Release;
+
+    static void Unload(Entry e)
+    {
+        if (e.Gpu.VaoId == 0) return;
+        RL.Raylib.UnloadMesh(e.Gpu);
+        GpuMemory.CountMesh(-1);
+        e.Gpu = default;
+    }
+
     public int UploadCount { get; private set; }
     public int UpdateCount { get; private set; }
 
     /// <summary>The GPU mesh, uploaded or rewritten when the mesh changed; VertexCount 0 means nothing to draw.</summary>
     public RL.Mesh Get(Mesh mesh, bool instanced)
     {
+        if (mesh.isReleased) return default;
         var map = instanced ? _instanced : _plain;
         if (!map.TryGetValue(mesh, out var e)) map[mesh] = e = new Entry();
         e.LastUsedFrame = _frame;
@@ -46,7 +57,7 @@ sealed unsafe class RaylibMeshStore : IDisposable
         e.Version = mesh.version;
         if (CanIndex(mesh))
         {
-            if (e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+            Unload(e);
             e.Gpu = Upload(FillIndexed(mesh), mesh.vertexCount, dynamic: false, indexCount: mesh.indexCount);
             e.Capacity = mesh.vertexCount;
             return;
@@ -57,7 +68,7 @@ sealed unsafe class RaylibMeshStore : IDisposable
             Rewrite(ref e.Gpu, n);
             return;
         }
-        if (e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+        Unload(e);
         e.Gpu = default;
         e.Capacity = 0;
         if (n == 0) return;
@@ -93,6 +104,7 @@ sealed unsafe class RaylibMeshStore : IDisposable
         m.VertexCount = n;
         m.TriangleCount = indexCount > 0 ? indexCount / 3 : n / 3;
         UploadCount++;
+        GpuMemory.CountMesh(1);
         return m;
     }
 
@@ -205,7 +217,7 @@ sealed unsafe class RaylibMeshStore : IDisposable
         foreach (var map in new[] { _plain, _instanced })
             foreach (var (mesh, e) in map.Where(kv => _frame - kv.Value.LastUsedFrame > maxIdleFrames).ToArray())
             {
-                if (e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+                Unload(e);
                 map.Remove(mesh);
             }
     }
@@ -214,15 +226,16 @@ sealed unsafe class RaylibMeshStore : IDisposable
     public void Release(Mesh mesh)
     {
         foreach (var map in new[] { _plain, _instanced })
-            if (map.Remove(mesh, out var e) && e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+            if (map.Remove(mesh, out var e)) Unload(e);
     }
 
     public void Dispose()
     {
+        GpuMemory.MeshReleased -= Release;
         foreach (var map in new[] { _plain, _instanced })
         {
             foreach (var e in map.Values)
-                if (e.Gpu.VaoId != 0) RL.Raylib.UnloadMesh(e.Gpu);
+                Unload(e);
             map.Clear();
         }
     }

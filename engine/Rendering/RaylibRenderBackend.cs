@@ -91,6 +91,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
         RL.Raylib.EndDrawing();
         _meshes.EndFrame();
+        _textures.EndFrame();
     }
 
     public void CaptureScreenshot(string path, Action<string?>? written = null) => _pendingScreenshot = (path, written);

@@ -104,7 +104,7 @@ public sealed class SceneRenderer
     // One broken mesh or material must not blank the frame: report it once and draw the rest.
     void Report(object source, string what, Exception e)
     {
-        if (_reported.Add(source)) Log.Error($"drawing '{what}' failed: {e.GetType().Name}: {e.Message}");
+        if (_reported.Add(source)) Failures.Report($"drawing '{what}'", e);
     }
 
     /// <summary>Meshes skipped in the last frame because their bounds lay outside the view.</summary>

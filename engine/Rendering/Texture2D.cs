@@ -1,7 +1,9 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A 2D texture kept as pixels on the CPU; the window back end uploads it when <see cref="version"/> changes.
+/// A 2D texture kept as pixels on the CPU; the window back end uploads it when <see cref="version"/> changes and
+/// evicts the GPU copy when it goes unused. The component or cache that makes a texture owns it and calls
+/// <see cref="Release"/> when done, which frees the GPU copy at once; a released texture refuses changes. Main thread.
 /// </summary>
 public sealed class Texture2D
 {
@@ -36,16 +38,38 @@ public sealed class Texture2D
 
     /// <summary>Pixel (x, y) with y = 0 the bottom row.</summary>
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
-    public void SetPixel(int x, int y, Color c) => _pixels[Index(x, y)] = c;
+    public void SetPixel(int x, int y, Color c)
+    {
+        ObjectDisposedException.ThrowIf(isReleased, this);
+        _pixels[Index(x, y)] = c;
+    }
     public ReadOnlySpan<Color> GetPixels() => _pixels;
 
     public void SetPixels(ReadOnlySpan<Color> pixels)
     {
+        ObjectDisposedException.ThrowIf(isReleased, this);
         if (pixels.Length != _pixels.Length) throw new ArgumentException($"{pixels.Length} pixels given for a {width}×{height} texture");
         pixels.CopyTo(_pixels);
     }
 
-    public void Apply() => version++;
+    public void Apply()
+    {
+        ObjectDisposedException.ThrowIf(isReleased, this);
+        version++;
+    }
+
+    /// <summary>True once <see cref="Release"/> was called.</summary>
+    public bool isReleased { get; private set; }
+
+    /// <summary>Frees the GPU copy; safe to call twice. Only the owner calls it.</summary>
+    public void Release()
+    {
+        if (isReleased) return;
+        isReleased = true;
+        GpuMemory.Release(this);
+    }
+
+    public override string ToString() => $"texture '{name}'";
 
     /// <summary>Reads a PNG file; throws naming the file when it is missing or unreadable.</summary>
     public static Texture2D LoadFromFile(string path) => TextureFile.Load(path);

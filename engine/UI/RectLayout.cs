@@ -79,6 +79,9 @@ public sealed class RectLayout : Component
         sizeDelta = newSize;
     }
 
+    // A pressed button grows about its centre whatever its pivot (set by PressScale while it holds the scale).
+    internal bool ScaleAboutCentre;
+
     internal RectLayout? ParentLayout => transform.parent?.sceneObject.GetComponent<RectLayout>();
 
     Rect ParentLayoutRect()
@@ -99,7 +102,8 @@ public sealed class RectLayout : Component
         else (parentRect, parentToCanvas) = (canvas?.canvasRect ?? new Rect(0, 0, Screen.width, Screen.height), Affine2.Identity);
         var layout = LayOut(parentRect);
         var scale = transform.localScale;
-        var pivotPoint = new Vector2(layout.x + pivot.X * layout.width, layout.y + pivot.Y * layout.height);
+        var about = ScaleAboutCentre ? new Vector2(0.5f, 0.5f) : pivot;
+        var pivotPoint = new Vector2(layout.x + about.X * layout.width, layout.y + about.Y * layout.height);
         return (layout, parentToCanvas.After(Affine2.ScaleAbout(pivotPoint, scale.X, scale.Y)));
     }
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Engine.UI;
 
 static class UiEventDispatch
@@ -14,18 +12,14 @@ static class UiEventDispatch
     public static void Guard(Action listener)
     {
         try { listener(); }
-        catch (Exception e) { Report(listener.Method.Name, e); }
+        catch (Exception e) { Report(Failures.Describe(listener), e); }
     }
 
     public static void Guard<T>(Action<T> listener, T value)
     {
         try { listener(value); }
-        catch (Exception e) { Report(listener.Method.Name, e); }
+        catch (Exception e) { Report(Failures.Describe(listener), e); }
     }
 
-    static void Report(string what, Exception e)
-    {
-        var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-        Log.Error($"{inner.GetType().Name} in UI event listener {what}: {inner.Message}\n{inner.StackTrace}");
-    }
+    static void Report(string what, Exception e) => Failures.Report($"UI event listener {what}", e);
 }

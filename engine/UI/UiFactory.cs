@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// Builds common widgets in code. Rectangles are in canvas units, anchored at the parent's top-left (origin
 /// top-left, y down). The objects are children of <c>parent</c> and live when the parent does. Main thread.
 /// </summary>
-public static class UiFactory
+public static partial class UiFactory
 {
     /// <summary>A canvas root object, not yet in a scene: add it with <see cref="Scene.AddRoot"/>.</summary>
     public static Canvas CreateCanvas(string name, Vector2 referenceResolution, float matchWidthOrHeight = 0.5f, int sortingOrder = 0)

@@ -47,10 +47,7 @@ public sealed class UiModule : EngineModule
     static void Draw(Graphic graphic, Canvas canvas, IUiPainter painter)
     {
         try { graphic.Draw(painter, graphic.rectLayout!.screenRect, canvas.scaleFactor); }
-        catch (Exception e)
-        {
-            Log.Error($"{e.GetType().Name} drawing '{graphic.name}' ({graphic.GetType().Name}): {e.Message}");
-        }
+        catch (Exception e) { Failures.Report($"drawing '{graphic.name}' ({graphic.GetType().Name})", e); }
     }
 
     public override void Dispose() => UiPointer.Clear();

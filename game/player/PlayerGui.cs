@@ -32,6 +32,14 @@ public class PlayerGui : Component
         _textureBackground = Texture2D.Solid(_backgroundColor);
     }
 
+    // The bar's textures are made here and go with the overlay.
+    protected override void OnDestroy()
+    {
+        _textureForeground?.Release();
+        _textureBackground?.Release();
+        _textureForeground = _textureBackground = null;
+    }
+
     protected override void OnGui()
     {
         if (_player is null || _textureForeground is null || _textureBackground is null) return;

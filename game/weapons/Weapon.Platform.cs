@@ -68,5 +68,6 @@ public partial class Weapon
         if (terraformer is null) return;
         terraformer.UpdateVoxel(at, OperationType.Additive, Shape.Crater, settings.radius, true);
         CraterCount++;
+        _weaponManager?.CountCrater();
     }
 }

@@ -22,16 +22,23 @@ public partial class WeaponManager
         PublishStats();
     }
 
-    // The run report reads these; the newest manager (the live scene's) answers.
+    // The run report reads these while the manager's scene is loaded; they go with the scene.
     void PublishStats()
     {
-        Stats.Publish("weapons.index", () => _settings.weaponIndex);
-        Stats.Publish("weapons.accepted", () => AcceptedShots);
-        Stats.Publish("weapons.instances", () => InstanceCount);
-        Stats.Publish("vfx.instances", () => VfxInstanceCount);
-        Stats.Publish("weapons.craters", () => Weapon.CraterCount);
-        Stats.Publish("asteroids.count", () => IsAlive(_asteroidBelt) ? _asteroidBelt!.asteroidCount : 0);
+        var scene = _container.Scene ?? SceneRunner.Current?.ActiveScene;
+        if (scene is null) return;
+        Stats.PublishFor(scene, "weapons.index", () => _settings.weaponIndex);
+        Stats.PublishFor(scene, "weapons.accepted", () => AcceptedShots);
+        Stats.PublishFor(scene, "weapons.instances", () => InstanceCount);
+        Stats.PublishFor(scene, "vfx.instances", () => VfxInstanceCount);
+        Stats.PublishFor(scene, "weapons.craters", () => Craters);
+        Stats.PublishFor(scene, "asteroids.count", () => IsAlive(_asteroidBelt) ? _asteroidBelt!.asteroidCount : 0);
     }
+
+    /// <summary>Craters made by this scene's shots.</summary>
+    public int Craters { get; private set; }
+
+    internal void CountCrater() => Craters++;
 
     SceneObject InstantiateTemplate(SceneObject template) => _container.Instantiate(template);
 

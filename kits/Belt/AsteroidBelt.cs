@@ -45,8 +45,17 @@ public sealed class AsteroidBelt : Component
 
     protected override void OnCreate()
     {
-        mesh ??= RockMesh.Create(seed);
+        if (mesh is null) mesh = _ownMesh = RockMesh.Create(seed);
         UpdateRocks(0);
+    }
+
+    // The rock mesh the belt made itself goes with it; one handed in belongs to whoever made it.
+    Mesh? _ownMesh;
+
+    protected override void OnDestroy()
+    {
+        _ownMesh?.Release();
+        _ownMesh = null;
     }
 
     // After the game's frame work (which may grow the belt), before the 3D pass that draws the queued instances.

@@ -142,7 +142,7 @@ public sealed partial class InputAction
         foreach (var handler in handlers.GetInvocationList().Cast<Action<CallbackContext>>())
         {
             try { handler(context); }
-            catch (Exception e) { Log.Error($"{e.GetType().Name} in the {what} callback of input action '{this}': {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e) { Failures.Report($"the {what} callback of input action '{this}'", e); }
         }
     }
 }

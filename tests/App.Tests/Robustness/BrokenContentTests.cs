@@ -32,6 +32,66 @@ public class BrokenContentTests
     }
 
     [Fact]
+    public void ARunWhoseComponentThrowsOnStart_Exits1_AndSaysHowManyExceptions()
+    {
+        var root = MakeContent("""{ "objects": [ { "name": "Ship", "components": [ { "type": "App.Tests.Robustness.FaultOnStart" } ] } ] }""");
+        ContentRoot.Use(root);
+        try
+        {
+            var run = AppRun.Of("--headless", "--frames", "3");
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("ran 3 frames of 'Broken', 1 exceptions", run.Output);
+            Assert.Equal("error: the run caught 1 exception (logged above)", run.Errors.Trim());
+        }
+        finally
+        {
+            ContentRoot.Use(null);
+            Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, string> UnreadableParts => new()
+    {
+        { "build list is a folder", "build.json: it is a folder, not a file" },
+        { "build list is a pipe", "build.json: the file is empty, or not a regular file (a pipe or a device)" },
+        { "scenes folder too deep to read", "scenes: cannot read the scenes folder: " },
+    };
+
+    [Theory, MemberData(nameof(UnreadableParts))]
+    public void AnUnreadableBuildListOrScenesFolder_Exits1_WithOneLine(string kind, string expected)
+    {
+        var root = MakeContent("""{ "objects": [] }""");
+        var build = Path.Combine(root, "build.json");
+        switch (kind)
+        {
+            case "build list is a folder": File.Delete(build); Directory.CreateDirectory(build); break;
+            case "build list is a pipe": File.Delete(build); Shell($"mkfifo '{build}'"); break;
+            default: Shell($"cd '{root}/scenes' && for i in $(seq 40); do mkdir {new string('d', 200)} && cd {new string('d', 200)} || exit 1; done"); break;
+        }
+        ContentRoot.Use(root);
+        try
+        {
+            var run = AppRun.Of("--headless", "--frames", "1");
+            Assert.Equal(1, run.ExitCode);
+            Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("error: ", run.Errors);
+            Assert.Contains(expected, run.Errors.Replace(root, "content").Replace("content/", ""));
+        }
+        finally
+        {
+            ContentRoot.Use(null);
+            Shell($"rm -rf '{Path.GetDirectoryName(root)}'");
+        }
+    }
+
+    static void Shell(string command)
+    {
+        using var p = System.Diagnostics.Process.Start("bash", ["-c", command])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Fact]
     public void ContentRoot_ComesFromTheEnvironmentVariable_AndABadOneIsNamed()
     {
         var root = MakeContent("""{ "objects": [] }""");
@@ -54,6 +114,12 @@ public class BrokenContentTests
     public void WithoutTheVariable_TheRepositoryContentIsFoundFromTheTestFolder()
     {
         var found = ContentRoot.Discover();
-        Assert.True(File.Exists(Path.Combine(found, "scenes", "Demo.json")), found);
+        Assert.True(File.Exists(Path.Combine(found, "scenes", "Demo_Extras_Engine.json")), found);
     }
+}
+
+/// <summary>A component whose start always fails, for runs that must report it.</summary>
+public sealed class FaultOnStart : Engine.Component
+{
+    protected override void OnStart() => throw new InvalidOperationException("planted start fault");
 }

@@ -10,7 +10,7 @@ public class ReportFileTests
     [InlineData("/dev/full", "No space left on device")]
     public void Report_ThatCannotBeWritten_GivesOneLineAndExit1(string path, string why)
     {
-        var run = AppRun.Of("--scene", "Demo", "--headless", "--frames", "3", "--report", path);
+        var run = AppRun.Of("--scene", "Demo_Extras_Engine", "--headless", "--frames", "3", "--report", path);
         Assert.Equal(1, run.ExitCode);
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"error: cannot write the report to {path}: ", line);
@@ -26,7 +26,7 @@ public class ReportFileTests
         {
             string path = Path.Combine(folder, "report.json");
             File.WriteAllText(path, new string('x', 100_000));
-            Assert.Equal(0, AppRun.Of("--scene", "Demo", "--headless", "--frames", "3", "--report", path).ExitCode);
+            Assert.Equal(0, AppRun.Of("--scene", "Demo_Extras_Engine", "--headless", "--frames", "3", "--report", path).ExitCode);
             Assert.Equal(3, RunReport.Parse(File.ReadAllText(path)).frames);
             Assert.Equal([path], Directory.GetFiles(folder));
         }

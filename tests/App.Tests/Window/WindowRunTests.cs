@@ -11,9 +11,9 @@ public class WindowRunTests
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppRun.InChildProcess("--scene", "Demo", "--window", "640x400", "--frames", "4", "--screenshot", file);
+            var run = AppRun.InChildProcess("--scene", "Demo_Extras_Engine", "--window", "640x400", "--frames", "4", "--screenshot", file);
             Assert.Equal(0, run.ExitCode);
-            Assert.Contains("ran 4 frames of 'Demo'", run.Output);
+            Assert.Contains("ran 4 frames of 'Demo_Extras_Engine'", run.Output);
             var shot = Texture2D.LoadFromFile(file);
             Assert.Equal((640, 400), (shot.width, shot.height));
             // The demo camera clears to the starfield's dark background.
@@ -26,10 +26,24 @@ public class WindowRunTests
     [WindowFact]
     public void Screenshot_ThatCannotBeWritten_ExitsNonZero_WithoutSayingSaved()
     {
-        var run = AppRun.InChildProcess("--scene", "Demo", "--window", "320x200", "--frames", "2", "--screenshot", "/sys/kestrune-shot.png");
+        var run = AppRun.InChildProcess("--scene", "Demo_Extras_Engine", "--window", "320x200", "--frames", "2", "--screenshot", "/sys/kestrune-shot.png");
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("error: could not write the screenshot to /sys/kestrune-shot.png: ", run.Errors);
         Assert.DoesNotContain("saved", run.Output + run.Errors);
+    }
+
+    [WindowFact]
+    public void PlanetPlayedInAWindow_LeavesNothingOnTheGpuOrInNativeMemory()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.json");
+        try
+        {
+            var run = AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--window", "480x320", "--frames", "30", "--report", file);
+            Assert.Equal(0, run.ExitCode);
+            var report = Kestrune.App.RunReport.Parse(File.ReadAllText(file));
+            Assert.Equal((30, 0L, 0L, 0), (report.frames, report.exceptions, report.nativeLive, report.gpuLive));
+        }
+        finally { File.Delete(file); }
     }
 
     [WindowFact]

@@ -19,6 +19,7 @@ public class BadSceneFileTests
         public SceneObject? prefab;
         public Engine.Rendering.Shader? shader;
         public Action? callback;
+        [AuthoredRange(1, 8)] public int cells = 1;
     }
 
     public sealed class Blank : Component;
@@ -63,6 +64,22 @@ public class BadSceneFileTests
             "bad.json, object 'Obj/children[1]', field 'position': expected [x, y, z], got 1" },
         { "{ \"objects\": [ { \"name\": \"Obj\", \"children\": [ { \"name\": \"Kid\", \"components\": [ { \"type\": \"Gadget\", \"fields\": { \"speed\": \"fast\" } } ] } ] } ] }",
             "bad.json, object 'Obj/Kid', component Gadget, field 'speed': expected a number, got \"fast\"" },
+        // Values that parse but that nothing downstream can use.
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"position\": [1e39, 0, 0] } ] }", "bad.json, object 'Obj', field 'position': 1e39 is out of range for Single" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"position\": [0, -2e6, 0] } ] }", "bad.json, object 'Obj', field 'position': [0, -2e6, 0] is too large (at most 1e6 either way)" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"scale\": 1e400 } ] }", "bad.json, object 'Obj', field 'scale': 1e400 is out of range for Single" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"scale\": [1, 1e400, 1] } ] }", "bad.json, object 'Obj', field 'scale': 1e400 is out of range for Single" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"rotation\": [0, 0, 0, 0] } ] }", "bad.json, object 'Obj', field 'rotation': the quaternion [0, 0, 0, 0] has no direction" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"rotation\": [1e39, 0, 0] } ] }", "bad.json, object 'Obj', field 'rotation': 1e39 is out of range for Single" },
+        { Field("axis", "[0, 1e39, 0]"), "bad.json, object 'Obj', component Gadget, field 'axis': 1e39 is out of range for Single" },
+        { Field("mode", "7"), "bad.json, object 'Obj', component Gadget, field 'mode': 7 is not a Mode (one of: Calm, Wild)" },
+        { Field("mode", "-1"), "field 'mode': -1 is not a Mode (one of: Calm, Wild)" },
+        { Field("cells", "0"), "bad.json, object 'Obj', component Gadget, field 'cells': 0 is outside the allowed 1 to 8" },
+        { Field("cells", "20"), "field 'cells': 20 is outside the allowed 1 to 8" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"position\": [0, 0, 0], \"position\": [1, 1, 1] } ] }", "bad.json, object 'Obj', field 'position': the key is written twice; keep one" },
+        { One("""{ "type": "Gadget", "fields": { "speed": 1, "count": 2, "speed": 3 } }"""), "bad.json, object 'Obj', component Gadget, field 'speed': the key is written twice; keep one" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"children\": [ { \"name\": \"Kid\", \"tag\": \"a\", \"tag\": \"b\" } ] } ] }", "bad.json, object 'Obj/Kid', field 'tag': the key is written twice; keep one" },
+        { "{ \"objects\": [], \"objects\": [] }", "bad.json, field 'objects': the key is written twice; keep one" },
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -96,6 +113,17 @@ public class BadSceneFileTests
     }
 
     [Fact]
+    public async Task SceneFileThatIsAPipe_IsRefusedWithoutWaitingForAWriter()
+    {
+        using var content = new TempContent("Piped");
+        var path = Path.Combine(content.Root, "scenes", "Piped.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!) mkfifo.WaitForExit();
+        var load = Task.Run(() => Assert.Throws<ContentLoadException>(() => SceneFile.LoadScene(path)));
+        var e = await load.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.EndsWith("scenes/Piped.json: the file is empty, or not a regular file (a pipe or a device)", e.Message);
+    }
+
+    [Fact]
     public void FailedLoad_LeavesTheRunningSceneAlone_AndNothingOfTheBrokenOneRuns()
     {
         using var content = new TempContent("Good", "Broken");
@@ -109,6 +137,6 @@ public class BadSceneFileTests
         Assert.NotNull(SceneObject.Find("Keeper"));
         Assert.Null(SceneObject.FindObjectOfType<Gadget>(includeInactive: true));
         Assert.Equal(1, world.Runner.ExceptionCount);
-        Assert.Contains(world.Logs.Lines(LogLevel.Error), l => l.Contains("loading scene 'Broken' failed: ") && l.Contains("object 'Bad', field 'position'"));
+        Assert.Contains(world.Logs.Lines(LogLevel.Error), l => l.Contains("in loading scene 'Broken': ") && l.Contains("object 'Bad', field 'position'"));
     }
 }

@@ -116,6 +116,24 @@ public class WeaponManagerTests
         Assert.Equal(0, m.GetWeapontType());
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void Change_ToAnIndexOutsideTheCatalogue_IsRefused_AndShootingGoesOnWithTheSelectedWeapon(int index)
+    {
+        using var h = new GameHarness();
+        var c = new Catalogue(null!, null!, s => s.fireFrequency = 0);
+        var m = c.Manager();
+        m.Change(2);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => m.Change(index));
+        Assert.Contains($"no weapon {index} in a catalogue of 5", e.Message);
+        Assert.Equal(2, m.GetWeapontType());
+        m.Shoot();
+        Assert.Equal(1, m.AcceptedShots);
+        Assert.Equal(["button:weapon_change_w2"], c.Analytics.Events);
+    }
+
     [Fact]
     public void GetVfx_WhileFirstIsActive_HandsOutSecondInstanceOfOnePool()
     {

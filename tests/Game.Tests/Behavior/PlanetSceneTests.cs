@@ -132,8 +132,10 @@ public sealed class PlanetSceneTests : IDisposable
         _input.PressPointer(Centre);
         Frames(10);
         _input.ReleasePointer();
-        // Long enough for a mine to stick and go off.
-        Frames(240);
+        // Long enough for a mine to stick; then the detonator button it brought up sets it off.
+        Frames(120);
+        if (Stats.Get("ui.detonator") == 1) _input.Click("DetonatorButton");
+        Frames(120);
         Assert.True(Weapon.CraterCount > before);
         Assert.True(BasicVoxelModifier.modifiedChunks.Count > 0);
         Assert.Equal(0, _runner.ExceptionCount);
@@ -166,4 +168,40 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Equal(0, _runner.ExceptionCount);
         Assert.Empty(_logs.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void LeavingThePlanet_TakesItsStatsAlong_AndTheNextPlanetCountsItsOwnCraters()
+    {
+        Frames(20);
+        _input.PressPointer(Centre);
+        Frames(10);
+        _input.ReleasePointer();
+        Frames(120);
+        Assert.True(Stats.Get("weapons.craters") > 0);
+        var manager = WeakManager();
+        var chunkMesh = SceneObject.FindObjectOfType<Chunk>()!.mesh!;
+
+        _runner.SwapTo(new Scene("Between"));
+        Assert.True(chunkMesh.isReleased, "a chunk's mesh outlived its planet");
+        Frames(2);
+        Assert.False(Stats.Has("weapons.accepted"));
+        Assert.False(Stats.Has("voxel.chunks"));
+        Assert.False(Stats.Has("game.timer"));
+        GameManager.ResetProcessState();
+        BasicVoxelModifier.modifiedChunks.Clear();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(manager.IsAlive, "the weapon manager of the unloaded scene is still reachable");
+
+        _runner.LoadSceneNow("Planet_Rocky_Terra");
+        Frames(2);
+        Assert.Equal(0, Stats.Get("weapons.craters"));
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    // Kept out of the test's frame so no local holds the manager.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference WeakManager() =>
+        new(Engine.Composition.CompositionRoot.ContainerOf(_runner.ActiveScene)!.Resolve<WeaponManager>());
 }

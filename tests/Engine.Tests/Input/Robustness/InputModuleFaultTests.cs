@@ -18,7 +18,7 @@ public class InputModuleFaultTests
         input.Script.PressKey(KeyCode.Space);
         input.Step();
         Assert.True(Legacy.GetKeyDown(KeyCode.Space));
-        Assert.True(log.Contains("while polling input source BrokenSource: device unplugged"));
+        Assert.True(log.Contains("in polling input source BrokenSource: device unplugged"));
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public class RenderInputTests
         }
         h.Frames(3);
         Assert.Equal("Good", Assert.Single(h.Backend.Draws).objectName);
-        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("drawing 'Bad' failed") && l.Contains("index 9"));
+        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("in drawing 'Bad': ") && l.Contains("index 9"));
     }
 
     [Fact]

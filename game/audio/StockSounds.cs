@@ -1,4 +1,6 @@
-namespace Engine.Audio;
+using Engine.Audio;
+
+namespace Kestrune;
 
 /// <summary>
 /// The game's stock sounds, synthesised so the program needs no recordings. <see cref="WriteAll"/> writes them as

@@ -1,9 +1,11 @@
-namespace Engine.Rendering;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
 
 /// <summary>
 /// A small scene that shows the renderer at work: a lit cube with vertex colours, a marker sphere to the
-/// camera's right, a particle burst, a line, over the starfield. Used by the window tests, the bench and as the
-/// app's fallback scene.
+/// camera's right, a particle burst, a line, over the starfield. Used by the window tests and the bench (which
+/// compiles this file in too).
 /// </summary>
 public sealed class RenderDemoScene
 {
