@@ -109,8 +109,12 @@ public sealed class AppHost
             }
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
-            RunFrames(runner, windowed);
-            report = RunReport.From(runner);
+            var probe = new RunProbe(runner, _options.Frames);
+            RunFrames(runner, windowed, probe);
+            report = RunReport.From(runner) with
+            {
+                memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
+            };
             screenshotMissing = ScreenshotMissing(runner);
         }
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
@@ -159,7 +163,7 @@ public sealed class AppHost
         return bridge;
     }
 
-    void RunFrames(SceneRunner runner, bool windowed)
+    void RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
@@ -168,6 +172,7 @@ public sealed class AppHost
         {
             double now = clock.Elapsed.TotalSeconds;
             runner.RunFrame((float)(now - last));
+            probe.AfterFrame();
             last = now;
         }
     }
@@ -233,11 +238,16 @@ public sealed class AppHost
     /// </summary>
     static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge)
     {
-        IInputSource source = script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
+        IInputSource source = options.RandomInput ? RandomPlayer(runner, options)
+            : script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
         var module = runner.AddModule(new InputModule(source));
         // Polled after the window, which rewrites the touch points each update.
         if (bridge is not null) module.AddSource(bridge);
     }
+
+    // The soak's player: random gestures and keys, and now and then a change to any scene of the build.
+    static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
+        new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
 
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) =>

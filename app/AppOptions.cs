@@ -28,6 +28,8 @@ public sealed record AppOptions
     public bool Fullscreen { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? InputFile { get; init; }
+    /// <summary>--input random: random clicks, holds, drags, wheel, keys and scene changes, seeded by --seed.</summary>
+    public bool RandomInput { get; init; }
     public ComputeMode Compute { get; init; } = ComputeMode.Auto;
     public bool NoAnalytics { get; init; }
     public int? Seed { get; init; }
@@ -48,6 +50,7 @@ public sealed record AppOptions
           --fullscreen        open the window full screen
           --screenshot FILE   save a screenshot (PNG) of the last frame (needs a window)
           --input FILE        play scripted input from a file
+          --input random      play random input (clicks, drags, keys, scene changes) seeded by --seed
           --compute cpu|auto  compute device: the CPU, or the best one found (default: auto)
           --no-analytics      send no analytics events
           --seed N            seed of the random generators
@@ -70,10 +73,10 @@ public sealed record AppOptions
                 ? args[++i] : throw new UsageException($"{flag} needs a value"));
             options = Apply(options, flag, Value, inline is not null);
         }
-        if (options.Headless && options.ScreenshotFile is not null)
-            throw new UsageException("--screenshot needs a window to draw the picture, and --headless runs without one");
         if (options.TouchBridgeAddress is not null && options.TouchBridgePort is null)
             throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
+        if (options.Headless && options.ScreenshotFile is not null)
+            throw new UsageException("--screenshot needs a window to draw the picture, and --headless runs without one");
         return options;
     }
 
@@ -98,7 +101,7 @@ public sealed record AppOptions
             "--help" or "-h" => Switch(o with { Help = true }),
             "--fullscreen" => Switch(o with { Fullscreen = true }),
             "--screenshot" => o with { ScreenshotFile = WritableFile(flag, value()) },
-            "--input" => o with { InputFile = ExistingFile(flag, value()) },
+            "--input" => InputOption(o, flag, value()),
             "--compute" => o with { Compute = ComputeDevice(flag, value()) },
             "--no-analytics" => Switch(o with { NoAnalytics = true }),
             "--seed" => o with { Seed = AnyInt(flag, value()) },
@@ -108,6 +111,9 @@ public sealed record AppOptions
             _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
         };
     }
+
+    static AppOptions InputOption(AppOptions o, string flag, string v) =>
+        v == "random" ? o with { RandomInput = true, InputFile = null } : o with { InputFile = ExistingFile(flag, v), RandomInput = false };
 
     static string NonEmpty(string flag, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{flag} needs a value") : v;

@@ -16,6 +16,11 @@ public sealed record RunReport
     public required long nativeLive { get; init; }
     /// <summary>Mesh and texture copies still on the GPU after the window closed; 0 for a run that leaks nothing.</summary>
     public int gpuLive { get; init; }
+    /// <summary>Changes away from a scene of the build during the run.</summary>
+    public int sceneChanges { get; init; }
+    /// <summary>Most native allocations live right after a scene unloaded; 0 when no scene leaks.</summary>
+    public long nativeLiveAtSceneChange { get; init; }
+    public RunMemory? memory { get; init; }
     public required int objects { get; init; }
     public required SortedDictionary<string, double> stats { get; init; }
     /// <summary>Named texts beside the numbers, such as "compute.device".</summary>

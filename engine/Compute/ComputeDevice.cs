@@ -54,9 +54,12 @@ public static class ComputeDevice
     {
         _context = Context.Create(builder => builder.Default().Optimize(OptimizationLevel.O1));
         _accelerator = _mode == ComputeMode.Auto ? TryGpu(_context) : null;
-        // Kernels on the job path never launch here, so the accelerator only owns memory and starts no threads of its own.
-        _accelerator ??= _context.GetCPUDevice(0).CreateCPUAccelerator(_context,
-            _cpuPath == CpuKernelPath.Jobs ? CPUAcceleratorMode.Sequential : CPUAcceleratorMode.Parallel);
+        // Kernels on the job path never launch here, so the accelerator only owns memory and starts no threads of its
+        // own. For ILGPU's own CPU path one emulated multiprocessor holds a whole group of up to 512 threads, the
+        // largest the sandbox's kernels declare (8 × 8 × 8).
+        _accelerator ??= _cpuPath == CpuKernelPath.Jobs
+            ? _context.GetCPUDevice(0).CreateCPUAccelerator(_context, CPUAcceleratorMode.Sequential)
+            : new CPUDevice(16, 32, 1).CreateCPUAccelerator(_context, CPUAcceleratorMode.Parallel);
         Log.Info("compute device: " + Name);
         return _accelerator;
     }

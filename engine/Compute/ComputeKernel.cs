@@ -47,6 +47,9 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
 {
     Action<KernelConfig, TArgs>? _compiled;
 
+    /// <summary>Dispatches of at most this many threads run on the calling thread instead of the workers.</summary>
+    public const int InlineThreads = 1024;
+
     internal override void Run(ComputeShader program, int kernelIndex, Index3D groups)
     {
         var args = gather(program, kernelIndex);
@@ -58,7 +61,12 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
     {
         var job = new GroupJob { args = args, groups = groups, size = groupSize };
         int count = groups.X * groups.Y * groups.Z;
-        if (count == 1) { job.Execute(0); return; }
+        // A tiny dispatch costs less on this thread than waking workers for it.
+        if (count == 1 || (long)count * groupSize.Size <= InlineThreads)
+        {
+            for (int g = 0; g < count; g++) job.Execute(g);
+            return;
+        }
         int batch = Math.Max(1, count / (Environment.ProcessorCount * 4));
         job.Schedule(count, batch).Complete();
     }

@@ -87,6 +87,8 @@ public sealed partial class SceneRunner : IDisposable
     public event Action<SceneObject>? Instantiated;
     public event Action<Scene>? SceneLoaded;
     public event Action<Scene>? SceneUnloading;
+    /// <summary>Raised once a scene's objects are destroyed and its systems disposed.</summary>
+    public event Action<Scene>? SceneUnloaded;
 
     public T AddModule<T>(T module) where T : EngineModule
     {
@@ -165,6 +167,7 @@ public sealed partial class SceneRunner : IDisposable
         scene.DisposeSystems();
         Stats.ReleaseScene(scene);
         scene.isLoaded = false;
+        SceneUnloaded?.Invoke(scene);
     }
 
     internal void MoveToPersistent(SceneObject root)

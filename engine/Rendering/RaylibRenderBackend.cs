@@ -34,7 +34,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         OpenWindow(options);
         s_open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(options.targetFps);
+        // The frame rate is kept by EndFrame, which spends the rest of each frame on the jobs instead of sleeping.
+        RL.Raylib.SetTargetFPS(0);
         RL.Raylib.SetWindowMinSize(160, 120);
         Screen.fullScreen = false;
         _shaders = new RaylibShaderStore(_textures);
@@ -92,6 +93,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         RL.Raylib.EndDrawing();
         _meshes.EndFrame();
         _textures.EndFrame();
+        WaitForNextFrame();
+    }
+
+    long _nextFrame;
+
+    // Holds the target frame rate: until the next frame is due the main thread runs job batches (the work its
+    // frame just started) rather than sleeping while a worker is woken for it. A late frame starts the count anew.
+    void WaitForNextFrame()
+    {
+        if (_options.targetFps <= 0) return;
+        long period = System.Diagnostics.Stopwatch.Frequency / _options.targetFps;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _nextFrame = now - _nextFrame > period ? now + period : _nextFrame + period;
+        Jobs.JobScheduler.HelpFor(System.Diagnostics.Stopwatch.GetElapsedTime(now, _nextFrame));
     }
 
     public void CaptureScreenshot(string path, Action<string?>? written = null) => _pendingScreenshot = (path, written);

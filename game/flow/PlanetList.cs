@@ -27,8 +27,11 @@ public partial class PlanetList : Component
 
     protected override void OnStart()
     {
-        Stats.Publish("catalogue.buttons", () => IsAlive(this) ? ButtonCount : 0);
-        Stats.Publish("catalogue.visible", () => IsAlive(this) ? VisibleButtons() : 0);
+        if (sceneObject.scene is { } scene)
+        {
+            Stats.PublishFor(scene, "catalogue.buttons", () => IsAlive(this) ? ButtonCount : 0);
+            Stats.PublishFor(scene, "catalogue.visible", () => IsAlive(this) ? VisibleButtons() : 0);
+        }
         GenerateList(currentCategory);
     }
 

@@ -142,13 +142,15 @@ public class UIManager : Component
             if (IsAlive(weaponButtons[i])) weaponButtons[i].color = i == index ? SelectedWeapon : OtherWeapon;
     }
 
+    // Published for this scene, so that the stats go with it when it unloads.
     void PublishStats()
     {
-        Stats.Publish("ui.menu", () => Shown(menu));
-        Stats.Publish("ui.planetList", () => Shown(planetList));
-        Stats.Publish("ui.detonator", () => Shown(detonatorButton));
-        Stats.Publish("ui.help", () => Shown(helpPanel));
-        Stats.Publish("ui.planetListButton", () => Shown(planetListButton));
+        if (sceneObject.scene is not { } scene) return;
+        Stats.PublishFor(scene, "ui.menu", () => Shown(menu));
+        Stats.PublishFor(scene, "ui.planetList", () => Shown(planetList));
+        Stats.PublishFor(scene, "ui.detonator", () => Shown(detonatorButton));
+        Stats.PublishFor(scene, "ui.help", () => Shown(helpPanel));
+        Stats.PublishFor(scene, "ui.planetListButton", () => Shown(planetListButton));
         Stats.Publish("catalogue.icons", () => IsAlive(GlobalCache.gg) ? GlobalCache.gg!.sprites.Count : 0);
     }
 

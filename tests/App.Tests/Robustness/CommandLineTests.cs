@@ -19,10 +19,10 @@ public class CommandLineTests
     [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
-    [InlineData("--screenshot needs a window to draw the picture, and --headless runs without one", "--headless", "--screenshot", "shot.png")]
     [InlineData("--touch-bridge expects a port from 1 to 65535, got '70000'", "--touch-bridge", "70000")]
     [InlineData("--touch-bridge-address expects an IP address such as 0.0.0.0 or 192.168.1.20, got 'phone'", "--touch-bridge", "8080", "--touch-bridge-address", "phone")]
     [InlineData("--touch-bridge-address needs --touch-bridge PORT", "--touch-bridge-address", "0.0.0.0")]
+    [InlineData("--screenshot needs a window to draw the picture, and --headless runs without one", "--headless", "--screenshot", "shot.png")]
     public void BadCommandLine_PrintsOneLineAndExits2(string expected, params string[] args)
     {
         var run = AppRun.Of(args);
@@ -30,6 +30,13 @@ public class CommandLineTests
         Assert.Contains(expected, run.Errors);
         Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public void InputRandom_PlaysRandomInput_InsteadOfReadingAFile()
+    {
+        var o = AppOptions.Parse(["--input", "random", "--seed", "4"]);
+        Assert.Equal((true, null, 4), (o.RandomInput, o.InputFile, o.Seed));
     }
 
     [Fact]

@@ -24,15 +24,6 @@ public class WindowRunTests
     }
 
     [WindowFact]
-    public void Screenshot_ThatCannotBeWritten_ExitsNonZero_WithoutSayingSaved()
-    {
-        var run = AppRun.InChildProcess("--scene", "Demo_Extras_Engine", "--window", "320x200", "--frames", "2", "--screenshot", "/sys/kestrune-shot.png");
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("error: could not write the screenshot to /sys/kestrune-shot.png: ", run.Errors);
-        Assert.DoesNotContain("saved", run.Output + run.Errors);
-    }
-
-    [WindowFact]
     public void PlanetPlayedInAWindow_LeavesNothingOnTheGpuOrInNativeMemory()
     {
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.json");
@@ -44,6 +35,15 @@ public class WindowRunTests
             Assert.Equal((30, 0L, 0L, 0), (report.frames, report.exceptions, report.nativeLive, report.gpuLive));
         }
         finally { File.Delete(file); }
+    }
+
+    [WindowFact]
+    public void Screenshot_ThatCannotBeWritten_ExitsNonZero_WithoutSayingSaved()
+    {
+        var run = AppRun.InChildProcess("--scene", "Demo_Extras_Engine", "--window", "320x200", "--frames", "2", "--screenshot", "/sys/kestrune-shot.png");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("error: could not write the screenshot to /sys/kestrune-shot.png: ", run.Errors);
+        Assert.DoesNotContain("saved", run.Output + run.Errors);
     }
 
     [WindowFact]

@@ -1,0 +1,26 @@
+using Kestrune.App;
+
+namespace App.Tests.Behavior;
+
+/// <summary>The soak in small: random play across the scenes of the build, judged by the run report.</summary>
+public class RandomPlayTests
+{
+    [Fact]
+    public void RandomPlay_AcrossScenes_RaisesNoException_LeaksNoNativeMemoryAtSceneChanges_AndKeepsMemoryFlat()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"kestrune-random-{Guid.NewGuid():N}.json");
+        try
+        {
+            // A child process, so the memory figures are the game's alone.
+            var run = AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--headless", "--input", "random", "--seed", "5",
+                "--frames", "6000", "--report", file);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            var r = RunReport.Parse(File.ReadAllText(file));
+            Assert.Equal((6000, 0L, 0L, 0L), (r.frames, r.exceptions, r.nativeLive, r.nativeLiveAtSceneChange));
+            Assert.True(r.sceneChanges >= 1, $"{r.sceneChanges} scene changes");
+            var m = r.memory!;
+            Assert.True(m.endMB - m.midMB < 48, $"memory grew from {m.midMB} MB half way to {m.endMB} MB at the end");
+        }
+        finally { File.Delete(file); }
+    }
+}
