@@ -110,8 +110,8 @@ public sealed class AppHost
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             var probe = new RunProbe(runner, _options.Frames);
-            RunFrames(runner, windowed, probe);
-            report = RunReport.From(runner) with
+            double wallSeconds = RunFrames(runner, windowed, probe);
+            report = RunReport.From(runner, wallSeconds) with
             {
                 memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
             };
@@ -161,7 +161,8 @@ public sealed class AppHost
         return bridge;
     }
 
-    void RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
+    /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
@@ -173,6 +174,7 @@ public sealed class AppHost
             probe.AfterFrame();
             last = now;
         }
+        return clock.Elapsed.TotalSeconds;
     }
 
     // ---- engine modules ----
