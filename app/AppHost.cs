@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
 using Engine.Audio;
+using Engine.Compute;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -54,6 +55,7 @@ public sealed class AppHost
             foreach (var name in scenes.SceneNames) _out.WriteLine(name);
             return 0;
         }
+        if (_options.RenderIcons) return new IconRenderer(scenes, _out, _err).Run(_options.Scene is { } one ? [one] : null);
         var scene = _options.Scene ?? scenes.SceneNames.FirstOrDefault();
         if (scene is null) { _err.WriteLine("error: the build list has no scenes"); return 1; }
         if (!scenes.Contains(scene))
@@ -77,10 +79,25 @@ public sealed class AppHost
             return 2;
         }
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
+        GameManager.ResetProcessState();
+        TouchBridge? bridge;
+        try { bridge = StartTouchBridge(); }
+        catch (InvalidOperationException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        using var bridgeLifetime = bridge;
         RunReport report;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script);
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
+            if (noWindow is not null && _options.WindowAsked)
+            {
+                _err.WriteLine($"error: cannot open the window: {noWindow}");
+                return 2;
+            }
             // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
             if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
             try { runner.LoadSceneNow(sceneName); }
@@ -89,7 +106,7 @@ public sealed class AppHost
                 _err.WriteLine("error: " + e.Message);
                 return 1;
             }
-            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(_options.Headless ? "" : " (no display to open a window on)")}");
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             var probe = new RunProbe(runner, _options.Frames);
             RunFrames(runner, windowed, probe);
@@ -99,6 +116,7 @@ public sealed class AppHost
             };
         }
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
+        report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
         if (_options.ReportFile is not null) report.Write(_options.ReportFile);
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
@@ -107,6 +125,17 @@ public sealed class AppHost
             return 1;
         }
         return 0;
+    }
+
+    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        if (!bridge.IsLoopback)
+            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
     }
 
     void RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
@@ -119,33 +148,52 @@ public sealed class AppHost
             double now = clock.Elapsed.TotalSeconds;
             runner.RunFrame((float)(now - last));
             probe.AfterFrame();
+            if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
             last = now;
         }
+    }
+
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.
+    void PlayOnAfterQuit(SceneRunner runner)
+    {
+        runner.CancelQuit();
+        var names = runner.Scenes!.SceneNames;
+        var next = names[(runner.FrameCount * 7919) % names.Count];
+        _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
+        runner.LoadScene(next);
     }
 
     // ---- engine modules ----
 
     /// <summary>
     /// Plugs the process-wide engine modules into the runner, before the first scene loads. Returns true when a
-    /// window was opened (the run then lasts until it closes), false for a headless run.
+    /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
+    /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow)
     {
-        AddInputModule(runner, options, script);
+        AddInputModule(runner, options, script, bridge);
         AddAudioModule(runner, options);
-        bool windowed = AddWindowModule(runner, options);
+        bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
+        AddComputeModule(runner, options);
         return windowed;
     }
 
     /// <summary>
-    /// The window and renderer: returns false when none was opened (--headless, or no display), and the run keeps
-    /// the virtual screen set from --window. With --screenshot the frame numbered --frames (else the first) is saved
-    /// and the run ends.
+    /// The window and renderer: returns false when none was opened (--headless, or the display cannot give one:
+    /// <paramref name="noWindow"/> says what is missing), and the run keeps the virtual screen set from --window.
+    /// With --screenshot the frame numbered --frames (else the first) is saved and the run ends.
     /// </summary>
-    static bool AddWindowModule(SceneRunner runner, AppOptions options)
+    static bool AddWindowModule(SceneRunner runner, AppOptions options, out string? noWindow)
     {
-        if (options.Headless || !RaylibRenderBackend.HasDisplay) return false;
+        noWindow = null;
+        if (options.Headless) return false;
+        if (!RaylibRenderBackend.HasDisplay)
+        {
+            noWindow = "no display to open a window on";
+            return false;
+        }
         RenderModule module;
         try
         {
@@ -156,7 +204,7 @@ public sealed class AppHost
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"warning: {e.Message}; running headless");
+            noWindow = e.Message;
             return false;
         }
         if (options.ScreenshotFile is { } file)
@@ -174,11 +222,13 @@ public sealed class AppHost
     /// script for other headless runs, else the window's devices (polled once the window is open). Added before
     /// the UI module, which it feeds with pointers.
     /// </summary>
-    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script)
+    static void AddInputModule(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge)
     {
         IInputSource source = options.RandomInput ? RandomPlayer(runner, options)
             : script ?? (options.Headless ? new ScriptedInputSource() : (IInputSource)new RaylibInputSource());
-        runner.AddModule(new InputModule(source));
+        var module = runner.AddModule(new InputModule(source));
+        // Polled after the window, which rewrites the touch points each update.
+        if (bridge is not null) module.AddSource(bridge);
     }
 
     // The soak's player: random gestures and keys, and now and then a change to any scene of the build.
@@ -188,6 +238,10 @@ public sealed class AppHost
     /// <summary>Sound output; silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options) =>
         runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+
+    /// <summary>The compute device that --compute chose; named in the log and in the report.</summary>
+    static void AddComputeModule(SceneRunner runner, AppOptions options) =>
+        runner.AddModule(new ComputeModule(options.Compute == ComputeMode.Cpu ? Engine.Compute.ComputeMode.Cpu : Engine.Compute.ComputeMode.Auto));
 
     /// <summary>UI canvas layout, pointer events and the immediate GUI, drawn over the 3D scene.</summary>
     static void AddUiModule(SceneRunner runner, AppOptions options) => runner.AddModule(new UiModule());

@@ -17,6 +17,9 @@ public sealed record AppOptions
     public float? FrameTime { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>--window or --fullscreen was given: a run that cannot open its window then fails instead of going headless.</summary>
+    public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen);
+    bool WindowSizeGiven { get; init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
@@ -27,6 +30,11 @@ public sealed record AppOptions
     public ComputeMode Compute { get; init; } = ComputeMode.Auto;
     public bool NoAnalytics { get; init; }
     public int? Seed { get; init; }
+    public bool RenderIcons { get; init; }
+    /// <summary>Port of the touch bridge's page and socket; null runs without the bridge.</summary>
+    public int? TouchBridgePort { get; init; }
+    /// <summary>Where the touch bridge listens; null is the loopback address.</summary>
+    public System.Net.IPAddress? TouchBridgeAddress { get; init; }
 
     public const string Usage = """
         usage: Kestrune [options]
@@ -44,6 +52,11 @@ public sealed record AppOptions
           --no-analytics      send no analytics events
           --seed N            seed of the random generators
           --report FILE       write a JSON run report at exit
+          --render-icons      render every scene of the build into its icon
+                              (content/resources/PlanetsIcons/NAME.png; needs a display)
+          --touch-bridge PORT serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game
+          --touch-bridge-address ADDR
+                              let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns
           --help              show this help
         """;
 
@@ -57,6 +70,8 @@ public sealed record AppOptions
                 ? args[++i] : throw new UsageException($"{flag} needs a value"));
             options = Apply(options, flag, Value, inline is not null);
         }
+        if (options.TouchBridgeAddress is not null && options.TouchBridgePort is null)
+            throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
         return options;
     }
 
@@ -85,6 +100,9 @@ public sealed record AppOptions
             "--compute" => o with { Compute = ComputeDevice(flag, value()) },
             "--no-analytics" => Switch(o with { NoAnalytics = true }),
             "--seed" => o with { Seed = AnyInt(flag, value()) },
+            "--render-icons" => Switch(o with { RenderIcons = true }),
+            "--touch-bridge" => o with { TouchBridgePort = Port(flag, value()) },
+            "--touch-bridge-address" => o with { TouchBridgeAddress = Address(flag, value()) },
             _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
         };
     }
@@ -99,6 +117,13 @@ public sealed record AppOptions
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n : throw new UsageException($"{flag} expects a whole number above 0, got '{v}'");
 
+    static int Port(string flag, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 65535
+            ? n : throw new UsageException($"{flag} expects a port from 1 to 65535, got '{v}'");
+
+    static System.Net.IPAddress Address(string flag, string v) =>
+        System.Net.IPAddress.TryParse(v, out var a) ? a : throw new UsageException($"{flag} expects an IP address such as 0.0.0.0 or 192.168.1.20, got '{v}'");
+
     static int AnyInt(string flag, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n : throw new UsageException($"{flag} expects a whole number, got '{v}'");
@@ -112,7 +137,7 @@ public sealed record AppOptions
         var parts = v.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is > 0 and <= 16384 && h is > 0 and <= 16384)
-            return o with { WindowWidth = w, WindowHeight = h };
+            return o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
     }
 

@@ -23,6 +23,8 @@ public sealed record RunReport
     public RunMemory? memory { get; init; }
     public required int objects { get; init; }
     public required SortedDictionary<string, double> stats { get; init; }
+    /// <summary>Named texts beside the numbers, such as "compute.device".</summary>
+    public SortedDictionary<string, string> labels { get; init; } = new(StringComparer.Ordinal);
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -41,6 +43,7 @@ public sealed record RunReport
         nativeLive = 0,
         objects = runner.LoadedScenes.Sum(s => s.ObjectCount),
         stats = Stats.Snapshot(),
+        labels = Stats.TextSnapshot(),
     };
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

@@ -3,6 +3,9 @@ using OrbolithCom;
 
 namespace Kestrune.Bench;
 
+// The sandbox has a chunk class of its own in the global namespace; here a chunk is the voxel planet's.
+using Chunk = OrbolithCom.Chunk;
+
 /// <summary>The chunk template the bench builds its planets from.</summary>
 static class ChunkTemplate
 {

@@ -5,6 +5,9 @@ using OrbolithCom;
 
 namespace Kestrune.Bench;
 
+// The sandbox has a chunk class of its own in the global namespace; here a chunk is the voxel planet's.
+using Chunk = OrbolithCom.Chunk;
+
 /// <summary>
 /// Whole-planet figures on the default world (27 chunks of 16, headless): build time until every chunk's first
 /// mesh is uploaded, frames from a crater to every reached chunk's new mesh at a 60 Hz frame pace, and the native

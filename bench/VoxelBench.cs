@@ -8,7 +8,7 @@ namespace Kestrune.Bench;
 
 /// <summary>
 /// Marching-cubes throughput on a 257³ rippled-sphere field cut into 4,096 chunks of 16³ cells: the synchronous
-/// geometry-only variant and the full job (normals, heat colours) on one thread, then the jobs on every core.
+/// geometry-only variant and the full job (normals, heat colours) on one thread, then the full job on every core.
 /// Each worker reuses one MeshData, as a chunk does.
 /// </summary>
 public sealed class VoxelBench : IBenchSuite
@@ -41,22 +41,25 @@ public sealed class VoxelBench : IBenchSuite
         }
     }
 
-    static BenchRow Row(string name, (double mcells, long triangles) m, (string name, double value)? reference) =>
-        new(name, m.mcells, $"Mcells/s ({m.triangles:N0} triangles)", reference?.name, reference?.value);
+    static BenchRow Row(string name, Measured m, (string name, double value)? reference) =>
+        new(name, m.mcells, $"Mcells/s ({m.triangles:N0} triangles; {m.timing.Note})", reference?.name, reference?.value);
 
-    /// <summary>Best of three runs (after a warm-up) in million cells per second, with the triangle count.</summary>
-    static (double mcells, long triangles) Measure(string what, Func<long> run)
+    readonly record struct Measured(double mcells, long triangles, BenchTiming.Settled timing);
+
+    /// <summary>Million cells per second, the settled median of repeated passes, with the triangle count.</summary>
+    static Measured Measure(string what, Func<long> run)
     {
-        long triangles = run();
-        double best = double.MaxValue;
-        for (int i = 0; i < 3; i++)
+        long triangles = -1;
+        var timing = BenchTiming.Settle(() =>
         {
             var sw = Stopwatch.StartNew();
             long t = run();
-            best = Math.Min(best, sw.Elapsed.TotalSeconds);
-            if (t != triangles) throw new InvalidOperationException($"{what}: triangle count changed from {triangles} to {t}");
-        }
-        return ((double)ChunkCount * Cells * Cells * Cells / best / 1e6, triangles);
+            double seconds = sw.Elapsed.TotalSeconds;
+            if (triangles >= 0 && t != triangles) throw new InvalidOperationException($"{what}: triangle count changed from {triangles} to {t}");
+            triangles = t;
+            return (double)ChunkCount * Cells * Cells * Cells / seconds / 1e6;
+        });
+        return new Measured(timing.Median, triangles, timing);
     }
 
     static NativeArray<float>[] BuildChunkFields()
@@ -140,45 +143,38 @@ public sealed class VoxelBench : IBenchSuite
         return triangles;
     }
 
-    // Keeps one chunk job in flight per worker, each on its own MeshData, and hands a worker the next chunk as
-    // soon as its job is done, the way many chunks re-mesh at once in the game.
+    // One job over every chunk, a chunk per batch, as many chunks re-mesh at once in the game: each thread meshes
+    // the chunks it claims into its own MeshData (reused chunk after chunk, as one chunk reuses its buffers), and
+    // the main thread helps while it waits.
     static long RunFullAllCores(NativeArray<float>[] fields)
     {
-        int workers = Environment.ProcessorCount;
-        var data = Enumerable.Range(0, workers).Select(_ => NewMeshData()).ToArray();
-        var handles = new JobHandle[workers];
-        var busy = new bool[workers];
-        long triangles = 0;
-        int next = 0, running = 0;
+        var data = Enumerable.Range(0, JobScheduler.WorkerCount + 1).Select(_ => NewMeshData()).ToArray();
+        var triangles = new long[data.Length * 16];
         try
         {
-            while (next < fields.Length || running > 0)
-            {
-                for (int w = 0; w < workers; w++)
-                {
-                    if (busy[w])
-                    {
-                        if (!handles[w].IsCompleted) continue;
-                        handles[w].Complete();
-                        triangles += data[w].counter.Count;
-                        busy[w] = false;
-                        running--;
-                    }
-                    if (next >= fields.Length) continue;
-                    data[w].counter.Count = 0;
-                    handles[w] = FullJob(fields[next], data[w], next).Schedule(Cells * Cells * Cells, 64);
-                    next++;
-                    busy[w] = true;
-                    running++;
-                }
-                Thread.Yield();
-            }
+            new AllChunksJob { fields = fields, data = data, triangles = triangles }.Schedule(fields.Length, 1).Complete();
         }
         finally
         {
-            foreach (var h in handles) h.Complete();
             foreach (var d in data) d.Dispose();
         }
-        return triangles;
+        return triangles.Sum();
+    }
+
+    struct AllChunksJob : IJobParallelFor
+    {
+        public NativeArray<float>[] fields;
+        public MeshData[] data;
+        /// <summary>Per thread, 16 longs apart so that no two threads share a cache line.</summary>
+        public long[] triangles;
+
+        public void Execute(int chunk)
+        {
+            int slot = JobScheduler.ThreadSlot;
+            var mine = data[slot];
+            mine.counter.Count = 0;
+            FullJob(fields[chunk], mine, chunk).ExecuteBatch(0, Cells * Cells * Cells);
+            triangles[16 * slot] += mine.counter.Count;
+        }
     }
 }

@@ -120,6 +120,8 @@ public sealed partial class Chunk : Component
         {
             if (ReproducibleFrames) meshBuilder!.meshingHandle.Complete();
             if (meshBuilder!.TryGetMeshData(out var data)) GenerateMesh(data!);
+            // A failed job was reported; the chunk keeps showing its last mesh and goes on with its queue.
+            else if (meshBuilder.MeshFailed) waitingForMesh = false;
         }
         else if (modificationQueue.Count > 0) ApplyNextModification();
         else if (simType != SimulationType.None && meshBuilder is not null)

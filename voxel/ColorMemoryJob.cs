@@ -18,6 +18,8 @@ struct ColorMemoryJob : IJobParallelFor
     public void Execute(int index)
     {
         int length = counter.Count * triangleMultiplier;
+        // A mesh that outgrew the buffers was not written whole; it is meshed again, and remembered, on collection.
+        if (length > vertices.Length) return;
         var v = vertices.AsSpan(0, length);
         var c = colors.AsSpan(0, length);
         ColorMemory.Remember(colorsHash, v, c);

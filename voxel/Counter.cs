@@ -34,6 +34,13 @@ public unsafe struct Counter : IDisposable
         return Interlocked.Increment(ref *_count) - 1;
     }
 
+    /// <summary>Atomically adds <paramref name="amount"/>; returns the value before.</summary>
+    public readonly int Add(int amount)
+    {
+        CheckAlive();
+        return Interlocked.Add(ref *_count, amount) - amount;
+    }
+
     public readonly void Dispose() => _memory?.Dispose();
 
     readonly void CheckAlive()

@@ -72,7 +72,9 @@ public class Isosurface : IDisposable
         CheckFieldSize(s);
         var job = NewJob(chunkPos, s, 2 * Time.time, baseDensity.simulationType, baseDensity.shape,
             baseDensity.centerPoint, 0, baseDensity.shapeRadius, OperationType.Set);
-        return densityHandle = job.Schedule(s * s * s, BatchSize, densityHandle);
+        // A failed update leaves nothing to wait for, and following it would fail every later one too.
+        var previous = densityHandle.IsFailed ? default : densityHandle;
+        return densityHandle = job.Schedule(s * s * s, BatchSize, previous);
     }
 
     /// <summary>The mesh builder of this field's algorithm; only marching cubes exists.</summary>

@@ -42,6 +42,9 @@ public abstract class MeshBuilder : IDisposable
     /// <summary>Schedules the extraction after inputDeps; modPosition is chunk-local.</summary>
     protected abstract JobHandle StartMeshJob(JobHandle inputDeps, Vector3? modPosition, float? modRadius);
 
+    /// <summary>Called once the mesh job has completed, before the chunk reads the buffers.</summary>
+    protected virtual void OnMeshFinished(MeshData data) { }
+
     public JobHandle ScheduleMeshJob(bool regenerateDensity, Vector3? modPosition, float? modRadius) =>
         regenerateDensity
             ? ValidateMeshJob(ScheduleDensityJob(), modPosition, modRadius)
@@ -66,18 +69,25 @@ public abstract class MeshBuilder : IDisposable
     {
         if (this.meshData is null)
             throw new InvalidOperationException("MeshData not initialized! Should Initialize in the constructor of MeshBuilder derived class");
-        if (!meshingHandle.IsCompleted)
+        if (!meshingHandle.IsCompleted || meshingHandle.IsFailed)
         {
             meshData = null;
             return false;
         }
         meshingHandle.Complete();
+        OnMeshFinished(this.meshData);
         restored = IsWithinBase();
         meshData = this.meshData;
         return true;
     }
 
     public bool JobRunning => !meshingHandle.IsCompleted;
+
+    /// <summary>
+    /// True when the last mesh job completed without a mesh: it threw, or the density job it followed did (both
+    /// are reported as errors). Its buffers are not to be shown; the chunk keeps the mesh it has.
+    /// </summary>
+    public bool MeshFailed => meshingHandle.IsFailed;
 
     public NativeArray<float>? DensityField => isosurface.densityField;
     public NativeArray<float>? OriginalField => isosurface.originalField;

@@ -73,6 +73,7 @@ public static class AssetLoaders
         Loaders[typeof(SceneObject)] = path => SceneFile.LoadTemplate(RequireFile(path, ".json"));
         Loaders[typeof(Texture2D)] = path => Texture2D.LoadFromFile(RequireFile(path, ".png"));
         Loaders[typeof(TextAsset)] = path => TextAsset.Load(RequireFile(path, ".txt", ".json", ".md"));
+        Loaders[typeof(Compute.ComputeShader)] = Compute.ComputePrograms.LoadAsset;
     }
 
     static Shader LoadShader(string path)

@@ -4,7 +4,7 @@ namespace Engine.Content;
 
 /// <summary>
 /// The scenes of the build: <c>content/build.json</c> lists scene names in build order
-/// (<c>{ "scenes": ["Demo", "Planet_Rocky_Mars"] }</c>); each name is the file name, without folder and
+/// (<c>{ "scenes": ["Demo_Extras_Engine", "Planet_Rocky_Mars"] }</c>); each name is the file name, without folder and
 /// extension, of a file somewhere under <c>content/scenes/</c>. Main thread.
 /// </summary>
 public sealed class ContentSceneProvider : ISceneProvider

@@ -12,6 +12,7 @@ public static class Stats
     static readonly SortedDictionary<string, Func<double>> Sources = new(StringComparer.Ordinal);
     static readonly Dictionary<string, double> Values = new(StringComparer.Ordinal);
     static readonly Dictionary<Scene, SortedDictionary<string, Func<double>>> SceneSources = new();
+    static readonly SortedDictionary<string, string> Texts = new(StringComparer.Ordinal);
 
     public static void Set(string name, double value)
     {
@@ -34,6 +35,17 @@ public static class Stats
         if (!SceneSources.TryGetValue(scene, out var sources))
             SceneSources[scene] = sources = new SortedDictionary<string, Func<double>>(StringComparer.Ordinal);
         sources[name] = read;
+    }
+
+    /// <summary>
+    /// Publishes a counter for the scene of <paramref name="owner"/> (the active scene when the owner is in none yet):
+    /// for counters that read a component of that scene.
+    /// </summary>
+    public static void PublishFor(Component owner, string name, Func<double> read)
+    {
+        var scene = owner.sceneObject?.scene ?? SceneRunner.Current?.ActiveScene
+            ?? throw new InvalidOperationException($"stat '{name}': {owner.GetType().Name} is in no scene and no scene is running");
+        PublishFor(scene, name, read);
     }
 
     /// <summary>Drops every counter <paramref name="scene"/> published; the runner calls it as the scene unloads.</summary>
@@ -76,10 +88,18 @@ public static class Stats
         catch (Exception e) { Failures.Report($"stat '{name}'", e); return double.NaN; }
     }
 
+    /// <summary>A named text such as the compute device, reported beside the numbers.</summary>
+    public static void SetText(string name, string text) => Texts[name] = text;
+
+    public static string? GetText(string name) => Texts.TryGetValue(name, out var t) ? t : null;
+
+    public static SortedDictionary<string, string> TextSnapshot() => new(Texts, StringComparer.Ordinal);
+
     public static void Clear()
     {
         Sources.Clear();
         Values.Clear();
         SceneSources.Clear();
+        Texts.Clear();
     }
 }

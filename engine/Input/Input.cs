@@ -64,7 +64,7 @@ public static partial class Input
 
     static void UpdateTouches(InputSnapshot snapshot, double now, float deltaTime)
     {
-        RealTouches.Update(snapshot.touchPoints, now, deltaTime);
+        RealTouches.Update(snapshot.touchPoints, now, deltaTime, snapshot.canceledTouches);
         MouseFinger.Clear();
         if (Buttons[0] && snapshot.touchPoints.Count == 0) MouseFinger.Add((0, snapshot.mousePosition));
         MouseTouch.Update(MouseFinger, now, deltaTime);

@@ -28,7 +28,21 @@ public sealed class InputSnapshot
 
     public void RemoveTouch(int id) => touchPoints.RemoveAll(t => t.id == id);
 
-    internal void BeginUpdate() => scroll = Vector2.Zero;
+    /// <summary>Fingers lifted this update because their source lost them (a remote screen went away): they end as Canceled.</summary>
+    public HashSet<int> canceledTouches { get; } = new();
+
+    /// <summary>Removes a finger that was interrupted rather than lifted; its legacy touch ends as Canceled.</summary>
+    public void CancelTouch(int id)
+    {
+        RemoveTouch(id);
+        canceledTouches.Add(id);
+    }
+
+    internal void BeginUpdate()
+    {
+        scroll = Vector2.Zero;
+        canceledTouches.Clear();
+    }
 
     static int CheckButton(int button) => (uint)button < 3
         ? button

@@ -2,7 +2,8 @@ namespace Engine.Input;
 
 /// <summary>
 /// Turns the fingers seen in each update into touches with phases, deltas and tap counts: a new finger began,
-/// a known one moved or stood still, a missing one ended (reported once, then forgotten).
+/// a known one moved or stood still, a missing one ended, or was canceled when its source says so (reported once,
+/// then forgotten).
 /// </summary>
 sealed class TouchTracker
 {
@@ -16,7 +17,8 @@ sealed class TouchTracker
 
     public List<Touch> touches => _touches;
 
-    public void Update(IReadOnlyList<(int id, Vector2 position)> points, double now, float deltaTime)
+    public void Update(IReadOnlyList<(int id, Vector2 position)> points, double now, float deltaTime,
+                       IReadOnlySet<int>? canceled = null)
     {
         if (points.Count == 0 && _touches.Count == 0) return;
         _previous.Clear();
@@ -33,7 +35,7 @@ sealed class TouchTracker
         {
             if (IndexOf(_touches, gone.fingerId) >= 0) continue;
             var ended = gone;
-            ended.phase = TouchPhase.Ended;
+            ended.phase = canceled is not null && canceled.Contains(gone.fingerId) ? TouchPhase.Canceled : TouchPhase.Ended;
             ended.deltaPosition = Vector2.Zero;
             ended.deltaTime = deltaTime;
             _touches.Add(ended);

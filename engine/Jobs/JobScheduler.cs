@@ -25,11 +25,20 @@ public static class JobScheduler
         return handle;
     }
 
+    /// <summary>Worker threads of the job system.</summary>
+    public static int WorkerCount => JobWorkers.WorkerCount;
+
+    /// <summary>
+    /// Which thread runs the caller: 0 for any thread outside the job system (the main thread helping with its
+    /// own job), 1 … <see cref="WorkerCount"/> for the workers. Jobs use it to give each thread its own output.
+    /// </summary>
+    public static int ThreadSlot => JobWorkers.ThreadSlot;
+
     /// <summary>Runs the whole job now on the calling thread.</summary>
     public static void Run<T>(this T job, int length) where T : struct, IJobParallelFor
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        for (int i = 0; i < length; i++) job.Execute(i);
+        ParallelForState<T>.RunOnThisThread(ref job, 0, length);
     }
 
     /// <summary>Waits for <paramref name="dependsOn"/>, then runs the whole job on the calling thread.</summary>

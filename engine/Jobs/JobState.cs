@@ -3,7 +3,10 @@ namespace Engine.Jobs;
 /// <summary>
 /// Shared state of one scheduled job: its batches, the dependencies it still waits for and the jobs waiting for
 /// it. States are pooled and reused, so a handle carries the version it was issued for and reads the state as
-/// complete once the version moved on. Any thread.
+/// complete once the version moved on. A job whose batch throws still runs its other batches, is reported once on
+/// the main thread (an error naming the job, counted as an exception of the run), and fails the jobs that depend
+/// on it: they complete without running, as their input is broken. A failed state is never reused, so its handles
+/// keep reading it as failed. Any thread.
 /// </summary>
 internal abstract class JobState
 {
@@ -17,7 +20,9 @@ internal abstract class JobState
     int _nextBatch = Closed;
     int _unfinishedBatches;
     int _batchCount;
+    // 1 when a batch of this job threw, 2 when a job it depends on failed (it then runs nothing).
     int _failed;
+    Exception? _error;
     readonly List<JobState> _dependents = new(4);
 
     /// <summary>Guarded by the worker pool's ready lock.</summary>
@@ -29,10 +34,20 @@ internal abstract class JobState
     /// <summary>Returns the state to its pool once it completed and its version moved on.</summary>
     protected abstract void ReturnToPool();
 
+    /// <summary>Drops what the job held (its struct and buffers) from a state that is retired instead of pooled.</summary>
+    protected virtual void ForgetWork() { }
+
     internal bool IsCompleted(long version)
     {
         long stamp = Volatile.Read(ref _stamp);
         return (stamp >> 1) != version || (stamp & 1) != 0;
+    }
+
+    /// <summary>True once the job of <paramref name="version"/> has completed failed (or without running).</summary>
+    internal bool HasFailed(long version)
+    {
+        long stamp = Volatile.Read(ref _stamp);
+        return (stamp >> 1) == version && (stamp & 1) != 0 && Volatile.Read(ref _failed) != 0;
     }
 
     internal bool HasUnclaimedBatches => Volatile.Read(ref _nextBatch) < _batchCount;
@@ -46,6 +61,7 @@ internal abstract class JobState
         _batchCount = batchCount;
         _unfinishedBatches = batchCount;
         _failed = 0;
+        _error = null;
         Volatile.Write(ref _pendingDependencies, dependencies + 1);
         return new JobHandle(this, Volatile.Read(ref _stamp) >> 1);
     }
@@ -53,8 +69,12 @@ internal abstract class JobState
     /// <summary>Counts <paramref name="dependency"/> done now, or once it completes.</summary>
     internal void After(JobHandle dependency)
     {
-        if (!dependency.TryAddDependent(this)) DependencyDone();
+        if (dependency.TryAddDependent(this)) return;
+        if (dependency.IsFailed) DependencyFailed();
+        DependencyDone();
     }
+
+    void DependencyFailed() => Interlocked.CompareExchange(ref _failed, 2, 0);
 
     internal bool TryAddDependent(long version, JobState dependent)
     {
@@ -69,7 +89,7 @@ internal abstract class JobState
     internal void DependencyDone()
     {
         if (Interlocked.Decrement(ref _pendingDependencies) != 0) return;
-        if (_batchCount == 0)
+        if (_batchCount == 0 || Volatile.Read(ref _failed) == 2)
         {
             Finish();
             return;
@@ -100,20 +120,39 @@ internal abstract class JobState
 
     void ReportFailure(Exception e)
     {
-        if (Interlocked.Exchange(ref _failed, 1) != 0) return;
-        var inner = e is AggregateException a ? a.Flatten().InnerException ?? e : e;
-        Log.Error($"job {Name} failed: {inner.GetType().Name}: {inner.Message}");
+        if (Interlocked.CompareExchange(ref _failed, 1, 0) != 0) return;
+        _error = e is AggregateException a ? a.Flatten().InnerException ?? e : e;
     }
 
     void Finish()
     {
+        bool failed = Volatile.Read(ref _failed) != 0;
         lock (_dependents) Interlocked.Or(ref _stamp, 1);
         // No dependent joins once the flag is set, so the list is stable here.
-        foreach (var d in _dependents) d.DependencyDone();
+        foreach (var d in _dependents)
+        {
+            if (failed) d.DependencyFailed();
+            d.DependencyDone();
+        }
         _dependents.Clear();
+        if (_error is { } error) PostReport(Name, error);
         JobWorkers.SignalCompletion();
         Volatile.Write(ref _nextBatch, Closed);
+        if (failed)
+        {
+            // Retired: the version never moves on, so every handle of this job keeps reading it as failed.
+            ForgetWork();
+            _error = null;
+            return;
+        }
         Volatile.Write(ref _stamp, ((Volatile.Read(ref _stamp) >> 1) + 1) << 1);
         ReturnToPool();
     }
+
+    // Workers must not touch the run's state: the report goes to the main thread, which logs and counts it.
+    static void PostReport(string job, Exception error) => MainThread.Post(() =>
+    {
+        SceneRunner.Current?.CountException();
+        Log.Error($"job {job} failed: {error.GetType().Name}: {error.Message}; the jobs that depend on it did not run\n{error.StackTrace}");
+    });
 }

@@ -1,8 +1,10 @@
 namespace Engine.Jobs;
 
 /// <summary>
-/// The job system's own worker threads (one fewer than the processors, at least one) and the list of runnable
-/// jobs they claim batches from. Waiting threads help with their own job before they block, so a frame that
+/// The job system's own worker threads (two fewer than the processors, at least one: one core stays with the main
+/// thread and one free for the rest of the process and the system, so the main thread never queues for a core
+/// behind workers it just woke) and the list of runnable jobs they claim batches from. A new job wakes only as many
+/// sleeping workers as it has batches. Waiting threads help with their own job before they block, so a frame that
 /// completes a job at once does not wait for a worker to wake up.
 /// </summary>
 internal static class JobWorkers
@@ -15,7 +17,12 @@ internal static class JobWorkers
     static int _sleepingWorkers;
     static int _blockedWaiters;
 
-    internal static readonly int WorkerCount = Math.Max(1, Environment.ProcessorCount - 1);
+    internal static readonly int WorkerCount = Math.Max(1, Environment.ProcessorCount - 2);
+
+    [ThreadStatic] static int _threadSlot;
+
+    /// <summary>0 on any thread that is not a worker, 1 … <see cref="WorkerCount"/> on the workers.</summary>
+    internal static int ThreadSlot => _threadSlot;
 
     static JobWorkers()
     {
@@ -35,14 +42,14 @@ internal static class JobWorkers
                 state.InReadyList = true;
                 Ready.Add(state);
             }
-            if (_sleepingWorkers == 0) return;
-            if (batches > 1) Monitor.PulseAll(Ready);
-            else Monitor.Pulse(Ready);
+            // Each pulse wakes one sleeper; one woken per batch is all the job can use.
+            for (int woken = Math.Min(batches, _sleepingWorkers); woken > 0; woken--) Monitor.Pulse(Ready);
         }
     }
 
     static void WorkerLoop(int worker)
     {
+        _threadSlot = worker + 1;
         while (true) NextRunnable(worker).TryRunBatches();
     }
 

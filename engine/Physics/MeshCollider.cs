@@ -7,7 +7,8 @@ namespace Engine.Physics;
 /// A one-sided triangle surface (front faces, clockwise winding) for static or code-moved geometry such as planet
 /// chunks. Its triangles are baked to world space into a BVH of its own whenever the mesh is assigned, the
 /// mesh's version changes, or the transform moves. A rebuild copies the triangles on the main thread and sorts
-/// them into the tree on a worker; the new tree replaces the old one before the next physics step or query.
+/// them into the tree on a worker; the new tree replaces the old one at the first physics step or query after
+/// the build has finished (the old one answers meanwhile), or at once when the run must replay exactly.
 /// Never pushed by the simulation. Main thread.
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -26,6 +27,9 @@ public sealed class MeshCollider : Collider
 
     /// <summary>True while a tree built on a worker waits to replace <see cref="Bvh"/>.</summary>
     internal bool HasPendingBuild => _build is not null;
+
+    /// <summary>True when the pending build has finished on its worker (swapping it in then waits for nothing).</summary>
+    internal bool BuildFinished => _buildJob.IsCompleted;
 
     internal MeshProxy? Proxy;
     internal int BuiltVersion = -1;

@@ -5,7 +5,7 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Mesh colliders whose new tree is being built on a worker; finished before the next step or query.
+    // Mesh colliders whose new tree is being built on a worker; swapped in by the first step or query after it ends.
     readonly List<MeshCollider> _meshBuilds = new();
 
     // Rebuild inputs and the trees they replaced, shared by all mesh colliders: only as many exist as builds ever
@@ -64,12 +64,23 @@ public sealed partial class PhysicsWorld
         else PlaceBuilt(m);
     }
 
-    /// <summary>Swaps in every tree built on a worker since the last step. Main thread.</summary>
+    /// <summary>
+    /// Swaps in the trees built on workers since the last step that have finished; one still building leaves the
+    /// old tree answering until a later step, so the main thread never waits for a build. A run that must replay
+    /// exactly (or a world outside any run) waits for every build instead. Main thread.
+    /// </summary>
     internal void FinishMeshBuilds()
     {
         if (_meshBuilds.Count == 0) return;
-        foreach (var m in _meshBuilds) FinishMeshBuild(m);
-        _meshBuilds.Clear();
+        bool waitForAll = SceneRunner.Current?.ReplaysExactly ?? true;
+        for (int i = _meshBuilds.Count - 1; i >= 0; i--)
+        {
+            var m = _meshBuilds[i];
+            if (!waitForAll && m.HasPendingBuild && !m.BuildFinished) continue;
+            FinishMeshBuild(m);
+            _meshBuilds[i] = _meshBuilds[^1];
+            _meshBuilds.RemoveAt(_meshBuilds.Count - 1);
+        }
     }
 
     /// <summary>Swaps in the collider's tree if one is being built, so that a read sees its current mesh.</summary>

@@ -14,7 +14,8 @@ public sealed partial class ParticleSystem
 
     void PlaySelf()
     {
-        if (_paused) { _paused = false; return; }
+        // Play resumes a paused system; one paused before it ever played starts now.
+        if (_paused) { _paused = false; if (_playing) return; }
         if (_playing && !_emissionDone) return;
         _playing = true;
         _emissionDone = false;

@@ -25,7 +25,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     public RaylibRenderBackend(WindowOptions options)
     {
         if (s_open) throw new InvalidOperationException("a window is already open in this process");
-        if (!HasDisplay) throw new InvalidOperationException("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)");
+        if (!HasDisplay) throw new InvalidOperationException("no display to open a window on (DISPLAY is unset)");
         _options = options;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
@@ -48,28 +48,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    // A busy X server now and then refuses a connection, and raylib does not survive that: ask first, and again
-    // after a pause.
+    // raylib does not check that its platform start worked and then crashes in GL: check what it needs first.
     static void OpenWindow(WindowOptions options)
     {
-        string reason = "";
-        for (int attempt = 1; attempt <= 3; attempt++)
-        {
-            if (DisplayProbe.CanConnect(out reason))
-            {
-                RL.Raylib.InitWindow(options.width, options.height, options.title);
-                if (RL.Raylib.IsWindowReady()) return;
-                throw new InvalidOperationException("raylib could not open the window");
-            }
-            Thread.Sleep(250 * attempt);
-        }
-        throw new InvalidOperationException(reason);
+        if (!DisplayProbe.CanOpenWindow(out string reason)) throw new InvalidOperationException(reason);
+        RL.Raylib.InitWindow(options.width, options.height, options.title);
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("raylib could not open the window");
     }
 
-    /// <summary>True when a window can be opened here (a display is set on Linux).</summary>
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// True when a display is set (on Linux an X display: the window library here speaks X11 only, also under
+    /// Wayland's X server). Whether a window really opens on it is checked when one is asked for.
+    /// </summary>
+    public static bool HasDisplay => !OperatingSystem.IsLinux() || DisplayProbe.HasXDisplay;
 
     public IUiPainter Painter => _painter;
     public bool WantsQuit => _wantsQuit;

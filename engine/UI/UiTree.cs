@@ -38,6 +38,20 @@ static class UiTree
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
+    /// <summary>
+    /// The rectangle of the first active object of that name under a live root canvas that shows a graphic
+    /// catching the pointer (a widget a player can press), in hierarchy order; null when there is none.
+    /// </summary>
+    public static RectLayout? FindActiveElement(string name)
+    {
+        Canvas.RootCanvasesInOrder(Canvases);
+        for (int i = Canvases.Count - 1; i >= 0; i--)
+            foreach (var o in Canvases[i].sceneObject.SelfAndDescendants())
+                if (o.name == name && o.activeInHierarchy && o.GetComponent<Graphic>() is { raycastTarget: true } && o.GetComponent<RectLayout>() is { } r)
+                    return r;
+        return null;
+    }
+
     public static void RebuildLayouts()
     {
         Canvas.RootCanvasesInOrder(Canvases);

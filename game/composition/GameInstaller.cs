@@ -20,6 +20,7 @@ public class GameInstaller : SceneInstaller
         Container.RegisterInstance<AsteroidBelt>(ps.asteroidBelt).UnlessBound();
         Container.RegisterInstance(_settings.planetExplosionVfx).UnlessBound();
         Container.RegisterInstance(_settings.blackHoleVFXPrefab).UnlessBound();
+        Container.RegisterInstance(ps.planet?.GetComponent<Planet>()).UnlessBound();
         Container.Bind<WeaponManager>().AsShared().UnlessBound();
         D.Log("GAME INSTALLER!", D.Category.Default, false);
         Container.Bind<Player>().AsShared().WithArguments(ps.transform, ps.camera, ps.planet, ps.asteroidBelt, ps.aim, ps.terraformer);

@@ -1,11 +1,12 @@
 using Engine;
+using Engine.Audio;
 
 namespace Kestrune;
 
 /// <summary>
 /// Game flow of a planet scene, and owner of the process-wide game state: the game timer, the pause and mute
 /// flags and the live manager <see cref="gm"/>. The statics survive scene loads; the instance dies with its
-/// scene. Main thread.
+/// scene. Its operations are what the interface's widgets and the desktop keys call. Main thread.
 /// </summary>
 public partial class GameManager : Component
 {
@@ -14,8 +15,10 @@ public partial class GameManager : Component
     public static bool isMuted;
     public static GameManager? gm;
 
+    public UIManager? uiManager;
     AnalyticsManager? _analytics;
     WeaponManager? _weaponManager;
+    AdManager? _adManager;
 
     /// <summary>Seconds of scaled game time summed frame by frame; stands still while paused.</summary>
     public static float timer => _timer;
@@ -38,12 +41,103 @@ public partial class GameManager : Component
         var scene = sceneObject.scene ?? throw new InvalidOperationException($"the game manager '{name}' is not in a scene");
         Stats.PublishFor(scene, "game.timer", () => _timer);
         Stats.PublishFor(scene, "game.paused", () => isPause ? 1 : 0);
+        Stats.PublishFor(scene, "game.muted", () => isMuted ? 1 : 0);
     }
+
+    protected override void OnStart() => _adManager = AdManager.GetInstance();
 
     protected override void OnFrame()
     {
         _timer += Time.deltaTime;
-        ReadWeaponKeys();
+        ReadKeys();
+    }
+
+    bool HasUI => IsAlive(uiManager);
+
+    public void SelectPlanet(string sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName) || !SceneManager.SceneNames.Contains(sceneName))
+        {
+            Log.Error($"SelectPlanet: '{sceneName}' is not a scene of the build");
+            return;
+        }
+        _analytics?.EventButtonClick("selected_planet_" + sceneName.ToLowerInvariant());
+        _adManager?.ShowInterstitial();
+        SetPause(false);
+        SceneManager.LoadScene(sceneName);
+        if (HasUI) uiManager!.HidePlanetList();
+        ChangeWeapon(0);
+    }
+
+    public void ChangeWeapon(int type)
+    {
+        if (_weaponManager is null || type < 0 || type >= _weaponManager.Weapons.Count)
+        {
+            Log.Error($"ChangeWeapon: there is no weapon {type} in the catalogue");
+            return;
+        }
+        _adManager?.ShowInterstitial();
+        if (HasUI) uiManager!.ChangeWeapon(type);
+        _weaponManager.Change(type);
+    }
+
+    /// <summary>Opens the planet list.</summary>
+    public void Change()
+    {
+        SetPause(true);
+        if (HasUI) uiManager!.ShowPlanetList();
+        _analytics?.EventButtonClick("planet_list");
+    }
+
+    /// <summary>Closes the planet list.</summary>
+    public void CancelChange()
+    {
+        SetPause(false);
+        if (HasUI) uiManager!.HidePlanetList();
+    }
+
+    public void Pause()
+    {
+        _adManager?.ShowInterstitial();
+        SetPause(true);
+        if (HasUI) uiManager!.ShowMenu();
+    }
+
+    public void Continue()
+    {
+        SetPause(false);
+        if (HasUI) uiManager!.HideMenu();
+    }
+
+    public void MuteToggle()
+    {
+        AudioListener.volume = isMuted ? 1 : 0;
+        isMuted = !isMuted;
+        if (HasUI) uiManager!.MuteToggle();
+    }
+
+    /// <summary>Restarts the current planet; a pause stays as it was.</summary>
+    public void Reset()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (scene.buildIndex >= 0) SceneManager.LoadScene(scene.buildIndex);
+        else SceneManager.LoadScene(scene.name);
+    }
+
+    /// <summary>Ends the program (the pause menu's quit).</summary>
+    public void Quit() => SceneRunner.Current?.Quit();
+
+    public void ActivateDetonator(bool active)
+    {
+        if (!HasUI) return;
+        if (active) uiManager!.ShowDetonatorButton();
+        else uiManager!.HideDetonatorButton();
+    }
+
+    public void RemoteDetonate()
+    {
+        _weaponManager?.RemoteDetonate();
+        if (HasUI) uiManager!.HideDetonatorButton();
     }
 
     /// <summary>Puts the process-wide state back to a fresh process's: for tests and the run harness only.</summary>
@@ -54,7 +148,8 @@ public partial class GameManager : Component
         isMuted = false;
         gm = null;
         Time.timeScale = 1;
+        AudioListener.volume = 1;
+        AdManager.ResetInstance();
+        GlobalCache.ResetProcessState();
     }
-
-    partial void ReadWeaponKeys();
 }

@@ -34,6 +34,8 @@ public partial class PlayerFacade : Component
         var player = RequirePlayer();
         if (Screen.width < Screen.height) player.Zoom = PortraitZoom;
         previousZoom = player.Zoom;
+        // A press that began in the previous scene (on the planet button that loaded this one) never fires here.
+        if (PointerHeld()) isOverUI = true;
         aim = SceneObject.Find("Aim")?.transform
             ?? throw new InvalidOperationException($"PlayerFacade on '{name}' needs a scene object named \"Aim\"");
     }

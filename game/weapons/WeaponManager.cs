@@ -81,7 +81,24 @@ public partial class WeaponManager
         return first;
     }
 
-    public int[] GetDetonatorsIndexes() => detonatorsIndexes.ToArray();
+    /// <summary>The catalogue indexes of the weapons whose template carries a remote detonator, found once.</summary>
+    public List<int> GetDetonatorsIndexes()
+    {
+        if (detonatorsIndexes.Count > 0) return detonatorsIndexes;
+        for (int i = 0; i < _weapons.Count; i++)
+            if (_weapons[i].GetComponent<RemoteDetonator>() is not null) detonatorsIndexes.Add(i);
+        return detonatorsIndexes;
+    }
+
+    /// <summary>Sets off every active shot of every detonator weapon, oldest first; weapons never fired are skipped.</summary>
+    public void RemoteDetonate()
+    {
+        foreach (int i in GetDetonatorsIndexes())
+        {
+            if (!pool.TryGetValue(i, out var weaponPool)) continue;
+            foreach (var shot in weaponPool.GetActiveItems()) shot.GetComponent<RemoteDetonator>()?.Detonate();
+        }
+    }
 
     /// <summary>Weapon instances over all pools.</summary>
     public int InstanceCount => pool.Values.Sum(p => p.Items.Count);
@@ -95,7 +112,11 @@ public partial class WeaponManager
         bool single = catalogue.settings.disableSwipe;
         return new Pool<Weapon>
         {
-            Activate = w => w.sceneObject.SetActive(true),
+            Activate = w =>
+            {
+                w.sceneObject.SetActive(true);
+                if (GetDetonatorsIndexes().Contains(i) && Component.IsAlive(GameManager.gm)) GameManager.gm!.ActivateDetonator(true);
+            },
             IsActive = w => !single && w.sceneObject.activeSelf,
             Instantiate = () =>
             {

@@ -24,19 +24,19 @@ sealed class AppRun
     }
 
     /// <summary>
-    /// Runs the built app as a child process. Window runs go this way: the native window libraries can take a
-    /// process down under a virtual display now and then, and then only the child dies; such a death (by a signal,
-    /// not an exit code of ours) is retried once.
+    /// Runs the built app as a child process: window runs go this way, so that a native fault fails the one test
+    /// (the child's exit code tells it) instead of taking the test host down.
     /// </summary>
-    public static AppRun InChildProcess(params string[] args)
-    {
-        var run = StartChild(args);
-        return run.ExitCode > 128 ? StartChild(args) : run;
-    }
+    public static AppRun InChildProcess(params string[] args) => StartChild(args);
 
-    static AppRun StartChild(string[] args)
+    /// <summary>Runs the built app as a child process with these environment variables set (a display of a test's own).</summary>
+    public static AppRun InChildProcess(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        StartChild(args, environment);
+
+    static AppRun StartChild(string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(typeof(Kestrune.App.AppHost).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;

@@ -5,11 +5,11 @@ using OrbolithCom.Extensions;
 namespace OrbolithCom.MarchingCubes;
 
 /// <summary>
-/// The parallel mesh job: one work item per cell (n³ items, batches of 64) writes the cell's triangles, with a
-/// normal and a heat colour per vertex, into slots claimed from the shared counter. Worker threads; densities and
-/// colorsHash are only read.
+/// The parallel mesh job: one work item per cell (n³ items; a batch is a run of cells, best a whole chunk) writes
+/// the cell's triangles, with a normal and a heat colour per vertex, into slots claimed from the shared counter.
+/// Worker threads; densities and colorsHash are only read.
 /// </summary>
-public unsafe struct MarchingCubesJob : IJobParallelFor
+public unsafe struct MarchingCubesJob : IJobParallelForBatch
 {
     public NativeArray<float> densities;
     public float isolevel;
@@ -27,19 +27,19 @@ public unsafe struct MarchingCubesJob : IJobParallelFor
     public NativeArray<Vector3> colors;
     public NativeArray<int> indices;
 
-    [SkipLocalsInit]
-    public void Execute(int index)
+    public void Execute(int index) => ExecuteBatch(index, index + 1);
+
+    /// <summary>Cells [start, end) in order: a whole chunk's batch writes its triangles in cell order.</summary>
+    public void ExecuteBatch(int start, int end)
     {
-        Span<int> firsts = stackalloc int[5];
-        var verts = vertices.GetUnsafePtr();
-        int capacity = Math.Min(Math.Min(vertices.Length, indices.Length), Math.Min(normals.Length, colors.Length));
-        int count = CellMesher.Execute(index, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel,
-            ref counter, verts, indices.GetUnsafePtr(), capacity, firsts);
-        if (count == 0) return;
-        var norms = normals.GetUnsafePtr();
-        var cols = colors.GetUnsafePtr();
-        for (int t = 0; t < count; t++)
-            VertexShading.ShadeTriangle(firsts[t], verts, norms, cols, offset, modPosition, modRadius, colorsHash);
+        var output = new RowMesher.Output
+        {
+            vertices = vertices.GetUnsafePtr(), normals = normals.GetUnsafePtr(), colors = colors.GetUnsafePtr(),
+            indices = indices.GetUnsafePtr(),
+            capacity = Math.Min(Math.Min(vertices.Length, indices.Length), Math.Min(normals.Length, colors.Length)),
+        };
+        var shading = new Shading(offset, modPosition, modRadius, colorsHash);
+        RowMesher.Mesh(start, end, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, counter, output, shading, shade: true);
     }
 
     public readonly VoxelCorners<float> GetDensities(Int3 localPosition) =>

@@ -19,20 +19,22 @@ public unsafe struct MarchingCubesJobSimple
     public NativeArray<Vector3> normals;
     public NativeArray<int> indices;
 
-    [SkipLocalsInit]
-    public void Execute(int index)
-    {
-        Span<int> firsts = stackalloc int[5];
-        int capacity = Math.Min(vertices.Length, indices.Length);
-        CellMesher.Execute(index, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, ref counter,
-            vertices.GetUnsafePtr(), indices.GetUnsafePtr(), capacity, firsts);
-    }
+    public void Execute(int index) => Mesh(index, index + 1);
 
     /// <summary>Cells 0 … count−1 in order.</summary>
     public void Run(int count)
     {
-        for (int i = 0; i < count; i++) Execute(i);
+        Mesh(0, count);
         Log.Info("DONE MARCHING CUBES!");
+    }
+
+    readonly void Mesh(int start, int end)
+    {
+        var output = new RowMesher.Output
+        {
+            vertices = vertices.GetUnsafePtr(), indices = indices.GetUnsafePtr(), capacity = Math.Min(vertices.Length, indices.Length),
+        };
+        RowMesher.Mesh(start, end, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, counter, output, default, shade: false);
     }
 
     public readonly VoxelCorners<float> GetDensities(Int3 localPosition) =>

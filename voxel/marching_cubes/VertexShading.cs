@@ -44,7 +44,7 @@ static unsafe class VertexShading
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector3 VertexNormal(Vector3 world, Vector3 face, bool hasFace)
+    internal static Vector3 VertexNormal(Vector3 world, Vector3 face, bool hasFace)
     {
         float r = world.Length();
         if (r > RadialNormalDistance) return world / r;
@@ -54,7 +54,7 @@ static unsafe class VertexShading
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector3 HeatColor(Vector3 v, Vector3 p, float reach, float factor, NativeHashMap<Vector3, Vector3>? colorsHash)
+    internal static Vector3 HeatColor(Vector3 v, Vector3 p, float reach, float factor, NativeHashMap<Vector3, Vector3>? colorsHash)
     {
         Vector3 q = default;
         bool remembered = colorsHash is not null && colorsHash.TryGetValue(v, out q);
@@ -81,5 +81,67 @@ static unsafe class VertexShading
         if (r <= 1.5f) return 1.5f;
         if (r >= 25) return 7.0f;
         return 1.5f + 5.5f * (r - 1.5f) / 23.5f;
+    }
+}
+
+/// <summary>
+/// The shading rules of one mesh job, chosen once: radial normals by the chunk's offset and the colour mode of its
+/// modification. Per vertex it does what <see cref="VertexShading.ShadeTriangle"/> does, split so that a vertex
+/// shared by several triangles of a cell is shaded once.
+/// </summary>
+readonly struct Shading
+{
+    const float RadialNormalDistance = 14.65f;
+    enum Mode : byte { Green, Red, Heat }
+
+    readonly Vector3 _offset;
+    readonly Mode _mode;
+    readonly Vector3 _centre;
+    readonly float _reach, _heat;
+    readonly NativeHashMap<Vector3, Vector3>? _memory;
+
+    public Shading(Vector3 offset, Vector3? modPosition, float? modRadius, NativeHashMap<Vector3, Vector3>? colorsHash)
+    {
+        _offset = offset;
+        _memory = colorsHash;
+        if (modRadius is not { } r || r < 0) _mode = Mode.Green;
+        else if (modPosition is not { } p || r <= 0) _mode = Mode.Red;
+        else
+        {
+            _mode = Mode.Heat;
+            _centre = p;
+            _reach = MathF.Min(2 * r, r + 3);
+            _heat = VertexShading.HeatFactor(r);
+        }
+    }
+
+    /// <summary>
+    /// True when the vertex takes the radial normal; normal is then that, and otherwise the fallback of a
+    /// triangle without area (radial, or up at the origin).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool RadialNormal(Vector3 v, out Vector3 normal)
+    {
+        var world = v + _offset;
+        float r = world.Length();
+        normal = r > 0 ? world / r : Vector3.UnitY;
+        return r > RadialNormalDistance;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector3 Color(Vector3 v) => _mode switch
+    {
+        Mode.Green => new Vector3(0, 1, 0),
+        Mode.Red => new Vector3(1, 0, 0),
+        _ => VertexShading.HeatColor(v, _centre, _reach, _heat, _memory),
+    };
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void FaceNormal(Vector3 a, Vector3 b, Vector3 c, out Vector3 face, out bool hasFace)
+    {
+        var cross = Vector3.Cross(b - a, c - a);
+        float len = cross.Length();
+        hasFace = len > 0;
+        face = hasFace ? cross / len : Vector3.Zero;
     }
 }

@@ -15,4 +15,6 @@ public sealed record ScriptedInputEvent(int frame, ScriptedInputKind kind)
     public KeyCode key { get; init; }
     /// <summary>Finger id of a touch event, 0–9.</summary>
     public int finger { get; init; }
+    /// <summary>Object name of the interface element a click event presses.</summary>
+    public string? target { get; init; }
 }

@@ -11,4 +11,6 @@ public enum ScriptedInputKind
     TouchDown,
     TouchMove,
     TouchUp,
+    /// <summary>Presses the pointer on the centre of a named interface element and releases it at the next update.</summary>
+    Click,
 }

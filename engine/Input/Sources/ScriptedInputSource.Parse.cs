@@ -10,7 +10,7 @@ public sealed partial class ScriptedInputSource
         AllowTrailingCommas = true,
     };
 
-    static readonly string[] Kinds = ["pointer", "wheel", "key", "touch"];
+    static readonly string[] Kinds = ["pointer", "wheel", "key", "touch", "click"];
 
     /// <summary>Reads a script file; a missing or malformed file throws <see cref="FormatException"/> naming the file and entry.</summary>
     public static ScriptedInputSource LoadFile(string path)
@@ -29,7 +29,9 @@ public sealed partial class ScriptedInputSource
     /// Reads a JSON list of events, each applied at the input update of frame "frame" (from 0):
     /// {"frame": 30, "pointer": "down"|"up"|"move", "button": "left"|"right"|"middle", "x": 0.5, "y": 0.5},
     /// {"frame": 40, "wheel": -1}, {"frame": 50, "key": "down"|"up", "code": "Alpha1"},
-    /// {"frame": 60, "touch": "down"|"move"|"up", "finger": 1, "x": 0.2, "y": 0.3}.
+    /// {"frame": 60, "touch": "down"|"move"|"up", "finger": 1, "x": 0.2, "y": 0.3},
+    /// {"frame": 70, "click": "PlanetListButton"} (presses the pointer on the centre of the active interface element
+    /// of that object name and releases it at the next frame).
     /// x and y are fractions of the window from its bottom-left corner. A malformed entry throws
     /// <see cref="FormatException"/> naming its index and what is wrong.
     /// </summary>
@@ -54,13 +56,14 @@ public sealed partial class ScriptedInputSource
         int frame = ReadFrame(e, where);
         var kinds = Kinds.Where(k => e.TryGetProperty(k, out _)).ToArray();
         if (kinds.Length != 1)
-            throw new FormatException($"{where}: needs exactly one of \"pointer\", \"wheel\", \"key\" or \"touch\"" +
+            throw new FormatException($"{where}: needs exactly one of \"pointer\", \"wheel\", \"key\", \"touch\" or \"click\"" +
                                       (kinds.Length > 1 ? $" (has {string.Join(", ", kinds)})" : ""));
         var entry = kinds[0] switch
         {
             "pointer" => ReadPointer(e, frame, where),
             "wheel" => new ScriptedInputEvent(frame, ScriptedInputKind.Wheel) { wheel = Number(e, "wheel", where) },
             "key" => ReadKey(e, frame, where),
+            "click" => ReadClick(e, frame, where),
             _ => ReadTouch(e, frame, where),
         };
         RejectUnknownFields(e, kinds[0], where);
@@ -96,6 +99,14 @@ public sealed partial class ScriptedInputSource
         if (!Enum.TryParse<KeyCode>(code, ignoreCase: true, out var key) || !Enum.IsDefined(key) || key == KeyCode.None || int.TryParse(code, out _))
             throw new FormatException($"{where}: unknown key code '{code}'");
         return new ScriptedInputEvent(frame, kind) { key = key };
+    }
+
+    static ScriptedInputEvent ReadClick(JsonElement e, int frame, string where)
+    {
+        var v = e.GetProperty("click");
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+            throw new FormatException($"{where}: \"click\" must name an interface element, e.g. \"PlanetListButton\" (got {v.GetRawText()})");
+        return new ScriptedInputEvent(frame, ScriptedInputKind.Click) { target = v.GetString() };
     }
 
     static ScriptedInputEvent ReadTouch(JsonElement e, int frame, string where)
@@ -147,6 +158,7 @@ public sealed partial class ScriptedInputSource
             "pointer" => ["frame", "pointer", "button", "x", "y"],
             "wheel" => ["frame", "wheel"],
             "key" => ["frame", "key", "code"],
+            "click" => ["frame", "click"],
             _ => ["frame", "touch", "finger", "x", "y"],
         };
         foreach (var p in e.EnumerateObject())

@@ -20,7 +20,7 @@ public sealed partial class ScriptedInputSource : IInputSource
     public int frame { get; private set; }
     public IReadOnlyList<ScriptedInputEvent> events => _script;
     /// <summary>True when every scripted event has been applied.</summary>
-    public bool finished => _next >= _script.Count && _pushed.Count == 0;
+    public bool finished => _next >= _script.Count && _pushed.Count == 0 && _releases.Count == 0;
 
     public void Push(ScriptedInputEvent e) => _pushed.Add(e);
 
@@ -36,10 +36,33 @@ public sealed partial class ScriptedInputSource : IInputSource
 
     public void Poll(InputSnapshot snapshot)
     {
+        // A click's release comes one update after its press, so the interface sees both.
+        var releases = _releases.ToArray();
+        _releases.Clear();
+        foreach (var e in releases) Apply(e, snapshot);
         while (_next < _script.Count && _script[_next].frame <= frame) Apply(_script[_next++], snapshot);
         foreach (var e in _pushed.ToArray()) Apply(e, snapshot);
         _pushed.Clear();
         frame++;
+    }
+
+    readonly List<ScriptedInputEvent> _releases = new();
+
+    /// <summary>Presses and releases the pointer on the named active interface element (see <see cref="ScriptedInputKind.Click"/>).</summary>
+    public void Click(string elementName) => Push(new(-1, ScriptedInputKind.Click) { target = elementName });
+
+    void PressElement(ScriptedInputEvent e, InputSnapshot s)
+    {
+        var rect = Engine.UI.UiTree.FindActiveElement(e.target ?? "");
+        if (rect is null)
+        {
+            Log.Error($"scripted click at frame {frame}: no active interface element is named '{e.target}'");
+            return;
+        }
+        var centre = rect.screenRect.center;
+        var pixels = new Vector2(centre.X, Screen.height - centre.Y);
+        Apply(new ScriptedInputEvent(frame, ScriptedInputKind.PointerDown) { position = pixels, inPixels = true }, s);
+        _releases.Add(new ScriptedInputEvent(frame, ScriptedInputKind.PointerUp) { position = pixels, inPixels = true });
     }
 
     static Vector2 Pixels(ScriptedInputEvent e)
@@ -48,10 +71,11 @@ public sealed partial class ScriptedInputSource : IInputSource
         return e.inPixels ? p : new Vector2(p.X * Screen.width, p.Y * Screen.height);
     }
 
-    static void Apply(ScriptedInputEvent e, InputSnapshot s)
+    void Apply(ScriptedInputEvent e, InputSnapshot s)
     {
         switch (e.kind)
         {
+            case ScriptedInputKind.Click: PressElement(e, s); break;
             case ScriptedInputKind.PointerDown:
                 MoveTo(e, s);
                 s.SetMouseButton(e.button, true);

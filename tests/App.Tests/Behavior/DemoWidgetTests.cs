@@ -21,7 +21,7 @@ public sealed class DemoWidgetTests : IDisposable
         _runner = new SceneRunner(new ContentSceneProvider(), 1f / 60) { FixedFrameTime = 1f / 60 };
         _runner.AddModule(new InputModule(_script));
         _runner.AddModule(new UiModule());
-        _runner.LoadSceneNow("Demo");
+        _runner.LoadSceneNow("Demo_Extras_Engine");
         Frames(2);
     }
 

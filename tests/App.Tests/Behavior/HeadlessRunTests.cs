@@ -13,11 +13,11 @@ public class HeadlessRunTests
         var report = Path.Combine(Path.GetTempPath(), $"kestrune-report-{Guid.NewGuid():N}.json");
         try
         {
-            var run = AppRun.Of("--scene", "Demo", "--headless", "--frames", "120", "--report", report, "--window", "800x600");
+            var run = AppRun.Of("--scene", "Demo_Extras_Engine", "--headless", "--frames", "120", "--report", report, "--window", "800x600");
             Assert.Equal(0, run.ExitCode);
-            Assert.Contains("running 'Demo' headless", run.Output);
+            Assert.Contains("running 'Demo_Extras_Engine' headless", run.Output);
             var r = RunReport.Parse(File.ReadAllText(report));
-            Assert.Equal(("Demo", 120, 0L, 0L), (r.scene, r.frames, r.exceptions, r.nativeLive));
+            Assert.Equal(("Demo_Extras_Engine", 120, 0L, 0L), (r.scene, r.frames, r.exceptions, r.nativeLive));
             Assert.Equal(2.0, r.gameTime, 3);
             Assert.Equal(2.0, r.realTime, 3);
             Assert.True(r.objects >= 8, $"objects: {r.objects}");
@@ -52,7 +52,7 @@ public class HeadlessRunTests
         using var runner = new SceneRunner(new ContentSceneProvider(), 1f / 60);
         try
         {
-            runner.LoadSceneNow("Demo");
+            runner.LoadSceneNow("Demo_Extras_Engine");
             var planet = SceneObject.Find("Planet")!.transform;
             var a = SceneObject.Find("Satellite A")!;
             var b = SceneObject.Find("Satellite B")!;

@@ -114,7 +114,7 @@ public class BrokenContentTests
     public void WithoutTheVariable_TheRepositoryContentIsFoundFromTheTestFolder()
     {
         var found = ContentRoot.Discover();
-        Assert.True(File.Exists(Path.Combine(found, "scenes", "Demo.json")), found);
+        Assert.True(File.Exists(Path.Combine(found, "scenes", "Demo_Extras_Engine.json")), found);
     }
 }
 

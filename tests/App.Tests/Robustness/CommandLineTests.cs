@@ -19,6 +19,9 @@ public class CommandLineTests
     [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
+    [InlineData("--touch-bridge expects a port from 1 to 65535, got '70000'", "--touch-bridge", "70000")]
+    [InlineData("--touch-bridge-address expects an IP address such as 0.0.0.0 or 192.168.1.20, got 'phone'", "--touch-bridge", "8080", "--touch-bridge-address", "phone")]
+    [InlineData("--touch-bridge-address needs --touch-bridge PORT", "--touch-bridge-address", "0.0.0.0")]
     public void BadCommandLine_PrintsOneLineAndExits2(string expected, params string[] args)
     {
         var run = AppRun.Of(args);
@@ -41,15 +44,15 @@ public class CommandLineTests
         var run = AppRun.Of("--scene", "NoSuchScene", "--frames", "1");
         Assert.Equal(2, run.ExitCode);
         Assert.StartsWith("error: unknown scene 'NoSuchScene' (scenes of the build: ", run.Errors);
-        Assert.Contains("Demo", run.Errors);
+        Assert.Contains("Demo_Extras_Engine", run.Errors);
     }
 
     [Fact]
     public void EveryFlag_IsParsedIntoTheOptions()
     {
-        var o = AppOptions.Parse(["--scene", "Demo", "--headless", "--frames=5", "--dt", "0.01", "--window", "640x480", "--fullscreen",
+        var o = AppOptions.Parse(["--scene", "Demo_Extras_Engine", "--headless", "--frames=5", "--dt", "0.01", "--window", "640x480", "--fullscreen",
             "--screenshot", "shot.png", "--compute", "cpu", "--no-analytics", "--seed", "-3", "--list-scenes"]);
-        Assert.Equal("Demo", o.Scene);
+        Assert.Equal("Demo_Extras_Engine", o.Scene);
         Assert.True(o.Headless && o.Fullscreen && o.NoAnalytics && o.ListScenes);
         Assert.Equal((5, 0.01f, 640, 480), (o.Frames, o.FrameTime, o.WindowWidth, o.WindowHeight));
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotFile);

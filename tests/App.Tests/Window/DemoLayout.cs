@@ -30,7 +30,7 @@ sealed class DemoLayout
         using var runner = new SceneRunner(new ContentSceneProvider(), 1f / 60);
         try
         {
-            runner.LoadSceneNow("Demo");
+            runner.LoadSceneNow("Demo_Extras_Engine");
             var camera = Camera.main!;
             var planet = SceneObject.Find("Planet")!;
             var onScreen = camera.WorldToScreenPoint(planet.transform.position);

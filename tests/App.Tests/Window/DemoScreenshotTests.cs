@@ -17,9 +17,9 @@ public class DemoScreenshotTests
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-demo-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppRun.InChildProcess(["--scene", "Demo", "--window", $"{Width}x{Height}", "--frames", $"{frames}", "--screenshot", file, .. more]);
+            var run = AppRun.InChildProcess(["--scene", "Demo_Extras_Engine", "--window", $"{Width}x{Height}", "--frames", $"{frames}", "--screenshot", file, .. more]);
             Assert.Equal(0, run.ExitCode);
-            Assert.Contains($"ran {frames} frames of 'Demo', 0 exceptions", run.Output);
+            Assert.Contains($"ran {frames} frames of 'Demo_Extras_Engine', 0 exceptions", run.Output);
             return (Texture2D.LoadFromFile(file), layout);
         }
         finally { File.Delete(file); }

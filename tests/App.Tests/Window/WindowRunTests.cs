@@ -11,9 +11,9 @@ public class WindowRunTests
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppRun.InChildProcess("--scene", "Demo", "--window", "640x400", "--frames", "4", "--screenshot", file);
+            var run = AppRun.InChildProcess("--scene", "Demo_Extras_Engine", "--window", "640x400", "--frames", "4", "--screenshot", file);
             Assert.Equal(0, run.ExitCode);
-            Assert.Contains("ran 4 frames of 'Demo'", run.Output);
+            Assert.Contains("ran 4 frames of 'Demo_Extras_Engine'", run.Output);
             var shot = Texture2D.LoadFromFile(file);
             Assert.Equal((640, 400), (shot.width, shot.height));
             // The demo camera clears to the starfield's dark background.

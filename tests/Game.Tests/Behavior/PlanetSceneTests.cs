@@ -132,8 +132,10 @@ public sealed class PlanetSceneTests : IDisposable
         _input.PressPointer(Centre);
         Frames(10);
         _input.ReleasePointer();
-        // Long enough for a mine to stick and go off.
-        Frames(240);
+        // Long enough for a mine to stick; then the detonator button it brought up sets it off.
+        Frames(120);
+        if (Stats.Get("ui.detonator") == 1) _input.Click("DetonatorButton");
+        Frames(120);
         Assert.True(Weapon.CraterCount > before);
         Assert.True(BasicVoxelModifier.modifiedChunks.Count > 0);
         Assert.Equal(0, _runner.ExceptionCount);
@@ -177,7 +179,7 @@ public sealed class PlanetSceneTests : IDisposable
         Frames(120);
         Assert.True(Stats.Get("weapons.craters") > 0);
         var manager = WeakManager();
-        var chunkMesh = SceneObject.FindObjectOfType<Chunk>()!.mesh!;
+        var chunkMesh = AChunkMesh();
 
         _runner.SwapTo(new Scene("Between"));
         Assert.True(chunkMesh.isReleased, "a chunk's mesh outlived its planet");
@@ -198,7 +200,10 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Equal(0, _runner.ExceptionCount);
     }
 
-    // Kept out of the test's frame so no local holds the manager.
+    // Kept out of the test's frame, so no temporary of the test holds the scene.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Engine.Rendering.Mesh AChunkMesh() => SceneObject.FindObjectOfType<Chunk>()!.mesh!;
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     WeakReference WeakManager() =>
         new(Engine.Composition.CompositionRoot.ContainerOf(_runner.ActiveScene)!.Resolve<WeaponManager>());

@@ -15,8 +15,8 @@ public class CraterWindowTests
     /// <summary>Plays the game scene in the window, optionally firing the cannon at the centre, and screenshots a frame.</summary>
     static Texture2D Play(bool shoot, int frames)
     {
-        string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", shoot ? "crater.png" : "untouched.png");
-        if (File.Exists(path)) File.Delete(path);
+        // A name of its own, so two test runs on one machine never read each other's pictures.
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{Guid.NewGuid():N}-{(shoot ? "crater" : "untouched")}.png");
         Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         var input = new ScriptedInputSource();
@@ -39,7 +39,8 @@ public class CraterWindowTests
         GameManager.ResetProcessState();
         UiPointer.Clear();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
-        return Texture2D.LoadFromFile(path);
+        try { return Texture2D.LoadFromFile(path); }
+        finally { File.Delete(path); }
     }
 
     // Molten orange-red: strong red, clearly less green, little blue; the rock is a dull grey-brown.

@@ -71,18 +71,25 @@ public class VoxelFaultTests
     }
 
     [Fact]
-    public void MeshJob_WithTooSmallOutput_ThrowsInsteadOfWritingPastIt()
+    public void MeshJob_WithTooSmallOutput_WritesNothingPastItAndCountsWhatItNeeds()
     {
+        // Corners 0 and 1 below the surface: two triangles, six vertices, for buffers of four.
         using var densities = new NativeArray<float>(8);
+        densities.AsSpan().Fill(1);
         densities[0] = -1;
-        densities.AsSpan(1, 7).Fill(1);
-        using var vertices = new NativeArray<Vector3>(2);
-        using var indices = new NativeArray<int>(2);
+        densities[4] = -1;
+        var sentinel = new Vector3(-7);
+        using var vertices = new NativeArray<Vector3>(4);
+        vertices.AsSpan().Fill(sentinel);
+        using var indices = new NativeArray<int>(4);
+        indices.AsSpan().Fill(-7);
         var counter = new Counter(Allocator.Persistent);
         try
         {
-            var job = new MarchingCubesJobSimple { densities = densities, chunkSize = 1, counter = counter, vertices = vertices, indices = indices };
-            Assert.Throws<InvalidOperationException>(() => job.Execute(0));
+            new MarchingCubesJobSimple { densities = densities, chunkSize = 1, counter = counter, vertices = vertices, indices = indices }.Execute(0);
+            Assert.Equal(2, counter.Count);
+            Assert.All(vertices.ToArray(), v => Assert.Equal(sentinel, v));
+            Assert.All(indices.ToArray(), i => Assert.Equal(-7, i));
         }
         finally { counter.Dispose(); }
     }

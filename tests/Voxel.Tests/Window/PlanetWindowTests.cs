@@ -13,8 +13,8 @@ public class PlanetWindowTests
     static Texture2D RenderCarvedPlanet(string file, int craters, int size = 4)
     {
         Log.ConsoleEnabled = false;
-        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", file);
-        if (File.Exists(path)) File.Delete(path);
+        // A name of its own, so two test runs on one machine never read each other's pictures.
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-{file}");
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60))
         {
             var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
@@ -41,7 +41,8 @@ public class PlanetWindowTests
             Frames(3);
         }
         Assert.True(File.Exists(path), $"no screenshot at {path}");
-        return Texture2D.LoadFromFile(path);
+        try { return Texture2D.LoadFromFile(path); }
+        finally { File.Delete(path); }
     }
 
     [WindowFact]

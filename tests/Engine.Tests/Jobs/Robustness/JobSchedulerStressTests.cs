@@ -100,20 +100,69 @@ public class JobSchedulerStressTests
         }
     }
 
-    [Fact]
-    public void ThrowingJob_IsLoggedOnce_RunsItsOtherBatches_AndReleasesItsDependents()
+    sealed class ThreadLogSink : ILogSink, IDisposable
     {
-        using var log = new MemoryLogSink();
+        public readonly List<(LogEntry entry, int thread)> Lines = new();
+        public ThreadLogSink() => Log.AddSink(this);
+        public void Write(in LogEntry entry)
+        {
+            lock (Lines) Lines.Add((entry, Environment.CurrentManagedThreadId));
+        }
+        public void Dispose() => Log.RemoveSink(this);
+    }
+
+    [Fact]
+    public void ThrowingJob_IsReportedOnceOnTheMainThread_AndItsDependentsDoNotRunOnItsOutput()
+    {
+        Log.ConsoleEnabled = false;
+        using var runner = new SceneRunner(fixedFrameTime: 0.02f);
+        using var log = new ThreadLogSink();
         using var visits = new NativeArray<int>(64);
         using var after = new NativeArray<int>(64);
+        using var later = new NativeArray<int>(64);
         using var outOfOrder = new NativeCounter();
         var failing = new ThrowOnOddJob { visits = visits }.Schedule(64, 4);
         var dependent = new StepJob { values = after, outOfOrder = outOfOrder, step = 0 }.Schedule(64, 8, failing);
-        dependent.Complete();
-        Assert.True(failing.IsCompleted);
+        var second = new StepJob { values = after, outOfOrder = outOfOrder, step = 1 }.Schedule(64, 8, dependent);
+        second.Complete();
+        // Scheduled after the failure completed: the failure still holds.
+        var late = new StepJob { values = later, outOfOrder = outOfOrder, step = 0 }.Schedule(64, 8, failing);
+        var combined = JobHandle.CombineDependencies(failing, default);
+        late.Complete();
+
+        Assert.True(failing.IsCompleted && failing.IsFailed);
+        Assert.True(dependent.IsFailed && second.IsFailed && late.IsFailed && combined.IsFailed);
+        // The failing job's other batches ran; nothing downstream of it did.
         Assert.All(visits.ToArray().Where((_, i) => i % 4 == 0), v => Assert.Equal(1, v));
-        Assert.All(after.ToArray(), v => Assert.Equal(1, v));
-        Assert.Single(log.Entries, e => e.Message.Contains("job ThrowOnOddJob failed: InvalidOperationException: odd index"));
+        Assert.All(after.ToArray(), v => Assert.Equal(0, v));
+        Assert.All(later.ToArray(), v => Assert.Equal(0, v));
+        Assert.Empty(log.Lines);
+
+        int mainThread = Environment.CurrentManagedThreadId;
+        runner.RunFrame(0.02f);
+        runner.RunFrame(0.02f);
+        var errors = log.Lines.Where(l => l.entry.Level == LogLevel.Error).ToArray();
+        var report = Assert.Single(errors);
+        Assert.Contains("job ThrowOnOddJob failed: InvalidOperationException: odd index", report.entry.Message);
+        Assert.Equal(mainThread, report.thread);
+        Assert.Equal(1, runner.ExceptionCount);
+    }
+
+    [Fact]
+    public void AfterAFailedJob_TheSameJobTypeRunsAgain()
+    {
+        Log.ConsoleEnabled = false;
+        using var runner = new SceneRunner(fixedFrameTime: 0.02f);
+        using var visits = new NativeArray<int>(8);
+        var failing = new ThrowOnOddJob { visits = visits }.Schedule(8, 1);
+        failing.Complete();
+        using var values = new NativeArray<int>(8);
+        using var outOfOrder = new NativeCounter();
+        var fine = new StepJob { values = values, outOfOrder = outOfOrder, step = 0 }.Schedule(8, 1);
+        fine.Complete();
+        Assert.False(fine.IsFailed);
+        Assert.All(values.ToArray(), v => Assert.Equal(1, v));
+        Assert.True(failing.IsFailed);
     }
 
     [Fact]

@@ -109,11 +109,14 @@ public class NativeDisposalTests
     [Fact]
     public void FailingJob_IsLoggedAndCompleteDoesNotThrow()
     {
+        Log.ConsoleEnabled = false;
+        using var runner = new SceneRunner(fixedFrameTime: 0.02f);
         using var log = new MemoryLogSink();
         using var data = new NativeArray<int>(4);
         var handle = new FailingJob { data = data }.Schedule(8, 1);
         handle.Complete();
-        Assert.True(handle.IsCompleted);
+        Assert.True(handle.IsCompleted && handle.IsFailed);
+        runner.RunFrame(0.02f);
         Assert.True(log.Contains("job FailingJob failed"));
     }
 

@@ -115,8 +115,8 @@ public class MeshRebuildTests
         ground.sharedMesh = bad;
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0.3f, 20, 0.3f), -Vector3.UnitY, out _));
         Assert.Equal(0, ground.triangleCount);
-        Assert.True(log.Contains("job BvhBuildJob failed: IndexOutOfRangeException"));
         scene.Run(5);
+        Assert.True(log.Contains("job BvhBuildJob failed: IndexOutOfRangeException"));
 
         ground.sharedMesh = TestMeshes.Flat(-2, Large, 0.5f);
         Assert.Equal(-2, Down(new Vector3(0.3f, 0, 0.3f)).point.Y, 3);

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering.Robustness;
@@ -19,14 +20,9 @@ public class RenderInputTests
     public void Window_OnADisplayThatDoesNotAnswer_FailsNamingIt()
     {
         if (!OperatingSystem.IsLinux()) return;
-        string? saved = Environment.GetEnvironmentVariable("DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", ":1999");
-        try
-        {
-            var e = Assert.Throws<InvalidOperationException>(() => RenderModule.CreateWindow(new WindowOptions()));
-            Assert.Contains("':1999'", e.Message);
-        }
-        finally { Environment.SetEnvironmentVariable("DISPLAY", saved); }
+        using var _ = NativeEnvironment.Set("DISPLAY", ":1999");
+        var e = Assert.Throws<InvalidOperationException>(() => RenderModule.CreateWindow(new WindowOptions()));
+        Assert.Equal("nothing answers on the X display ':1999'", e.Message);
     }
 
     [Fact]

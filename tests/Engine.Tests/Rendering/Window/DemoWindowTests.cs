@@ -11,8 +11,8 @@ public class DemoWindowTests
 
     static Texture2D RenderDemo(string file, out RenderDemoScene demo, int frames = 3)
     {
-        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", file);
-        if (File.Exists(path)) File.Delete(path);
+        // A name of its own, so two test runs on one machine never read each other's pictures.
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-{file}");
         using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
         {
             var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
@@ -23,7 +23,8 @@ public class DemoWindowTests
             Assert.Equal((Width, Height), (Screen.width, Screen.height));
         }
         Assert.True(File.Exists(path), $"no screenshot at {path}");
-        return Texture2D.LoadFromFile(path);
+        try { return Texture2D.LoadFromFile(path); }
+        finally { File.Delete(path); }
     }
 
     [WindowFact]

@@ -21,7 +21,9 @@ public class MeshWindowTests
     public void DynamicIndexedMesh_IsRewrittenInPlace_AndInstancesDraw()
     {
         string dir = Path.Combine(Path.GetTempPath(), "kestrune-tests");
-        string before = Path.Combine(dir, "mesh-before.png"), after = Path.Combine(dir, "mesh-after.png");
+        // Names of their own, so two test runs on one machine never read each other's pictures.
+        string id = Guid.NewGuid().ToString("N");
+        string before = Path.Combine(dir, $"{id}-mesh-before.png"), after = Path.Combine(dir, $"{id}-mesh-after.png");
         using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
         {
             var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
@@ -60,6 +62,8 @@ public class MeshWindowTests
         }
         var first = Texture2D.LoadFromFile(before);
         var second = Texture2D.LoadFromFile(after);
+        File.Delete(before);
+        File.Delete(after);
         int sx = (int)(Width * 0.5f - 2 / (8 * MathF.Tan(30 * Maths.Deg2Rad)) * Height * 0.5f);
         var red = first.GetPixel(sx, Height / 2);
         var green = second.GetPixel(sx, Height / 2);
@@ -76,7 +80,7 @@ public class MeshWindowTests
     [WindowFact]
     public void BrokenShader_IsReportedOnce_AndItsMeshDrawsWithTheLitShader()
     {
-        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", "broken-shader.png");
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-broken-shader.png");
         using var log = new MemoryLogSink();
         using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
         {
@@ -97,6 +101,7 @@ public class MeshWindowTests
         }
         Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("shader 'broken' failed to compile"));
         var centre = Texture2D.LoadFromFile(path).GetPixel(Width / 2, Height / 2);
+        File.Delete(path);
         Assert.True(centre.r > 0.1f && centre.g < 0.05f, $"square drawn with the fallback: {centre}");
     }
 

@@ -10,7 +10,7 @@ public class PainterWindowTests
     [WindowFact]
     public void Painter_DrawsTopLeftRects_TextAndTextures_AndFollowsWindowResize()
     {
-        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", "painter.png");
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-painter.png");
         Vector2 small, large;
         using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
         {
@@ -30,6 +30,7 @@ public class PainterWindowTests
         }
         Assert.True(small.X > 0 && large.X > small.X * 3, $"measured {small} and {large}");
         var shot = Texture2D.LoadFromFile(path);
+        File.Delete(path);
         // UI rects have the origin at the top-left: the red rect is in the top rows of the picture.
         Assert.Equal(Color.red, shot.GetPixel(20, Height - 1 - 20));
         Assert.NotEqual(Color.red, shot.GetPixel(20, 20));

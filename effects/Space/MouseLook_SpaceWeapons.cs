@@ -1,0 +1,2 @@
+/// <summary>Mouse look settings; see <see cref="MouseLookEffect"/>.</summary>
+public class MouseLook_SpaceWeapons : MouseLookEffect;

@@ -1,0 +1,95 @@
+using ILGPU;
+using ILGPU.Runtime;
+using Engine.Jobs;
+
+namespace Engine.Compute;
+
+/// <summary>
+/// One kernel of a program: a name, the thread-group size it declares, and how it gathers its arguments from the
+/// program's named parameters. Kernel code runs once per thread id, for every thread of every dispatched group;
+/// ids at or beyond the work size must be ignored by the kernel itself.
+/// </summary>
+public abstract class ComputeKernel(string name, int groupX, int groupY, int groupZ)
+{
+    static readonly List<ComputeKernel> Loaded = new();
+
+    public string name { get; } = name;
+    public Index3D groupSize { get; } = new(groupX, groupY, groupZ);
+
+    internal abstract void Run(ComputeShader program, int kernelIndex, Index3D groups);
+
+    internal static void ForgetLoadedKernels()
+    {
+        foreach (var k in Loaded) k.Forget();
+        Loaded.Clear();
+    }
+
+    private protected abstract void Forget();
+
+    private protected static void Remember(ComputeKernel kernel) => Loaded.Add(kernel);
+}
+
+/// <summary>The code of a kernel: called for one thread id with the kernel's arguments.</summary>
+public interface IKernelBody<TArgs> where TArgs : struct
+{
+    static abstract void Execute(Index3D thread, TArgs args);
+}
+
+/// <summary>
+/// A kernel whose code is <typeparamref name="TBody"/>. On the job path the groups are the work items of a
+/// parallel-for job and each loops over its threads; on an accelerator the kernel is compiled once from
+/// <see cref="entry"/>, a static method that calls the same code with ILGPU's global thread index.
+/// </summary>
+public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int groupY, int groupZ,
+    Func<ComputeShader, int, TArgs> gather, Action<TArgs> entry) : ComputeKernel(name, groupX, groupY, groupZ)
+    where TBody : struct, IKernelBody<TArgs>
+    where TArgs : struct
+{
+    Action<KernelConfig, TArgs>? _compiled;
+
+    internal override void Run(ComputeShader program, int kernelIndex, Index3D groups)
+    {
+        var args = gather(program, kernelIndex);
+        if (ComputeDevice.RunsOnJobs) RunOnJobs(groups, args);
+        else RunOnAccelerator(groups, args);
+    }
+
+    void RunOnJobs(Index3D groups, TArgs args)
+    {
+        var job = new GroupJob { args = args, groups = groups, size = groupSize };
+        int count = groups.X * groups.Y * groups.Z;
+        if (count == 1) { job.Execute(0); return; }
+        int batch = Math.Max(1, count / (Environment.ProcessorCount * 4));
+        job.Schedule(count, batch).Complete();
+    }
+
+    void RunOnAccelerator(Index3D groups, TArgs args)
+    {
+        var accelerator = ComputeDevice.Accelerator;
+        if (_compiled is null)
+        {
+            _compiled = accelerator.LoadStreamKernel(entry);
+            Remember(this);
+        }
+        _compiled(new KernelConfig(groups, groupSize), args);
+        accelerator.Synchronize();
+    }
+
+    private protected override void Forget() => _compiled = null;
+
+    struct GroupJob : IJobParallelFor
+    {
+        public TArgs args;
+        public Index3D groups, size;
+
+        public void Execute(int index)
+        {
+            int gx = index % groups.X, gy = index / groups.X % groups.Y, gz = index / (groups.X * groups.Y);
+            int x0 = gx * size.X, y0 = gy * size.Y, z0 = gz * size.Z;
+            for (int z = 0; z < size.Z; z++)
+            for (int y = 0; y < size.Y; y++)
+            for (int x = 0; x < size.X; x++)
+                TBody.Execute(new Index3D(x0 + x, y0 + y, z0 + z), args);
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using Engine;
+using Engine.Rendering;
+using OrbolithCom;
+
+namespace Kestrune;
+
+/// <summary>
+/// The planet's own life: it grows back from damage in timed repair steps sent through the player's voxel modifier
+/// (gentle steps first, then full resets), forgets the damage once every changed chunk is back within reach of its
+/// base field, and ramps the core glow ("_BeginOfCore" of the chunk materials) while a black hole devours it.
+/// Sits on the planet's scene object; the installer registers it. Main thread (physics steps).
+/// </summary>
+public partial class Planet : Component
+{
+    /// <summary>Game seconds between repair steps.</summary>
+    public const float RepairInterval = 5;
+    const float GlowRampStep = 0.05f;
+    const float GlowGrowth = 1.2f;
+
+    public bool restorable;
+    /// <summary>Carried for the scene author; the cadence is <see cref="RepairInterval"/>.</summary>
+    public float period = 5;
+    public int fullRestoreLimit = 25;
+    [NotAuthored] public bool destroyEffect;
+    public ParticleSystem? atmosphere;
+    [NotAuthored] public float time;
+    [NotAuthored] public float timePrevious;
+    [NotAuthored] public int previousModififedChunks;
+    [NotAuthored] public int restoreCount;
+    Player? _player;
+    float _destroyEffectProgress;
+    float _bocStart;
+    float _bocEnd;
+
+    /// <summary>Repair steps issued since the planet was made (the run report reads it).</summary>
+    public int RepairSteps { get; private set; }
+
+    /// <summary>Where the core-glow ramp stands, 0 to 1.</summary>
+    public float CoreGlow => Math.Clamp(_destroyEffectProgress, 0, 1);
+
+    static List<Chunk> ModifiedChunks => BasicVoxelModifier.modifiedChunks;
+
+    public void Init(Player player)
+    {
+        _player = player;
+        PublishStats();
+    }
+
+    public bool IsRestorable() => restorable;
+
+    public void DisableRestoring() => restorable = false;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!restorable) return;
+        time += Time.fixedDeltaTime;
+        if (Restored()) return;
+        if (time - timePrevious < RepairInterval) return;
+        if (restoreCount > fullRestoreLimit + 5) return;
+        if (restoreCount >= fullRestoreLimit) Repair(OperationType.RestoreFull, -10);
+        else Repair(OperationType.Restore, -1);
+        timePrevious = time;
+        restoreCount++;
+    }
+
+    void Repair(OperationType operation, float size)
+    {
+        var terraformer = _player?.Terraformer
+            ?? throw new InvalidOperationException($"the planet '{name}' is due a repair step but the player has no terraformer");
+        terraformer.UpdateVoxel(Vector3.Zero, operation, Shape.Restore, size, true);
+        RepairSteps++;
+    }
+
+    /// <summary>Whether every changed chunk has grown back; forgets the damage when it has after a repair step.</summary>
+    public bool Restored()
+    {
+        var list = ModifiedChunks;
+        int n = list.Count;
+        // New damage since the last look starts the count of steps again.
+        if (n > previousModififedChunks) restoreCount = 0;
+        previousModififedChunks = n;
+        for (int i = 0; i < n; i++)
+            if (!list[i].restored) return false;
+        if (restoreCount >= 1)
+        {
+            // The list repeats chunks; clearing one twice changes nothing more.
+            foreach (var chunk in new HashSet<Chunk>(list)) chunk.ModificationsClear();
+            list.Clear();
+            previousModififedChunks = 0;
+        }
+        restoreCount = -1;
+        return true;
+    }
+
+    /// <summary>One step of the core-glow ramp over the changed chunks, towards 1.2 times the starting value.</summary>
+    public void EnableDestroyEffect()
+    {
+        destroyEffect = true;
+        foreach (var chunk in ModifiedChunks)
+        {
+            var material = chunk.GetRenderer()?.material;
+            if (_bocStart == 0 && material is not null)
+            {
+                _bocStart = material.GetFloat("_BeginOfCore");
+                _bocEnd = _bocStart * GlowGrowth;
+            }
+            if (chunk.IsDestroed() || material is null) continue;
+            material.SetFloat("_BeginOfCore", _bocStart + (_bocEnd - _bocStart) * CoreGlow);
+        }
+        _destroyEffectProgress += GlowRampStep;
+    }
+
+    void PublishStats()
+    {
+        Stats.PublishFor(this, "planet.repairSteps", () => IsAlive(this) ? RepairSteps : 0);
+        Stats.PublishFor(this, "planet.damaged", () => ModifiedChunks.Count > 0 ? 1 : 0);
+        Stats.PublishFor(this, "planet.coreGlow", () => IsAlive(this) ? CoreGlow : 0);
+        Stats.PublishFor(this, "planet.destroyed", () => IsAlive(this) ? Destructions : 0);
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Kits.Ads;
+
+namespace Kestrune;
+
+/// <summary>
+/// The process-wide interstitial service: initialises the advertisement SDK once, keeps an interstitial loaded and
+/// shows it on request at most once per 90 s of game time (pauses do not count), pausing the game while it is on
+/// screen; closing it clears the pause. Survives scene loads. Main thread.
+/// </summary>
+public class AdManager
+{
+    public const float MinimumGameSecondsBetween = 90;
+
+    // Test devices that receive test advertisements.
+    static readonly string[] TestDeviceIds = ["5B2F1C9E7A4D4E08B36A0C1D2E3F4A5B", "C0FFEE00D15EA5E0BADC0DE012345678"];
+
+    static AdManager? instance;
+
+    public float _previousTimer;
+    public MediationManager? manager;
+
+    /// <summary>Interstitials shown in this process.</summary>
+    public int ShownCount { get; private set; }
+
+    AdManager() => Init();
+
+    public static AdManager GetInstance()
+    {
+        if (instance is null)
+        {
+            instance = new AdManager();
+            Stats.Publish("ads.shown", () => instance?.ShownCount ?? 0);
+        }
+        return instance;
+    }
+
+    public void Init()
+    {
+        manager = new MediationManager(AdSdk.ManagerIds[0]);
+        manager.Initialize();
+        AdSdk.SetTestDeviceIds(TestDeviceIds);
+        AdSdk.InvokeEventsOnMainThread = true;
+        manager.InterstitialClosed += OnInterstitialClosed;
+        LoadIntestitialAd();
+    }
+
+    void OnInterstitialClosed()
+    {
+        GameManager.SetPause(false);
+        LoadIntestitialAd();
+    }
+
+    public void LoadIntestitialAd() => manager?.LoadInterstitial();
+
+    public bool IsInterstitialLoaded() => manager?.IsInterstitialReady() ?? false;
+
+    public void ShowInterstitial()
+    {
+        if (!IsInterstitialLoaded()) return;
+        if (GameManager.timer - _previousTimer < MinimumGameSecondsBetween) return;
+        GameManager.SetPause(true);
+        manager!.ShowInterstitial();
+        _previousTimer = GameManager.timer;
+        ShownCount++;
+    }
+
+    /// <summary>Forgets the process-wide instance (tests and the run harness); the SDK is reset separately.</summary>
+    public static void ResetInstance()
+    {
+        if (instance?.manager is { } m) m.InterstitialClosed -= instance.OnInterstitialClosed;
+        instance = null;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+using Engine.Content;
+using Engine.UI;
+
+namespace Kestrune;
+
+/// <summary>
+/// The frame-rate overlay (F3): current, minimum and average frames per second from the unscaled frame time, then
+/// the debug lines in the order they were added (the build first). The minimum forgets an old dip in 51 frames
+/// of every 1000 while it is below 60. Drawn by the immediate GUI in the top-left corner. Main thread.
+/// </summary>
+public class FPSDisplay : Component
+{
+    public bool showDebug;
+    public Color fontColor = new(0, 0, 0.5f, 1);
+    public float deltaTime;
+    public float fps = 100;
+    public float minimal = 999;
+    public float average;
+    public float sum;
+    public int count;
+    // Insertion order is kept by the key list beside the map.
+    [NotAuthored] public Dictionary<string, string> debug = new();
+    readonly List<string> _debugOrder = new();
+    /// <summary>Asks for native-container leak reports with stack traces; this engine counts live allocations only.</summary>
+    public bool jobLeaksDebug;
+    readonly GuiStyle _style = new() { alignment = TextAnchor.UpperLeft };
+    readonly StringBuilder _text = new();
+
+    protected override void OnCreate()
+    {
+        BuildScriptableObject.LoadAsync().completed += OnBuildLoaded;
+        if (jobLeaksDebug) D.Log("native leak reports with stack traces are not offered; live allocations are counted", D.Category.Default, false);
+    }
+
+    void OnBuildLoaded(ResourceRequest request)
+    {
+        if (request.asset is not BuildScriptableObject record)
+        {
+            Log.Error("Build scriptable object not found in resources directory! Check build log for errors!");
+            return;
+        }
+        if (!debug.ContainsKey("build")) AddDebug("build", record.VersionText);
+    }
+
+    /// <summary>Adds a debug line; a key already present is an error.</summary>
+    public void AddDebug(string key, string value)
+    {
+        if (!debug.TryAdd(key, value)) throw new ArgumentException($"debug line '{key}' is already shown", nameof(key));
+        _debugOrder.Add(key);
+    }
+
+    public void UpdateDebug(string key, string value)
+    {
+        if (!debug.ContainsKey(key)) _debugOrder.Add(key);
+        debug[key] = value;
+    }
+
+    protected override void OnFrame() => Sample(Time.unscaledDeltaTime);
+
+    /// <summary>One frame of <paramref name="dt"/> unscaled seconds.</summary>
+    public void Sample(float dt)
+    {
+        deltaTime += (dt - deltaTime) * 0.1f;
+        fps = 1 / deltaTime;
+        if (fps < minimal) minimal = fps;
+        count++;
+        if (minimal < 60 && count % 1000 <= 50) minimal = fps;
+        sum += fps;
+        average = sum / count;
+    }
+
+    /// <summary>What the overlay reads now.</summary>
+    public string Text
+    {
+        get
+        {
+            var c = CultureInfo.InvariantCulture;
+            _text.Clear();
+            _text.Append(fps.ToString("F0", c)).Append(" FPS\n")
+                 .Append(minimal.ToString("F0", c)).Append(" FPS MIN\n")
+                 .Append(average.ToString("F0", c)).Append(" FPS AVG\n");
+            foreach (var key in _debugOrder) _text.Append('\n').Append(key).Append(": ").Append(debug[key]);
+            return _text.ToString();
+        }
+    }
+
+    protected override void OnGui()
+    {
+        if (!showDebug) return;
+        int w = Screen.width, h = Screen.height;
+        _style.fontSize = h * 3 / 100;
+        _style.normal.textColor = fontColor;
+        Gui.Label(new Rect(0, 0, w, h * 2 / 100), Text, _style);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+
+namespace Kestrune;
+
+/// <summary>
+/// The laser's show: a beam from the weapon start point to the aim point while the weapon fires, a light where it
+/// burns, debris thrown up there, and a start sound followed without a gap by a loop (both scheduled on the audio
+/// clock), with an end sound when the beam goes out. World frame. Main thread.
+/// </summary>
+public class LaserDraw : Component
+{
+    const double StartLead = 0.1;
+
+    public SceneObject? laserFX;
+    public SceneObject? laserLightFX;
+    public SceneObject? debrisFX;
+    /// <summary>Debris is thrown only where the beam is shorter than this.</summary>
+    public float debrisReach = 40;
+    public AudioSource? laserStartAudio;
+    public AudioSource? laserMidAudio;
+    public AudioSource? laserEndAudio;
+    [NotAuthored] public LineRenderer? laserLine;
+    Player? _player;
+
+    public void Init(Player player) => _player = player;
+
+    protected override void OnEnable() => WeaponEnable();
+
+    public void WeaponEnable()
+    {
+        if (_player is null) return;
+        laserLine ??= Required(laserFX, nameof(laserFX)).GetComponent<LineRenderer>()
+            ?? throw new InvalidOperationException($"LaserDraw on '{name}': its laserFX '{laserFX!.name}' has no LineRenderer");
+        SetPosition();
+        StartRoutine(StartLaser());
+    }
+
+    protected override void OnFrame()
+    {
+        if (_player is not null && laserLine is not null) SetPosition();
+    }
+
+    public void SetPosition()
+    {
+        var aim = _player!.Aim.position;
+        laserLine!.SetPosition(0, _player.WeaponStart);
+        laserLine.SetPosition(1, aim);
+        Required(laserLightFX, nameof(laserLightFX)).transform.position = aim;
+    }
+
+    public IEnumerator StartLaser()
+    {
+        var start = Required(laserStartAudio, nameof(laserStartAudio));
+        var loop = Required(laserMidAudio, nameof(laserMidAudio));
+        double length = start.clip is { } clip ? (double)clip.samples / clip.frequency : 0;
+        var beam = Required(laserFX, nameof(laserFX));
+        if (beam.activeSelf)
+        {
+            if (!loop.isPlaying) loop.Play();
+        }
+        else
+        {
+            beam.SetActive(true);
+            Required(laserLightFX, nameof(laserLightFX)).SetActive(true);
+            double now = AudioSettings.dspTime;
+            start.PlayScheduled(now + StartLead);
+            loop.PlayScheduled(now + StartLead + length);
+        }
+        var aim = _player!.Aim.position;
+        if (debrisFX is not null && Vector3.Distance(transform.position, aim) < debrisReach)
+            Instantiate(debrisFX, aim, Quaternion.Identity).SetActive(true);
+        yield break;
+    }
+
+    public void WeaponDisable()
+    {
+        Required(laserFX, nameof(laserFX)).SetActive(false);
+        Required(laserLightFX, nameof(laserLightFX)).SetActive(false);
+        Required(laserMidAudio, nameof(laserMidAudio)).Stop();
+        Required(laserEndAudio, nameof(laserEndAudio)).Play();
+    }
+
+    T Required<T>(T? value, string field) where T : class =>
+        value ?? throw new InvalidOperationException($"LaserDraw on '{name}' needs its {field}");
+}

@@ -1,0 +1,120 @@
+using Engine.Compute;
+using ILGPU;
+
+/// <summary>
+/// Marching cubes of one chunk, kernel 0 "March" (4×4×4): thread t marches cell "chunkCoord" + t of the S³ texture
+/// "DensityTexture" at "isoLevel" and appends each triangle as three <see cref="VertexData"/> to the append buffer
+/// "triangles" (positions in the generator's space of edge "planetSize"). A triangle that would not fit the buffer
+/// is counted but not written, so the counter tells the caller that it overflowed.
+/// </summary>
+[ComputeProgram("Terrain/MarchingCubes")]
+public sealed class TerrainMeshProgram : ComputeShader
+{
+    ComputeBuffer? _tables;
+
+    public struct Args
+    {
+        public ArrayView<float> density;
+        public ArrayView<int> tables;
+        public ArrayView<VertexData> vertices;
+        public ArrayView<int> counter;
+        public int size, cells, startX, startY, startZ;
+        public float iso, planetSize;
+    }
+
+    public struct March : IKernelBody<Args>
+    {
+        public static void Execute(Index3D t, Args a)
+        {
+            if (t.X >= a.cells || t.Y >= a.cells || t.Z >= a.cells) return;
+            int x = a.startX + t.X, y = a.startY + t.Y, z = a.startZ + t.Z;
+            if (x + 1 >= a.size || y + 1 >= a.size || z + 1 >= a.size) return;
+            int cube = 0;
+            for (int c = 0; c < 8; c++)
+                if (Sample(a, x + Offset(a, c, 0), y + Offset(a, c, 1), z + Offset(a, c, 2)) < a.iso) cube |= 1 << c;
+            if (cube == 0 || cube == 255) return;
+            int capacity = (int)(a.vertices.Length / 3);
+            for (int i = 0; i < 15; i += 3)
+            {
+                int e0 = a.tables[cube * 15 + i];
+                if (e0 < 0) return;
+                int slot = Atomic.Add(ref a.counter[0], 1);
+                if (slot >= capacity) continue;
+                a.vertices[slot * 3] = Corner(a, x, y, z, e0);
+                a.vertices[slot * 3 + 1] = Corner(a, x, y, z, a.tables[cube * 15 + i + 1]);
+                a.vertices[slot * 3 + 2] = Corner(a, x, y, z, a.tables[cube * 15 + i + 2]);
+            }
+        }
+
+        static int Offset(Args a, int corner, int axis) => a.tables[MarchTables.CornerOffsetsStart + corner * 3 + axis];
+
+        static float Sample(Args a, int x, int y, int z)
+        {
+            x = x < 0 ? 0 : x >= a.size ? a.size - 1 : x;
+            y = y < 0 ? 0 : y >= a.size ? a.size - 1 : y;
+            z = z < 0 ? 0 : z >= a.size ? a.size - 1 : z;
+            return a.density[(z * a.size + y) * a.size + x];
+        }
+
+        static VertexData Corner(Args a, int x, int y, int z, int edge)
+        {
+            int ca = a.tables[MarchTables.EdgeCornersStart + edge * 2], cb = a.tables[MarchTables.EdgeCornersStart + edge * 2 + 1];
+            int ax = x + Offset(a, ca, 0), ay = y + Offset(a, ca, 1), az = z + Offset(a, ca, 2);
+            int bx = x + Offset(a, cb, 0), by = y + Offset(a, cb, 1), bz = z + Offset(a, cb, 2);
+            float da = Sample(a, ax, ay, az), db = Sample(a, bx, by, bz);
+            float f = MathF.Abs(db - da) > 1e-6f ? (a.iso - da) / (db - da) : 0.5f;
+            float step = a.planetSize / (a.size - 1), half = a.planetSize * 0.5f;
+            float gx = Lerp(Sample(a, ax + 1, ay, az) - Sample(a, ax - 1, ay, az), Sample(a, bx + 1, by, bz) - Sample(a, bx - 1, by, bz), f);
+            float gy = Lerp(Sample(a, ax, ay + 1, az) - Sample(a, ax, ay - 1, az), Sample(a, bx, by + 1, bz) - Sample(a, bx, by - 1, bz), f);
+            float gz = Lerp(Sample(a, ax, ay, az + 1) - Sample(a, ax, ay, az - 1), Sample(a, bx, by, bz + 1) - Sample(a, bx, by, bz - 1), f);
+            float length = MathF.Sqrt(gx * gx + gy * gy + gz * gz);
+            float inv = length > 1e-12f ? 1f / length : 0f;
+            int ia = (az * a.size + ay) * a.size + ax, ib = (bz * a.size + by) * a.size + bx;
+            var v = new VertexData();
+            v.position.X = -half + Lerp(ax, bx, f) * step;
+            v.position.Y = -half + Lerp(ay, by, f) * step;
+            v.position.Z = -half + Lerp(az, bz, f) * step;
+            v.normal.X = gx * inv;
+            v.normal.Y = gy * inv;
+            v.normal.Z = gz * inv;
+            v.id.x = ia < ib ? ia : ib;
+            v.id.y = ia < ib ? ib : ia;
+            return v;
+        }
+
+        static float Lerp(float p, float q, float f) => p + (q - p) * f;
+    }
+
+    public static void MarchEntry(Args a) => March.Execute(Grid.GlobalIndex, a);
+
+    protected override ComputeKernel[] CreateKernels() =>
+    [
+        new ComputeKernel<March, Args>("March", 4, 4, 4, (p, k) =>
+        {
+            var triangles = p.GetBuffer(k, "triangles");
+            var coord = p.GetVector("chunkCoord");
+            return new Args
+            {
+                density = p.GetTexture(k, "DensityTexture").Texels,
+                tables = ((TerrainMeshProgram)p).Tables().Elements<int>(),
+                vertices = triangles.Elements<VertexData>(),
+                counter = triangles.CounterView,
+                size = p.GetInt("textureSize"),
+                cells = p.GetInt("numPointsPerAxis") - 1,
+                startX = (int)coord.X, startY = (int)coord.Y, startZ = (int)coord.Z,
+                iso = p.GetFloat("isoLevel"),
+                planetSize = p.GetFloat("planetSize"),
+            };
+        }, MarchEntry),
+    ];
+
+    // The tables live on the device beside the program's other data, made on first use and kept like the program.
+    ComputeBuffer Tables()
+    {
+        if (_tables is { } t && t.IsValid()) return t;
+        var packed = MarchTables.Packed();
+        _tables = new ComputeBuffer(packed.Length, sizeof(int));
+        _tables.SetData(packed);
+        return _tables;
+    }
+}

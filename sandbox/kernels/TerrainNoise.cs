@@ -1,0 +1,45 @@
+/// <summary>
+/// Hash-based 3D value noise for the density kernel. Plain arithmetic only, so it runs on any compute device and on
+/// the job path alike.
+/// </summary>
+public static class TerrainNoise
+{
+    /// <summary>A deterministic value in [−1, 1] for a lattice point.</summary>
+    public static float Hash(int x, int y, int z)
+    {
+        uint h = unchecked((uint)(x * 374761393 + y * 668265263 + z * 1440662683));
+        h = unchecked((h ^ (h >> 13)) * 1274126177u);
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / 8388607.5f - 1f;
+    }
+
+    static float Fade(float t) => t * t * (3f - 2f * t);
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>Smooth value noise in [−1, 1].</summary>
+    public static float Value(float x, float y, float z)
+    {
+        float fx = MathF.Floor(x), fy = MathF.Floor(y), fz = MathF.Floor(z);
+        int ix = (int)fx, iy = (int)fy, iz = (int)fz;
+        float tx = Fade(x - fx), ty = Fade(y - fy), tz = Fade(z - fz);
+        float x00 = Lerp(Hash(ix, iy, iz), Hash(ix + 1, iy, iz), tx);
+        float x10 = Lerp(Hash(ix, iy + 1, iz), Hash(ix + 1, iy + 1, iz), tx);
+        float x01 = Lerp(Hash(ix, iy, iz + 1), Hash(ix + 1, iy, iz + 1), tx);
+        float x11 = Lerp(Hash(ix, iy + 1, iz + 1), Hash(ix + 1, iy + 1, iz + 1), tx);
+        return Lerp(Lerp(x00, x10, ty), Lerp(x01, x11, ty), tz);
+    }
+
+    /// <summary>Five octaves of value noise, halving the amplitude and doubling the frequency each time; about [−1, 1].</summary>
+    public static float Fractal(float x, float y, float z)
+    {
+        float sum = 0, amplitude = 0.5f, frequency = 1;
+        for (int octave = 0; octave < 5; octave++)
+        {
+            sum += Value(x * frequency + 17.3f * octave, y * frequency, z * frequency) * amplitude;
+            amplitude *= 0.5f;
+            frequency *= 2.03f;
+        }
+        return sum * 1.05f;
+    }
+}

@@ -1,0 +1,83 @@
+using Kestrune.App;
+
+namespace App.Tests.Behavior;
+
+/// <summary>The game played headless through scripted input, checked through the run report as a player would see it.</summary>
+public sealed class GameFlowRunTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("kestrune-flow-").FullName;
+
+    public GameFlowRunTests()
+    {
+        Kits.Analytics.AnalyticsSdk.Reset();
+        Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(_dir, "analytics.jsonl");
+    }
+
+    public void Dispose()
+    {
+        Kits.Analytics.AnalyticsSdk.Reset();
+        Kestrune.GameManager.ResetProcessState();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    RunReport Play(int frames, string script)
+    {
+        var input = Path.Combine(_dir, "input.json");
+        var report = Path.Combine(_dir, "report.json");
+        File.WriteAllText(input, script);
+        var run = AppRun.Of("--headless", "--frames", $"{frames}", "--input", input, "--report", report);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var r = RunReport.Parse(File.ReadAllText(report));
+        Assert.Equal(0L, r.exceptions);
+        return r;
+    }
+
+    [Fact]
+    public void ClickingThePlanetListButton_ThenAPlanet_PlaysThatPlanetWithTheFirstWeapon()
+    {
+        var r = Play(120, """
+            [ {"frame": 10, "key": "down", "code": "Alpha3"}, {"frame": 11, "key": "up", "code": "Alpha3"},
+              {"frame": 30, "click": "PlanetListButton"},
+              {"frame": 50, "click": "Rocky Ares"} ]
+            """);
+        Assert.Equal("Planet_Rocky_Ares", r.scene);
+        Assert.Equal((0.0, 0.0, 0.0), (r.stats["weapons.index"], r.stats["game.paused"], r.stats["ui.planetList"]));
+        var names = Kits.Analytics.AnalyticsSdk.Memory.Events.Select(e => e.Name + ":" + e.Value).ToArray();
+        Assert.Contains(names, n => n.Contains("selected_planet_planet_rocky_ares", StringComparison.Ordinal));
+        Assert.Equal(14.0, r.stats["catalogue.icons"]);
+    }
+
+    [Theory]
+    [InlineData(1, 1.0)]
+    [InlineData(2, 0.0)]
+    public void Escape_OpensAndClosesThePauseMenu(int presses, double shown)
+    {
+        var events = Enumerable.Range(0, presses).Select(i => $$"""{"frame": {{20 + 10 * i}}, "key": "down", "code": "Escape"}, {"frame": {{21 + 10 * i}}, "key": "up", "code": "Escape"}""");
+        var r = Play(60, "[" + string.Join(",", events) + "]");
+        Assert.Equal((shown, shown), (r.stats["ui.menu"], r.stats["game.paused"]));
+    }
+
+    [Fact]
+    public void MinesThenTheDetonatorButton_CarveWhereTheMinesLie()
+    {
+        var r = Play(200, """
+            [ {"frame": 20, "key": "down", "code": "Alpha4"}, {"frame": 21, "key": "up", "code": "Alpha4"},
+              {"frame": 30, "pointer": "down", "x": 0.5, "y": 0.5}, {"frame": 34, "pointer": "up", "x": 0.5, "y": 0.5},
+              {"frame": 60, "pointer": "down", "x": 0.45, "y": 0.55}, {"frame": 64, "pointer": "up", "x": 0.45, "y": 0.55},
+              {"frame": 150, "click": "DetonatorButton"} ]
+            """);
+        Assert.True(r.stats["weapons.craters"] >= 2, $"craters: {r.stats["weapons.craters"]}");
+        Assert.Equal(0.0, r.stats["ui.detonator"]);
+    }
+
+    [Fact]
+    public void ClickingAnElementNobodyShows_NamesItInTheError()
+    {
+        var input = Path.Combine(_dir, "input.json");
+        File.WriteAllText(input, """[ {"frame": 5, "click": "NoSuchButton"} ]""");
+        using var logs = new Engine.MemoryLogSink();
+        var run = AppRun.Of("--headless", "--frames", "10", "--input", input);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("scripted click at frame 5: no active interface element is named 'NoSuchButton'", logs.Lines(Engine.LogLevel.Error));
+    }
+}

@@ -1,0 +1,42 @@
+using Kestrune.App;
+
+namespace App.Tests.Behavior;
+
+/// <summary>Whole headless runs of a planet scene with scripted input, checked through the run report.</summary>
+public class PlanetLifeRunTests
+{
+    static RunReport Run(string script, int frames, float dt)
+    {
+        var input = Path.Combine(Path.GetTempPath(), $"kestrune-input-{Guid.NewGuid():N}.json");
+        var report = Path.Combine(Path.GetTempPath(), $"kestrune-report-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(input, script);
+            var run = AppRun.Of("--scene", "Planet_Rocky_Gaia", "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", input, "--report", report);
+            Assert.Equal(0, run.ExitCode);
+            return RunReport.Parse(File.ReadAllText(report));
+        }
+        finally
+        {
+            File.Delete(input);
+            File.Delete(report);
+        }
+    }
+
+    [Fact]
+    public void CarvingThenTwoHundredSeconds_LeavesThePlanetWhole()
+    {
+        // A second of cannon fire at the middle of the screen, then the planet is left alone.
+        const string script = """
+            [ {"frame": 20, "pointer": "down", "button": "left", "x": 0.5, "y": 0.5},
+              {"frame": 50, "pointer": "up", "button": "left", "x": 0.5, "y": 0.5} ]
+            """;
+        var r = Run(script, frames: 6300, dt: 1f / 30);
+        Assert.True(r.gameTime >= 209, $"game time {r.gameTime}");
+        Assert.True(r.stats["weapons.craters"] >= 3, $"craters {r.stats["weapons.craters"]}");
+        Assert.True(r.stats["planet.repairSteps"] >= 1);
+        Assert.Equal((0.0, 0.0, 0.0), (r.stats["planet.damaged"], r.stats["voxel.modifiedChunks"], r.stats["voxel.redVertices"]));
+        Assert.Equal((0L, 0L), (r.exceptions, r.nativeLive));
+    }
+}

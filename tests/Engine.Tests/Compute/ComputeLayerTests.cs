@@ -1,0 +1,110 @@
+using Engine.Compute;
+
+namespace Engine.Tests.Compute;
+
+public sealed class ComputeLayerTests : IDisposable
+{
+    public ComputeLayerTests()
+    {
+        ComputeDevice.Mode = ComputeMode.Cpu;
+        ComputeDevice.CpuPath = CpuKernelPath.Jobs;
+    }
+
+    public void Dispose()
+    {
+        ComputeDevice.CpuPath = CpuKernelPath.Jobs;
+        ComputeDevice.Shutdown();
+    }
+
+    static (int[] cells, int count, int[] appended) RunMark(int width, int height)
+    {
+        var program = ComputePrograms.Require("Tests/Counting");
+        using var cells = new ComputeBuffer(width * height, 4);
+        using var appended = new ComputeBuffer(width * height, 4, ComputeBufferType.Append);
+        program.SetInt("width", width);
+        program.SetInt("height", height);
+        program.SetBuffer(0, "cells", cells);
+        program.SetBuffer(0, "appended", appended);
+        appended.SetCounterValue(0);
+        program.GetKernelThreadGroupSizes(0, out uint gx, out uint gy, out _);
+        program.Dispatch(0, (int)Math.Ceiling(width / (float)gx), (int)Math.Ceiling(height / (float)gy), 1);
+        var result = new int[width * height];
+        cells.GetData(result);
+        int count = appended.GetCounterValue();
+        var list = new int[count];
+        appended.GetData<int>(list);
+        Array.Sort(list);
+        return (result, count, list);
+    }
+
+    [Theory]
+    [InlineData(CpuKernelPath.Jobs)]
+    [InlineData(CpuKernelPath.Accelerator)]
+    public void Dispatch_RunsEveryThreadOnce_AndKernelIgnoresIdsBeyondTheWork(CpuKernelPath path)
+    {
+        ComputeDevice.CpuPath = path;
+        var (cells, count, appended) = RunMark(9, 5);
+        Assert.All(cells, c => Assert.Equal(1, c));
+        var even = Enumerable.Range(0, 45).Where(i => i % 9 % 2 == 0).ToArray();
+        Assert.Equal(even.Length, count);
+        Assert.Equal(even, appended);
+    }
+
+    [Fact]
+    public void Resources_AreCounted_AndReleasingTwiceIsSafe_AndUseAfterReleaseThrows()
+    {
+        int before = ComputeResources.LiveCount;
+        var buffer = new ComputeBuffer(16, 32);
+        var texture = new RenderTexture(new RenderTextureDescriptor(4, 4, 4, RenderTextureFormat.RFloat, TextureDimension.Tex3D));
+        Assert.Equal(before + 2, ComputeResources.LiveCount);
+        buffer.Release();
+        buffer.Release();
+        texture.Dispose();
+        Assert.Equal(before, ComputeResources.LiveCount);
+        Assert.Throws<ObjectDisposedException>(() => buffer.GetData(new int[4]));
+        Assert.False(texture.IsCreated());
+    }
+
+    [Fact]
+    public void UnloadedScene_ReleasesWhatItStillOwned()
+    {
+        using var runner = new SceneRunner(fixedFrameTime: 1 / 60f);
+        runner.AddModule(new ComputeModule(ComputeMode.Cpu));
+        var first = runner.ActiveScene;
+        var kept = new ComputeBuffer(8, 4);
+        Assert.Same(first, kept.owner);
+        runner.SwapTo(new Scene("Next"));
+        Assert.False(kept.IsValid());
+        Assert.Equal("cpu", Stats.GetText(ComputeModule.DeviceStat));
+        _ = new RenderTexture(2, 2);
+        runner.Dispose();
+        Assert.Equal(0, ComputeResources.LiveCount);
+    }
+
+    [Fact]
+    public void AppendCounter_CopiesIntoARawBuffer_AndReadsBackAStretch()
+    {
+        using var append = new ComputeBuffer(8, 4, ComputeBufferType.Append);
+        using var raw = new ComputeBuffer(1, 4, ComputeBufferType.Raw);
+        append.SetData(new[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+        append.SetCounterValue(5);
+        ComputeBuffer.CopyCount(append, raw, 0);
+        var count = new int[1];
+        raw.GetData(count);
+        Assert.Equal(5, count[0]);
+        var part = new int[3];
+        append.GetData<int>(part, 2);
+        Assert.Equal(new[] { 3, 4, 5 }, part);
+        Assert.Throws<ArgumentOutOfRangeException>(() => append.GetData<int>(new int[4], 6));
+    }
+
+    [Fact]
+    public void MissingParameterOrProgram_FailsWithItsName()
+    {
+        var program = ComputePrograms.Require("Tests/Counting");
+        program.SetInt("width", 2);
+        var e = Assert.Throws<InvalidOperationException>(() => program.Dispatch(0, 1, 1, 1));
+        Assert.Contains("buffer 'appended' is not set", e.Message);
+        Assert.Contains("'Nope'", Assert.Throws<FileNotFoundException>(() => ComputePrograms.Require("Nope")).Message);
+    }
+}

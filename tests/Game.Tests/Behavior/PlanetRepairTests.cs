@@ -1,0 +1,125 @@
+using Kestrune;
+using OrbolithCom;
+
+namespace Game.Tests.Behavior;
+
+/// <summary>The planet's repair steps over game time, how it forgets damage, and the core-glow ramp.</summary>
+public class PlanetRepairTests
+{
+    [Theory]
+    [InlineData(4.9f, 0, 0)]
+    [InlineData(5.1f, 1, 0)]
+    [InlineData(24.9f, 4, 0)]
+    [InlineData(127f, 25, 0)]
+    [InlineData(132f, 25, 1)]
+    [InlineData(158f, 25, 6)]
+    [InlineData(200f, 25, 6)]
+    // Steps come at the first physics step five seconds after the last; the sum of 0.02 s steps drifts a little late.
+    public void Damage_GetsAStepEveryFiveSeconds_GentleFirstThenSixFullResets(float seconds, int gentle, int full)
+    {
+        using var h = new GameHarness();
+        var p = new PlanetRig(h);
+        p.Damage();
+        h.Seconds(seconds);
+        Assert.Equal((gentle, full), (p.Queued(OperationType.Restore), p.Queued(OperationType.RestoreFull)));
+        Assert.Equal(gentle + full, p.Planet.RepairSteps);
+    }
+
+    [Fact]
+    public void ASecondCraterDuringRepair_MakesTheNextTwentyFiveStepsGentleAgain()
+    {
+        using var h = new GameHarness();
+        var p = new PlanetRig(h);
+        p.Damage();
+        h.Seconds(132);
+        Assert.Equal(1, p.Queued(OperationType.RestoreFull));
+        p.Chunks[0].modificationQueue.Clear();
+        BasicVoxelModifier.modifiedChunks.Add(p.Chunks[0]);
+        h.Seconds(127);
+        Assert.Equal((25, 0), (p.Queued(OperationType.Restore), p.Queued(OperationType.RestoreFull)));
+        h.Seconds(6);
+        Assert.Equal(1, p.Queued(OperationType.RestoreFull));
+    }
+
+    [Theory]
+    [InlineData("not restorable")]
+    [InlineData("switched off")]
+    [InlineData("paused")]
+    public void NoStepIsIssued_WhileRepairIsOffOrTheGameIsPaused(string condition)
+    {
+        using var h = new GameHarness();
+        var p = new PlanetRig(h);
+        p.Damage();
+        if (condition == "not restorable") p.Planet.restorable = false;
+        if (condition == "switched off") p.Planet.DisableRestoring();
+        if (condition == "paused") GameManager.SetPause(true);
+        h.Seconds(30);
+        Assert.Equal(0, p.Planet.RepairSteps);
+        Assert.False(p.Planet.IsRestorable() && condition != "paused");
+    }
+
+    [Fact]
+    public void AnUntouchedPlanet_IssuesNothing_AndCountsAsRestored()
+    {
+        using var h = new GameHarness();
+        var p = new PlanetRig(h);
+        h.Seconds(12);
+        Assert.Equal(0, p.Planet.RepairSteps);
+        Assert.Equal(-1, p.Planet.restoreCount);
+    }
+
+    [Fact]
+    public void DamageWithinReachOfTheBase_CountsAsRestoredAtOnce_AndStaysListed()
+    {
+        using var h = new GameHarness();
+        var p = new PlanetRig(h);
+        p.Damage();
+        foreach (var c in p.Chunks) c.restored = true;
+        h.Seconds(12);
+        Assert.Equal(0, p.Planet.RepairSteps);
+        Assert.Equal(p.Chunks.Count, BasicVoxelModifier.modifiedChunks.Count);
+    }
+
+    [Fact]
+    public void ChunksBackAfterAStep_AreForgotten()
+    {
+        using var h = new GameHarness();
+        var p = new PlanetRig(h);
+        p.Damage();
+        BasicVoxelModifier.modifiedChunks.Add(p.Chunks[0]);
+        h.Seconds(5.1f);
+        Assert.Equal(1, p.Planet.RepairSteps);
+        p.Chunks[0].modificationHistory.Push(new Chunk.ModifyInstance(Shape.Crater, Vector3.Zero, 4, OperationType.Additive));
+        p.Chunks[0].restored = true;
+        h.Frames(2);
+        Assert.Equal(3, BasicVoxelModifier.modifiedChunks.Count);
+        p.Chunks[1].restored = true;
+        h.Frames(2);
+        Assert.Empty(BasicVoxelModifier.modifiedChunks);
+        Assert.Empty(p.Chunks[0].modificationHistory);
+        Assert.Equal(-1, p.Planet.restoreCount);
+        h.Seconds(10);
+        Assert.Equal(1, p.Planet.RepairSteps);
+    }
+
+    [Theory]
+    [InlineData(1, 14.5f)]
+    [InlineData(11, 15.95f)]
+    [InlineData(21, 17.4f)]
+    [InlineData(25, 17.4f)]
+    public void CoreGlow_RampsTowardsOnePointTwoTimesItsStart_AndStopsThere(int calls, float expected)
+    {
+        using var h = new GameHarness();
+        var p = new PlanetRig(h, chunks: 3);
+        var untouched = p.Chunks[2];
+        BasicVoxelModifier.modifiedChunks.Add(p.Chunks[0]);
+        BasicVoxelModifier.modifiedChunks.Add(p.Chunks[1]);
+        for (int i = 0; i < calls; i++) p.Planet.EnableDestroyEffect();
+        Assert.True(p.Planet.destroyEffect);
+        Assert.Equal(expected, Core(p.Chunks[0]), 3);
+        Assert.Equal(expected, Core(p.Chunks[1]), 3);
+        Assert.Equal(14.5f, Core(untouched), 3);
+    }
+
+    static float Core(Chunk c) => c.GetRenderer()!.material!.GetFloat("_BeginOfCore");
+}

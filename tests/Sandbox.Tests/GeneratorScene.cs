@@ -1,0 +1,47 @@
+using Engine;
+using Engine.Compute;
+using Engine.Rendering;
+
+namespace Sandbox.Tests;
+
+/// <summary>
+/// A headless scene holding one <see cref="GenTest"/> with the terrain kernel programs, stepped frame by frame on
+/// the CPU device. Disposing it ends the run, which must leave no compute resource alive.
+/// </summary>
+sealed class GeneratorScene : IDisposable
+{
+    public SceneRunner Runner { get; }
+    public GenTest Generator { get; }
+    public SceneObject Root => Generator.sceneObject;
+
+    public GeneratorScene(Action<GenTest>? configure = null, bool start = true)
+    {
+        Log.ConsoleEnabled = false;
+        Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
+        Runner.AddModule(new ComputeModule(ComputeMode.Cpu));
+        var planet = new SceneObject("Planet");
+        Generator = planet.AddComponent<GenTest>();
+        Generator.boundsSize = 10;
+        Generator.noiseScale = 1.5f;
+        Generator.noiseHeightMultiplier = 0.6f;
+        Generator.densityCompute = ComputePrograms.Require("Terrain/Density");
+        Generator.meshCompute = ComputePrograms.Require("Terrain/MarchingCubes");
+        Generator.editCompute = ComputePrograms.Require("Terrain/Edit");
+        Generator.blurCompute = ComputePrograms.Require("Terrain/Blur");
+        Generator.material = new Material(new Shader("terrain-test", "", "")) { name = "Terrain" };
+        configure?.Invoke(Generator);
+        var eye = new SceneObject("Camera") { tag = Camera.MainCameraTag };
+        eye.transform.position = new Vector3(0, 0, -20);
+        eye.AddComponent<Camera>();
+        Runner.ActiveScene.AddRoot(planet);
+        Runner.ActiveScene.AddRoot(eye);
+        if (start) Step();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runner.RunFrame(1 / 60f);
+    }
+
+    public void Dispose() => Runner.Dispose();
+}

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using Engine;
+using Engine.Input;
+
+namespace Tools.Tests;
+
+public class TouchBridgeAbuseTests
+{
+    [Fact]
+    public async Task Garbage_OversizedAndFloodingMessages_AreDroppedWithOneLogLine_AndTheGameRunsOn()
+    {
+        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var scene = new InputScene(bridge);
+        using var phone = await BridgeClient.ConnectAsync(bridge);
+        await phone.SendTextAsync("certainly not json");
+        await phone.SendTextAsync("{\"touches\":[{\"id\":1,\"phase\":\"began\",\"x\":\"left\",\"y\":0}]}");
+        await phone.Socket.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None);
+        await phone.SendTextAsync(new string(' ', 10_000) + BridgeClient.Message((1, "began", 0.5f, 0.5f)));
+
+        int framesBefore = scene.Runner.FrameCount;
+        var flood = Task.Run(async () =>
+        {
+            for (int i = 0; i < 10_000; i++) await phone.TouchAsync((1, i == 0 ? "began" : "moved", (i % 100) / 100f, 0.5f));
+        });
+        while (!flood.IsCompleted) scene.Frames(1);
+        await flood;
+        // The bridge has read every message once it answers the close.
+        await phone.Socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
+        Assert.True(SpinWait.SpinUntil(() => bridge.ClientCount == 0, TimeSpan.FromSeconds(5)));
+        scene.Frames(5);
+
+        Assert.True(scene.Runner.FrameCount - framesBefore >= 5);
+        Assert.Equal(0, scene.Runner.ExceptionCount);
+        Assert.True(bridge.DroppedMessages > 5_000, $"only {bridge.DroppedMessages} messages were dropped");
+        Assert.Equal(0, bridge.QueuedMessages);
+        Assert.InRange(Input.touchCount, 0, 1);
+        var warnings = scene.Logs.Lines(LogLevel.Warning).Where(l => l.Contains("client 1", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(warnings);
+        Assert.Contains("malformed", line);
+        Assert.Equal(WebSocketState.Closed, phone.Socket.State);
+    }
+
+    [Fact]
+    public async Task AfterAFlood_AWellBehavedPhone_StillDrivesTheGame()
+    {
+        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var scene = new InputScene(bridge);
+        using (var rude = await BridgeClient.ConnectAsync(bridge))
+        {
+            for (int i = 0; i < 2_000; i++) await rude.TouchAsync((1, "moved", 0.5f, 0.5f));
+            await rude.Socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
+        }
+        Assert.True(SpinWait.SpinUntil(() => bridge.ClientCount == 0, TimeSpan.FromSeconds(5)));
+        long accepted = bridge.AcceptedMessages;
+        using var polite = await BridgeClient.ConnectAsync(bridge);
+        await polite.TouchAsync((4, "began", 0.75f, 0.5f));
+        Assert.True(SpinWait.SpinUntil(() => bridge.AcceptedMessages == accepted + 1, TimeSpan.FromSeconds(5)));
+        scene.Frames(3);
+        Assert.Contains(Input.touches, t => t.position == new Vector2(960, 360));
+    }
+
+    [Theory]
+    [InlineData("", "not JSON")]
+    [InlineData("[1,2]", "\"touches\" array")]
+    [InlineData("{\"touches\":[]}", "1 to 10 touches, got 0")]
+    [InlineData("{\"touches\":[{\"id\":1.5,\"phase\":\"began\",\"x\":0,\"y\":0}]}", "touch 0")]
+    [InlineData("{\"touches\":[{\"id\":1,\"phase\":\"hover\",\"x\":0,\"y\":0}]}", "touch 0")]
+    [InlineData("{\"touches\":[{\"id\":1,\"phase\":\"began\",\"x\":0}]}", "touch 0")]
+    [InlineData("{\"touches\":[{\"id\":1,\"phase\":\"began\",\"x\":0,\"y\":0},7]}", "touch 1")]
+    [InlineData("{\"touches\":[[[[[[1]]]]]]}", "not JSON")]
+    public void Message_ThatIsNotATouchMessage_IsRejectedWithItsReason(string text, string reason)
+    {
+        Assert.Null(TouchBridgeMessage.Parse(System.Text.Encoding.UTF8.GetBytes(text), out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Message_ElevenTouches_IsRejected_TenAreRead_AndPositionsAreClampedOntoThePage()
+    {
+        string Many(int n) => BridgeClient.Message(Enumerable.Range(0, n).Select(i => (i, "moved", 1.5f, -0.25f)).ToArray());
+        Assert.Null(TouchBridgeMessage.Parse(System.Text.Encoding.UTF8.GetBytes(Many(11)), out _));
+        var ten = TouchBridgeMessage.Parse(System.Text.Encoding.UTF8.GetBytes(Many(10)), out var error);
+        Assert.Null(error);
+        Assert.Equal(10, ten!.Length);
+        Assert.All(ten, t => Assert.Equal((1f, 0f), (t.x, t.y)));
+    }
+
+    [Fact]
+    public void Start_OnAPortInUse_SaysWhichAddressAndPort()
+    {
+        var busy = new TcpListener(IPAddress.Loopback, 0);
+        busy.Start();
+        try
+        {
+            int port = ((IPEndPoint)busy.LocalEndpoint).Port;
+            var e = Assert.Throws<InvalidOperationException>(() => TouchBridge.Start(port));
+            Assert.Contains($"127.0.0.1:{port}", e.Message);
+        }
+        finally { busy.Stop(); }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Engine.Jobs;
+using OrbolithCom;
+using OrbolithCom.MarchingCubes;
+
+namespace Voxel.Tests;
+
+/// <summary>
+/// The mesher's output on the bench's 257³ rippled sphere (4,096 chunks of 16³ cells), hashed array by array.
+/// The hashes were taken from the straightforward per-cell mesher; a faster one must write the very same bytes
+/// (positions, normals, heat colours, indices, in the same order), on one thread and on the workers alike.
+/// </summary>
+public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.BenchField>
+{
+    const int Cells = 16, Samples = Cells + 1, ChunksPerAxis = 16;
+    const int ChunkCount = ChunksPerAxis * ChunksPerAxis * ChunksPerAxis;
+    const float Radius = 115.65f;
+    const int BenchTriangles = 670_464;
+
+    readonly BenchField _field;
+
+    public MesherOutputHashTests(BenchField field) => _field = field;
+
+    public sealed class BenchField : IDisposable
+    {
+        public readonly NativeArray<float>[] Chunks = new NativeArray<float>[ChunkCount];
+
+        public BenchField()
+        {
+            for (int c = 0; c < ChunkCount; c++)
+            {
+                var (ca, cb, cc) = ChunkCoordinates(c);
+                var field = new NativeArray<float>(Samples * Samples * Samples);
+                var span = field.AsSpan();
+                for (int x = 0; x < Samples; x++)
+                    for (int y = 0; y < Samples; y++)
+                        for (int z = 0; z < Samples; z++)
+                            span[(x * Samples + y) * Samples + z] = Density(ca * Cells + x, cb * Cells + y, cc * Cells + z);
+                Chunks[c] = field;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var f in Chunks) f.Dispose();
+        }
+    }
+
+    static (int, int, int) ChunkCoordinates(int c) => (c / (ChunksPerAxis * ChunksPerAxis), c / ChunksPerAxis % ChunksPerAxis, c % ChunksPerAxis);
+
+    // The bench's field: d = 3(X² + Y² + Z² − R²) + 40·sin(0.3X)·cos(0.25Y)·sin(0.2Z)·R around the centre.
+    static float Density(int i, int j, int k)
+    {
+        float x = i - 128, y = j - 128, z = k - 128;
+        return 3 * (x * x + y * y + z * z - Radius * Radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * Radius;
+    }
+
+    static MeshData NewMeshData()
+    {
+        int capacity = Cells * Cells * Cells * 15;
+        return new MeshData
+        {
+            vertices = new NativeArray<Vector3>(capacity),
+            normals = new NativeArray<Vector3>(capacity),
+            colors = new NativeArray<Vector3>(capacity),
+            triangles = new NativeArray<int>(capacity),
+            colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
+            counter = new Counter(Allocator.Persistent),
+        };
+    }
+
+    MarchingCubesJob FullJob(int chunk, MeshData data, Vector3 crater, float radius)
+    {
+        var (ca, cb, cc) = ChunkCoordinates(chunk);
+        return new MarchingCubesJob
+        {
+            densities = _field.Chunks[chunk], chunkSize = Cells, offset = new Vector3(ca * Cells - 128, cb * Cells - 128, cc * Cells - 128),
+            modPosition = crater, modRadius = radius, colorsHash = data.colorsHash!, counter = data.counter,
+            vertices = data.vertices, normals = data.normals!, colors = data.colors!, indices = data.triangles,
+        };
+    }
+
+    sealed class Hashes : IDisposable
+    {
+        readonly IncrementalHash[] _arrays = [.. Enumerable.Range(0, 4).Select(_ => IncrementalHash.CreateHash(HashAlgorithmName.SHA256))];
+        public long Triangles;
+
+        public void Add(MeshData data, bool shaded)
+        {
+            int length = data.counter.Count * 3;
+            Triangles += data.counter.Count;
+            _arrays[0].AppendData(MemoryMarshal.AsBytes(data.vertices.AsSpan(0, length)));
+            _arrays[1].AppendData(MemoryMarshal.AsBytes(data.triangles.AsSpan(0, length)));
+            if (!shaded) return;
+            _arrays[2].AppendData(MemoryMarshal.AsBytes(data.normals!.AsSpan(0, length)));
+            _arrays[3].AppendData(MemoryMarshal.AsBytes(data.colors!.AsSpan(0, length)));
+        }
+
+        public string[] Finish() => [.. _arrays.Select(h => Convert.ToHexString(h.GetHashAndReset())[..16])];
+
+        public void Dispose()
+        {
+            foreach (var h in _arrays) h.Dispose();
+        }
+    }
+
+    const string Vertices = "B83426C660AF5B26", Indices = "ADE51D312C354B7D", Normals = "A9D147F3097507B4", Colors = "8AE4C7CB00753575";
+
+    [Fact]
+    public void GeometryOnly_OnOneThread_WritesTheRecordedBytes()
+    {
+        using var data = NewMeshData();
+        using var hashes = new Hashes();
+        foreach (var field in _field.Chunks)
+        {
+            data.counter.Count = 0;
+            new MarchingCubesJobSimple
+            {
+                densities = field, chunkSize = Cells, counter = data.counter, vertices = data.vertices,
+                normals = data.normals!, indices = data.triangles,
+            }.Run(Cells * Cells * Cells);
+            hashes.Add(data, shaded: false);
+        }
+        var h = hashes.Finish();
+        Assert.Equal(BenchTriangles, hashes.Triangles);
+        Assert.Equal([Vertices, Indices], h[..2]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FullJob_WithACraterInEveryChunk_WritesTheRecordedBytes(bool onWorkers)
+    {
+        using var data = NewMeshData();
+        using var hashes = new Hashes();
+        for (int c = 0; c < ChunkCount; c++)
+        {
+            data.counter.Count = 0;
+            var job = FullJob(c, data, new Vector3(Cells / 2f), 4);
+            if (onWorkers) job.Schedule(Cells * Cells * Cells, Cells * Cells * Cells).Complete();
+            else job.Run(Cells * Cells * Cells);
+            hashes.Add(data, shaded: true);
+        }
+        var h = hashes.Finish();
+        Assert.Equal(BenchTriangles, hashes.Triangles);
+        Assert.Equal([Vertices, Indices, Normals, Colors], h);
+    }
+
+    [Fact]
+    public void FullJob_OverRememberedColours_WritesTheRecordedColours()
+    {
+        using var data = NewMeshData();
+        using var hashes = new Hashes();
+        // Every 17th chunk: mesh a first crater, remember its colours as the chunk would, then cut a second one.
+        for (int c = 0; c < ChunkCount; c += 17)
+        {
+            data.colorsHash!.Clear();
+            data.counter.Count = 0;
+            FullJob(c, data, new Vector3(4, 5, 6), 6).Run(Cells * Cells * Cells);
+            int length = data.counter.Count * 3;
+            for (int i = 0; i < length; i++) data.colorsHash[data.vertices[i]] = data.colors![i];
+            data.counter.Count = 0;
+            FullJob(c, data, new Vector3(10, 9, 8), 5).Run(Cells * Cells * Cells);
+            hashes.Add(data, shaded: true);
+        }
+        var h = hashes.Finish();
+        Assert.Equal(RememberedColors, h[3]);
+    }
+
+    const string RememberedColors = "4C16E97610BA7AF1";
+}
