@@ -172,9 +172,20 @@ public sealed class AppHost
             double now = clock.Elapsed.TotalSeconds;
             runner.RunFrame((float)(now - last));
             probe.AfterFrame();
+            if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
             last = now;
         }
         return clock.Elapsed.TotalSeconds;
+    }
+
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.
+    void PlayOnAfterQuit(SceneRunner runner)
+    {
+        runner.CancelQuit();
+        var names = runner.Scenes!.SceneNames;
+        var next = names[(runner.FrameCount * 7919) % names.Count];
+        _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
+        runner.LoadScene(next);
     }
 
     // ---- engine modules ----
