@@ -123,7 +123,8 @@ public class BeamAndWarpTests
         scene.Frames(1);
         Assert.True(warp.atWarp);
         Assert.Equal((1000f, true), (stars.emissionRate, stars.isPlaying));
-        Assert.Equal(3.05f, stars.startSpeed, 3);
+        // One or two steps of 0.05 in, by where the 0.2 s wait ends against the frames.
+        Assert.InRange(stars.startSpeed, 3.04f, 3.11f);
 
         // From speed 3 to 10 at 0.05 a frame: 140 frames; then the flash holds the routine for 5 s.
         scene.Frames(139);
