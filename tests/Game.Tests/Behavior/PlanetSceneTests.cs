@@ -180,7 +180,7 @@ public sealed class PlanetSceneTests : IDisposable
         Frames(120);
         Assert.True(Stats.Get("weapons.craters") > 0);
         var manager = WeakManager();
-        var chunkMesh = SceneObject.FindObjectOfType<Chunk>()!.mesh!;
+        var chunkMesh = FirstChunkMesh();
 
         _runner.SwapTo(new Scene("Between"));
         Assert.True(chunkMesh.isReleased, "a chunk's mesh outlived its planet");
@@ -202,6 +202,10 @@ public sealed class PlanetSceneTests : IDisposable
     }
 
     // Kept out of the test's frame so no local holds the manager.
+    // Apart, so that no stack slot of the test keeps the chunk (and through its planet, the player) alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Engine.Rendering.Mesh FirstChunkMesh() => SceneObject.FindObjectOfType<Chunk>()!.mesh!;
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     WeakReference WeakManager() =>
         new(Engine.Composition.CompositionRoot.ContainerOf(_runner.ActiveScene)!.Resolve<WeaponManager>());
