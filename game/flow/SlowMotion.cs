@@ -21,7 +21,11 @@ public class SlowMotion : Component
 
     public bool IsSlow { get; private set; }
 
-    protected override void OnCreate() => Stats.Publish("game.slowMotion", () => IsAlive(this) && IsSlow ? 1 : 0);
+    // Published for its scene, so that the stat does not keep an unloaded scene reachable.
+    protected override void OnCreate()
+    {
+        if (sceneObject.scene is { } scene) Stats.PublishFor(scene, "game.slowMotion", () => IsAlive(this) && IsSlow ? 1 : 0);
+    }
 
     protected override void OnFrame()
     {
