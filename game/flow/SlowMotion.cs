@@ -21,7 +21,10 @@ public class SlowMotion : Component
 
     public bool IsSlow { get; private set; }
 
-    protected override void OnCreate() => Stats.Publish("game.slowMotion", () => IsAlive(this) && IsSlow ? 1 : 0);
+    protected override void OnCreate()
+    {
+        if (sceneObject.scene is { } scene) Stats.PublishFor(scene, "game.slowMotion", () => IsAlive(this) && IsSlow ? 1 : 0);
+    }
 
     protected override void OnFrame()
     {
