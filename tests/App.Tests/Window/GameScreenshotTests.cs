@@ -44,10 +44,11 @@ public class GameScreenshotTests
     public void WeaponBar_ShowsOneButtonPerWeapon_WithTheFirstHighlighted()
     {
         var shot = Shoot(30, "[]");
-        // Five buttons of 118 units with gaps of 12 and a padding of 12, centred at the bottom, 18 units up.
-        float left = 960 - (24 + 5 * 118 + 4 * 12) / 2f + 12, top = 1080 - 18 - 142 + 12;
+        // Nine buttons (the catalogue) of 118 units with gaps of 12 and a padding of 12, centred at the bottom, 18 units up.
+        const int buttons = 9;
+        float left = 960 - (24 + buttons * 118 + (buttons - 1) * 12) / 2f + 12, top = 1080 - 18 - 142 + 12;
         Assert.True(Magenta(At(shot, left + 8, top + 40)), $"first button {At(shot, left + 8, top + 40)}");
-        for (int i = 1; i < 5; i++)
+        for (int i = 1; i < buttons; i++)
         {
             var c = At(shot, left + i * 130 + 8, top + 40);
             Assert.False(Magenta(c), $"button {i} {c}");
