@@ -180,13 +180,10 @@ public sealed class PlanetSceneTests : IDisposable
         Frames(120);
         Assert.True(Stats.Get("weapons.craters") > 0);
         var manager = WeakManager();
-        Engine.Rendering.Mesh? chunkMesh = AChunkMesh();
+        var chunkMesh = AChunkMesh();
 
         _runner.SwapTo(new Scene("Between"));
         Assert.True(chunkMesh.isReleased, "a chunk's mesh outlived its planet");
-        // Held on, the mesh would keep its chunk and so the planet object reachable, whose planet component holds
-        // the player and so the weapon manager.
-        chunkMesh = null;
         Frames(2);
         Assert.False(Stats.Has("weapons.accepted"));
         Assert.False(Stats.Has("voxel.chunks"));
@@ -204,11 +201,11 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Equal(0, _runner.ExceptionCount);
     }
 
-    // Kept out of the test's frame so no local holds the manager.
+    // Kept out of the test's frame, so no temporary of the test holds the scene.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    // Apart, so that no hidden temporary of the test keeps the chunk itself alive.
     static Engine.Rendering.Mesh AChunkMesh() => SceneObject.FindObjectOfType<Chunk>()!.mesh!;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     WeakReference WeakManager() =>
         new(Engine.Composition.CompositionRoot.ContainerOf(_runner.ActiveScene)!.Resolve<WeaponManager>());
 }
