@@ -28,7 +28,7 @@ public class Destructible : Component
         _signalBus = signalBus;
         _weaponManager = weaponManager;
         signalBus.Subscribe<PlayerFireSignal>(OnFire);
-        Stats.Publish("destructibles.alive", () => FindObjectsOfType<Destructible>().Count(d => !d._dead));
+        if (sceneObject.scene is { } scene) Stats.PublishFor(scene, "destructibles.alive", () => FindObjectsOfType<Destructible>().Count(d => !d._dead));
     }
 
     protected override void OnStart()
