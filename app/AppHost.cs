@@ -110,8 +110,8 @@ public sealed class AppHost
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             var probe = new RunProbe(runner, _options.Frames);
-            RunFrames(runner, windowed, probe);
-            report = RunReport.From(runner) with
+            double wallSeconds = RunFrames(runner, windowed, probe);
+            report = RunReport.From(runner, wallSeconds) with
             {
                 memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
             };
@@ -152,18 +152,17 @@ public sealed class AppHost
         }
     }
 
-    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    // The phone touch page of --touch-bridge; the bridge itself warns when it listens beyond the loopback address.
     TouchBridge? StartTouchBridge()
     {
         if (_options.TouchBridgePort is not { } port) return null;
         var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
-        if (!bridge.IsLoopback)
-            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
         _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
         return bridge;
     }
 
-    void RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
+    /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
@@ -173,8 +172,20 @@ public sealed class AppHost
             double now = clock.Elapsed.TotalSeconds;
             runner.RunFrame((float)(now - last));
             probe.AfterFrame();
+            if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
             last = now;
         }
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.
+    void PlayOnAfterQuit(SceneRunner runner)
+    {
+        runner.CancelQuit();
+        var names = runner.Scenes!.SceneNames;
+        var next = names[(runner.FrameCount * 7919) % names.Count];
+        _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
+        runner.LoadScene(next);
     }
 
     // ---- engine modules ----

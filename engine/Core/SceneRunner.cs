@@ -102,6 +102,9 @@ public sealed partial class SceneRunner : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Takes back a quit asked for during this frame (a soak that plays on after the game's quit button).</summary>
+    public void CancelQuit() => QuitRequested = false;
+
     /// <summary>Asks for a scene swap at the end of the current frame.</summary>
     public void LoadScene(string name)
     {
@@ -136,7 +139,7 @@ public sealed partial class SceneRunner : IDisposable
         UnloadScene(old);
         ActiveScene = scene;
         _loaded[0] = scene;
-        Time.timeSinceSceneLoad = 0;
+        Time._timeSinceSceneLoad = 0;
         _physicsAccumulator = 0;
         Activate(scene);
         foreach (var m in _modules) Guard(m, "SceneLoaded", () => m.SceneLoaded(scene));
