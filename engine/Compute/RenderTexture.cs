@@ -90,6 +90,13 @@ public sealed class RenderTexture : ComputeResource
         return _shown;
     }
 
+    protected override void OnRelease()
+    {
+        _shown = null;
+        _readBack = null;
+        _pixels = null;
+    }
+
     static long CheckedTexels(RenderTextureDescriptor d)
     {
         if (d.width < 1 || d.height < 1 || d.volumeDepth < 1)
