@@ -153,13 +153,11 @@ public sealed class AppHost
         }
     }
 
-    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    // The phone touch page of --touch-bridge; the bridge itself warns when it listens beyond the loopback address.
     TouchBridge? StartTouchBridge()
     {
         if (_options.TouchBridgePort is not { } port) return null;
         var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
-        if (!bridge.IsLoopback)
-            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
         _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
         return bridge;
     }
@@ -175,9 +173,20 @@ public sealed class AppHost
             double now = clock.Elapsed.TotalSeconds;
             runner.RunFrame((float)(now - last));
             probe.AfterFrame();
+            if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
             last = now;
         }
         return clock.Elapsed.TotalSeconds;
+    }
+
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.
+    void PlayOnAfterQuit(SceneRunner runner)
+    {
+        runner.CancelQuit();
+        var names = runner.Scenes!.SceneNames;
+        var next = names[(runner.FrameCount * 7919) % names.Count];
+        _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
+        runner.LoadScene(next);
     }
 
     // ---- engine modules ----

@@ -13,7 +13,7 @@ sealed class RunProbe
 {
     readonly SceneRunner _runner;
     readonly int _midFrame;
-    double _midMB = double.NaN;
+    double _midMB = double.NaN, _heapMidMB = double.NaN;
 
     public RunProbe(SceneRunner runner, int? frames)
     {
@@ -34,16 +34,21 @@ sealed class RunProbe
 
     public void AfterFrame()
     {
-        if (_runner.FrameCount == _midFrame) _midMB = WorkingSetMB();
+        if (_runner.FrameCount != _midFrame) return;
+        _midMB = WorkingSetMB();
+        _heapMidMB = HeapMB();
     }
 
     /// <summary>Taken at the end of the frames, before the scene unloads.</summary>
     public RunMemory Memory()
     {
-        double end = WorkingSetMB();
+        double end = WorkingSetMB(), heapEnd = HeapMB();
         using var self = Process.GetCurrentProcess();
-        return new RunMemory(Math.Round(self.PeakWorkingSet64 / 1048576.0, 1), double.IsNaN(_midMB) ? end : _midMB, end);
+        return new RunMemory(Math.Round(self.PeakWorkingSet64 / 1048576.0, 1), double.IsNaN(_midMB) ? end : _midMB, end,
+            double.IsNaN(_heapMidMB) ? heapEnd : _heapMidMB, heapEnd);
     }
+
+    static double HeapMB() => Math.Round(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0, 1);
 
     static double WorkingSetMB()
     {

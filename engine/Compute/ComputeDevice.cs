@@ -39,6 +39,9 @@ public static class ComputeDevice
     /// <summary>True when kernels run through the job system instead of being launched on the accelerator.</summary>
     public static bool RunsOnJobs => Accelerator.AcceleratorType == AcceleratorType.CPU && _cpuPath == CpuKernelPath.Jobs;
 
+    /// <summary>True when kernels are compiled for the device before they first run (every path but the job system).</summary>
+    public static bool CompilesKernels => !RunsOnJobs;
+
     /// <summary>"cpu" or "cpu (ILGPU accelerator)", or the GPU's kind and name such as "cuda: NVIDIA …".</summary>
     public static string Name
     {

@@ -103,6 +103,9 @@ public sealed partial class SceneRunner : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Takes back a quit asked for during this frame (a soak that plays on after the game's quit button).</summary>
+    public void CancelQuit() => QuitRequested = false;
+
     /// <summary>Asks for a scene swap at the end of the current frame.</summary>
     public void LoadScene(string name)
     {

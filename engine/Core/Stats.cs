@@ -37,6 +37,17 @@ public static class Stats
         sources[name] = read;
     }
 
+    /// <summary>
+    /// Publishes a counter for the scene of <paramref name="owner"/> (the active scene when the owner is in none yet):
+    /// for counters that read a component of that scene.
+    /// </summary>
+    public static void PublishFor(Component owner, string name, Func<double> read)
+    {
+        var scene = owner.sceneObject?.scene ?? SceneRunner.Current?.ActiveScene
+            ?? throw new InvalidOperationException($"stat '{name}': {owner.GetType().Name} is in no scene and no scene is running");
+        PublishFor(scene, name, read);
+    }
+
     /// <summary>Drops every counter <paramref name="scene"/> published; the runner calls it as the scene unloads.</summary>
     public static void ReleaseScene(Scene scene) => SceneSources.Remove(scene);
 

@@ -19,6 +19,14 @@ public sealed class KernelPathTests : IDisposable
         ComputeDevice.CpuPath = path;
         using var scene = new GeneratorScene(g => { g.numChunks = 2; g.numPointsPerAxis = 6; g.blurMap = true; g.blurRadius = 1; });
         var gen = scene.Generator;
+        // Compiled kernels are prepared behind a loading bar, one program a frame, before the planet is made.
+        bool compiles = path == CpuKernelPath.Accelerator;
+        Assert.Equal(compiles, Engine.Component.FindObjectOfType<Engine.UI.LoadingOverlay>() is not null);
+        Assert.Equal(!compiles, gen.isGenerated);
+        for (int i = 0; i < 10 && !gen.isGenerated; i++) scene.Step();
+        Assert.True(gen.isGenerated);
+        scene.Step(2);
+        Assert.Null(Engine.Component.FindObjectOfType<Engine.UI.LoadingOverlay>());
         var density = gen.processedDensityTexture!.GetData();
         int triangles = gen.triangles;
         gen.Terraform(new Vector3(0, 3, 0), 1, 2);

@@ -47,6 +47,25 @@ public sealed class GameFlowRunTests : IDisposable
         Assert.Equal(new Engine.Content.ContentSceneProvider().SceneNames.Count, r.stats["catalogue.icons"]);
     }
 
+    [Fact]
+    public void APressHeldOnAPlanetButton_IntoThePlanetItLoads_NeverFires()
+    {
+        // The press lands on the middle rocky planet (Ares) and is held half a second into the new scene.
+        var r = Play(120, """
+            [ {"frame": 30, "click": "PlanetListButton"},
+              {"frame": 50, "pointer": "down", "x": 0.5, "y": 0.62}, {"frame": 80, "pointer": "up", "x": 0.5, "y": 0.62} ]
+            """);
+        Assert.Equal("Planet_Rocky_Ares", r.scene);
+        Assert.Equal(0.0, r.stats["weapons.accepted"]);
+    }
+
+    [Fact]
+    public void ClickingAWeaponButton_PicksIt_WithoutFiring()
+    {
+        var r = Play(60, """[ {"frame": 20, "click": "Weapon Laser"}, {"frame": 30, "click": "PauseButton"}, {"frame": 40, "click": "ContinueButton"} ]""");
+        Assert.Equal((1.0, 0.0, 0.0, 0.0), (r.stats["weapons.index"], r.stats["weapons.accepted"], r.stats["ui.menu"], r.stats["game.paused"]));
+    }
+
     [Theory]
     [InlineData(1, 1.0)]
     [InlineData(2, 0.0)]

@@ -18,8 +18,11 @@ public class RandomPlayTests
             var r = RunReport.Parse(File.ReadAllText(file));
             Assert.Equal((6000, 0L, 0L, 0L), (r.frames, r.exceptions, r.nativeLive, r.nativeLiveAtSceneChange));
             Assert.True(r.sceneChanges >= 1, $"{r.sceneChanges} scene changes");
+            // Scenes differ in what they hold, so the heap after a full collection may move a little between them;
+            // a scene that leaked would add its whole planet each time.
             var m = r.memory!;
-            Assert.True(m.endMB - m.midMB < 48, $"memory grew from {m.midMB} MB half way to {m.endMB} MB at the end");
+            Assert.True(m.heapEndMB - m.heapMidMB < 32, $"managed heap grew from {m.heapMidMB} MB half way to {m.heapEndMB} MB at the end");
+            Assert.True(m.peakMB < 512, $"resident set peaked at {m.peakMB} MB");
         }
         finally { File.Delete(file); }
     }

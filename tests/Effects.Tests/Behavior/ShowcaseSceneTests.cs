@@ -42,6 +42,18 @@ public class ShowcaseSceneTests
             Frames(1);
         }
 
+        /// <summary>Clicks with the mouse at a point of the 1280 × 720 screen (origin top-left).</summary>
+        public void Click(float x, float yFromTop)
+        {
+            var at = new Vector2(x, Screen.height - yFromTop);
+            Script.MovePointer(at);
+            Frames(1);
+            Script.PressPointer(at);
+            Frames(2);
+            Script.ReleasePointer();
+            Frames(2);
+        }
+
         public string Label(string name) => SceneObject.Find(name)!.GetComponent<Text>()!.text;
 
         public IEnumerable<string> Errors => _logs.Lines(LogLevel.Error).Concat(_logs.Lines(LogLevel.Warning));
@@ -110,6 +122,24 @@ public class ShowcaseSceneTests
         Assert.NotSame(explosion, fresh);
         Assert.False(fresh.planetExplodeFX!.activeSelf);
         Assert.True(fresh.planetAtmos!.activeSelf);
+    }
+
+    [Fact]
+    public void ClickingNext_DoesNotSetOffTheEffectUnderIt_ButTheFireButtonDoes()
+    {
+        using var show = new Showcase();
+        var explosion = SceneObject.FindObjectOfType<Planet_Explosion_Fast>()!;
+        show.Click(780, 665);
+        Assert.False(explosion.planetExplodeFX!.activeSelf);
+        Assert.StartsWith("Planet explosion (fast, laser)", show.Label("Title"));
+
+        show.Click(500, 665);
+        var again = SceneObject.FindObjectOfType<Planet_Explosion_Fast>()!;
+        show.Click(640, 665);
+        Assert.True(again.planetExplodeFX!.activeSelf);
+        // Released, the button is back at its own size.
+        Assert.Equal(Vector3.One, SceneObject.FindObjectOfType<EffectShowcase>()!.sceneObject.scene!.Roots
+            .First(r => r.name == "Showcase UI").transform.Find("Fire")!.localScale);
     }
 
     [Fact]

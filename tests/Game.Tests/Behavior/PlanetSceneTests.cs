@@ -180,7 +180,7 @@ public sealed class PlanetSceneTests : IDisposable
         Frames(120);
         Assert.True(Stats.Get("weapons.craters") > 0);
         var manager = WeakManager();
-        var chunkMesh = SceneObject.FindObjectOfType<Chunk>()!.mesh!;
+        var chunkMesh = AChunkMesh();
 
         _runner.SwapTo(new Scene("Between"));
         Assert.True(chunkMesh.isReleased, "a chunk's mesh outlived its planet");
@@ -201,7 +201,10 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Equal(0, _runner.ExceptionCount);
     }
 
-    // Kept out of the test's frame so no local holds the manager.
+    // Kept out of the test's frame, so no temporary of the test holds the scene.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Engine.Rendering.Mesh AChunkMesh() => SceneObject.FindObjectOfType<Chunk>()!.mesh!;
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     WeakReference WeakManager() =>
         new(Engine.Composition.CompositionRoot.ContainerOf(_runner.ActiveScene)!.Resolve<WeaponManager>());
