@@ -90,6 +90,7 @@ public sealed class AppHost
         }
         using var bridgeLifetime = bridge;
         RunReport report;
+        bool screenshotMissing;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
             bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
@@ -109,36 +110,59 @@ public sealed class AppHost
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             var probe = new RunProbe(runner, _options.Frames);
-            RunFrames(runner, windowed, probe);
-            report = RunReport.From(runner) with
+            double wallSeconds = RunFrames(runner, windowed, probe);
+            report = RunReport.From(runner, wallSeconds) with
             {
                 memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
             };
+            screenshotMissing = ScreenshotMissing(runner);
         }
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
-        if (_options.ReportFile is not null) report.Write(_options.ReportFile);
+        if (_options.ReportFile is not null && !WriteReport(report, _options.ReportFile)) return 1;
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
         {
             _err.WriteLine($"error: the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
             return 1;
         }
-        return 0;
+        return screenshotMissing ? 1 : 0;
     }
 
-    // The phone touch page of --touch-bridge; listening beyond the loopback address is said out loud.
+    // The render module has said why when it could not write the file; a run that ended first says so here.
+    bool ScreenshotMissing(SceneRunner runner)
+    {
+        if (_options.ScreenshotFile is null || runner.GetModule<RenderModule>() is not { } window) return false;
+        if (window.ScreenshotWritten) return false;
+        if (window.ScreenshotError is null) _err.WriteLine($"error: the run ended before the screenshot for {_options.ScreenshotFile} was taken");
+        return true;
+    }
+
+    bool WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"error: cannot write the report to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // The phone touch page of --touch-bridge; the bridge itself warns when it listens beyond the loopback address.
     TouchBridge? StartTouchBridge()
     {
         if (_options.TouchBridgePort is not { } port) return null;
         var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
-        if (!bridge.IsLoopback)
-            _err.WriteLine($"warning: the touch bridge listens on {bridge.Address}:{port}; anyone on that network can send touches to the game");
         _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
         return bridge;
     }
 
-    void RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
+    /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
@@ -151,6 +175,7 @@ public sealed class AppHost
             if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
             last = now;
         }
+        return clock.Elapsed.TotalSeconds;
     }
 
     // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.

@@ -17,8 +17,11 @@ public sealed record AppOptions
     public float? FrameTime { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
-    /// <summary>--window or --fullscreen was given: a run that cannot open its window then fails instead of going headless.</summary>
-    public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen);
+    /// <summary>
+    /// --window, --fullscreen or --screenshot was given: a run that cannot open its window then fails instead of
+    /// going headless.
+    /// </summary>
+    public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen || ScreenshotFile is not null);
     bool WindowSizeGiven { get; init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
@@ -45,7 +48,7 @@ public sealed record AppOptions
           --dt S              fixed frame time in seconds (headless default: 1/60)
           --window WxH        window size, or the virtual screen of a headless run (default: 1280x720)
           --fullscreen        open the window full screen
-          --screenshot FILE   save a screenshot (PNG) of the last frame
+          --screenshot FILE   save a screenshot (PNG) of the last frame (needs a window)
           --input FILE        play scripted input from a file
           --input random      play random input (clicks, drags, keys, scene changes) seeded by --seed
           --compute cpu|auto  compute device: the CPU, or the best one found (default: auto)
@@ -72,6 +75,8 @@ public sealed record AppOptions
         }
         if (options.TouchBridgeAddress is not null && options.TouchBridgePort is null)
             throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
+        if (options.Headless && options.ScreenshotFile is not null)
+            throw new UsageException("--screenshot needs a window to draw the picture, and --headless runs without one");
         return options;
     }
 

@@ -45,6 +45,7 @@ public sealed class IconRenderer
         Screen.width = Screen.height = WindowSize;
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         int failed = 0;
+        var scenes = only is { Count: > 0 } ? only : _scenes.SceneNames;
         using (var runner = new SceneRunner(_scenes, AppOptions.DefaultFrameTime) { FixedFrameTime = AppOptions.DefaultFrameTime })
         {
             runner.AddModule(new InputModule(new ScriptedInputSource()));
@@ -52,10 +53,10 @@ public sealed class IconRenderer
             var window = RenderModule.CreateWindow(new WindowOptions { width = WindowSize, height = WindowSize });
             runner.AddModule(window);
             runner.AddModule(new UiModule());
-            foreach (var scene in only is { Count: > 0 } ? only : _scenes.SceneNames)
+            foreach (var scene in scenes)
                 if (!RenderOne(runner, window, scene, folder)) failed++;
         }
-        _out.WriteLine($"rendered {_scenes.SceneNames.Count - failed} icons into {folder}{(failed > 0 ? $", {failed} failed" : "")}");
+        _out.WriteLine($"rendered {scenes.Count - failed} icons into {folder}{(failed > 0 ? $", {failed} failed" : "")}");
         return failed == 0 ? 0 : 1;
     }
 
@@ -85,11 +86,14 @@ public sealed class IconRenderer
         finally { File.Delete(shot); }
     }
 
-    // Canvases and the immediate GUI's overlays stay out of the picture.
+    // Canvases stay out of the picture, and the interface manager does not look for the icons being made.
     static void HideInterface(Scene scene)
     {
         foreach (var obj in scene.AllObjects())
+        {
             if (obj.GetComponent<Canvas>() is not null) obj.SetActive(false);
+            if (obj.GetComponent<UIManager>() is { } ui) ui.enabled = false;
+        }
     }
 
     /// <summary>The centre square of <paramref name="share"/> of the picture's shorter side, scaled to size × size by averaging.</summary>

@@ -9,7 +9,9 @@ public sealed record RunReport
 {
     public required string scene { get; init; }
     public required int frames { get; init; }
+    /// <summary>Scaled game seconds the run played (in headless runs, frames × the fixed frame time).</summary>
     public required double gameTime { get; init; }
+    /// <summary>Wall-clock seconds the frames took.</summary>
     public required double realTime { get; init; }
     public required long exceptions { get; init; }
     /// <summary>Native allocations still live after the runner shut down; 0 for a run that leaks nothing.</summary>
@@ -33,12 +35,12 @@ public sealed record RunReport
     };
 
     /// <summary>Takes everything but the native count from a runner that is still running.</summary>
-    public static RunReport From(SceneRunner runner) => new()
+    public static RunReport From(SceneRunner runner, double wallSeconds) => new()
     {
         scene = runner.ActiveScene.name,
         frames = runner.FrameCount,
-        gameTime = Time.time,
-        realTime = Time.realtimeSinceStartup,
+        gameTime = Time.timeAsDouble,
+        realTime = wallSeconds,
         exceptions = runner.ExceptionCount,
         nativeLive = 0,
         objects = runner.LoadedScenes.Sum(s => s.ObjectCount),
@@ -51,5 +53,6 @@ public sealed record RunReport
     public static RunReport Parse(string json) => JsonSerializer.Deserialize<RunReport>(json, Json)
         ?? throw new JsonException("the report is empty");
 
-    public void Write(string path) => File.WriteAllText(path, ToJson() + "\n");
+    /// <summary>Writes the report whole (a temporary file renamed into place); throws IOException or UnauthorizedAccessException.</summary>
+    public void Write(string path) => AtomicFile.WriteAllText(path, ToJson() + "\n");
 }

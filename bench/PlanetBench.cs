@@ -11,7 +11,7 @@ using Chunk = OrbolithCom.Chunk;
 /// <summary>
 /// Whole-planet figures on the default world (27 chunks of 16, headless): build time until every chunk's first
 /// mesh is uploaded, frames from a crater to every reached chunk's new mesh at a 60 Hz frame pace, and the native
-/// memory the world holds. Runners use real frame times, so chunks poll their jobs as in the window.
+/// memory the world holds; then the build time of a world of 216 chunks. Runners use real frame times, so chunks poll their jobs as in the window.
 /// </summary>
 public sealed class PlanetBench : IBenchSuite
 {
@@ -22,35 +22,41 @@ public sealed class PlanetBench : IBenchSuite
     public IEnumerable<BenchRow> Run()
     {
         Log.ConsoleEnabled = false;
-        var builds = new List<double>();
         double nativeMb = 0;
-        for (int i = 0; i < 5; i++)
-        {
-            long bytesBefore = NativeMemoryTracker.LiveBytes;
-            using var runner = new SceneRunner();
-            var sw = Stopwatch.StartNew();
-            var (world, _) = CreatePlanet(runner);
-            var chunks = StepUntilBuilt(runner, world);
-            builds.Add(sw.Elapsed.TotalMilliseconds);
-            nativeMb = (NativeMemoryTracker.LiveBytes - bytesBefore) / (1024.0 * 1024.0);
-            if (chunks.Length != 27) throw new InvalidOperationException($"the default world has {chunks.Length} chunks");
-        }
-        builds.Sort();
-        yield return new BenchRow("planet.build_default_ms", builds[builds.Count / 2], "ms (median of 5)");
+        var build = BenchTiming.Settle(() => Build(3, out nativeMb));
+        yield return new BenchRow("planet.build_default_ms", build.Median, $"ms (goal 10; {build.Note})");
         var latencies = MeasureCraterLatencies();
         yield return new BenchRow("planet.crater_latency_frames", latencies.Max(),
-            $"frames (worst of {latencies.Count} craters at 60 Hz; median {latencies.Order().ElementAt(latencies.Count / 2)})");
-        yield return new BenchRow("planet.native_mb_default", nativeMb, "MB");
+            $"frames (goal 2; worst of {latencies.Count} craters at 60 Hz; median {latencies.Order().ElementAt(latencies.Count / 2)})");
+        yield return new BenchRow("planet.native_mb_default", nativeMb, "MB (goal 12)");
+        var large = BenchTiming.Settle(() => Build(6, out _), maxPasses: 30);
+        yield return new BenchRow("planet.build_216_ms", large.Median, $"ms (216 chunks of 16; goal 40; {large.Note})");
+    }
+
+    /// <summary>Milliseconds from an empty scene to every chunk's first mesh uploaded; the world's native memory.</summary>
+    static double Build(int chunkNumber, out double nativeMb)
+    {
+        long bytesBefore = NativeMemoryTracker.LiveBytes;
+        using var runner = new SceneRunner();
+        var sw = Stopwatch.StartNew();
+        var (world, _) = CreatePlanet(runner, chunkNumber);
+        var chunks = StepUntilBuilt(runner, world);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        nativeMb = (NativeMemoryTracker.LiveBytes - bytesBefore) / (1024.0 * 1024.0);
+        int expected = chunkNumber * chunkNumber * chunkNumber;
+        if (chunks.Length != expected) throw new InvalidOperationException($"a world of {chunkNumber}³ chunks has {chunks.Length}");
+        return ms;
     }
 
     /// <summary>The default planet with a modifier, as the planet scenes set it up.</summary>
-    static (Orbolith world, BasicVoxelModifier modifier) CreatePlanet(SceneRunner runner)
+    static (Orbolith world, BasicVoxelModifier modifier) CreatePlanet(SceneRunner runner, int chunkNumber = 3)
     {
         var template = ChunkTemplate.Create();
         var planet = new SceneObject("Planet");
         var world = planet.AddComponent<Orbolith>();
         world.chunkPrefab = template;
         world.shape = Shape.Sphere;
+        world.chunkNumber = chunkNumber;
         var rig = new SceneObject("Player");
         var modifier = rig.AddComponent<BasicVoxelModifier>();
         runner.ActiveScene.AddRoot(planet);
@@ -67,7 +73,7 @@ public sealed class PlanetBench : IBenchSuite
             var chunks = world.GetComponentsInChildren<Chunk>(includeInactive: true);
             if (chunks.Length > 0 && chunks.All(c => c.HasMesh)) return chunks;
         }
-        throw new TimeoutException("the default world did not finish building");
+        throw new TimeoutException($"the world of {world.chunkNumber}³ chunks did not finish building");
     }
 
     static List<int> MeasureCraterLatencies()
@@ -97,13 +103,12 @@ public sealed class PlanetBench : IBenchSuite
         return latencies;
     }
 
-    // A headless frame is far shorter than a displayed one; waiting out the rest of 1/60 s gives jobs the time a
-    // real frame would.
+    // A headless frame is far shorter than a displayed one: the rest of 1/60 s is waited out as the window waits
+    // for its next frame, helping with the jobs meanwhile.
     static void PacedFrame(SceneRunner runner)
     {
         var sw = Stopwatch.StartNew();
         runner.RunFrame(FrameSeconds);
-        var rest = TimeSpan.FromSeconds(FrameSeconds) - sw.Elapsed;
-        if (rest > TimeSpan.Zero) Thread.Sleep(rest);
+        JobScheduler.HelpFor(TimeSpan.FromSeconds(FrameSeconds) - sw.Elapsed);
     }
 }

@@ -37,11 +37,38 @@ public sealed class SandboxBench : IBenchSuite
         var edit = Median(() => gen.Terraform(EditPoint, 0.2f, 5));
         var editReference = Median(() => ReferenceEdit(gen, EditPoint, 0.2f, 5));
         Log.ConsoleEnabled = true;
+        var (density, densityIlgpu) = DensityOnBothCpuPaths();
 
         const string reference = "the same kernels as plain parallel C#";
         yield return new BenchRow("sandbox.first_generate_ms", first, "ms", reference + " (first run)", firstReference);
         yield return new BenchRow("sandbox.generate_ms", warm, "ms", reference, warmReference);
         yield return new BenchRow("sandbox.edit_ms", edit, "ms", reference, editReference);
+        yield return new BenchRow("sandbox.density_ms", density, "ms", "the same kernel on ILGPU's CPU accelerator", densityIlgpu);
+    }
+
+    // The density kernel over the scene's 65³ volume on the job path and on ILGPU's own CPU accelerator, which is why
+    // the job path is the CPU default. The accelerator is measured once, warm: it takes seconds.
+    static (double jobs, double ilgpu) DensityOnBothCpuPaths()
+    {
+        double Measure(CpuKernelPath path, bool median)
+        {
+            ComputeDevice.CpuPath = path;
+            var program = ComputePrograms.Require("Terrain/Density");
+            using var texture = new RenderTexture(new RenderTextureDescriptor(65, 65, 65, RenderTextureFormat.RFloat, TextureDimension.Tex3D));
+            program.SetTexture(0, "DensityTexture", texture);
+            program.SetInt("textureSize", 65);
+            program.SetFloat("planetSize", 100);
+            program.SetFloat("noiseScale", 3.2f);
+            program.SetFloat("noiseHeightMultiplier", 11);
+            void Run() => ComputeHelper.Dispatch(program, 65, 65, 65);
+            Run();
+            return median ? Median(Run) : Time(Run);
+        }
+        double jobs = Measure(CpuKernelPath.Jobs, true);
+        double ilgpu = Measure(CpuKernelPath.Accelerator, false);
+        ComputeDevice.CpuPath = CpuKernelPath.Jobs;
+        ComputeDevice.Shutdown();
+        return (jobs, ilgpu);
     }
 
     static GenTest CreateGenerator(SceneRunner runner)
@@ -52,7 +79,7 @@ public sealed class SandboxBench : IBenchSuite
         gen.numPointsPerAxis = 17;
         gen.boundsSize = 100;
         gen.noiseScale = 3.2f;
-        gen.noiseHeightMultiplier = 9;
+        gen.noiseHeightMultiplier = 11;
         gen.densityCompute = ComputePrograms.Require("Terrain/Density");
         gen.meshCompute = ComputePrograms.Require("Terrain/MarchingCubes");
         gen.editCompute = ComputePrograms.Require("Terrain/Edit");

@@ -28,6 +28,7 @@ public sealed class RemoteTouchInjector : Component
     {
         touchScreen = InputSystem.AddDevice<Touchscreen>(DeviceName);
         InputSystem.onBeforeUpdate += _inject;
+        if (!Stats.Has("touch.injected")) Stats.Set("touch.injected", 0);
     }
 
     protected override void OnDisable()

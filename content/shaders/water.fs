@@ -70,7 +70,7 @@ void main()
     colour = colour * light + specular + fresnel * vec3(0.35, 0.5, 0.7);
     float foam = 1.0 - smoothstep(0.0, edgeFade * 4.0, depth);
     colour = mix(colour, vec3(0.92, 0.97, 1.0), foam * 0.8);
-    float alpha = clamp(mix(0.55, 0.95, t) + fresnel * 0.3, 0.0, 1.0);
+    float alpha = clamp(mix(0.6, 1.0, t) + fresnel * 0.3, 0.0, 1.0);
     alpha *= smoothstep(0.0, edgeFade, depth);
     finalColor = vec4(colour, max(alpha, foam * 0.7 * smoothstep(0.0, edgeFade, depth)));
 }

@@ -25,7 +25,12 @@ public abstract class TeleportEffect : SpaceEffect
 
     protected override void OnFrame()
     {
-        if (!FiresOnButton || !SpaceFx.FirePressed) return;
+        if (FiresOnButton && SpaceFx.FirePressed) SetOff();
+    }
+
+    /// <summary>What "Fire1" does to a teleport that answers it: particles, sound and the light's fade.</summary>
+    public void SetOff()
+    {
         SpaceFx.Play(this, TeleportVideoParticles, nameof(TeleportVideoParticles));
         SpaceFx.Play(this, SmokeParticles, nameof(SmokeParticles));
         SpaceFx.Play(this, SparkParticles, nameof(SparkParticles));

@@ -30,6 +30,7 @@ sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (!MayHaveSoundDevice()) return null;
         try
         {
+            Rendering.RaylibHooks.Install();
             if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return null;
             var stream = Raylib.LoadAudioStream((uint)mixer.outputRate, 32, 2);

@@ -39,6 +39,9 @@ public static class ComputeDevice
     /// <summary>True when kernels run through the job system instead of being launched on the accelerator.</summary>
     public static bool RunsOnJobs => Accelerator.AcceleratorType == AcceleratorType.CPU && _cpuPath == CpuKernelPath.Jobs;
 
+    /// <summary>True when kernels are compiled for the device before they first run (every path but the job system).</summary>
+    public static bool CompilesKernels => !RunsOnJobs;
+
     /// <summary>"cpu" or "cpu (ILGPU accelerator)", or the GPU's kind and name such as "cuda: NVIDIA …".</summary>
     public static string Name
     {
@@ -54,9 +57,12 @@ public static class ComputeDevice
     {
         _context = Context.Create(builder => builder.Default().Optimize(OptimizationLevel.O1));
         _accelerator = _mode == ComputeMode.Auto ? TryGpu(_context) : null;
-        // Kernels on the job path never launch here, so the accelerator only owns memory and starts no threads of its own.
-        _accelerator ??= _context.GetCPUDevice(0).CreateCPUAccelerator(_context,
-            _cpuPath == CpuKernelPath.Jobs ? CPUAcceleratorMode.Sequential : CPUAcceleratorMode.Parallel);
+        // Kernels on the job path never launch here, so the accelerator only owns memory and starts no threads of its
+        // own. For ILGPU's own CPU path one emulated multiprocessor holds a whole group of up to 512 threads, the
+        // largest the sandbox's kernels declare (8 × 8 × 8).
+        _accelerator ??= _cpuPath == CpuKernelPath.Jobs
+            ? _context.GetCPUDevice(0).CreateCPUAccelerator(_context, CPUAcceleratorMode.Sequential)
+            : new CPUDevice(16, 32, 1).CreateCPUAccelerator(_context, CPUAcceleratorMode.Parallel);
         Log.Info("compute device: " + Name);
         return _accelerator;
     }

@@ -18,6 +18,9 @@ public abstract class ComputeKernel(string name, int groupX, int groupY, int gro
 
     internal abstract void Run(ComputeShader program, int kernelIndex, Index3D groups);
 
+    /// <summary>Compiles the kernel for the device now, if it runs there compiled (nothing to do on the job path).</summary>
+    public abstract void Prepare();
+
     internal static void ForgetLoadedKernels()
     {
         foreach (var k in Loaded) k.Forget();
@@ -47,6 +50,12 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
 {
     Action<KernelConfig, TArgs>? _compiled;
 
+    /// <summary>Dispatches of at most this many threads run on the calling thread instead of the workers.</summary>
+    public const int InlineThreads = 1024;
+
+    /// <summary>Threads one work item of the job path runs at least.</summary>
+    public const int MinThreadsPerWorkItem = 2048;
+
     internal override void Run(ComputeShader program, int kernelIndex, Index3D groups)
     {
         var args = gather(program, kernelIndex);
@@ -58,21 +67,29 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
     {
         var job = new GroupJob { args = args, groups = groups, size = groupSize };
         int count = groups.X * groups.Y * groups.Z;
-        if (count == 1) { job.Execute(0); return; }
-        int batch = Math.Max(1, count / (Environment.ProcessorCount * 4));
+        // A tiny dispatch costs less on this thread than waking workers for it.
+        if (count == 1 || (long)count * groupSize.Size <= InlineThreads)
+        {
+            for (int g = 0; g < count; g++) job.Execute(g);
+            return;
+        }
+        // Work items of at least a few thousand threads: waking a worker costs more than a small group's work.
+        int batch = Math.Max(Math.Max(1, count / (Environment.ProcessorCount * 4)), (MinThreadsPerWorkItem + (int)groupSize.Size - 1) / (int)groupSize.Size);
         job.Schedule(count, batch).Complete();
     }
 
     void RunOnAccelerator(Index3D groups, TArgs args)
     {
-        var accelerator = ComputeDevice.Accelerator;
-        if (_compiled is null)
-        {
-            _compiled = accelerator.LoadStreamKernel(entry);
-            Remember(this);
-        }
-        _compiled(new KernelConfig(groups, groupSize), args);
-        accelerator.Synchronize();
+        Prepare();
+        _compiled!(new KernelConfig(groups, groupSize), args);
+        ComputeDevice.Accelerator.Synchronize();
+    }
+
+    public override void Prepare()
+    {
+        if (_compiled is not null || ComputeDevice.RunsOnJobs) return;
+        _compiled = ComputeDevice.Accelerator.LoadStreamKernel(entry);
+        Remember(this);
     }
 
     private protected override void Forget() => _compiled = null;

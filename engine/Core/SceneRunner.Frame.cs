@@ -45,10 +45,10 @@ public sealed partial class SceneRunner
         if (Time.FixedRealTime) Time._fakeRealTime += realDelta;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaled;
-        Time.unscaledTime += unscaled;
+        Time.unscaledTimeAsDouble += unscaled;
         Time.deltaTime = unscaled * Time.timeScale;
-        Time.time += Time.deltaTime;
-        Time.timeSinceSceneLoad += Time.deltaTime;
+        Time.timeAsDouble += Time.deltaTime;
+        Time._timeSinceSceneLoad += Time.deltaTime;
     }
 
     void RunPendingStarts()
@@ -78,7 +78,7 @@ public sealed partial class SceneRunner
 
     void RunPhysicsStep(float step)
     {
-        Time.fixedTime += step;
+        Time.fixedTimeAsDouble += step;
         Time.inPhysicsStep = true;
         try
         {

@@ -139,7 +139,7 @@ public sealed partial class SceneRunner : IDisposable
         UnloadScene(old);
         ActiveScene = scene;
         _loaded[0] = scene;
-        Time.timeSinceSceneLoad = 0;
+        Time._timeSinceSceneLoad = 0;
         _physicsAccumulator = 0;
         Activate(scene);
         foreach (var m in _modules) Guard(m, "SceneLoaded", () => m.SceneLoaded(scene));

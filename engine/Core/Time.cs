@@ -20,12 +20,20 @@ public static class Time
     }
     static float _frameDeltaTime;
     public static float unscaledDeltaTime { get; internal set; }
+
+    // The running sums are kept in double precision: a float sum of 1/60 s steps drifts by seconds within hours
+    // (21 s after 500,000 frames). The float views round the exact sum.
+
     /// <summary>Scaled time since the runner started.</summary>
-    public static float time { get; internal set; }
-    public static float unscaledTime { get; internal set; }
+    public static float time => (float)timeAsDouble;
+    public static double timeAsDouble { get; internal set; }
+    public static float unscaledTime => (float)unscaledTimeAsDouble;
+    public static double unscaledTimeAsDouble { get; internal set; }
     public static int frameCount { get; internal set; }
-    public static float timeSinceSceneLoad { get; internal set; }
-    public static float fixedTime { get; internal set; }
+    public static float timeSinceSceneLoad => (float)_timeSinceSceneLoad;
+    internal static double _timeSinceSceneLoad;
+    public static float fixedTime => (float)fixedTimeAsDouble;
+    public static double fixedTimeAsDouble { get; internal set; }
     public static float fixedDeltaTime { get; set; } = 0.02f;
     public static float timeScale
     {
@@ -35,18 +43,20 @@ public static class Time
     static float _timeScale = 1f;
 
     /// <summary>Real seconds since the process started (or since the fake clock of a headless run started).</summary>
-    public static float realtimeSinceStartup => FixedRealTime ? _fakeRealTime : (float)Clock.Elapsed.TotalSeconds;
+    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
+    public static double realtimeSinceStartupAsDouble => FixedRealTime ? _fakeRealTime : Clock.Elapsed.TotalSeconds;
 
     /// <summary>True while inside a physics step: deltaTime then reads fixedDeltaTime.</summary>
     public static bool inPhysicsStep { get; internal set; }
 
     // Headless runs with a fixed frame time advance "real" time by that step so runs are reproducible.
     internal static bool FixedRealTime;
-    internal static float _fakeRealTime;
+    internal static double _fakeRealTime;
 
     internal static void Reset()
     {
-        deltaTime = unscaledDeltaTime = time = unscaledTime = timeSinceSceneLoad = fixedTime = 0;
+        deltaTime = unscaledDeltaTime = 0;
+        timeAsDouble = unscaledTimeAsDouble = _timeSinceSceneLoad = fixedTimeAsDouble = 0;
         frameCount = 0;
         fixedDeltaTime = 0.02f;
         _timeScale = 1f;

@@ -4,7 +4,8 @@ namespace Engine.Input;
 /// The input stage of the frame: polls its sources (the window, or a script) into one snapshot, updates the
 /// legacy <see cref="Input"/>, runs the input system's update (hooks, devices, queued events, action callbacks)
 /// and feeds the UI's pointers. Add it before the UI module. Owns the process's input state: attaching it starts
-/// from a clean slate. Main thread.
+/// from a clean slate, and disposing it clears what it left (a key held in one run is not held in the next). Main
+/// thread.
 /// </summary>
 public sealed class InputModule : EngineModule
 {
@@ -20,7 +21,11 @@ public sealed class InputModule : EngineModule
 
     public T? GetSource<T>() where T : class, IInputSource => _sources.OfType<T>().FirstOrDefault();
 
-    protected internal override void OnAttach()
+    protected internal override void OnAttach() => ResetState();
+
+    public override void Dispose() => ResetState();
+
+    static void ResetState()
     {
         Input.Reset();
         InputSystem.Reset();

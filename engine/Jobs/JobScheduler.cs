@@ -34,6 +34,20 @@ public static class JobScheduler
     /// </summary>
     public static int ThreadSlot => JobWorkers.ThreadSlot;
 
+    /// <summary>
+    /// Runs job batches on the calling thread until <paramref name="time"/> has passed, sleeping briefly when there
+    /// is nothing to run; no new batch starts within <paramref name="margin"/> (default 3 ms) of the end, so the
+    /// call returns close to on time. The main thread calls it to wait out the rest of a frame usefully.
+    /// </summary>
+    public static void HelpFor(TimeSpan time, TimeSpan? margin = null)
+    {
+        if (time <= TimeSpan.Zero) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long ticks = (long)(time.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        long marginTicks = (long)((margin ?? TimeSpan.FromMilliseconds(3)).TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        JobWorkers.HelpUntil(now + ticks, marginTicks);
+    }
+
     /// <summary>Runs the whole job now on the calling thread.</summary>
     public static void Run<T>(this T job, int length) where T : struct, IJobParallelFor
     {

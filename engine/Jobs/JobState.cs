@@ -121,7 +121,7 @@ internal abstract class JobState
     void ReportFailure(Exception e)
     {
         if (Interlocked.CompareExchange(ref _failed, 1, 0) != 0) return;
-        _error = e is AggregateException a ? a.Flatten().InnerException ?? e : e;
+        _error = e;
     }
 
     void Finish()
@@ -149,10 +149,7 @@ internal abstract class JobState
         ReturnToPool();
     }
 
-    // Workers must not touch the run's state: the report goes to the main thread, which logs and counts it.
-    static void PostReport(string job, Exception error) => MainThread.Post(() =>
-    {
-        SceneRunner.Current?.CountException();
-        Log.Error($"job {job} failed: {error.GetType().Name}: {error.Message}; the jobs that depend on it did not run\n{error.StackTrace}");
-    });
+    // Workers must not touch the run's state: the report goes to the main thread, which logs and counts it once.
+    static void PostReport(string job, Exception error) =>
+        MainThread.Post(() => Failures.Report($"job {job} (the jobs that depend on it did not run)", error));
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine.Jobs;
 
 /// <summary>
@@ -80,6 +82,37 @@ internal static class JobWorkers
             state.InReadyList = false;
             Ready.RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Spends the calling thread's time until <paramref name="deadline"/> (a <see cref="Stopwatch"/> timestamp) on
+    /// runnable jobs, as long as more than <paramref name="margin"/> ticks are left, and sleeps in short steps when
+    /// there is none; returns at the deadline. A thread that would otherwise sleep out the rest of its frame then
+    /// runs the jobs it just started without waiting for a worker to be woken and given a core.
+    /// </summary>
+    internal static void HelpUntil(long deadline, long margin)
+    {
+        long millisecond = Stopwatch.Frequency / 1000;
+        while (true)
+        {
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            if (left > margin && TryRunAnyReady()) continue;
+            if (left > 2 * millisecond) Thread.Sleep(1);
+            else if (left > millisecond / 10) Thread.Yield();
+            else Thread.SpinWait(20);
+        }
+    }
+
+    static bool TryRunAnyReady()
+    {
+        JobState? state;
+        lock (Ready)
+        {
+            DropExhausted();
+            state = Ready.Count > 0 ? Ready[0] : null;
+        }
+        return state is not null && state.TryRunBatches();
     }
 
     internal static void WaitFor(JobState state, long version)

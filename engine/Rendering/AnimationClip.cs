@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>Keyframed local positions, rotations and scales of an object and its descendants.</summary>
+[Serializable]
 public sealed class AnimationClip
 {
     public string name = "Clip";

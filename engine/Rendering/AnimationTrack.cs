@@ -4,6 +4,7 @@ namespace Engine.Rendering;
 /// Keyframes of one channel of one object. <see cref="path"/> names a descendant of the animated object
 /// ("Arm/Hand"); empty means the object itself. Values between keys are interpolated linearly.
 /// </summary>
+[Serializable]
 public sealed class AnimationTrack
 {
     public string path = "";

@@ -63,7 +63,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public void EndFrame() { }
 
-    public void CaptureScreenshot(string path) => _screenshots.Add(path);
+    /// <summary>Records the request; there are no pixels to write, which <paramref name="written"/> is told.</summary>
+    public void CaptureScreenshot(string path, Action<string?>? written = null)
+    {
+        _screenshots.Add(path);
+        written?.Invoke("a headless run draws no pixels to save");
+    }
 
     /// <summary>Where a world point lands on the screen of the last 3D pass (pixels, bottom-left origin).</summary>
     public Vector3 ProjectToScreen(Vector3 world)

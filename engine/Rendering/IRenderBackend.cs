@@ -32,6 +32,9 @@ public interface IRenderBackend : IDisposable
     void EndScene();
     void EndFrame();
 
-    /// <summary>Writes the frame being drawn as a PNG at <paramref name="path"/> when it ends.</summary>
-    void CaptureScreenshot(string path);
+    /// <summary>
+    /// Writes the frame being drawn as a PNG at <paramref name="path"/> when it ends, then calls
+    /// <paramref name="written"/> with null, or with why it could not be written.
+    /// </summary>
+    void CaptureScreenshot(string path, Action<string?>? written = null);
 }

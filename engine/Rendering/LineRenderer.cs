@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    Vector3[] _positions = new Vector3[2];
+    // Authored so that scene files and templates can lay out the points.
+    [Authored] Vector3[] _positions = new Vector3[2];
 
     public float startWidth = 0.1f;
     public float endWidth = 0.1f;

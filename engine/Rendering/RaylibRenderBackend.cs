@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.UI;
 using RL = Raylib_cs;
 
@@ -5,7 +6,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The window back end on raylib: one resizable window per process, F11 toggles fullscreen, F12 saves a
-/// screenshot into the screenshot folder, the close button asks the program to quit. Screen.width/height follow
+/// screenshot into the screenshot folder (both read through the engine's input, so scripted input presses them too),
+/// the close button asks the program to quit. Screen.width/height follow
 /// the window. GPU copies of meshes, textures and shaders are made on first draw and freed with the back end.
 /// Main thread only (raylib's GL context lives there).
 /// </summary>
@@ -18,7 +20,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     readonly RaylibMeshStore _meshes = new();
     readonly RaylibShaderStore _shaders;
     readonly RaylibUiPainter _painter;
-    string? _pendingScreenshot;
+    (string path, Action<string?>? written)? _pendingScreenshot;
     bool _wantsQuit, _disposed;
 
     /// <summary>Opens the window; throws when there is no display or raylib cannot create the window.</summary>
@@ -27,12 +29,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         if (s_open) throw new InvalidOperationException("a window is already open in this process");
         if (!HasDisplay) throw new InvalidOperationException("no display to open a window on (DISPLAY is unset)");
         _options = options;
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RaylibHooks.Install();
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
         OpenWindow(options);
         s_open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(options.targetFps);
+        // The frame rate is kept by EndFrame, which spends the rest of each frame on the jobs instead of sleeping.
+        RL.Raylib.SetTargetFPS(0);
         RL.Raylib.SetWindowMinSize(160, 120);
         Screen.fullScreen = false;
         _shaders = new RaylibShaderStore(_textures);
@@ -73,8 +76,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     {
         ThrowIfDisposed();
         if (RL.Raylib.WindowShouldClose()) _wantsQuit = true;
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) CaptureScreenshotToFolder();
+        if (Engine.Input.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+        if (Engine.Input.Input.GetKeyDown(KeyCode.F12)) CaptureScreenshotToFolder();
         FollowWindowSize();
         RL.Raylib.BeginDrawing();
     }
@@ -82,40 +85,63 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     public void EndFrame()
     {
         ThrowIfDisposed();
-        if (_pendingScreenshot is { } path)
+        if (_pendingScreenshot is { } shot)
         {
             _pendingScreenshot = null;
-            WriteScreenshot(path);
+            (shot.written ?? ReportScreenshot(shot.path))(WriteScreenshot(shot.path));
         }
         RL.Raylib.EndDrawing();
         _meshes.EndFrame();
         _textures.EndFrame();
+        WaitForNextFrame();
     }
 
-    public void CaptureScreenshot(string path) => _pendingScreenshot = path;
+    long _nextFrame;
 
-    // raylib's own screenshot call writes to the working directory only, so read the frame and export it.
-    static void WriteScreenshot(string path)
+    // Holds the target frame rate: until the next frame is due the main thread runs job batches (the work its
+    // frame just started) rather than sleeping while a worker is woken for it. A late frame starts the count anew.
+    void WaitForNextFrame()
+    {
+        if (_options.targetFps <= 0) return;
+        long period = System.Diagnostics.Stopwatch.Frequency / _options.targetFps;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _nextFrame = now - _nextFrame > period ? now + period : _nextFrame + period;
+        Jobs.JobScheduler.HelpFor(System.Diagnostics.Stopwatch.GetElapsedTime(now, _nextFrame));
+    }
+
+    public void CaptureScreenshot(string path, Action<string?>? written = null) => _pendingScreenshot = (path, written);
+
+    // raylib's own screenshot call writes to the working directory only, so read the frame, encode it and write it
+    // whole (a temporary file renamed into place). Returns null when written, else why not.
+    static string? WriteScreenshot(string path)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
         var image = RL.Raylib.LoadImageFromScreen();
         try
         {
-            if (!RL.Raylib.ExportImage(image, path)) Log.Error($"could not write the screenshot to {path}");
-            else Log.Info($"screenshot saved to {path}");
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            AtomicFile.WriteAllBytes(path, TextureFile.EncodePng(image));
+            return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return e.Message; }
         finally { RL.Raylib.UnloadImage(image); }
     }
 
-    /// <summary>What F12 does: saves the frame being drawn into the screenshot folder; returns the file's path.</summary>
+    /// <summary>What F12 does: saves the frame being drawn into the screenshot folder, saying where in the log.</summary>
     public string CaptureScreenshotToFolder()
     {
         string path = Path.Combine(_options.screenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         CaptureScreenshot(path);
         return path;
     }
+
+    /// <summary>What a screenshot asked for without a callback does when written: says so in the log.</summary>
+    public static Action<string?> ReportScreenshot(string path) => error =>
+    {
+        if (error is null) Log.Info($"screenshot saved to {path}");
+        else Log.Error($"could not write the screenshot to {path}: {error}");
+    };
 
     static void ToggleFullscreen()
     {
@@ -139,6 +165,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         _meshes.Dispose();
         _shaders.Dispose();
         _textures.Dispose();
+        // raylib keeps the borderless flag across windows: leave it here, or the next window starts confused.
+        if (RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) RL.Raylib.ToggleBorderlessWindowed();
         RL.Raylib.CloseWindow();
         s_open = false;
         Screen.fullScreen = false;

@@ -31,6 +31,12 @@ public sealed class RenderModule : EngineModule
     /// <summary>Ask the program to end once the screenshot is written.</summary>
     public bool QuitAfterScreenshot { get; set; }
 
+    /// <summary>True once the screenshot of <see cref="ScreenshotPath"/> is on disk.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Why the screenshot of <see cref="ScreenshotPath"/> could not be written; null otherwise.</summary>
+    public string? ScreenshotError { get; private set; }
+
     public override bool WantsQuit => Backend.WantsQuit || (QuitAfterScreenshot && _screenshotTaken);
 
     protected internal override void BeginRender()
@@ -50,7 +56,13 @@ public sealed class RenderModule : EngineModule
         _frames++;
         if (ScreenshotPath is not null && !_screenshotTaken && _frames >= ScreenshotAfterFrames)
         {
-            Backend.CaptureScreenshot(ScreenshotPath);
+            string path = ScreenshotPath;
+            Backend.CaptureScreenshot(path, error =>
+            {
+                ScreenshotWritten = error is null;
+                ScreenshotError = error;
+                RaylibRenderBackend.ReportScreenshot(path)(error);
+            });
             _screenshotTaken = true;
         }
         Backend.EndFrame();

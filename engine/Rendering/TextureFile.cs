@@ -8,6 +8,8 @@ namespace Engine.Rendering;
 /// </summary>
 static unsafe class TextureFile
 {
+    static TextureFile() => RaylibHooks.Install();
+
     public static Texture2D Load(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"texture file not found: {path}", path);
@@ -66,10 +68,18 @@ static unsafe class TextureFile
         var data = RL.Raylib.MemAlloc((uint)bytes.Length);
         bytes.CopyTo(new Span<byte>(data, bytes.Length));
         var image = new RL.Image { Data = data, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-        try
-        {
-            if (!RL.Raylib.ExportImage(image, path)) throw new IOException($"could not write texture '{tex.name}' to {path}");
-        }
+        try { AtomicFile.WriteAllBytes(path, EncodePng(image)); }
         finally { RL.Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The image as PNG bytes; the caller writes them (raylib may write no file itself: RaylibHooks).</summary>
+    public static byte[] EncodePng(RL.Image image)
+    {
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8) png = RL.Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (png is null || size <= 0) throw new InvalidDataException($"raylib could not encode a {image.Width}x{image.Height} image as PNG");
+        try { return new ReadOnlySpan<byte>(png, size).ToArray(); }
+        finally { RL.Raylib.MemFree(png); }
     }
 }

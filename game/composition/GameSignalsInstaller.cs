@@ -17,6 +17,7 @@ public class GameSignalsInstaller : Installer
         Container.DeclareSignal<PlayerFireSignal>();
         Container.DeclareSignal<PlayerFireStopSignal>();
         Container.DeclareSignal<PlanetDamagedSignal>();
+        Container.DeclareSignal<DestructibleDestroyedSignal>();
         FireRoute = Container.RouteSignal<PlayerFireSignal>().To<PlayerShootHandler>(h => h.OnFire);
         FireStopRoute = Container.RouteSignal<PlayerFireStopSignal>().To<PlayerShootHandler>(h => h.OnFireStop);
     }

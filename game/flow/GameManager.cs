@@ -10,7 +10,8 @@ namespace Kestrune;
 /// </summary>
 public partial class GameManager : Component
 {
-    static float _timer;
+    // Summed in double precision: a float sum of frame times falls seconds behind within hours.
+    static double _timer;
     public static bool isPause;
     public static bool isMuted;
     public static GameManager? gm;
@@ -21,7 +22,7 @@ public partial class GameManager : Component
     AdManager? _adManager;
 
     /// <summary>Seconds of scaled game time summed frame by frame; stands still while paused.</summary>
-    public static float timer => _timer;
+    public static float timer => (float)_timer;
 
     public static void SetPause(bool state)
     {

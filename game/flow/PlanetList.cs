@@ -27,8 +27,11 @@ public partial class PlanetList : Component
 
     protected override void OnStart()
     {
-        Stats.PublishFor(this, "catalogue.buttons", () => IsAlive(this) ? ButtonCount : 0);
-        Stats.PublishFor(this, "catalogue.visible", () => IsAlive(this) ? VisibleButtons() : 0);
+        if (sceneObject.scene is { } scene)
+        {
+            Stats.PublishFor(scene, "catalogue.buttons", () => IsAlive(this) ? ButtonCount : 0);
+            Stats.PublishFor(scene, "catalogue.visible", () => IsAlive(this) ? VisibleButtons() : 0);
+        }
         GenerateList(currentCategory);
     }
 
@@ -148,6 +151,8 @@ public partial class PlanetList : Component
             if (child.sceneObject.GetComponent<PlanetIcon>() is not { } icon) continue;
             if (icon.sceneName == active) icon.SetActive();
             else icon.SetInActive();
+            // A list opened before the icons were in (from the pause menu) picks them up when shown again.
+            if (IsAlive(icon.image) && icon.image!.sprite is null) icon.image.sprite = GlobalCache.gg?.GetSpriteCache(icon.sceneName);
         }
     }
 

@@ -99,6 +99,17 @@ public class WeaponBar : Component
         rect.sizeDelta = new Vector2(pad + count * cellWidth + Math.Max(0, count - 1) * spacing, rect.sizeDelta.Y);
     }
 
+    // A long catalogue on a narrow (portrait) screen: the whole bar shrinks to fit the canvas, margin kept.
+    protected override void OnLateFrame()
+    {
+        if (GetComponent<RectLayout>() is not { canvas: { } canvas } rect) return;
+        float room = canvas.canvasRect.width - 2 * ScreenMargin;
+        float fit = rect.sizeDelta.X > room ? room / rect.sizeDelta.X : 1;
+        if (transform.localScale.X != fit) transform.localScale = new Vector3(fit, fit, 1);
+    }
+
+    const float ScreenMargin = 20;
+
     // The dark cover of a button shrinks from full to nothing over the weapon's fire interval (real time).
     protected override void OnFrame()
     {

@@ -30,6 +30,8 @@ public class PlayerGui : Component
         _player = player;
         _textureForeground = Texture2D.Solid(_foregroundColor);
         _textureBackground = Texture2D.Solid(_backgroundColor);
+        signalBus.Subscribe<DestructibleDestroyedSignal>(_ => _killCount++);
+        Stats.PublishFor(this, "player.kills", () => _killCount);
     }
 
     // The bar's textures are made here and go with the overlay.

@@ -51,8 +51,8 @@ public class BlackHoleVfx : Component
         _planetExplosionVfx = planetExplosionVfx;
     }
 
-    // Black holes still on their way in or still eating and drifting.
-    static double ActiveCount() =>
+    /// <summary>Black holes still on their way in, or still eating and drifting (the run report's "blackhole.active").</summary>
+    internal static double ActiveCount() =>
         FindObjectsOfType<BlackHoleVfx>().Count(v => v.IsActive) + FindObjectsOfType<BlackHoleWeapon>().Count(w => w.IsDrifting);
 
     protected override void OnEnable()

@@ -39,6 +39,7 @@ public class BlackHoleWeapon : Component
         _weaponManager = weaponManager;
         _blackHoleVFXPrefab = blackHoleVFXPrefab;
         _container = container;
+        Stats.Publish("blackhole.active", BlackHoleVfx.ActiveCount);
     }
 
     protected override void OnStart() => _weapon = GetComponent<Weapon>();
@@ -78,6 +79,7 @@ public class BlackHoleWeapon : Component
         var vfx = container.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         vfx.aim = aim is not null ? aim.position : _aim;
         vfx.transform.position = Vector3.Zero;
+        vfx.sceneObject.SetActive(true);
         vfx.Recalculate();
         Effect = vfx;
         // The hole has left its carrier: nothing of the carrier shows any more.

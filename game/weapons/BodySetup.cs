@@ -13,6 +13,8 @@ public class BodySetup : Component
     public float drag;
     public bool useGravity;
     public bool freezeRotation = true;
+    /// <summary>Moved by its transform, not by forces (orbiting targets).</summary>
+    public bool isKinematic;
 
     protected override void OnCreate()
     {
@@ -26,5 +28,6 @@ public class BodySetup : Component
         body.drag = drag;
         body.useGravity = useGravity;
         body.freezeRotation = freezeRotation;
+        body.isKinematic = isKinematic;
     }
 }

@@ -23,6 +23,8 @@ public class LaserDraw : Component
     public AudioSource? laserMidAudio;
     public AudioSource? laserEndAudio;
     [NotAuthored] public LineRenderer? laserLine;
+    // Further lines under the beam (its glow, its core) follow the same two points.
+    LineRenderer[] _layers = [];
     Player? _player;
 
     public void Init(Player player) => _player = player;
@@ -34,6 +36,7 @@ public class LaserDraw : Component
         if (_player is null) return;
         laserLine ??= Required(laserFX, nameof(laserFX)).GetComponent<LineRenderer>()
             ?? throw new InvalidOperationException($"LaserDraw on '{name}': its laserFX '{laserFX!.name}' has no LineRenderer");
+        if (_layers.Length == 0) _layers = laserFX!.GetComponentsInChildren<LineRenderer>(includeInactive: true);
         SetPosition();
         StartRoutine(StartLaser());
     }
@@ -46,8 +49,14 @@ public class LaserDraw : Component
     public void SetPosition()
     {
         var aim = _player!.Aim.position;
-        laserLine!.SetPosition(0, _player.WeaponStart);
+        var from = _player.WeaponStart;
+        laserLine!.SetPosition(0, from);
         laserLine.SetPosition(1, aim);
+        foreach (var layer in _layers)
+        {
+            layer.SetPosition(0, from);
+            layer.SetPosition(1, aim);
+        }
         Required(laserLightFX, nameof(laserLightFX)).transform.position = aim;
     }
 

@@ -8,8 +8,12 @@ using OrbolithCom;
 namespace Kestrune;
 
 // What a shot needs of the engine and the kits: its body, its renderer, the swipe gesture and the voxel modifier.
-public partial class Weapon
+public partial class Weapon : IThrownBody
 {
+    Vector3 IThrownBody.FlightDirection => direction;
+
+    float IThrownBody.DestructionDelay => settings.disableDelay;
+
     public void Init(SignalBus signalBus, Player player, WeaponManager weaponManager)
     {
         _signalBus = signalBus;

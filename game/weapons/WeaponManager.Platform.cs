@@ -28,6 +28,7 @@ public partial class WeaponManager
         var scene = _container.Scene ?? SceneRunner.Current?.ActiveScene;
         if (scene is null) return;
         Stats.PublishFor(scene, "weapons.index", () => _settings.weaponIndex);
+        Stats.PublishFor(scene, "weapons.count", () => _weapons.Count);
         Stats.PublishFor(scene, "weapons.accepted", () => AcceptedShots);
         Stats.PublishFor(scene, "weapons.instances", () => InstanceCount);
         Stats.PublishFor(scene, "vfx.instances", () => VfxInstanceCount);

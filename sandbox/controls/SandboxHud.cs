@@ -9,7 +9,7 @@ using Engine.Rendering;
 public sealed class SandboxHud : Component
 {
     public string controlsText =
-        "Left: dig   Right: raise   Tap: dig   Wheel/pinch/Q/E: dolly   WASD: turn   Mouse: look   F: fly camera   Q: throw light   C: asteroid   Esc: quit";
+        "Left: dig   Right: raise   Tap: dig   Wheel/pinch/Q/E: dolly   WASD: turn   Mouse: look   F: fly camera   Q: throw light   C: asteroid   Esc: back or quit";
     public FlyCamera? flyCamera;
     public InputController? rig;
     public int fontSize = 16;

@@ -25,7 +25,7 @@ public sealed class FirstPersonController : Component
 
     protected override void OnCreate()
     {
-        Time.fixedDeltaTime = 0.016666668f;
+        SandboxPhysicsStep.Use();
         Cursor.lockState = CursorLockMode.Locked;
         cameraTransform ??= Camera.main?.transform;
         _body = GetComponent<Rigidbody>();
@@ -36,6 +36,8 @@ public sealed class FirstPersonController : Component
         }
         _capsule = GetComponent<CapsuleCollider>();
     }
+
+    protected override void OnDestroy() => SandboxPhysicsStep.Restore();
 
     protected override void OnPhysicsStep()
     {

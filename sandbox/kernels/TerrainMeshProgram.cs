@@ -29,9 +29,17 @@ public sealed class TerrainMeshProgram : ComputeShader
             if (t.X >= a.cells || t.Y >= a.cells || t.Z >= a.cells) return;
             int x = a.startX + t.X, y = a.startY + t.Y, z = a.startZ + t.Z;
             if (x + 1 >= a.size || y + 1 >= a.size || z + 1 >= a.size) return;
+            // Corner k is bit k (see MarchTables): read straight from the grid, the cell lies wholly inside it.
+            int dy = a.size, dz = a.size * a.size, i0 = (z * a.size + y) * a.size + x;
             int cube = 0;
-            for (int c = 0; c < 8; c++)
-                if (Sample(a, x + Offset(a, c, 0), y + Offset(a, c, 1), z + Offset(a, c, 2)) < a.iso) cube |= 1 << c;
+            if (a.density[i0] < a.iso) cube |= 1;
+            if (a.density[i0 + 1] < a.iso) cube |= 2;
+            if (a.density[i0 + 1 + dz] < a.iso) cube |= 4;
+            if (a.density[i0 + dz] < a.iso) cube |= 8;
+            if (a.density[i0 + dy] < a.iso) cube |= 16;
+            if (a.density[i0 + 1 + dy] < a.iso) cube |= 32;
+            if (a.density[i0 + 1 + dy + dz] < a.iso) cube |= 64;
+            if (a.density[i0 + dy + dz] < a.iso) cube |= 128;
             if (cube == 0 || cube == 255) return;
             int capacity = (int)(a.vertices.Length / 3);
             for (int i = 0; i < 15; i += 3)

@@ -30,16 +30,16 @@ public static class TerrainNoise
         return Lerp(Lerp(x00, x10, ty), Lerp(x01, x11, ty), tz);
     }
 
-    /// <summary>Five octaves of value noise, halving the amplitude and doubling the frequency each time; about [−1, 1].</summary>
+    /// <summary>Four octaves of value noise, halving the amplitude and doubling the frequency each time; about [−1, 1].</summary>
     public static float Fractal(float x, float y, float z)
     {
         float sum = 0, amplitude = 0.5f, frequency = 1;
-        for (int octave = 0; octave < 5; octave++)
+        for (int octave = 0; octave < 4; octave++)
         {
             sum += Value(x * frequency + 17.3f * octave, y * frequency, z * frequency) * amplitude;
             amplitude *= 0.5f;
             frequency *= 2.03f;
         }
-        return sum * 1.05f;
+        return sum * 1.07f;
     }
 }

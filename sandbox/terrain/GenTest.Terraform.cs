@@ -9,6 +9,7 @@ public sealed partial class GenTest
     /// </summary>
     public void Terraform(Vector3 point, float weight, float radius)
     {
+        if (!isGenerated) return;
         int size = rawDensityTexture!.width;
         var brush = BrushVoxels(point, radius, size);
 

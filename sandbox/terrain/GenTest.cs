@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Diagnostics;
 using Engine;
 using Engine.Compute;
 using Engine.Rendering;
+using Engine.UI;
 
 /// <summary>
 /// The sandbox planet built by compute kernels: one cubic density volume filled by the density kernel (and
@@ -54,9 +56,34 @@ public sealed partial class GenTest : Component
     /// <summary>Voxels per axis of the density volume.</summary>
     public int TextureSize => numChunks * (numPointsPerAxis - 1) + 1;
 
+    /// <summary>True once the planet has been generated (a device that compiles kernels first takes a few frames).</summary>
+    public bool isGenerated => originalMap is not null;
+
     protected override void OnStart()
     {
         Validate();
+        if (ComputeDevice.CompilesKernels) StartRoutine(CompileThenGenerate());
+        else Generate();
+    }
+
+    // Compiling for a GPU takes a while: a loading bar shows it, one program a frame, before the planet is made.
+    IEnumerator CompileThenGenerate()
+    {
+        var overlay = LoadingOverlay.Show("Compiling terrain kernels");
+        yield return null;
+        var programs = new[] { densityCompute, blurMap ? blurCompute : null, editCompute, meshCompute }.OfType<ComputeShader>().ToArray();
+        for (int i = 0; i < programs.Length; i++)
+        {
+            foreach (var kernel in programs[i].kernels) kernel.Prepare();
+            overlay.progress = (i + 1f) / programs.Length;
+            yield return null;
+        }
+        Generate();
+        overlay.Hide();
+    }
+
+    void Generate()
+    {
         Log.Info("DEBUG!!! 111");
         InitTextures();
         Log.Info("DEBUG!!! 2222");

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Compute;
+using Engine.Input;
 using Engine.Rendering;
 
 namespace Sandbox.Tests;
@@ -13,12 +14,15 @@ sealed class GeneratorScene : IDisposable
     public SceneRunner Runner { get; }
     public GenTest Generator { get; }
     public SceneObject Root => Generator.sceneObject;
+    public ScriptedInputSource Input { get; } = new();
+    public Camera Camera { get; }
 
     public GeneratorScene(Action<GenTest>? configure = null, bool start = true)
     {
         Log.ConsoleEnabled = false;
         Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
         Runner.AddModule(new ComputeModule(ComputeMode.Cpu));
+        Runner.AddModule(new InputModule(Input));
         var planet = new SceneObject("Planet");
         Generator = planet.AddComponent<GenTest>();
         Generator.boundsSize = 10;
@@ -32,7 +36,7 @@ sealed class GeneratorScene : IDisposable
         configure?.Invoke(Generator);
         var eye = new SceneObject("Camera") { tag = Camera.MainCameraTag };
         eye.transform.position = new Vector3(0, 0, -20);
-        eye.AddComponent<Camera>();
+        Camera = eye.AddComponent<Camera>();
         Runner.ActiveScene.AddRoot(planet);
         Runner.ActiveScene.AddRoot(eye);
         if (start) Step();

@@ -62,13 +62,10 @@ public sealed class MarchingCubes : MeshBuilder
         int cells = chunkSize * chunkSize * chunkSize;
         if (useJobs)
         {
-            // One batch per chunk: one worker meshes it in cell order, so the mesh is the same on every run.
-            var meshed = FullJob(data).Schedule(cells, cells, inputDeps);
-            meshingHandle = new ColorMemoryJob
-            {
-                vertices = data.vertices, colors = data.colors!, colorsHash = data.colorsHash!, counter = data.counter,
-                triangleMultiplier = GetTriangleMultiplier(),
-            }.Schedule(1, 1, meshed);
+            // One work item per chunk: one worker meshes it in cell order (the same mesh on every run) and stores
+            // its colours in the colour memory right after, without handing over to another job.
+            meshingHandle = new ChunkMeshJob { mesh = FullJob(data), cells = cells, triangleMultiplier = GetTriangleMultiplier() }
+                .Schedule(1, 1, inputDeps);
             data.colorsRemembered = true;
             return meshingHandle;
         }
@@ -90,7 +87,7 @@ public sealed class MarchingCubes : MeshBuilder
         Grow(data);
         data.counter.Count = 0;
         FullJob(data).Run(chunkSize * chunkSize * chunkSize);
-        // The colour-memory job skipped the mesh that did not fit: the chunk remembers this one's colours.
+        // The job did not remember the colours of the mesh that did not fit: the chunk remembers this one's.
         data.colorsRemembered = false;
     }
 

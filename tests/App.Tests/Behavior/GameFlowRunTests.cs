@@ -44,7 +44,26 @@ public sealed class GameFlowRunTests : IDisposable
         Assert.Equal((0.0, 0.0, 0.0), (r.stats["weapons.index"], r.stats["game.paused"], r.stats["ui.planetList"]));
         var names = Kits.Analytics.AnalyticsSdk.Memory.Events.Select(e => e.Name + ":" + e.Value).ToArray();
         Assert.Contains(names, n => n.Contains("selected_planet_planet_rocky_ares", StringComparison.Ordinal));
-        Assert.Equal(14.0, r.stats["catalogue.icons"]);
+        Assert.Equal(new Engine.Content.ContentSceneProvider().SceneNames.Count, r.stats["catalogue.icons"]);
+    }
+
+    [Fact]
+    public void APressHeldOnAPlanetButton_IntoThePlanetItLoads_NeverFires()
+    {
+        // The press lands on the middle rocky planet (Ares) and is held half a second into the new scene.
+        var r = Play(120, """
+            [ {"frame": 30, "click": "PlanetListButton"},
+              {"frame": 50, "pointer": "down", "x": 0.5, "y": 0.62}, {"frame": 80, "pointer": "up", "x": 0.5, "y": 0.62} ]
+            """);
+        Assert.Equal("Planet_Rocky_Ares", r.scene);
+        Assert.Equal(0.0, r.stats["weapons.accepted"]);
+    }
+
+    [Fact]
+    public void ClickingAWeaponButton_PicksIt_WithoutFiring()
+    {
+        var r = Play(60, """[ {"frame": 20, "click": "Weapon Laser"}, {"frame": 30, "click": "PauseButton"}, {"frame": 40, "click": "ContinueButton"} ]""");
+        Assert.Equal((1.0, 0.0, 0.0, 0.0), (r.stats["weapons.index"], r.stats["weapons.accepted"], r.stats["ui.menu"], r.stats["game.paused"]));
     }
 
     [Theory]
@@ -68,6 +87,17 @@ public sealed class GameFlowRunTests : IDisposable
             """);
         Assert.True(r.stats["weapons.craters"] >= 2, $"craters: {r.stats["weapons.craters"]}");
         Assert.Equal(0.0, r.stats["ui.detonator"]);
+    }
+
+    [Fact]
+    public void EverySceneOfTheBuild_HasItsIcon_AndAPlanetFirst()
+    {
+        var scenes = new Engine.Content.ContentSceneProvider();
+        var missing = scenes.SceneNames.Where(n => !File.Exists(Path.Combine(scenes.Root, "resources", "PlanetsIcons", n + ".png"))).ToArray();
+        // Without every icon the planet-list button stays hidden: render them with --render-icons.
+        Assert.True(missing.Length == 0, "scenes without an icon (run --render-icons): " + string.Join(", ", missing));
+        Assert.StartsWith("Planet_Rocky_", scenes.SceneNames[0], StringComparison.Ordinal);
+        Assert.True(scenes.SceneNames.Count(n => n.StartsWith("Planet_", StringComparison.Ordinal)) >= 8);
     }
 
     [Fact]

@@ -13,13 +13,16 @@ public class HeadlessRunTests
         var report = Path.Combine(Path.GetTempPath(), $"kestrune-report-{Guid.NewGuid():N}.json");
         try
         {
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             var run = AppRun.Of("--scene", "Demo_Extras_Engine", "--headless", "--frames", "120", "--report", report, "--window", "800x600");
+            double wallSeconds = wall.Elapsed.TotalSeconds;
             Assert.Equal(0, run.ExitCode);
             Assert.Contains("running 'Demo_Extras_Engine' headless", run.Output);
             var r = RunReport.Parse(File.ReadAllText(report));
             Assert.Equal(("Demo_Extras_Engine", 120, 0L, 0L), (r.scene, r.frames, r.exceptions, r.nativeLive));
             Assert.Equal(2.0, r.gameTime, 3);
-            Assert.Equal(2.0, r.realTime, 3);
+            // Game time is the frames' fixed length; real time is what the wall clock saw them take.
+            Assert.InRange(r.realTime, 1e-6, wallSeconds);
             Assert.True(r.objects >= 8, $"objects: {r.objects}");
             Assert.True(r.stats["demo.blinks"] > 0);
             Assert.Equal((800, 600), (Screen.width, Screen.height));

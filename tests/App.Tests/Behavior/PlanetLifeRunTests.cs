@@ -39,4 +39,20 @@ public class PlanetLifeRunTests
         Assert.Equal((0.0, 0.0, 0.0), (r.stats["planet.damaged"], r.stats["voxel.modifiedChunks"], r.stats["voxel.redVertices"]));
         Assert.Equal((0L, 0L), (r.exceptions, r.nativeLive));
     }
+
+    [Fact]
+    public void TheBlackHole_DestroysThePlanetWithinItsSequence_WithoutErrorsOrLeaks()
+    {
+        // Key 9 picks the black hole; one tap at the middle of the screen sends it.
+        const string script = """
+            [ {"frame": 10, "key": "down", "code": "Alpha9"}, {"frame": 11, "key": "up", "code": "Alpha9"},
+              {"frame": 15, "pointer": "down", "button": "left", "x": 0.5, "y": 0.5},
+              {"frame": 17, "pointer": "up", "button": "left", "x": 0.5, "y": 0.5} ]
+            """;
+        var r = Run(script, frames: 900, dt: 1f / 30);
+        Assert.Equal(8, r.stats["weapons.index"]);
+        Assert.Equal(1, r.stats["planet.destroyed"]);
+        Assert.True(r.stats["planet.coreGlow"] >= 1);
+        Assert.Equal((0L, 0L), (r.exceptions, r.nativeLive));
+    }
 }

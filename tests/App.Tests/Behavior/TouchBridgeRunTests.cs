@@ -16,7 +16,7 @@ public class TouchBridgeRunTests
         var report = Path.Combine(Path.GetTempPath(), $"kestrune-report-{Guid.NewGuid():N}.json");
         try
         {
-            var run = AppRun.Of("--scene", "Demo", "--headless", "--frames", "5", "--touch-bridge", port.ToString(), "--report", report);
+            var run = AppRun.Of("--scene", "Demo_Extras_Engine", "--headless", "--frames", "5", "--touch-bridge", port.ToString(), "--report", report);
             Assert.Equal(0, run.ExitCode);
             Assert.Contains($"touch bridge: open http://127.0.0.1:{port}/", run.Output);
             Assert.DoesNotContain("warning", run.Errors);

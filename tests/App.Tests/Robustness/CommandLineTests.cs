@@ -22,6 +22,7 @@ public class CommandLineTests
     [InlineData("--touch-bridge expects a port from 1 to 65535, got '70000'", "--touch-bridge", "70000")]
     [InlineData("--touch-bridge-address expects an IP address such as 0.0.0.0 or 192.168.1.20, got 'phone'", "--touch-bridge", "8080", "--touch-bridge-address", "phone")]
     [InlineData("--touch-bridge-address needs --touch-bridge PORT", "--touch-bridge-address", "0.0.0.0")]
+    [InlineData("--screenshot needs a window to draw the picture, and --headless runs without one", "--headless", "--screenshot", "shot.png")]
     public void BadCommandLine_PrintsOneLineAndExits2(string expected, params string[] args)
     {
         var run = AppRun.Of(args);
@@ -50,10 +51,11 @@ public class CommandLineTests
     [Fact]
     public void EveryFlag_IsParsedIntoTheOptions()
     {
-        var o = AppOptions.Parse(["--scene", "Demo_Extras_Engine", "--headless", "--frames=5", "--dt", "0.01", "--window", "640x480", "--fullscreen",
+        var o = AppOptions.Parse(["--scene", "Demo_Extras_Engine", "--frames=5", "--dt", "0.01", "--window", "640x480", "--fullscreen",
             "--screenshot", "shot.png", "--compute", "cpu", "--no-analytics", "--seed", "-3", "--list-scenes"]);
         Assert.Equal("Demo_Extras_Engine", o.Scene);
-        Assert.True(o.Headless && o.Fullscreen && o.NoAnalytics && o.ListScenes);
+        Assert.True(o.Fullscreen && o.NoAnalytics && o.ListScenes && o.WindowAsked);
+        Assert.True(AppOptions.Parse(["--headless", "--window", "640x480"]) is { Headless: true, WindowAsked: false });
         Assert.Equal((5, 0.01f, 640, 480), (o.Frames, o.FrameTime, o.WindowWidth, o.WindowHeight));
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotFile);
         Assert.Equal((ComputeMode.Cpu, -3), (o.Compute, o.Seed));

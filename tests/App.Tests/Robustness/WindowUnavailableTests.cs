@@ -21,14 +21,14 @@ public class WindowUnavailableTests
         using var server = FaultyServer.Start(fault);
         string missing = $"the X display '{server.Display.Name}' {why}";
 
-        var run = AppRun.InChildProcess(server.Environment, "--scene", "Demo", "--frames", "3");
+        var run = AppRun.InChildProcess(server.Environment, "--scene", "Demo_Extras_Engine", "--frames", "3");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.Contains($"running 'Demo' headless ({missing}", run.Output);
-        Assert.Contains("ran 3 frames of 'Demo', 0 exceptions", run.Output);
+        Assert.Contains($"running 'Demo_Extras_Engine' headless ({missing}", run.Output);
+        Assert.Contains("ran 3 frames of 'Demo_Extras_Engine', 0 exceptions", run.Output);
 
-        foreach (var asked in new[] { new[] { "--window", "320x200" }, ["--fullscreen"] })
+        foreach (var asked in new[] { new[] { "--window", "320x200" }, ["--fullscreen"], ["--screenshot", "never.png"] })
         {
-            var explicitRun = AppRun.InChildProcess(server.Environment, ["--scene", "Demo", "--frames", "3", .. asked]);
+            var explicitRun = AppRun.InChildProcess(server.Environment, ["--scene", "Demo_Extras_Engine", "--frames", "3", .. asked]);
             Assert.Equal(2, explicitRun.ExitCode);
             Assert.StartsWith($"error: cannot open the window: {missing}", explicitRun.Errors);
             Assert.Single(explicitRun.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -41,9 +41,9 @@ public class WindowUnavailableTests
     {
         using var server = FaultyServer.Start(Fault.RefusesTheClient);
         var environment = new Dictionary<string, string>(server.Environment) { ["XAUTHORITY"] = server.CookieFile! };
-        var run = AppRun.InChildProcess(environment, "--scene", "Demo", "--frames", "3", "--window", "320x200");
+        var run = AppRun.InChildProcess(environment, "--scene", "Demo_Extras_Engine", "--frames", "3", "--window", "320x200");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.Contains("running 'Demo' in a 320x200 window", run.Output);
+        Assert.Contains("running 'Demo_Extras_Engine' in a 320x200 window", run.Output);
     }
 
     /// <summary>An X server of the test's own with one fault, and the environment a child run sees it with.</summary>

@@ -68,22 +68,11 @@ public class DemoScreenshotTests
         finally { File.Delete(script); }
     }
 
-    // ---- reading the screenshot in window pixels (origin top-left), while the texture's row 0 is the bottom ----
+    static Color At(Texture2D shot, Vector2 p) => ShotPixels.At(shot, p);
 
-    static Color At(Texture2D shot, Vector2 p) =>
-        shot.GetPixel(Math.Clamp((int)p.X, 0, shot.width - 1), Math.Clamp(shot.height - 1 - (int)p.Y, 0, shot.height - 1));
+    static int Count(Texture2D shot, Rect r, Func<Color, bool> match) => ShotPixels.Count(shot, r, match);
 
-    static int Count(Texture2D shot, Rect r, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)r.y; y < (int)r.yMax; y++)
-            for (int x = (int)r.x; x < (int)r.xMax; x++)
-                if (match(At(shot, new Vector2(x, y)))) n++;
-        return n;
-    }
-
-    static float Share(Texture2D shot, Rect r, Func<Color, bool> match) =>
-        (float)Count(shot, r, match) / Math.Max(1, (int)r.width * (int)r.height);
+    static float Share(Texture2D shot, Rect r, Func<Color, bool> match) => ShotPixels.Share(shot, r, match);
 
     static bool Near(Color a, Color b, float tolerance) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;

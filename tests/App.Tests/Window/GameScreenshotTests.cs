@@ -36,6 +36,13 @@ public class GameScreenshotTests
         return shot.GetPixel(px, shot.height - 1 - py);
     }
 
+    // The catalogue of the game rig: one weapon template per entry.
+    static int WeaponCount()
+    {
+        var rig = File.ReadAllText(Path.Combine(Engine.Content.ContentRoot.Path, "templates", "GameRig.json"));
+        return System.Text.RegularExpressions.Regex.Matches(rig, "\"templates/weapons/").Count;
+    }
+
     static bool Magenta(Color c) => c.r > 0.3f && c.b > 0.2f && c.g < 0.15f;
     static bool Amber(Color c) => c.r > 0.85f && c.g is > 0.55f and < 0.85f && c.b < 0.45f;
     static bool White(Color c) => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f;
@@ -44,10 +51,11 @@ public class GameScreenshotTests
     public void WeaponBar_ShowsOneButtonPerWeapon_WithTheFirstHighlighted()
     {
         var shot = Shoot(30, "[]");
-        // Five buttons of 118 units with gaps of 12 and a padding of 12, centred at the bottom, 18 units up.
-        float left = 960 - (24 + 5 * 118 + 4 * 12) / 2f + 12, top = 1080 - 18 - 142 + 12;
+        int n = WeaponCount();
+        // n buttons of 118 units with gaps of 12 and a padding of 12, centred at the bottom, 18 units up.
+        float left = 960 - (24 + n * 118 + (n - 1) * 12) / 2f + 12, top = 1080 - 18 - 142 + 12;
         Assert.True(Magenta(At(shot, left + 8, top + 40)), $"first button {At(shot, left + 8, top + 40)}");
-        for (int i = 1; i < 5; i++)
+        for (int i = 1; i < n; i++)
         {
             var c = At(shot, left + i * 130 + 8, top + 40);
             Assert.False(Magenta(c), $"button {i} {c}");

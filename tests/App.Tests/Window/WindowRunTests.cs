@@ -38,6 +38,15 @@ public class WindowRunTests
     }
 
     [WindowFact]
+    public void Screenshot_ThatCannotBeWritten_ExitsNonZero_WithoutSayingSaved()
+    {
+        var run = AppRun.InChildProcess("--scene", "Demo_Extras_Engine", "--window", "320x200", "--frames", "2", "--screenshot", "/sys/kestrune-shot.png");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("error: could not write the screenshot to /sys/kestrune-shot.png: ", run.Errors);
+        Assert.DoesNotContain("saved", run.Output + run.Errors);
+    }
+
+    [WindowFact]
     public void Fullscreen_FillsTheMonitor_AndTheScreenshotHasItsSize()
     {
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-app-{Guid.NewGuid():N}.png");

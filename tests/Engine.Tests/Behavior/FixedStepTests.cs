@@ -32,6 +32,23 @@ public class FixedStepTests
         Assert.All(c.deltas, d => Assert.Equal(0.02f, d));
     }
 
+    /// <summary>Float sums of 1/60 s steps fell 21 s behind over these frames.</summary>
+    [Fact]
+    public void Clocks_After500000Frames_AreTheExactSumsRoundedToAFloat()
+    {
+        using var world = new TestWorld(1f / 60);
+        const int frames = 500_000;
+        world.Step(frames);
+        double exact = frames * (double)(1f / 60);
+        Assert.Equal((float)exact, Time.time);
+        Assert.Equal((float)exact, Time.unscaledTime);
+        Assert.Equal((float)exact, Time.timeSinceSceneLoad);
+        Assert.Equal((float)exact, Time.realtimeSinceStartup);
+        // Physics steps of 0.02 s: as many as fit, summed exactly.
+        Assert.InRange(Time.fixedTimeAsDouble, exact - 0.02 - 1e-6, exact + 1e-6);
+        Assert.Equal((float)Time.fixedTimeAsDouble, Time.fixedTime);
+    }
+
     [Fact]
     public void AfterTheCap_TheDroppedTimeIsNotMadeUpLater()
     {

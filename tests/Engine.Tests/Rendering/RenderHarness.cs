@@ -70,6 +70,6 @@ sealed class FaultyBackend(string failingObject) : IRenderBackend
     public void DrawQuads(ReadOnlySpan<QuadVertex> corners, Material? material, string objectName) => Inner.DrawQuads(corners, material, objectName);
     public void EndScene() => Inner.EndScene();
     public void EndFrame() => Inner.EndFrame();
-    public void CaptureScreenshot(string path) => Inner.CaptureScreenshot(path);
+    public void CaptureScreenshot(string path, Action<string?>? written = null) => Inner.CaptureScreenshot(path, written);
     public void Dispose() => Inner.Dispose();
 }

@@ -30,6 +30,20 @@ public class GameClockTests
         Assert.Equal(1.5f, GameManager.timer, 3);
     }
 
+    /// <summary>A float sum of the frame times was 21 s behind after these frames.</summary>
+    [Fact]
+    public void Timer_After500000FramesOfASixtiethOfASecond_IsTheExactSumRoundedToAFloat()
+    {
+        using var h = new GameHarness();
+        h.AddClock();
+        const int frames = 500_000;
+        h.Frames(frames);
+        double exact = frames * (double)(1f / 60);
+        Assert.Equal((float)exact, GameManager.timer);
+        Assert.Equal((float)exact, Time.time);
+        Assert.Equal(exact, Time.timeAsDouble, 6);
+    }
+
     [Fact]
     public void Init_KeepsALiveManager_AndReplacesADestroyedOne()
     {

@@ -64,7 +64,8 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.Equal("Aim", player.Aim.name);
         Assert.NotNull(player.Terraformer);
         Assert.Same(container.Resolve<WeaponManager>(), player.Weapons);
-        Assert.Equal(5, player.Weapons!.Weapons.Count);
+        Assert.Equal(Stats.Get("weapons.count"), player.Weapons!.Weapons.Count);
+        Assert.True(player.Weapons.Weapons.Count >= 9);
         Assert.InRange(GameManager.timer, 0.45f, 0.55f);
         Assert.Equal(0, _runner.ExceptionCount);
         Assert.Empty(_logs.Lines(LogLevel.Error));

@@ -67,8 +67,9 @@ public class RunningJobTests
     {
         using var iso = NewField();
         using var builder = iso.GetMeshBuilder(Vector3.Zero, 4);
-        iso.densityField![17] = iso.originalField![17] + change;
+        // The first mesh follows the density job: once it is done, so is the field.
         builder.meshingHandle.Complete();
+        iso.densityField![17] = iso.originalField![17] + change;
         builder.ValidateMeshJob(default, null, null).Complete();
         Assert.True(builder.TryGetMeshData(out _));
         Assert.Equal(restored, builder.restored);

@@ -143,7 +143,7 @@ public class JobSchedulerStressTests
         runner.RunFrame(0.02f);
         var errors = log.Lines.Where(l => l.entry.Level == LogLevel.Error).ToArray();
         var report = Assert.Single(errors);
-        Assert.Contains("job ThrowOnOddJob failed: InvalidOperationException: odd index", report.entry.Message);
+        Assert.StartsWith("InvalidOperationException in job ThrowOnOddJob (the jobs that depend on it did not run): odd index", report.entry.Message);
         Assert.Equal(mainThread, report.thread);
         Assert.Equal(1, runner.ExceptionCount);
     }

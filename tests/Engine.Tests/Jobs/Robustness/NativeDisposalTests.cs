@@ -117,7 +117,7 @@ public class NativeDisposalTests
         handle.Complete();
         Assert.True(handle.IsCompleted && handle.IsFailed);
         runner.RunFrame(0.02f);
-        Assert.True(log.Contains("job FailingJob failed"));
+        Assert.True(log.Contains("in job FailingJob"));
     }
 
     struct FailingJob : IJobParallelFor

@@ -116,7 +116,7 @@ public class MeshRebuildTests
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0.3f, 20, 0.3f), -Vector3.UnitY, out _));
         Assert.Equal(0, ground.triangleCount);
         scene.Run(5);
-        Assert.True(log.Contains("job BvhBuildJob failed: IndexOutOfRangeException"));
+        Assert.True(log.Contains("IndexOutOfRangeException in job BvhBuildJob"));
 
         ground.sharedMesh = TestMeshes.Flat(-2, Large, 0.5f);
         Assert.Equal(-2, Down(new Vector3(0.3f, 0, 0.3f)).point.Y, 3);

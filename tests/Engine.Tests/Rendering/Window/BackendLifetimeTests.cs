@@ -17,6 +17,23 @@ public class BackendLifetimeTests
     }
 
     [WindowFact]
+    public void Window_AfterOneClosedFullscreen_OpensWindowed_AndF11TakesItFullscreen()
+    {
+        using (new RaylibRenderBackend(new WindowOptions { width = 300, height = 200, targetFps = 0, fullscreen = true })) { }
+        var script = new Engine.Input.ScriptedInputSource();
+        using var runner = new SceneRunner(fixedFrameTime: 1f / 60);
+        runner.AddModule(new Engine.Input.InputModule(script));
+        runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = 300, height = 200, targetFps = 0 }));
+        runner.RunFrame(1f / 60);
+        Assert.False(Screen.fullScreen);
+        Assert.Equal((300, 200), (Screen.width, Screen.height));
+        script.PressKey(Engine.Input.KeyCode.F11);
+        runner.RunFrame(1f / 60);
+        runner.RunFrame(1f / 60);
+        Assert.True(Screen.fullScreen, "F11 in the second window did not go fullscreen");
+    }
+
+    [WindowFact]
     public void Window_OnePerProcess_DisposeTwiceIsSafe_UseAfterDisposeThrows()
     {
         var backend = new RaylibRenderBackend(new WindowOptions { width = 200, height = 150, targetFps = 0 });

@@ -53,4 +53,36 @@ public class InputFeedTests
         Assert.Equal(1, clicks);
         Assert.False(EventSystem.IsPointerOverUI(3));
     }
+
+    [Fact]
+    public void ScriptedClick_ByName_PressesTheActiveElementOnce_AndSkipsAHiddenOne()
+    {
+        using var ui = new UiFixture();
+        var (_, script, button) = Setup(ui);
+        var hidden = ui.AddButton("fire", new Rect(400, 100, 100, 100));
+        int clicks = 0, hiddenClicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        hidden.onClick.AddListener(() => hiddenClicks++);
+        ui.Frame(1);
+        // Two objects share the name; the first in the hierarchy is hidden, so the click finds the shown one.
+        button.sceneObject.transform.SetSiblingIndex(1);
+        hidden.sceneObject.SetActive(false);
+
+        script.Click("fire");
+        ui.Frame(4);
+
+        Assert.Equal((1, 0), (clicks, hiddenClicks));
+        Assert.True(script.finished);
+    }
+
+    [Fact]
+    public void ScriptedClick_OnNoSuchElement_LogsAnErrorNamingIt()
+    {
+        using var ui = new UiFixture();
+        var (_, script, _) = Setup(ui);
+        using var logs = new MemoryLogSink();
+        script.Click("Nowhere");
+        ui.Frame(2);
+        Assert.Contains(logs.Lines(LogLevel.Error), l => l.EndsWith("no active interface element is named 'Nowhere'", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,126 @@
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using Kestrune;
+
+namespace Game.Tests.Behavior;
+
+/// <summary>The rocky planet scene played headless: slow motion, satellites shot down, the black hole's whole show.</summary>
+public sealed class HeavyWeaponSceneTests : IDisposable
+{
+    readonly ScriptedInputSource _input = new();
+    readonly SceneRunner _runner;
+
+    public HeavyWeaponSceneTests()
+    {
+        Log.ConsoleEnabled = false;
+        GameManager.ResetProcessState();
+        Kits.Analytics.AnalyticsSdk.Reset();
+        Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-heavy-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        Screen.width = 1280;
+        Screen.height = 720;
+        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
+        _runner.AddModule(new InputModule(_input));
+        _runner.AddModule(new AudioModule(AudioOutput.Silent));
+        _runner.AddModule(new UiModule());
+        _runner.LoadSceneNow("Planet_Rocky_Gaia");
+    }
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        GameManager.ResetProcessState();
+        File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
+        Kits.Analytics.AnalyticsSdk.Reset();
+        UiPointer.Clear();
+    }
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _runner.RunFrame(1f / 60);
+    }
+
+    void Tap(KeyCode key)
+    {
+        _input.PressKey(key);
+        Frames(1);
+        _input.ReleaseKey(key);
+        Frames(1);
+    }
+
+    [Fact]
+    public void T_RunsGameTimeAtAQuarter_ThroughPauses_AndBackAtFullSpeed()
+    {
+        Frames(10);
+        Tap(KeyCode.T);
+        Assert.Equal(1, Stats.Get("game.slowMotion"));
+        float before = GameManager.timer;
+        Frames(60);
+        Assert.Equal(0.25f, GameManager.timer - before, 2);
+        GameManager.SetPause(true);
+        Frames(30);
+        GameManager.SetPause(false);
+        Frames(1);
+        before = GameManager.timer;
+        Frames(60);
+        Assert.Equal(0.25f, GameManager.timer - before, 2);
+        Tap(KeyCode.T);
+        Assert.Equal(0, Stats.Get("game.slowMotion"));
+        before = GameManager.timer;
+        Frames(60);
+        Assert.Equal(1f, GameManager.timer - before, 2);
+    }
+
+    [Fact]
+    public void TappingASatelliteWithTheCannon_ShootsItDown_AndCountsAKill()
+    {
+        Frames(20);
+        double alive = Stats.Get("destructibles.alive");
+        Assert.True(alive >= 1);
+        var camera = Camera.main!;
+        var target = Component.FindObjectsOfType<Destructible>()
+            .Select(d => (d, screen: camera.WorldToScreenPoint(d.transform.position)))
+            .First(t => t.screen.Z > 0 && t.screen.X is > 50 and < 1230 && t.screen.Y is > 50 and < 670);
+        _input.PressPointer(new Vector2(target.screen.X, target.screen.Y));
+        Frames(2);
+        _input.ReleasePointer();
+        Frames(30);
+        Assert.True(target.d.isDestroyed);
+        Assert.Equal(alive - 1, Stats.Get("destructibles.alive"));
+        Assert.Equal(1, Stats.Get("player.kills"));
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    [Fact]
+    public void TheBlackHole_EatsThePlanet_BlowsItUp_AndANewOneGrowsBack()
+    {
+        Frames(20);
+        var planet = SceneObject.Find("Planet")!;
+        Tap(KeyCode.Alpha9);
+        Assert.Equal(8, Stats.Get("weapons.index"));
+        _input.PressPointer(new Vector2(640, 360));
+        Frames(3);
+        _input.ReleasePointer();
+        Frames(60);
+        Assert.Equal(1, Stats.Get("blackhole.active"));
+        double glow = 0;
+        while (Stats.Get("planet.destroyed") == 0 && _runner.FrameCount < 3000)
+        {
+            Frames(10);
+            glow = Math.Max(glow, Stats.Get("planet.coreGlow"));
+        }
+        Assert.Equal(1, Stats.Get("planet.destroyed"));
+        Assert.Equal(1, glow, 3);
+        Assert.False(planet.activeSelf);
+        Frames(60 * 14);
+        Assert.Equal(1, Stats.Get("planet.regrown"));
+        Assert.True(planet.activeSelf);
+        Assert.Equal(0, Stats.Get("blackhole.active"));
+        Assert.Equal(27, Stats.Get("voxel.chunks"));
+        Assert.True(Stats.Get("voxel.triangles") > 10000);
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+}
