@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
+using Engine.Jobs;
 using Engine.UI;
 using Kestrune;
 using Kits.Belt;
@@ -10,19 +11,36 @@ using Kits.Belt;
 namespace Kestrune.Bench;
 
 /// <summary>
-/// Main-thread cost of sustained fire on the game's rocky planet, headless at a 60 Hz frame pace with 2,500
-/// asteroids: ten seconds of the laser dragged across the planet, then ten seconds of the cannon fired every
-/// 0.05 s from fresh taps. Reports the median and 99th percentile frame time and the managed bytes allocated per
-/// frame on the main thread, after a short warm-up round of both weapons.
+/// Main-thread cost of sustained fire on the game's rocky planet, headless with 2,500 asteroids, frames paced at
+/// 60 Hz as the window paces them (the rest of each 1/60 s goes to the jobs): ten seconds of the laser dragged
+/// across the planet, then ten seconds of the cannon fired every 0.05 s from fresh taps. Rounds of both weapons
+/// warm up until their median frame settles (at least ten rounds); then the median and 99th percentile frame time
+/// and the managed bytes the frames allocate. The same again on a planet of 216 chunks.
 /// </summary>
 public sealed class GameStressBench : IBenchSuite
 {
     const float FrameSeconds = 1 / 60f;
     const int PhaseFrames = 600;
+    const int WarmUpFrames = 90;
 
     public string Prefix => "game.";
 
     public IEnumerable<BenchRow> Run()
+    {
+        var game = Stress(chunkNumber: 3);
+        const string reference = "the same planet without input";
+        yield return new BenchRow("game.stress_main_ms_median", game.Median, $"ms (goal 1; {game.WarmUp.Note} of warm-up)", reference, game.IdleMedian);
+        yield return new BenchRow("game.stress_main_ms_p99", game.P99, "ms (goal 4)", reference, game.IdleP99);
+        yield return new BenchRow("game.stress_alloc_bytes_per_frame", game.AllocatedPerFrame, "bytes (goal 1024)", reference, game.IdleAllocatedPerFrame);
+        var large = Stress(chunkNumber: 6);
+        yield return new BenchRow("game.stress216_main_ms_p99", large.P99, $"ms (216 chunks of 16; goal 6; median {large.Median:0.000})",
+            reference, large.IdleP99);
+    }
+
+    readonly record struct StressFigures(double Median, double P99, double AllocatedPerFrame, double IdleMedian, double IdleP99,
+        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp);
+
+    static StressFigures Stress(int chunkNumber)
     {
         Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
@@ -30,7 +48,8 @@ public sealed class GameStressBench : IBenchSuite
         var input = new ScriptedInputSource();
         var times = new List<double>(2 * PhaseFrames);
         var idle = new List<double>(PhaseFrames);
-        long allocated, idleAllocated;
+        long allocated = 0, idleAllocated = 0;
+        BenchTiming.Settled warmUp;
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
         {
             // The game in a window only polls its jobs; measure that, not a frame that waits for them.
@@ -39,52 +58,69 @@ public sealed class GameStressBench : IBenchSuite
             runner.AddModule(new AudioModule(AudioOutput.Silent));
             runner.AddModule(new UiModule());
             runner.LoadSceneNow("Planet_Rocky_Gaia");
+            var world = SceneObject.FindObjectOfType<OrbolithCom.Orbolith>()!;
+            if (world.chunkNumber != chunkNumber)
+            {
+                world.chunkNumber = chunkNumber;
+                world.radius = world.chunkSize * chunkNumber * 0.5f;
+            }
             SceneObject.FindObjectOfType<AsteroidBelt>()!.asteroidCount = 2500;
-            for (int i = 0; i < 120; i++) runner.RunFrame(FrameSeconds);
-            long idleBefore = GC.GetAllocatedBytesForCurrentThread();
-            Measure(runner, input, idle, KeyCode.Alpha1, static (_, _) => { });
-            idleAllocated = GC.GetAllocatedBytesForCurrentThread() - idleBefore;
-            // One short round of both weapons first, so that first-use costs (code generation, the pools' first
-            // instances) stay out of the sustained figures.
-            var warmUp = new List<double>();
-            Measure(runner, input, warmUp, KeyCode.Alpha2, LaserFrame, 90);
-            Measure(runner, input, warmUp, KeyCode.Alpha1, CannonFrame, 90);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Measure(runner, input, times, KeyCode.Alpha2, LaserFrame);
-            Measure(runner, input, times, KeyCode.Alpha1, CannonFrame);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long settling = 0;
+            for (int i = 0; i < 120; i++) PacedFrame(runner, null, ref settling);
+            Measure(runner, input, idle, ref idleAllocated, KeyCode.Alpha1, static (_, _) => { });
+            // Rounds of both weapons until the frame times settle: code generation, the pools' first instances and
+            // the first growth of the chunks' buffers stay out of the sustained figures.
+            warmUp = BenchTiming.Settle(() =>
+            {
+                var round = new List<double>(2 * WarmUpFrames);
+                long ignored = 0;
+                Measure(runner, input, round, ref ignored, KeyCode.Alpha2, LaserFrame, WarmUpFrames);
+                Measure(runner, input, round, ref ignored, KeyCode.Alpha1, CannonFrame, WarmUpFrames);
+                round.Sort();
+                return round[round.Count / 2];
+            }, maxPasses: 30);
+            Measure(runner, input, times, ref allocated, KeyCode.Alpha2, LaserFrame);
+            Measure(runner, input, times, ref allocated, KeyCode.Alpha1, CannonFrame);
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         times.Sort();
         idle.Sort();
-        const string reference = "the same planet without input";
-        yield return new BenchRow("game.stress_main_ms_median", times[times.Count / 2], "ms (goal 2)", reference, idle[idle.Count / 2]);
-        yield return new BenchRow("game.stress_main_ms_p99", Percentile99(times), "ms (goal 4)", reference, Percentile99(idle));
-        yield return new BenchRow("game.stress_alloc_bytes_per_frame", allocated / (double)times.Count, "bytes (goal 1024)", reference,
-            idleAllocated / (double)idle.Count);
+        return new StressFigures(times[times.Count / 2], Percentile99(times), allocated / (double)times.Count,
+            idle[idle.Count / 2], Percentile99(idle), idleAllocated / (double)idle.Count, warmUp);
     }
 
     static double Percentile99(List<double> sorted) => sorted[(int)(sorted.Count * 0.99)];
 
-    static void Measure(SceneRunner runner, ScriptedInputSource input, List<double> times, KeyCode weapon,
+    static void Measure(SceneRunner runner, ScriptedInputSource input, List<double> times, ref long allocated, KeyCode weapon,
         Action<ScriptedInputSource, int> script, int frames = PhaseFrames)
     {
+        long ignored = 0;
         input.PressKey(weapon);
-        runner.RunFrame(FrameSeconds);
+        PacedFrame(runner, null, ref ignored);
         input.ReleaseKey(weapon);
-        runner.RunFrame(FrameSeconds);
-        var clock = new Stopwatch();
+        PacedFrame(runner, null, ref ignored);
         for (int frame = 0; frame < frames; frame++)
         {
             script(input, frame);
-            clock.Restart();
-            runner.RunFrame(FrameSeconds);
-            times.Add(clock.Elapsed.TotalMilliseconds);
+            PacedFrame(runner, times, ref allocated);
         }
         input.ReleasePointer();
+        PacedFrame(runner, null, ref ignored);
+    }
+
+    // One frame timed on its own, then the rest of 1/60 s spent on the jobs as the window spends it; the bytes
+    // counted are the frame's, not those of jobs the main thread helped with.
+    static void PacedFrame(SceneRunner runner, List<double>? times, ref long allocated)
+    {
+        long start = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         runner.RunFrame(FrameSeconds);
+        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        times?.Add(elapsed.TotalMilliseconds);
+        JobScheduler.HelpFor(TimeSpan.FromSeconds(FrameSeconds) - elapsed);
     }
 
     static Vector2 OnPlanet(float t) =>

@@ -112,9 +112,9 @@ public partial class Planet : Component
 
     void PublishStats()
     {
-        Stats.PublishFor(sceneObject.scene!, "planet.repairSteps", () => IsAlive(this) ? RepairSteps : 0);
-        Stats.PublishFor(sceneObject.scene!, "planet.damaged", () => ModifiedChunks.Count > 0 ? 1 : 0);
-        Stats.PublishFor(sceneObject.scene!, "planet.coreGlow", () => IsAlive(this) ? CoreGlow : 0);
-        Stats.PublishFor(sceneObject.scene!, "planet.destroyed", () => IsAlive(this) ? Destructions : 0);
+        Stats.PublishFor(this, "planet.repairSteps", () => IsAlive(this) ? RepairSteps : 0);
+        Stats.PublishFor(this, "planet.damaged", () => ModifiedChunks.Count > 0 ? 1 : 0);
+        Stats.PublishFor(this, "planet.coreGlow", () => IsAlive(this) ? CoreGlow : 0);
+        Stats.PublishFor(this, "planet.destroyed", () => IsAlive(this) ? Destructions : 0);
     }
 }

@@ -27,7 +27,7 @@ public class PlanetRegrowth : Component
     {
         _planet = planet;
         if (planet is not null) planet.TakenApart += OnTakenApart;
-        Stats.PublishFor(sceneObject.scene!, "planet.regrown", () => IsAlive(this) ? Regrowths : 0);
+        Stats.PublishFor(this, "planet.regrown", () => IsAlive(this) ? Regrowths : 0);
     }
 
     protected override void OnDestroy()

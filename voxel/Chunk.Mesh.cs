@@ -35,6 +35,10 @@ public sealed partial class Chunk
         }
         // One mesh per chunk, re-filled in place: its buffers keep their capacity and the renderer sees the version change.
         _mesh ??= new Mesh { name = name, isDynamic = true };
+        // Room for as much as the mesher's buffers hold: they grow in powers of two, so the mesh's arrays do too
+        // instead of a little at a time as a crater deepens.
+        int room = Math.Max(length, data.vertices.Length);
+        _mesh.Reserve(room, room);
         _mesh.bounds = new Bounds(new Vector3(s / 2f), new Vector3(s));
         _mesh.SetVertices(data.vertices.AsSpan(0, length));
         _mesh.SetIndices(data.triangles.AsSpan(0, length), validate: false);
@@ -51,7 +55,7 @@ public sealed partial class Chunk
 
     void RememberColors(MeshData data, int length)
     {
-        if (_colorScratch.Length < length) Array.Resize(ref _colorScratch, Math.Max(length, _colorScratch.Length * 3 / 2));
+        if (_colorScratch.Length < length) _colorScratch = new Color[Math.Max(length, data.vertices.Length)];
         var colors = data.colors!.AsSpan(0, length);
         // With jobs the mesh job's follower has already stored these colours; without, store them here.
         if (!data.colorsRemembered) ColorMemory.Remember(data.colorsHash!, data.vertices.AsSpan(0, length), colors);

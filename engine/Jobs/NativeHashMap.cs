@@ -109,6 +109,14 @@ public sealed unsafe class NativeHashMap<TKey, TValue> : INativeContainer
         return result;
     }
 
+    /// <summary>Adds every pair of this map to <paramref name="target"/> (keys it holds already keep their value).</summary>
+    public void CopyTo(NativeHashMap<TKey, TValue> target)
+    {
+        ThrowIfDisposed();
+        for (int i = 0; i < _slots; i++)
+            if (_states[i] == Full) target.TryAdd(_keys[i], _values[i]);
+    }
+
     public void MarkInUse(JobHandle job) => _inUseBy = JobHandle.CombineDependencies(_inUseBy, job);
 
     public void Dispose()

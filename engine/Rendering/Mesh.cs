@@ -103,6 +103,27 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="vertexCount"/> vertices (positions, normals, colours) and
+    /// <paramref name="indexCount"/> indices, so a mesh re-filled often at growing sizes reallocates once for all.
+    /// </summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        ObjectDisposedException.ThrowIf(isReleased, this);
+        Reserve(ref _positions, vertexCount);
+        Reserve(ref _normals, vertexCount);
+        Reserve(ref _colors, vertexCount);
+        Reserve(ref _indices, indexCount);
+    }
+
+    static void Reserve<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length >= length) return;
+        var grown = new T[length];
+        buffer.CopyTo(grown, 0);
+        buffer = grown;
+    }
+
     /// <summary>Direct access to the colour buffer for in-place edits; call <see cref="MarkChanged"/> after.</summary>
     public Span<Color> ColorsForWriting()
     {

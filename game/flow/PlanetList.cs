@@ -27,11 +27,8 @@ public partial class PlanetList : Component
 
     protected override void OnStart()
     {
-        if (sceneObject.scene is { } scene)
-        {
-            Stats.PublishFor(scene, "catalogue.buttons", () => IsAlive(this) ? ButtonCount : 0);
-            Stats.PublishFor(scene, "catalogue.visible", () => IsAlive(this) ? VisibleButtons() : 0);
-        }
+        Stats.PublishFor(this, "catalogue.buttons", () => IsAlive(this) ? ButtonCount : 0);
+        Stats.PublishFor(this, "catalogue.visible", () => IsAlive(this) ? VisibleButtons() : 0);
         GenerateList(currentCategory);
     }
 

@@ -145,13 +145,12 @@ public class UIManager : Component
     // Published for this scene, so that the stats go with it when it unloads.
     void PublishStats()
     {
-        if (sceneObject.scene is not { } scene) return;
-        Stats.PublishFor(scene, "ui.menu", () => Shown(menu));
-        Stats.PublishFor(scene, "ui.planetList", () => Shown(planetList));
-        Stats.PublishFor(scene, "ui.detonator", () => Shown(detonatorButton));
-        Stats.PublishFor(scene, "ui.help", () => Shown(helpPanel));
-        Stats.PublishFor(scene, "ui.planetListButton", () => Shown(planetListButton));
-        Stats.Publish("catalogue.icons", () => IsAlive(GlobalCache.gg) ? GlobalCache.gg!.sprites.Count : 0);
+        Stats.PublishFor(this, "ui.menu", () => Shown(menu));
+        Stats.PublishFor(this, "ui.planetList", () => Shown(planetList));
+        Stats.PublishFor(this, "ui.detonator", () => Shown(detonatorButton));
+        Stats.PublishFor(this, "ui.help", () => Shown(helpPanel));
+        Stats.PublishFor(this, "ui.planetListButton", () => Shown(planetListButton));
+        Stats.PublishFor(this, "catalogue.icons", () => IsAlive(GlobalCache.gg) ? GlobalCache.gg!.sprites.Count : 0);
     }
 
     double Shown(SceneObject? o) => IsAlive(this) && IsShown(o) ? 1 : 0;

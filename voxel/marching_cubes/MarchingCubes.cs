@@ -124,7 +124,7 @@ public sealed class MarchingCubes : MeshBuilder
         Replace(ref data.normals!, capacity);
         Replace(ref data.colors!, capacity);
         var memory = new NativeHashMap<Vector3, Vector3>(capacity);
-        foreach (var pair in data.colorsHash!.ToArray()) memory.TryAdd(pair.Key, pair.Value);
+        data.colorsHash!.CopyTo(memory);
         data.colorsHash.Dispose();
         data.colorsHash = memory;
     }

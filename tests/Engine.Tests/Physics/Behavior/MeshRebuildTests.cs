@@ -1,3 +1,4 @@
+using Engine.Jobs;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics.Behavior;
@@ -122,3 +123,61 @@ public class MeshRebuildTests
         Assert.Equal(-2, Down(new Vector3(0.3f, 0, 0.3f)).point.Y, 3);
     }
 }
+
+public class MeshRebuildWithoutWaitingTests
+{
+    // Holds every worker until released, so that a build scheduled meanwhile cannot run.
+    struct HoldWorkersJob : IJobParallelFor
+    {
+        public NativeCounter started;
+        public NativeCounter release;
+        public void Execute(int index)
+        {
+            started.Increment();
+            while (release.Count == 0) Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void InAGameRun_ThePhysicsStepNeverWaitsForATreeBuild_AndSwapsItInOnceItIsDone()
+    {
+        using var scene = new PhysicsScene();
+        scene.Runner.ReplaysExactly = false;
+        var ground = scene.AddMesh(TestMeshes.Flat(0, 40, 0.5f));
+        scene.Run(2);
+        // Reading the count swaps the first tree in, built or not yet.
+        Assert.Equal(2 * 40 * 40, ground.triangleCount);
+        using var started = new NativeCounter();
+        using var release = new NativeCounter();
+        int workers = JobScheduler.WorkerCount;
+        var hold = new HoldWorkersJob { started = started, release = release }.Schedule(workers, 1);
+        try
+        {
+            while (started.Count < workers) Thread.Sleep(1);
+            ground.sharedMesh = TestMeshes.Flat(-3, 40, 0.5f);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            scene.Run(3);
+            // The build cannot have run: the steps went on with the old tree instead of waiting for it.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2));
+            Assert.Equal(0, Hit().point.Y, 3);
+        }
+        finally
+        {
+            release.Count = 1;
+            hold.Complete();
+        }
+        for (int frame = 0; frame < 200 && Math.Abs(Hit().point.Y + 3) > 1e-3f; frame++)
+        {
+            Thread.Sleep(1);
+            scene.Run(1);
+        }
+        Assert.Equal(-3, Hit().point.Y, 3);
+    }
+
+    static RaycastHit Hit()
+    {
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0.3f, 20, 0.3f), -Vector3.UnitY, out var hit));
+        return hit;
+    }
+}
+
