@@ -21,11 +21,7 @@ public class SlowMotion : Component
 
     public bool IsSlow { get; private set; }
 
-    // Published for its scene, so that the stat does not keep an unloaded scene reachable.
-    protected override void OnCreate()
-    {
-        if (sceneObject.scene is { } scene) Stats.PublishFor(scene, "game.slowMotion", () => IsAlive(this) && IsSlow ? 1 : 0);
-    }
+    protected override void OnCreate() => Stats.PublishFor(this, "game.slowMotion", () => IsAlive(this) && IsSlow ? 1 : 0);
 
     protected override void OnFrame()
     {
