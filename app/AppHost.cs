@@ -89,6 +89,7 @@ public sealed class AppHost
             return 1;
         }
         using var bridgeLifetime = bridge;
+        RandomSeed.Set(_options.Seed ?? 0);
         RunReport report;
         bool screenshotMissing;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))

@@ -10,7 +10,7 @@ using Engine.Rendering;
 /// </summary>
 public partial class Deform : Component
 {
-    static readonly Random Jitter = new();
+    Random? _jitter;
 
     public float offset = 0.1f;
     public float offsetIncStep = 0.05f;
@@ -85,7 +85,7 @@ public partial class Deform : Component
             if (!density.TryGetValue(p, out float displacement))
             {
                 float upper = previousDensity.TryGetValue(p, out float before) ? before : currentOffset + offsetMargin;
-                displacement = currentOffset + (upper - currentOffset) * (float)Jitter.NextDouble();
+                displacement = currentOffset + (upper - currentOffset) * (float)(_jitter ??= RandomSeed.Create()).NextDouble();
                 density[p] = displacement;
             }
             vertices[i] = p + displacement * TowardsOrigin(p);

@@ -28,7 +28,7 @@ public class PlanetShards : Component
     protected override void OnEnable()
     {
         if (_shards.Count == 0) MakeShards();
-        var random = new Random(randomSeed);
+        var random = RandomSeed.Create(randomSeed);
         for (int i = 0; i < _shards.Count; i++) Launch(i, random);
         _age = 0;
     }

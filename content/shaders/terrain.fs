@@ -77,7 +77,7 @@ void main()
     // Raised: the point was empty space. Fresh grey stone.
     float raised = smoothstep(0.3, 1.2, original);
     colour = mix(colour, vec3(0.58, 0.56, 0.6), raised);
-    colour *= 0.93 + 0.14 * hash(floor(p * 2.0));
+    colour *= 0.97 + 0.06 * hash(floor(p * 2.0));
 
     vec3 light = _AmbientColor.rgb + vec3(0.05, 0.06, 0.09);
     for (int i = 0; i < _LightCount; i++)

@@ -25,7 +25,7 @@ public abstract class FlickeringLightEffect : SpaceEffect
     protected override void OnFrame()
     {
         var light = SpaceFx.Required(this, FlickeredLight, LightField);
-        _random ??= randomSeed != 0 ? new Random(randomSeed) : new Random();
+        _random ??= RandomSeed.Create(randomSeed);
         float value = Draw(_random);
         Store(value);
         light.intensity = value;

@@ -12,7 +12,7 @@ public partial class SpaceWeapons
         mineCount = NextSlot(mineCount);
         var template = SpaceFx.Required(this, spaceMine, nameof(spaceMine));
         var mine = Clone(template, spaceMineClone, mineCount);
-        var random = _random ??= randomSeed != 0 ? new Random(randomSeed) : new Random();
+        var random = _random ??= RandomSeed.Create(randomSeed);
         mine.transform.eulerAngles = new Vector3(random.Next(0, 360), random.Next(0, 360), random.Next(0, 360));
         mine.SetActive(true);
         if (mine.GetComponent<Rigidbody>() is { } body)

@@ -55,7 +55,8 @@ public static class ComputeDevice
 
     static Accelerator Open()
     {
-        _context = Context.Create(builder => builder.Default().Optimize(OptimizationLevel.O1));
+        _context = _mode == ComputeMode.Auto ? TryContextWithGpus() : null;
+        _context ??= Context.Create(builder => builder.CPU().Optimize(OptimizationLevel.O1));
         _accelerator = _mode == ComputeMode.Auto ? TryGpu(_context) : null;
         // Kernels on the job path never launch here, so the accelerator only owns memory and starts no threads of its
         // own. For ILGPU's own CPU path one emulated multiprocessor holds a whole group of up to 512 threads, the
@@ -65,6 +66,17 @@ public static class ComputeDevice
             : new CPUDevice(16, 32, 1).CreateCPUAccelerator(_context, CPUAcceleratorMode.Parallel);
         Log.Info("compute device: " + Name);
         return _accelerator;
+    }
+
+    // Looking for GPUs loads their drivers, which can fail on a machine with a broken one: the CPU then serves alone.
+    static Context? TryContextWithGpus()
+    {
+        try { return Context.Create(builder => builder.Default().Optimize(OptimizationLevel.O1)); }
+        catch (Exception e)
+        {
+            Log.Warning($"compute: looking for a GPU failed ({e.Message}); using the CPU");
+            return null;
+        }
     }
 
     static Accelerator? TryGpu(Context context)

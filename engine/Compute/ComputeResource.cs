@@ -21,8 +21,8 @@ public abstract class ComputeResource : IDisposable
         ComputeResources.Add(this);
     }
 
-    /// <summary>The scene the resource belongs to, or null when it was made outside a scene (tests, tools).</summary>
-    public Scene? owner { get; }
+    /// <summary>The scene the resource belongs to, or null when it was made outside a scene (tests, tools); forgotten on release.</summary>
+    public Scene? owner { get; private set; }
 
     public bool IsValid() => _memory is not null;
 
@@ -39,8 +39,13 @@ public abstract class ComputeResource : IDisposable
         if (_memory is null) return;
         _memory.Dispose();
         _memory = null;
+        owner = null;
         ComputeResources.Remove(this);
+        OnRelease();
     }
+
+    /// <summary>Drops host-side copies; called once, after the device memory is freed.</summary>
+    protected virtual void OnRelease() { }
 
     public void Dispose() => Release();
 

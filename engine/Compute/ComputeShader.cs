@@ -47,6 +47,9 @@ public abstract class ComputeShader
     public void SetTexture(int kernelIndex, string param, RenderTexture texture) => Bind(kernelIndex, param, texture);
     public void SetBuffer(int kernelIndex, string param, ComputeBuffer buffer) => Bind(kernelIndex, param, buffer);
 
+    /// <summary>Forgets every bound texture and buffer, so a program kept for the whole run holds no scene's resources.</summary>
+    public void ClearBindings() => _resources.Clear();
+
     /// <summary>Runs the kernel over groupsX × groupsY × groupsZ thread groups and waits for it.</summary>
     public void Dispatch(int kernelIndex, int groupsX, int groupsY, int groupsZ)
     {

@@ -14,6 +14,8 @@ public sealed class RenderTexture : ComputeResource
 {
     Texture2D? _shown;
     int _shownVersion = -1;
+    float[]? _readBack;
+    Color[]? _pixels;
 
     public RenderTexture(RenderTextureDescriptor descriptor)
         : base(CheckedTexels(descriptor) * descriptor.Channels * sizeof(float)) => this.descriptor = descriptor;
@@ -79,10 +81,20 @@ public sealed class RenderTexture : ComputeResource
     public Texture2D AsTexture()
     {
         if (_shown is not null && _shownVersion == version) return _shown;
-        _shown = VolumeAtlas.Fill(this, _shown, GetData());
+        // An edited volume is shown again every frame it changes: its copies are kept, not made anew.
+        _readBack ??= new float[Texels.Length];
+        GetData(_readBack);
+        _shown = VolumeAtlas.Fill(this, _shown, _readBack, ref _pixels);
         _shown.name = name;
         _shownVersion = version;
         return _shown;
+    }
+
+    protected override void OnRelease()
+    {
+        _shown = null;
+        _readBack = null;
+        _pixels = null;
     }
 
     static long CheckedTexels(RenderTextureDescriptor d)

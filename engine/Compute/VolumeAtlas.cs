@@ -26,11 +26,12 @@ public static class VolumeAtlas
     public static Vector4 Layout(RenderTexture texture) =>
         new(texture.width, texture.height, texture.volumeDepth, Columns(texture.volumeDepth));
 
-    internal static Texture2D Fill(RenderTexture texture, Texture2D? reuse, float[] texels)
+    internal static Texture2D Fill(RenderTexture texture, Texture2D? reuse, float[] texels, ref Color[]? scratch)
     {
         var (w, h) = Size(texture);
         var target = reuse is not null && reuse.width == w && reuse.height == h ? reuse : new Texture2D(w, h);
-        var pixels = new Color[w * h];
+        if (scratch is null || scratch.Length != w * h) scratch = new Color[w * h];
+        var pixels = scratch;
         if (texture.dimension == TextureDimension.Tex2D) FillFlat(texture, texels, pixels);
         else FillVolume(texture, texels, pixels, w);
         target.SetPixels(pixels);

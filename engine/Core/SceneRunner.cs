@@ -31,6 +31,7 @@ public sealed partial class SceneRunner : IDisposable
             throw new InvalidOperationException("a scene runner is already running; dispose it first");
         Scenes = scenes;
         Time.Reset();
+        RandomSeed.Restart();
         // Work posted for an earlier runner (a background check that finished late) is not this run's.
         MainThread.Clear();
         FixedFrameTime = fixedFrameTime;

@@ -127,6 +127,9 @@ internal abstract class JobState
     void Finish()
     {
         bool failed = Volatile.Read(ref _failed) != 0;
+        // Posted before anything reads the job as completed, so a main thread that waited for it finds the report
+        // queued by the next frame.
+        if (_error is { } error) PostReport(Name, error);
         lock (_dependents) Interlocked.Or(ref _stamp, 1);
         // No dependent joins once the flag is set, so the list is stable here.
         foreach (var d in _dependents)
@@ -135,7 +138,6 @@ internal abstract class JobState
             d.DependencyDone();
         }
         _dependents.Clear();
-        if (_error is { } error) PostReport(Name, error);
         JobWorkers.SignalCompletion();
         Volatile.Write(ref _nextBatch, Closed);
         if (failed)

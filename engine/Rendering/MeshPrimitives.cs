@@ -21,6 +21,19 @@ public static class MeshPrimitives
         return Build("Cube", pos, color, p => Vector3.Zero);
     }
 
+    /// <summary>A square of edge <paramref name="size"/> in the XY plane facing -Z, with UVs (0, 0) at its bottom-left
+    /// and (1, 1) at its top-right, for textured cards (flames, trails).</summary>
+    public static Mesh Quad(float size, Color color)
+    {
+        float h = size * 0.5f;
+        Vector3 bl = new(-h, -h, 0), tl = new(-h, h, 0), tr = new(h, h, 0), br = new(h, -h, 0);
+        var pos = new List<Vector3> { bl, tl, tr, bl, tr, br };
+        // Faces point away from a centre behind the card: towards -Z.
+        var mesh = Build("Quad", pos, color, p => p + Vector3.UnitZ);
+        mesh.SetUvs(mesh.vertices.Select(v => new Vector2(v.X / size + 0.5f, v.Y / size + 0.5f)).ToArray());
+        return mesh;
+    }
+
     /// <summary>A latitude-longitude sphere centred on the origin, with shared vertices and smooth normals.</summary>
     public static Mesh Sphere(float radius, Color color, int segments = 24, int rings = 16)
     {

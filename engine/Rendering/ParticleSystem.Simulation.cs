@@ -10,7 +10,7 @@ public sealed partial class ParticleSystem
     float _cycleTime, _emitCarry;
     Random? _random;
 
-    Random Rng => _random ??= randomSeed != 0 ? new Random(randomSeed) : new Random();
+    Random Rng => _random ??= RandomSeed.Create(randomSeed);
 
     void PlaySelf()
     {

@@ -1,8 +1,8 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Gives the object's mesh filter (added if missing) a built-in cube or sphere of one vertex colour, so scene
-/// files can place simple shapes without a mesh asset. <see cref="size"/> is the edge or the diameter.
+/// Gives the object's mesh filter (added if missing) a built-in cube, sphere or textured quad of one vertex colour,
+/// so scene files can place simple shapes without a mesh asset. <see cref="size"/> is the edge or the diameter.
 /// </summary>
 public sealed class PrimitiveMesh : Component
 {
@@ -19,6 +19,7 @@ public sealed class PrimitiveMesh : Component
         filter.mesh = _made = shape switch
         {
             PrimitiveShape.Sphere => MeshPrimitives.Sphere(size * 0.5f, color, Math.Max(3, segments), Math.Max(2, segments * 2 / 3)),
+            PrimitiveShape.Quad => MeshPrimitives.Quad(size, color),
             _ => MeshPrimitives.Cube(size, color),
         };
     }

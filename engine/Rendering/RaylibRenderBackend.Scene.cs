@@ -90,7 +90,7 @@ public sealed unsafe partial class RaylibRenderBackend
     // Stars sit at infinity: only the camera's turn moves them, never its position.
     static void DrawStars(in CameraView camera)
     {
-        var (dirs, bright) = Starfield.Get(camera.starCount, camera.starSeed);
+        var (dirs, bright) = Starfield.Get(camera.starCount, RandomSeed.For(camera.starSeed));
         float w = Screen.width, h = Screen.height;
         float sx = camera.projection.M11, sy = camera.projection.M22;
         for (int i = 0; i < dirs.Length; i++)

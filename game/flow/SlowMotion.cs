@@ -21,7 +21,7 @@ public class SlowMotion : Component
 
     public bool IsSlow { get; private set; }
 
-    protected override void OnCreate() => Stats.Publish("game.slowMotion", () => IsAlive(this) && IsSlow ? 1 : 0);
+    protected override void OnCreate() => Stats.PublishFor(this, "game.slowMotion", () => IsAlive(this) && IsSlow ? 1 : 0);
 
     protected override void OnFrame()
     {

@@ -31,7 +31,7 @@ public class PlayerGui : Component
         _textureForeground = Texture2D.Solid(_foregroundColor);
         _textureBackground = Texture2D.Solid(_backgroundColor);
         signalBus.Subscribe<DestructibleDestroyedSignal>(_ => _killCount++);
-        Stats.Publish("player.kills", () => _killCount);
+        Stats.PublishFor(this, "player.kills", () => _killCount);
     }
 
     // The bar's textures are made here and go with the overlay.

@@ -30,6 +30,8 @@ public class MobileAnalyticsService : IAnalyticsService
             Log.Error("Could not resolve all analytics dependencies: " + dependencyStatus);
             return;
         }
+        // --no-analytics: nothing is delivered, so nothing is switched on nor announced.
+        if (!AnalyticsSdk.DeliveryEnabled) return;
         D.Log("Enabling data collection.", D.Category.Analytics, false);
         AnalyticsSdk.SetAnalyticsCollectionEnabled(true);
         serviceReady = true;

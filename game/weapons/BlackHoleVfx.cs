@@ -45,7 +45,7 @@ public class BlackHoleVfx : Component
 
     public void Init(Player player, Planet planet, PlanetExplosionVfx planetExplosionVfx)
     {
-        Stats.Publish("blackhole.active", ActiveCount);
+        if (sceneObject.scene is { } scene) Stats.PublishFor(scene, "blackhole.active", ActiveCount);
         _player = player;
         _planet = planet;
         _planetExplosionVfx = planetExplosionVfx;

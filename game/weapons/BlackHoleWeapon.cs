@@ -39,7 +39,7 @@ public class BlackHoleWeapon : Component
         _weaponManager = weaponManager;
         _blackHoleVFXPrefab = blackHoleVFXPrefab;
         _container = container;
-        Stats.Publish("blackhole.active", BlackHoleVfx.ActiveCount);
+        if (sceneObject.scene is { } scene) Stats.PublishFor(scene, "blackhole.active", BlackHoleVfx.ActiveCount);
     }
 
     protected override void OnStart() => _weapon = GetComponent<Weapon>();

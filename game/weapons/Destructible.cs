@@ -20,20 +20,20 @@ public class Destructible : Component
     SignalBus? _signalBus;
     bool _dead;
 
-    /// <summary>The draw of the appearance roll; the game's own generator unless a test sets one.</summary>
-    public static Random AppearRoll { get; set; } = Random.Shared;
+    /// <summary>The draw of the appearance roll when a test sets one; otherwise each copy draws from the run's seed.</summary>
+    public static Random? AppearRoll { get; set; }
 
     public void Init(SignalBus signalBus, Player player, WeaponManager weaponManager)
     {
         _signalBus = signalBus;
         _weaponManager = weaponManager;
         signalBus.Subscribe<PlayerFireSignal>(OnFire);
-        Stats.Publish("destructibles.alive", () => FindObjectsOfType<Destructible>().Count(d => !d._dead));
+        if (sceneObject.scene is { } scene) Stats.PublishFor(scene, "destructibles.alive", () => FindObjectsOfType<Destructible>().Count(d => !d._dead));
     }
 
     protected override void OnStart()
     {
-        if (randomAppearChance >= 1 && AppearRoll.Next(randomAppearChance) != 0) Destroy(sceneObject);
+        if (randomAppearChance >= 1 && (AppearRoll ?? RandomSeed.Create()).Next(randomAppearChance) != 0) Destroy(sceneObject);
     }
 
     public void OnFire(PlayerFireSignal fireSignal)

@@ -14,9 +14,17 @@ public static class AnalyticsSdk
     public const string ScreenViewEvent = "screen_view";
     public const string ScreenNameParameter = "screen_name";
 
-    public static readonly string DefaultFilePath = Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
-        "Kestrune", "analytics.jsonl");
+    /// <summary>The variable naming another data folder (tests use a temporary one).</summary>
+    public const string DataFolderVariable = "KESTRUNE_DATA";
+
+    /// <summary>analytics.jsonl in the data folder: $KESTRUNE_DATA when set, else a Kestrune folder of the user's local data.</summary>
+    public static string DefaultFilePath => Path.Combine(
+        Environment.GetEnvironmentVariable(DataFolderVariable) is { Length: > 0 } folder ? folder
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Kestrune"),
+        "analytics.jsonl");
+
+    // The file the last warning was about: an unwritable file is warned of once, not at every event.
+    static string? s_warnedFile;
 
     /// <summary>False turns delivery off for the whole process (the app's --no-analytics): nothing is written or kept.</summary>
     public static bool DeliveryEnabled { get; set; } = true;
@@ -24,7 +32,12 @@ public static class AnalyticsSdk
     /// <summary>Set by <see cref="SetAnalyticsCollectionEnabled"/>; events are dropped until it is true.</summary>
     public static bool CollectionEnabled { get; private set; }
 
-    public static string FilePath { get; set; } = DefaultFilePath;
+    public static string FilePath
+    {
+        get => _filePath ??= DefaultFilePath;
+        set => _filePath = value;
+    }
+    static string? _filePath;
 
     public static MemoryAnalyticsSink Memory { get; } = new();
 
@@ -64,7 +77,8 @@ public static class AnalyticsSdk
     {
         DeliveryEnabled = true;
         CollectionEnabled = false;
-        FilePath = DefaultFilePath;
+        _filePath = null;
+        s_warnedFile = null;
         SimulatedStatus = DependencyStatus.Available;
         CheckMilliseconds = 50;
         Memory.Clear();
@@ -77,10 +91,17 @@ public static class AnalyticsSdk
         if (!DeliveryEnabled || !CollectionEnabled) return;
         var e = new AnalyticsEvent(DateTimeOffset.UtcNow, name, parameterName, number, text);
         Memory.Add(e);
-        try { JsonLinesAnalyticsFile.Append(FilePath, e); }
+        string file = FilePath;
+        try
+        {
+            JsonLinesAnalyticsFile.Append(file, e);
+            if (s_warnedFile == file) s_warnedFile = null;
+        }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"analytics event '{name}' could not be written to {FilePath}: {x.Message}");
+            if (s_warnedFile == file) return;
+            s_warnedFile = file;
+            Log.Warning($"analytics events cannot be written to {file}: {x.Message} (said once, until a write succeeds)");
         }
     }
 }

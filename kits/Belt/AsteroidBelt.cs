@@ -45,7 +45,7 @@ public sealed class AsteroidBelt : Component
 
     protected override void OnCreate()
     {
-        if (mesh is null) mesh = _ownMesh = RockMesh.Create(seed);
+        if (mesh is null) mesh = _ownMesh = RockMesh.Create(RandomSeed.For(seed));
         UpdateRocks(0);
     }
 
@@ -89,7 +89,7 @@ public sealed class AsteroidBelt : Component
     public void UpdateRocks(float dt)
     {
         _rocks.Reshape(Shape());
-        _rocks.Resize(Math.Max(0, asteroidCount), seed);
+        _rocks.Resize(Math.Max(0, asteroidCount), RandomSeed.For(seed));
         _rocks.Step(dt, transform.localToWorldMatrix);
     }
 

@@ -6,7 +6,7 @@ using Engine.Compute;
 /// How the sandbox drives kernels: thread groups from work sizes, buffers and render textures made only when their
 /// size or format changes (callers keep them in their own fields and pass them by reference), copies, releases, and
 /// small texture utilities backed by the programs "NormalizeTexture", "ClearTexture", "Swizzle" and "Copy3D",
-/// loaded on first use. Main thread.
+/// loaded on first use and kept for the run (they forget the textures they worked on after each use). Main thread.
 /// </summary>
 public static class ComputeHelper
 {
@@ -149,6 +149,7 @@ public static class ComputeHelper
         copy3DCompute.SetTexture(0, "Source", source);
         copy3DCompute.SetTexture(0, "Target", target);
         Dispatch(copy3DCompute, target.width, target.height, target.volumeDepth);
+        copy3DCompute.ClearBindings();
     }
 
     // ---- texture utilities ----
@@ -160,6 +161,7 @@ public static class ComputeHelper
         clearTextureCompute.SetInt("height", source.height);
         clearTextureCompute.SetTexture(0, "Source", source);
         Dispatch(clearTextureCompute, source.width, source.height);
+        clearTextureCompute.ClearBindings();
     }
 
     public static void NormalizeRenderTexture(RenderTexture source)
@@ -175,6 +177,7 @@ public static class ComputeHelper
         Dispatch(cs, source.width, source.height, 1, 0);
         Dispatch(cs, source.width, source.height, 1, 1);
         Release(minMaxBuffer);
+        cs.ClearBindings();
     }
 
     public static void SwizzleTexture(RenderTexture texture, Channel x, Channel y, Channel z, Channel w)
@@ -189,6 +192,7 @@ public static class ComputeHelper
         cs.SetVector("z", ChannelToMask(z));
         cs.SetVector("w", ChannelToMask(w));
         Dispatch(cs, texture.width, texture.height, 1, 0);
+        cs.ClearBindings();
     }
 
     public static Vector4 ChannelToMask(Channel channel) => channel switch

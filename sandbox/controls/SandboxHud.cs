@@ -33,10 +33,33 @@ public sealed class SandboxHud : Component
 
     protected override void OnGui()
     {
-        Gui.Label(new Rect(12, 10, Screen.width - 24, fontSize + 8), controlsText, _style);
+        float line = fontSize + 6, y = 10;
+        foreach (var part in ControlLines(Screen.width - 24))
+        {
+            Gui.Label(new Rect(12, y, Screen.width - 24, line + 2), part, _style);
+            y += line;
+        }
         if (_generator is null) return;
         string state = $"{_generator.chunks.Length} chunks   {_generator.triangles} triangles   {_generator.edits} edits   generated in {_generator.generateMilliseconds:0} ms on {Engine.Compute.ComputeDevice.Name}" +
                        (flyCamera is { enabled: true } ? "   [fly camera]" : "");
-        Gui.Label(new Rect(12, 14 + fontSize + 6, Screen.width - 24, fontSize + 8), state, _style);
+        Gui.Label(new Rect(12, y + 4, Screen.width - 24, line + 2), state, _style);
+    }
+
+    // The controls on one line when they fit the window, else split between their entries over as few lines as needed.
+    IEnumerable<string> ControlLines(float width)
+    {
+        var entries = controlsText.Split("   ");
+        var current = "";
+        foreach (var entry in entries)
+        {
+            var candidate = current.Length == 0 ? entry : current + "   " + entry;
+            if (current.Length > 0 && Gui.CalcSize(candidate, _style).X > width)
+            {
+                yield return current;
+                current = entry;
+            }
+            else current = candidate;
+        }
+        if (current.Length > 0) yield return current;
     }
 }

@@ -70,6 +70,26 @@ public sealed class ExplorerTests
     }
 
     [Fact]
+    public void AnimatorBridge_FeedsSpeedAndAir_AndTheExplorerSwaysUntilItIsSeated()
+    {
+        using var scene = new GeneratorScene();
+        var controller = Body(scene, new Vector3(0, 6, 0), Vector3.Zero);
+        var body = new SceneObject("Body");
+        body.transform.SetParent(controller.transform, false);
+        new SceneObject("Head").transform.SetParent(controller.transform, false);
+        var animator = controller.sceneObject.AddComponent<Engine.Rendering.Animator>();
+        controller.sceneObject.AddComponent<ExplorerAnimations>();
+        controller.sceneObject.AddComponent<CharacterAnimator>();
+        scene.Step(3);
+        Assert.True(animator.GetBool("Air"));
+        Assert.Equal(0f, animator.GetFloat("Speed Percent"));
+        Assert.Equal("Air", animator.currentState?.name);
+        controller.grounded = true;
+        scene.Step(2);
+        Assert.Equal("Idle", animator.currentState?.name);
+    }
+
+    [Fact]
     public void AnimatorBlend_CoversFivePercentAFrame_AtSixtyFramesASecond()
     {
         Assert.Equal(0.025f, CharacterAnimator.Blend(0, CharacterAnimator.Target(FirstPersonController.MoveState.Walk), 1 / 60f), 5);

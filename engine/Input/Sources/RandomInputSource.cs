@@ -12,7 +12,14 @@ public sealed class RandomInputSource : IInputSource
     static readonly KeyCode[] DefaultWeaponKeys =
         [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha7, KeyCode.Alpha8, KeyCode.Alpha9];
 
-    static readonly KeyCode[] DefaultMenuKeys = [KeyCode.Escape, KeyCode.Space, KeyCode.Tab, KeyCode.Return, KeyCode.F1, KeyCode.F3];
+    // Menus, overlays and toggles of the game and its extras (help, mute, slow motion, showcase stations, the
+    // sandbox explorer's moves), and keys nothing answers.
+    static readonly KeyCode[] DefaultMenuKeys =
+    [
+        KeyCode.Escape, KeyCode.Space, KeyCode.Tab, KeyCode.Return, KeyCode.F1, KeyCode.F3, KeyCode.H, KeyCode.M, KeyCode.T,
+        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
+        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.C, KeyCode.E, KeyCode.F, KeyCode.Q, KeyCode.LeftShift,
+    ];
 
     readonly Random _random;
     readonly Action<int>? _changeScene;

@@ -23,6 +23,25 @@ public class SandboxRunTests
         }
     }
 
+    [Theory]
+    [InlineData("cpu", Engine.Compute.ComputeMode.Cpu)]
+    [InlineData("auto", Engine.Compute.ComputeMode.Auto)]
+    public void ComputeFlag_ChoosesTheDeviceMode_AndTheReportNamesTheDevice(string flag, Engine.Compute.ComputeMode mode)
+    {
+        var report = Path.Combine(Path.GetTempPath(), $"kestrune-compute-{Guid.NewGuid():N}.json");
+        try
+        {
+            var run = AppRun.Of("--scene", "Planet_Rocky_Gaia", "--headless", "--frames", "2", "--compute", flag, "--report", report);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal(mode, Engine.Compute.ComputeDevice.Mode);
+            var r = RunReport.Parse(File.ReadAllText(report));
+            Assert.False(string.IsNullOrEmpty(r.labels["compute.device"]));
+            if (mode == Engine.Compute.ComputeMode.Cpu) Assert.Equal("cpu", r.labels["compute.device"]);
+            Assert.Equal(0, r.stats["compute.live"]);
+        }
+        finally { File.Delete(report); }
+    }
+
     [Fact]
     public void HoldingTheLeftButton_DigsThePlanet_AndTheRunLeavesNoComputeOrNativeMemory()
     {

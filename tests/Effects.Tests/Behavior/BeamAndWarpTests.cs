@@ -123,7 +123,8 @@ public class BeamAndWarpTests
         scene.Frames(1);
         Assert.True(warp.atWarp);
         Assert.Equal((1000f, true), (stars.emissionRate, stars.isPlaying));
-        Assert.Equal(3.05f, stars.startSpeed, 3);
+        // The 0.2 s wait ends on the twelfth frame (12 × 1/60 s), which speeds up once; the extra frame once more.
+        Assert.Equal(3.1f, stars.startSpeed, 3);
 
         // From speed 3 to 10 at 0.05 a frame: 140 frames; then the flash holds the routine for 5 s.
         scene.Frames(139);

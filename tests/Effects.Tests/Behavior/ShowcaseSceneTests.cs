@@ -70,20 +70,20 @@ public class ShowcaseSceneTests
     public void ArrowKeys_StepThroughEveryEffect_NamingItAndItsTrigger_AndWrapRound()
     {
         using var show = new Showcase();
-        Assert.Equal(12, show.Component.stationCount);
-        Assert.StartsWith("Planet explosion (fast)   (1/12)", show.Label("Title"));
+        Assert.Equal(13, show.Component.stationCount);
+        Assert.StartsWith("Planet explosion (fast)   (1/13)", show.Label("Title"));
         Assert.Contains("Fire1", show.Label("Trigger"));
         var titles = new HashSet<string>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 13; i++)
         {
             titles.Add(show.Label("Title"));
             Assert.NotEmpty(show.Label("Trigger"));
             show.Tap(KeyCode.RightArrow);
         }
-        Assert.Equal(12, titles.Count);
+        Assert.Equal(13, titles.Count);
         Assert.Equal(0, show.Component.index);
         show.Tap(KeyCode.LeftArrow);
-        Assert.StartsWith("Space weapons", show.Label("Title"));
+        Assert.StartsWith("Atmosphere entry", show.Label("Title"));
     }
 
     [Fact]

@@ -107,4 +107,24 @@ public sealed class ComputeLayerTests : IDisposable
         Assert.Contains("buffer 'appended' is not set", e.Message);
         Assert.Contains("'Nope'", Assert.Throws<FileNotFoundException>(() => ComputePrograms.Require("Nope")).Message);
     }
+
+    [Fact]
+    public void VolumeAtlas_LaysSlicesInRows_AndKeepsValuesToSixteenBits()
+    {
+        using var volume = new RenderTexture(new RenderTextureDescriptor(3, 2, 5, RenderTextureFormat.RFloat, TextureDimension.Tex3D));
+        var values = Enumerable.Range(0, 30).Select(i => i * 1.7f - 20).ToArray();
+        volume.SetData(values);
+        var atlas = volume.AsTexture();
+        Assert.Equal((9, 4), (atlas.width, atlas.height));
+        Assert.Equal(new Vector4(3, 2, 5, 3), VolumeAtlas.Layout(volume));
+        // Voxel (x 2, y 1, z 4): slice 4 is the second row's second tile.
+        var c = atlas.GetPixel(3 + 2, 2 + 1);
+        var (r, g, _, _) = c.ToBytes();
+        float decoded = (r * 256 + g) / 65535f * 2 * VolumeAtlas.Range - VolumeAtlas.Range;
+        Assert.Equal(values[(4 * 2 + 1) * 3 + 2], decoded, 2);
+        Assert.Same(atlas, volume.AsTexture());
+        volume.SetData(values.Select(v => -v).ToArray());
+        Assert.Same(atlas, volume.AsTexture());
+        Assert.NotEqual(c, atlas.GetPixel(5, 3));
+    }
 }

@@ -27,7 +27,8 @@ public class WeaponShotTests
     [Theory]
     [InlineData(0f, 0f, 0)]
     [InlineData(0.0005f, 0f, 2)]
-    [InlineData(2f, 0.5f, 2 * 60 + 2)]
+    // Shot at 5/60 s: the first physics step past 2 s later is the one at 2.10 s, 121 frames on.
+    [InlineData(2f, 0.5f, 2 * 60 + 1)]
     public void Disable_DeactivatesAtOnceOrAtTheFirstStepPastTheDelay(float delay, float hide, int framesActive)
     {
         using var h = new GameHarness();

@@ -77,10 +77,66 @@ public sealed class AnalyticsDeliveryTests : IDisposable
     }
 
     [Fact]
-    public void DefaultFile_IsInTheUsersLocalDataFolder()
+    public void DefaultFile_IsInTheDataFolder_WhichForTestsIsATemporaryOne()
     {
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        Assert.Equal(Path.Combine(local, "Kestrune", "analytics.jsonl"), AnalyticsSdk.DefaultFilePath);
+        string? folder = Environment.GetEnvironmentVariable(AnalyticsSdk.DataFolderVariable);
+        Assert.NotNull(folder);
+        Assert.StartsWith(Path.GetTempPath(), folder);
+        Assert.Equal(Path.Combine(folder, "analytics.jsonl"), AnalyticsSdk.DefaultFilePath);
+        AnalyticsSdk.Reset();
+        Assert.False(AnalyticsSdk.FilePath.StartsWith(local, StringComparison.Ordinal), "tests must not write the user's analytics");
+    }
+
+    [Fact]
+    public void File_StartsWithTheFirstEvent_WithoutAByteOrderMark()
+    {
+        StartAdapter();
+        AnalyticsSdk.LogEvent("button", "value", "planet_list");
+        Assert.Equal((byte)'{', File.ReadAllBytes(AnalyticsSdk.FilePath)[0]);
+    }
+
+    [Fact]
+    public void TwoWritersAtOnce_LoseNoEvent_AndBreakNoLine()
+    {
+        StartAdapter();
+        const int each = 3000;
+        var writers = Enumerable.Range(0, 2).Select(w => new Thread(() =>
+        {
+            for (int i = 0; i < each; i++) AnalyticsSdk.LogEvent("button", "value", $"writer{w}_{i}");
+        })).ToArray();
+        foreach (var t in writers) t.Start();
+        foreach (var t in writers) t.Join();
+        var lines = FileLines;
+        Assert.Equal(2 * each, lines.Length);
+        Assert.All(lines, line => System.Text.Json.JsonDocument.Parse(line).Dispose());
+    }
+
+    [Fact]
+    public void LineLeftUnfinished_ByAFullDisk_DoesNotSwallowTheNextEvent()
+    {
+        StartAdapter();
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(AnalyticsSdk.FilePath, "{\"time\":\"2026-01-01T00:00:00Z\",\"event\":\"butt");
+        AnalyticsSdk.LogEvent("button", "value", "planet_list");
+        var lines = FileLines;
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"planet_list\"", lines[1]);
+        System.Text.Json.JsonDocument.Parse(lines[1]).Dispose();
+    }
+
+    [Fact]
+    public void UnwritableFile_IsWarnedOfOnce_NotAtEveryEvent()
+    {
+        StartAdapter();
+        Directory.CreateDirectory(_dir);
+        string notAFolder = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(notAFolder, "");
+        AnalyticsSdk.FilePath = Path.Combine(notAFolder, "analytics.jsonl");
+        using var log = new MemoryLogSink();
+        for (int i = 0; i < 5; i++) AnalyticsSdk.LogEvent("button", "value", "planet_list");
+        Assert.Single(log.Lines(LogLevel.Warning), l => l.Contains(AnalyticsSdk.FilePath, StringComparison.Ordinal));
+        Assert.Equal(5, AnalyticsSdk.Memory.Events.Count);
     }
 
     [Theory]

@@ -18,6 +18,29 @@ public class AsteroidBeltTests
     static Vector3 Position(AsteroidBelt belt, int i) => belt.RockMatrices[i].Translation;
 
     [Fact]
+    public void RunSeed_LaysTheRocksOut_AlikeForOneSeed_DifferentlyForAnother_AndSeed0KeepsTheAuthoredBelt()
+    {
+        Matrix4x4[] Layout(int runSeed)
+        {
+            RandomSeed.Set(runSeed);
+            using var scene = new KitScene();
+            var belt = Belt(scene, 50);
+            scene.Frames(1);
+            return belt.RockMatrices.ToArray();
+        }
+        try
+        {
+            var authored = Layout(0);
+            var one = Layout(1);
+            Assert.Equal(one, Layout(1));
+            Assert.NotEqual(one, Layout(2));
+            Assert.NotEqual(authored, one);
+            Assert.Equal(authored, Layout(0));
+        }
+        finally { RandomSeed.Set(0); }
+    }
+
+    [Fact]
     public void ChangingTheCount_AddsOrDropsRocksAtTheEnd_AndLeavesTheOthersAlone()
     {
         using var scene = new KitScene();
