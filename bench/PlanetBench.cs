@@ -30,7 +30,7 @@ public sealed class PlanetBench : IBenchSuite
             $"frames (goal 2; worst of {latencies.Count} craters at 60 Hz; median {latencies.Order().ElementAt(latencies.Count / 2)})");
         yield return new BenchRow("planet.native_mb_default", nativeMb, "MB (goal 12)");
         var large = BenchTiming.Settle(() => Build(6, out _), maxPasses: 30);
-        yield return new BenchRow("planet.build_216_ms", large.Median, $"ms (216 chunks of 16; goal 40; {large.Note})");
+        yield return new BenchRow("planet.build_216_ms", large.Median, $"ms (216 chunks of 16; goal 80, eight times the default world's; {large.Note})");
     }
 
     /// <summary>Milliseconds from an empty scene to every chunk's first mesh uploaded; the world's native memory.</summary>

@@ -4,8 +4,8 @@ using OrbolithCom.Extensions;
 namespace OrbolithCom.MarchingCubes;
 
 /// <summary>
-/// The per-cell steps both mesh jobs share: corner densities, cube index, edge vertices, and the triangles of
-/// one cell written into their counter-owned slots. Any thread; touches only the slots it claims.
+/// The per-cell steps of the mesh jobs, one cell at a time: corner densities, cube index and edge vertices. The
+/// row mesher computes the same values for whole rows; these are the reference it must agree with. Any thread.
 /// </summary>
 static unsafe class CellMesher
 {
@@ -74,71 +74,4 @@ static unsafe class CellMesher
             p1.Y + (p2.Y - p1.Y) * num / den,
             p1.Z + (p2.Z - p1.Z) * num / den);
     }
-
-    /// <summary>
-    /// Meshes one cell: returns the first slot of each written triangle through <paramref name="onTriangle"/> so the
-    /// caller can shade it. capacity is the vertex capacity of the output buffers.
-    /// </summary>
-    public static int Execute(int index, float* densities, int densityLength, int n, float iso, ref Counter counter,
-        Vector3* vertices, int* indices, int capacity, Span<int> firstSlots)
-    {
-        if ((uint)index >= (uint)(n * n * n)) ThrowCellOutside(index, n);
-        int s = n + 1;
-        if (densityLength < s * s * s) ThrowTooFewSamples(densityLength, s * s * s);
-        var p = CellPosition(index, n);
-        var d = GetDensities(densities, p, s);
-        int c = CalculateCubeIndex(d, iso);
-        if (c == 0 || c == 255) return 0;
-        return MeshSurfaceCell(c, p, d, iso, ref counter, vertices, indices, capacity, firstSlots);
-    }
-
-    // Most cells are empty or solid; keeping the surface work out of line keeps their stack frame small.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static int MeshSurfaceCell(int c, Int3 p, in VoxelCorners<float> d, float iso, ref Counter counter,
-        Vector3* vertices, int* indices, int capacity, Span<int> firstSlots)
-    {
-        var corners = GetCorners(p);
-        var list = GenerateVertexList(d, corners, Tables.EdgeTable[c], iso);
-        return WriteTriangles(c, list, ref counter, vertices, indices, capacity, firstSlots);
-    }
-
-    // Integer division by a variable costs tens of cycles; chunk sizes are nearly always powers of two.
-    static Int3 CellPosition(int index, int n)
-    {
-        if ((n & (n - 1)) != 0) return new Int3(index / (n * n), index / n % n, index % n);
-        int shift = BitOperations.TrailingZeroCount(n), mask = n - 1;
-        return new Int3(index >> (2 * shift), (index >> shift) & mask, index & mask);
-    }
-
-    static int WriteTriangles(int c, in VertexList list, ref Counter counter, Vector3* vertices, int* indices,
-        int capacity, Span<int> firstSlots)
-    {
-        var tri = Tables.TriangleTable;
-        int row = 15 * c, written = 0;
-        for (int i = 0; i <= 14 && tri[row + i] != -1; i += 3)
-        {
-            int first = 3 * counter.Increment();
-            if (first + 3 > capacity) ThrowBuffersFull(capacity);
-            for (int j = 0; j < 3; j++)
-            {
-                vertices[first + j] = list[tri[row + i + j]];
-                indices[first + j] = first + j;
-            }
-            firstSlots[written++] = first;
-        }
-        return written;
-    }
-
-    // Throws live out of line so the per-cell path carries no message formatting.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static void ThrowCellOutside(int index, int n) =>
-        throw new IndexOutOfRangeException($"cell {index} is outside the {n}³ cells of the chunk");
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static void ThrowTooFewSamples(int given, int needed) =>
-        throw new ArgumentException($"{given} density samples given for a chunk that needs {needed}");
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static void ThrowBuffersFull(int capacity) =>
-        throw new InvalidOperationException($"the mesh buffers hold {capacity} vertices; the mesh needs more");
 }
