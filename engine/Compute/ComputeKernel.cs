@@ -54,7 +54,7 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
     public const int InlineThreads = 1024;
 
     /// <summary>Threads one work item of the job path runs at least.</summary>
-    public const int MinThreadsPerWorkItem = 2048;
+    public const int MinThreadsPerWorkItem = 512;
 
     internal override void Run(ComputeShader program, int kernelIndex, Index3D groups)
     {

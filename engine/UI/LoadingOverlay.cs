@@ -29,7 +29,7 @@ public sealed class LoadingOverlay : Component
     public static LoadingOverlay Show(string text = "Loading", bool keepAcrossSceneLoad = false)
     {
         var runner = SceneRunner.Current ?? throw new InvalidOperationException("no scene runner is running");
-        var canvas = UiFactory.CreateCanvas("LoadingOverlay", new Vector2(800, 600), 0.5f, SortingOrder);
+        var canvas = UiFactory.CreateCanvas("LoadingOverlay", ReferenceSize, 0.5f, SortingOrder);
         var overlay = Build(canvas);
         overlay.title!.text = text;
         runner.ActiveScene.AddRoot(canvas.sceneObject);
@@ -99,6 +99,20 @@ public sealed class LoadingOverlay : Component
         var spinner = UiFactory.CreateImage("Spinner", root, new Rect(386, 340, 28, 28), new Color(0.35f, 0.75f, 1f, 1f));
         spinner.raycastTarget = false;
         overlay.spinner = spinner.sceneObject.AddComponent<Rotator>();
+        // Laid out on the 800 x 600 reference screen, then anchored to its centre so a wide window keeps them centred.
+        foreach (var part in new Component[] { overlay.title, overlay.bar, spinner })
+            if (part.GetComponent<RectLayout>() is { } rect) KeepCentred(rect, ReferenceSize);
         return overlay;
+    }
+
+    static readonly Vector2 ReferenceSize = new(800, 600);
+
+    static void KeepCentred(RectLayout rect, Vector2 reference)
+    {
+        var r = rect.canvasRect;
+        var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(r.width, r.height);
+        rect.anchoredPosition = centre - reference / 2;
     }
 }

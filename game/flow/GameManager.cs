@@ -65,7 +65,8 @@ public partial class GameManager : Component
         _analytics?.EventButtonClick("selected_planet_" + sceneName.ToLowerInvariant());
         _adManager?.ShowInterstitial();
         SetPause(false);
-        SceneManager.LoadScene(sceneName);
+        // The player sees a loading bar, not a frozen list, while the planet's chunks are built.
+        Engine.UI.LoadingOverlay.LoadScene(sceneName);
         if (HasUI) uiManager!.HidePlanetList();
         ChangeWeapon(0);
     }

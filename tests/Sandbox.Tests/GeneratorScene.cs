@@ -12,10 +12,10 @@ namespace Sandbox.Tests;
 sealed class GeneratorScene : IDisposable
 {
     public SceneRunner Runner { get; }
-    public GenTest Generator { get; }
+    public GenTest Generator { get; private set; }
     public SceneObject Root => Generator.sceneObject;
     public ScriptedInputSource Input { get; } = new();
-    public Camera Camera { get; }
+    public Camera Camera { get; private set; }
 
     public GeneratorScene(Action<GenTest>? configure = null, bool start = true)
     {
@@ -45,6 +45,13 @@ sealed class GeneratorScene : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Runner.RunFrame(1 / 60f);
+    }
+
+    /// <summary>Lets go of the scene's objects, so a test can show that nothing else keeps them.</summary>
+    public void ForgetObjects()
+    {
+        Generator = null!;
+        Camera = null!;
     }
 
     public void Dispose() => Runner.Dispose();

@@ -93,4 +93,29 @@ public sealed class RobustnessTests
         var e = Assert.ThrowsAny<Exception>(() => Engine.Content.AssetLoaders.Load<ComputeShader>("kernels/Terrain/Nope"));
         Assert.Contains("'Terrain/Nope'", e.Message);
     }
+
+    [Fact]
+    public void LeavingTheScene_ReleasesEveryComputeResource_AndKeepsNoneOfItsObjects()
+    {
+        using var scene = new GeneratorScene();
+        var generator = Generator(scene);
+        scene.ForgetObjects();
+        Assert.True(ComputeResources.LiveCount > 0);
+        scene.Runner.SwapTo(new Scene("Next"));
+        Assert.Equal(0, ComputeResources.LiveCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(generator.IsAlive, "the generator of the unloaded scene is still reachable");
+    }
+
+    // Kept out of the test's own frame so no local holds the generator.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference Generator(GeneratorScene scene)
+    {
+        var gen = scene.Generator;
+        gen.Terraform(new Vector3(0, 3, 0), 1, 1);
+        ComputeHelper.CopyRenderTexture3D(gen.rawDensityTexture!, gen.originalMap!);
+        return new WeakReference(gen);
+    }
 }
