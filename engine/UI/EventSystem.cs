@@ -150,9 +150,13 @@ public static class EventSystem
 
     static PointerEvent EventAt(PointerState p)
     {
-        var hits = RaycastAll(p.position);
-        return new PointerEvent { pointerId = p.id, position = p.position, target = hits.Count > 0 ? hits[0].sceneObject : null };
+        RaycastAll(p.position, EventHits);
+        var target = EventHits.Count > 0 ? EventHits[0].sceneObject : null;
+        EventHits.Clear();
+        return new PointerEvent { pointerId = p.id, position = p.position, target = target };
     }
+
+    static readonly List<UiRaycastHit> EventHits = new();
 
     // The first live handler on the hit object or up its parents.
     static Component? Handler<T>(SceneObject? hit) where T : class

@@ -19,7 +19,15 @@ public sealed class UiEvent
     public void Invoke()
     {
         if (calls.Count > 0)
-            foreach (var call in calls.ToArray()) UiEventDispatch.Guard(call.ToString(), () => call.Invoke(null, null));
+        {
+            // A copy, as a call may change the list; borrowed, as gestures raise their events every frame.
+            var snapshot = Scratch<UiEventCall>.Copy(calls);
+            try
+            {
+                foreach (var call in snapshot) UiEventDispatch.Guard(call, null, null);
+            }
+            finally { Scratch<UiEventCall>.Return(snapshot); }
+        }
         // A single listener (the common case) is called without building the invocation list.
         if (_listeners is null) return;
         if (_listeners.HasSingleTarget) UiEventDispatch.Guard(_listeners);

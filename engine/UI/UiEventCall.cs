@@ -24,14 +24,37 @@ public sealed class UiEventCall
         this.argument = argument;
     }
 
+    // The method found for the last call, with what it was found for: a gesture's calls run every frame, and
+    // looking a method up (and converting the constant) allocates.
+    [NonSerialized] MethodInfo? _found;
+    [NonSerialized] (Type Owner, Type? Event, string Method, string? Argument) _foundFor;
+    [NonSerialized] object? _constant;
+    [NonSerialized] object?[]? _args;
+
     internal void Invoke(object? eventValue, Type? eventType)
     {
         if (target is null || target.isDestroyed) return;
-        var m = Find(target.GetType(), eventType)
-            ?? throw new MissingMethodException($"{target.GetType().Name} has no method '{method}' taking {(argument is null ? "nothing or the event value" : "one argument")}");
-        var ps = m.GetParameters();
-        object?[]? args = ps.Length == 0 ? null : [argument is null ? eventValue : Convert(argument, ps[0].ParameterType)];
-        m.Invoke(target, args);
+        var key = (target.GetType(), eventType, method, argument);
+        if (_found is null || _foundFor != key)
+        {
+            var found = Find(key.Item1, eventType)
+                ?? throw new MissingMethodException($"{target.GetType().Name} has no method '{method}' taking {(argument is null ? "nothing or the event value" : "one argument")}");
+            var ps = found.GetParameters();
+            _constant = ps.Length == 1 && argument is not null ? Convert(argument, ps[0].ParameterType) : null;
+            _args = ps.Length == 0 ? null : new object?[1];
+            _found = found;
+            _foundFor = key;
+        }
+        if (_args is null)
+        {
+            _found.Invoke(target, null);
+            return;
+        }
+        // The argument array is copied by the call, so one array serves every call (nested ones included).
+        var args = _args;
+        args[0] = argument is null ? eventValue : _constant;
+        try { _found.Invoke(target, args); }
+        finally { args[0] = null; }
     }
 
     MethodInfo? Find(Type type, Type? eventType)

@@ -9,6 +9,12 @@ static class UiEventDispatch
         catch (Exception e) { Report(what, e); }
     }
 
+    public static void Guard(UiEventCall call, object? value, Type? valueType)
+    {
+        try { call.Invoke(value, valueType); }
+        catch (Exception e) { Report(call.ToString(), e); }
+    }
+
     public static void Guard(Action listener)
     {
         try { listener(); }

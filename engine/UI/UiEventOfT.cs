@@ -16,7 +16,15 @@ public sealed class UiEvent<T>
     public void Invoke(T value)
     {
         if (calls.Count > 0)
-            foreach (var call in calls.ToArray()) UiEventDispatch.Guard(call.ToString(), () => call.Invoke(value, typeof(T)));
+        {
+            // A copy, as a call may change the list; borrowed, as gestures raise their events every frame.
+            var snapshot = Scratch<UiEventCall>.Copy(calls);
+            try
+            {
+                foreach (var call in snapshot) UiEventDispatch.Guard(call, value, typeof(T));
+            }
+            finally { Scratch<UiEventCall>.Return(snapshot); }
+        }
         // A single listener (a gesture's per-frame delta) is called without building the invocation list.
         if (_listeners is null) return;
         if (_listeners.HasSingleTarget) UiEventDispatch.Guard(_listeners, value);
