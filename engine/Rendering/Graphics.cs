@@ -34,7 +34,8 @@ public static class Graphics
     static Matrix4x4[] Buffer(int slot, int length)
     {
         while (s_buffers.Count <= slot) s_buffers.Add([]);
-        if (s_buffers[slot].Length < length) s_buffers[slot] = new Matrix4x4[length];
+        // Doubling: a belt that gains a rock with every shot would otherwise get a fresh buffer on every shot.
+        if (s_buffers[slot].Length < length) s_buffers[slot] = new Matrix4x4[Math.Max(length, 2 * s_buffers[slot].Length)];
         return s_buffers[slot];
     }
 
