@@ -1,0 +1,105 @@
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.UI;
+using Kestrune;
+
+namespace Game.Tests.Robustness;
+
+/// <summary>
+/// The played planet makes no garbage frame after frame: once warmed up, an idle planet and a planet under the
+/// laser and the cannon allocate at most a small, bounded amount on the main thread per frame. A guard against
+/// strings, lists and closures made every frame, not a speed test; the bound is generous.
+/// </summary>
+public sealed class FrameAllocationTests : IDisposable
+{
+    const float Frame = 1f / 60;
+    const double BoundBytesPerFrame = 2048;
+    readonly ScriptedInputSource _input = new();
+    readonly SceneRunner _runner;
+
+    public FrameAllocationTests()
+    {
+        Log.ConsoleEnabled = false;
+        GameManager.ResetProcessState();
+        Kits.Analytics.AnalyticsSdk.Reset();
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
+        Screen.width = 1280;
+        Screen.height = 720;
+        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: Frame);
+        // As in the window: frames poll their jobs instead of waiting for them, so the main thread's bytes are its own.
+        _runner.ReplaysExactly = false;
+        _runner.AddModule(new InputModule(_input));
+        _runner.AddModule(new AudioModule(AudioOutput.Silent));
+        _runner.AddModule(new UiModule());
+        _runner.LoadSceneNow("Planet_Rocky_Gaia");
+    }
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        GameManager.ResetProcessState();
+        Kits.Analytics.AnalyticsSdk.Reset();
+        UiPointer.Clear();
+    }
+
+    static Vector2 OnPlanet(float t) => new(Screen.width / 2f + 110 * MathF.Cos(t), Screen.height / 2f + 80 * MathF.Sin(1.3f * t));
+
+    // A drag along a loop across the planet with the laser, then fresh cannon taps every three frames.
+    void Play(KeyCode weapon, int frames, Action<int> script, List<long>? perFrame)
+    {
+        _input.PressKey(weapon);
+        _runner.RunFrame(Frame);
+        _input.ReleaseKey(weapon);
+        _runner.RunFrame(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            script(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _runner.RunFrame(Frame);
+            perFrame?.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        _input.ReleasePointer();
+        _runner.RunFrame(Frame);
+    }
+
+    void Laser(int frame)
+    {
+        if (frame == 0) _input.PressPointer(OnPlanet(0));
+        else _input.MovePointer(OnPlanet(frame * 0.02f));
+    }
+
+    void Cannon(int frame)
+    {
+        if (frame % 3 == 0) _input.PressPointer(OnPlanet(frame * 0.37f));
+        else if (frame % 3 == 1) _input.ReleasePointer();
+    }
+
+    [Fact]
+    public void ThePlayedPlanet_AllocatesAlmostNothingPerFrame_IdleAndUnderFire()
+    {
+        // Warm-up: code generation, the pools' first copies and the meshes' first growth stay out of the figures.
+        for (int round = 0; round < 3; round++)
+        {
+            Play(KeyCode.Alpha1, 60, static _ => { }, null);
+            Play(KeyCode.Alpha2, 200, Laser, null);
+            Play(KeyCode.Alpha1, 200, Cannon, null);
+        }
+
+        var idle = new List<long>(200);
+        var fire = new List<long>(400);
+        Play(KeyCode.Alpha1, 200, static _ => { }, idle);
+        Play(KeyCode.Alpha2, 200, Laser, fire);
+        Play(KeyCode.Alpha1, 200, Cannon, fire);
+
+        Assert.True(Stats.Get("weapons.craters") > 0, "the weapons made no crater, so the fire was not measured");
+        Assert.Equal(0, _runner.ExceptionCount);
+        Assert.InRange(idle.Average(), 0, BoundBytesPerFrame);
+        // A crater that outgrows its chunk's mesh grows the mesh's arrays once (in powers of two): those few frames
+        // are capacity, not garbage, so the figure leaves out the top 5% of frames. Garbage made every frame or on
+        // every shot stays in.
+        fire.Sort();
+        Assert.InRange(fire.Take(fire.Count * 95 / 100).Average(), 0, BoundBytesPerFrame);
+    }
+}
