@@ -29,16 +29,16 @@ public sealed class GameStressBench : IBenchSuite
     {
         var game = Stress(chunkNumber: 3);
         const string reference = "the same planet without input";
-        yield return new BenchRow("game.stress_main_ms_median", game.Median, $"ms (goal 1; {game.WarmUp.Note} of warm-up)", reference, game.IdleMedian);
+        yield return new BenchRow("game.stress_main_ms_median", game.Median, $"ms (goal 1; {game.Craters:N0} craters; {game.WarmUp.Note} of warm-up)", reference, game.IdleMedian);
         yield return new BenchRow("game.stress_main_ms_p99", game.P99, "ms (goal 4)", reference, game.IdleP99);
         yield return new BenchRow("game.stress_alloc_bytes_per_frame", game.AllocatedPerFrame, "bytes (goal 1024)", reference, game.IdleAllocatedPerFrame);
         var large = Stress(chunkNumber: 6);
-        yield return new BenchRow("game.stress216_main_ms_p99", large.P99, $"ms (216 chunks of 16; goal 6; median {large.Median:0.000})",
+        yield return new BenchRow("game.stress216_main_ms_p99", large.P99, $"ms (216 chunks of 16; goal 6; median {large.Median:0.000}; {large.Craters:N0} craters)",
             reference, large.IdleP99);
     }
 
     readonly record struct StressFigures(double Median, double P99, double AllocatedPerFrame, double IdleMedian, double IdleP99,
-        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp);
+        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp, double Craters);
 
     static StressFigures Stress(int chunkNumber)
     {
@@ -50,6 +50,7 @@ public sealed class GameStressBench : IBenchSuite
         var idle = new List<double>(PhaseFrames);
         long allocated = 0, idleAllocated = 0;
         BenchTiming.Settled warmUp;
+        double craters;
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
         {
             // The game in a window only polls its jobs; measure that, not a frame that waits for them.
@@ -79,8 +80,10 @@ public sealed class GameStressBench : IBenchSuite
                 round.Sort();
                 return round[round.Count / 2];
             }, maxPasses: 30);
+            double cratersBefore = Stats.Get("weapons.craters");
             Measure(runner, input, times, ref allocated, KeyCode.Alpha2, LaserFrame);
             Measure(runner, input, times, ref allocated, KeyCode.Alpha1, CannonFrame);
+            craters = Stats.Get("weapons.craters") - cratersBefore;
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         GameManager.ResetProcessState();
@@ -88,7 +91,7 @@ public sealed class GameStressBench : IBenchSuite
         times.Sort();
         idle.Sort();
         return new StressFigures(times[times.Count / 2], Percentile99(times), allocated / (double)times.Count,
-            idle[idle.Count / 2], Percentile99(idle), idleAllocated / (double)idle.Count, warmUp);
+            idle[idle.Count / 2], Percentile99(idle), idleAllocated / (double)idle.Count, warmUp, craters);
     }
 
     static double Percentile99(List<double> sorted) => sorted[(int)(sorted.Count * 0.99)];

@@ -37,7 +37,7 @@ public sealed class BuildScriptableObject
     static void RegisterLoader()
     {
         if (AssetLoaders.CanLoad(typeof(BuildScriptableObject))) return;
-        AssetLoaders.Register(path => Parse(File.ReadAllText(AssetLoaders.RequireFile(path, ".json")), ContentRoot.Describe(path)));
+        AssetLoaders.Register(path => Parse(ContentFile.ReadText(AssetLoaders.RequireFile(path, ".json")), ContentRoot.Describe(path)));
     }
 
     /// <summary>Reads a record's JSON; a bad file throws naming it and what was wrong.</summary>

@@ -54,7 +54,16 @@ static class JsonLinesAnalyticsFile
     }
 
     // True when the file's last byte is not a line end: an earlier write stopped part way.
+    // A line another writer is appending at this moment can show half written (the file grows a page at a time); a
+    // line really left unfinished is still so a moment later.
     static bool EndsUnfinished(string path)
+    {
+        if (!LastByteIsNotLineEnd(path)) return false;
+        Thread.Sleep(10);
+        return LastByteIsNotLineEnd(path);
+    }
+
+    static bool LastByteIsNotLineEnd(string path)
     {
         if (!File.Exists(path)) return false;
         using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);

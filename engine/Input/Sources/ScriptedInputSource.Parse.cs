@@ -16,8 +16,9 @@ public sealed partial class ScriptedInputSource
     public static ScriptedInputSource LoadFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A pipe, device or folder in place of the script is refused before it is opened (a pipe would wait for a writer).
+        try { text = Engine.Content.ContentFile.ReadText(path); }
+        catch (Engine.Content.ContentLoadException e)
         {
             throw new FormatException($"input script '{path}' cannot be read: {e.Message}", e);
         }

@@ -101,9 +101,13 @@ public sealed class AnalyticsDeliveryTests : IDisposable
     {
         StartAdapter();
         const int each = 3000;
+        // Each writer has written once before both go at it together, as a game has by the time a second one starts.
+        using var bothStarted = new Barrier(2);
         var writers = Enumerable.Range(0, 2).Select(w => new Thread(() =>
         {
-            for (int i = 0; i < each; i++) AnalyticsSdk.LogEvent("button", "value", $"writer{w}_{i}");
+            AnalyticsSdk.LogEvent("button", "value", $"writer{w}_first");
+            bothStarted.SignalAndWait();
+            for (int i = 1; i < each; i++) AnalyticsSdk.LogEvent("button", "value", $"writer{w}_{i}");
         })).ToArray();
         foreach (var t in writers) t.Start();
         foreach (var t in writers) t.Join();

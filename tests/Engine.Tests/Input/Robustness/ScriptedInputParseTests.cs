@@ -43,6 +43,20 @@ public class ScriptedInputParseTests
     }
 
     [Fact]
+    public async Task LoadFile_APipe_IsRefusedWithoutWaitingForAWriter()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"kestrune-input-{Guid.NewGuid():N}.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!) mkfifo.WaitForExit();
+        try
+        {
+            var load = Task.Run(() => Assert.Throws<FormatException>(() => ScriptedInputSource.LoadFile(path)));
+            var e = await load.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Contains("not a regular file (a pipe or a device)", e.Message);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void FromJson_ValidEntries_AreSortedByFrame()
     {
         var script = ScriptedInputSource.FromJson("""
