@@ -102,6 +102,11 @@ void main()
     float surface = _SurfaceRadius > 0.0 ? _SurfaceRadius : 24.0;
     float depth = surface - dist;
     vec3 smoothNormal = normalize(fragNormal);
+    // The mesher gives the surface radial normals, which would light a crater's floor just like the ground around
+    // it: below the untouched radius the triangle's own facing shows the crater's shape.
+    vec3 facet = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+    if (dot(facet, _CameraPosition - fragPosition) < 0.0) facet = -facet;
+    smoothNormal = normalize(mix(smoothNormal, facet, smoothstep(0.3, 1.5, depth)));
     bool plain = _NoTexture > 0.5;
     vec3 n = plain ? smoothNormal : bumped(smoothNormal, p * 0.9);
 

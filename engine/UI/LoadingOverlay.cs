@@ -17,6 +17,18 @@ public sealed class LoadingOverlay : Component
     public Func<float>? progressSource;
 
     int _hideAfterLoadFrames = -1;
+    static readonly List<LoadingOverlay> Shown = new();
+
+    /// <summary>Whether a loading overlay is up; immediate-mode overlays of the game stand aside for it.</summary>
+    public static bool IsAnyShown
+    {
+        get
+        {
+            foreach (var overlay in Shown)
+                if (!overlay.isDestroyed && overlay.isActiveAndEnabled) return true;
+            return false;
+        }
+    }
 
     /// <summary>The bar's fraction, 0 to 1.</summary>
     public float progress
@@ -69,6 +81,10 @@ public sealed class LoadingOverlay : Component
         Hide();
     }
 
+    protected internal override void OnEnable() => Shown.Add(this);
+
+    protected internal override void OnDisable() => Shown.Remove(this);
+
     protected internal override void OnFrame()
     {
         if (progressSource is null) return;
@@ -82,6 +98,7 @@ public sealed class LoadingOverlay : Component
 
     protected internal override void OnDestroy()
     {
+        Shown.Remove(this);
         if (SceneRunner.Current is { } runner) runner.SceneLoaded -= OnSceneLoaded;
     }
 

@@ -3,13 +3,14 @@ using Engine.UI;
 
 namespace Kestrune;
 
-// The list's layout: four columns in a wide frame in landscape, three in a tall one in portrait, rebuilt at once
-// when the list is shown and again in the three late steps that follow.
+// The list's layout: four columns in a wide frame in landscape, three in a tall one in portrait, the row of tabs
+// narrowed to fit the frame, rebuilt at once when the list is shown and again in the three late steps that follow.
 public partial class PlanetList
 {
     static readonly Vector2 LandscapeFrame = new(1300, 900);
     static readonly Vector2 PortraitFrame = new(960, 1300);
     const int RefreshSteps = 3;
+    float _tabWidth = -1;
 
     protected override void OnEnable()
     {
@@ -48,5 +49,18 @@ public partial class PlanetList
         prevOrientation = orientation;
         if (gridLayoutGroup is not null) gridLayoutGroup.constraintCount = columns;
         frame?.SetSize(frameSize);
+        FitTabs(frameSize.X);
+    }
+
+    // The tabs keep their authored width while they fit side by side in the frame, and share its width when not.
+    void FitTabs(float frameWidth)
+    {
+        var row = categories.FirstOrDefault(c => IsAlive(c))?.transform.parent;
+        if (row?.sceneObject.GetComponent<GridLayout>() is not { } tabs || row.sceneObject.GetComponent<RectLayout>() is not { } rect) return;
+        if (_tabWidth < 0) _tabWidth = tabs.cellSize.X;
+        int count = row.childCount;
+        if (count == 0) return;
+        float room = frameWidth + rect.sizeDelta.X - tabs.padding.horizontal - (count - 1) * tabs.spacing.X;
+        tabs.cellSize = new Vector2(MathF.Min(_tabWidth, MathF.Floor(room / count)), tabs.cellSize.Y);
     }
 }

@@ -1,10 +1,15 @@
 using Engine;
 using Engine.Composition;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Kestrune;
 
-/// <summary>An optional overlay in the bottom-left corner: health, kill count and a health bar. GUI pixels, origin top-left.</summary>
+/// <summary>
+/// An optional overlay in the bottom-left corner: health, kill count and a health bar. It is drawn after every
+/// canvas, so it stands aside while the game is paused (the pause menu, the planet list, an advertisement) or a
+/// loading overlay is up. GUI pixels, origin top-left.
+/// </summary>
 public class PlayerGui : Component
 {
     public float _leftPadding = 20;
@@ -45,6 +50,7 @@ public class PlayerGui : Component
     protected override void OnGui()
     {
         if (_player is null || _textureForeground is null || _textureBackground is null) return;
+        if (GameManager.IsPause() || LoadingOverlay.IsAnyShown) return;
         float health = _player.Health;
         var label = new Rect(_leftPadding, Screen.height - _bottomPadding, _labelWidth, _labelHeight);
         RefreshTexts(health);

@@ -94,6 +94,29 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         Assert.Equal(0, _runner.ExceptionCount);
     }
 
+    // The pointer's ray goes through shots in flight: holding the button on a thrown moon, whose body starts beside
+    // the camera, keeps aiming at the planet instead of at the moon a step in front of the lens.
+    [Theory]
+    [InlineData(KeyCode.Alpha1)]
+    [InlineData(KeyCode.Alpha7)]
+    public void HoldingFire_AimsThroughShotsInFlight_AtThePlanet(KeyCode weapon)
+    {
+        Frames(20);
+        Tap(weapon);
+        var aim = SceneObject.Find("Aim")!.transform;
+        _input.PressPointer(new Vector2(690, 330));
+        float farthest = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Frames(1);
+            farthest = MathF.Max(farthest, aim.position.Length());
+        }
+        _input.ReleasePointer();
+        Frames(2);
+        Assert.InRange(farthest, 1, 30);
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
     [Fact]
     public void TheBlackHole_EatsThePlanet_BlowsItUp_AndANewOneGrowsBack()
     {
