@@ -18,6 +18,7 @@ public abstract class SignalRoute
 sealed class SignalRoute<TSignal, THandler>(Func<THandler, Action<TSignal>> method) : SignalRoute where THandler : class
 {
     THandler? _handler;
+    Action<TSignal>? _call;
     Container? _container;
 
     public override Type SignalType => typeof(TSignal);
@@ -32,7 +33,12 @@ sealed class SignalRoute<TSignal, THandler>(Func<THandler, Action<TSignal>> meth
 
     void Deliver(TSignal signal)
     {
-        _handler ??= _container!.Instantiate<THandler>();
-        method(_handler)(signal);
+        // The bound method is made once with the handler: signals like fire arrive every frame.
+        if (_call is null)
+        {
+            _handler ??= _container!.Instantiate<THandler>();
+            _call = method(_handler);
+        }
+        _call(signal);
     }
 }

@@ -46,9 +46,10 @@ static class CallbackTable
 
 static class MessageMethods
 {
-    static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> Cache = new();
+    static readonly ConcurrentDictionary<(Type, string, bool), (MethodInfo?, bool)> Cache = new();
 
-    public static MethodInfo? Find(Type type, string name, object? argument) =>
+    /// <summary>The receiving method, and whether it takes the argument (known once, as asking a method for its parameters allocates).</summary>
+    public static (MethodInfo? Method, bool TakesArgument) Find(Type type, string name, object? argument) =>
         Cache.GetOrAdd((type, name, argument is not null), static key =>
         {
             var (t, n, hasArg) = key;
@@ -56,9 +57,10 @@ static class MessageMethods
             var candidates = new List<MethodInfo>();
             for (var k = t; k is not null && k != typeof(object); k = k.BaseType)
                 candidates.AddRange(k.GetMethods(flags | BindingFlags.DeclaredOnly).Where(m => m.Name == n));
-            return hasArg
+            var found = hasArg
                 ? candidates.FirstOrDefault(m => m.GetParameters().Length == 1) ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
                 : candidates.FirstOrDefault(m => m.GetParameters().Length == 0);
+            return (found, found is not null && found.GetParameters().Length == 1);
         });
 }
 

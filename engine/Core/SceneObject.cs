@@ -156,19 +156,29 @@ public sealed class SceneObject
     /// </summary>
     public void SendMessage(string method, object? argument = null)
     {
-        foreach (var obj in SelfAndDescendants())
-            foreach (var c in obj._components.ToArray())
+        foreach (var obj in new HierarchyWalk(this))
+        {
+            var components = obj.ComponentsCopy();
+            try
             {
-                if (c.isDestroyed) continue;
-                var m = MessageMethods.Find(c.GetType(), method, argument);
-                if (m is null) continue;
-                try { m.Invoke(c, m.GetParameters().Length == 0 ? null : [argument]); }
-                catch (TargetInvocationException e)
+                foreach (var c in components)
                 {
-                    SceneRunner.ReportException(c, method, e.InnerException ?? e);
+                    if (c.isDestroyed) continue;
+                    var (m, takesArgument) = MessageMethods.Find(c.GetType(), method, argument);
+                    if (m is null) continue;
+                    try { m.Invoke(c, takesArgument ? [argument] : null); }
+                    catch (TargetInvocationException e)
+                    {
+                        SceneRunner.ReportException(c, method, e.InnerException ?? e);
+                    }
                 }
             }
+            finally { Scratch<Component>.Return(components); }
+        }
     }
+
+    /// <summary>A borrowed copy of the components (hand it back to <see cref="Scratch{T}"/>), to walk while callbacks change them.</summary>
+    internal List<Component> ComponentsCopy() => Scratch<Component>.Copy(_components);
 
     internal void OnParentChanged(Scene? oldScene)
     {

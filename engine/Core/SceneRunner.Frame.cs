@@ -145,13 +145,25 @@ public sealed partial class SceneRunner
     {
         if (_destroys.Count == 0) return;
         float now = Time.time;
-        var due = _destroys.Where(d => d.DueTime <= now).ToArray();
-        _destroys.RemoveAll(d => d.DueTime <= now);
-        foreach (var d in due)
+        // Checked every frame while effects wait for their end: no closures, and the due ones go into a borrowed list.
+        var due = Scratch<PendingDestroy>.Rent();
+        int kept = 0;
+        for (int i = 0; i < _destroys.Count; i++)
         {
-            if (d.Component is not null) Lifecycle.DestroyNow(d.Component);
-            else Lifecycle.DestroyNow(d.Target);
+            var d = _destroys[i];
+            if (d.DueTime <= now) due.Add(d);
+            else _destroys[kept++] = d;
         }
+        _destroys.RemoveRange(kept, _destroys.Count - kept);
+        try
+        {
+            foreach (var d in due)
+            {
+                if (d.Component is not null) Lifecycle.DestroyNow(d.Component);
+                else Lifecycle.DestroyNow(d.Target);
+            }
+        }
+        finally { Scratch<PendingDestroy>.Return(due); }
     }
 
     void ApplyRequestedSceneLoad()

@@ -10,19 +10,25 @@ public sealed partial class SceneRunner
     {
         public static void Refresh(SceneObject root)
         {
-            foreach (var obj in root.SelfAndDescendants())
+            // Every activation and pooled shot comes here: a walk and a copy of the components that allocate nothing.
+            foreach (var obj in new HierarchyWalk(root))
             {
                 bool live = obj.IsLive;
-                foreach (var c in obj.components.ToArray())
+                var components = obj.ComponentsCopy();
+                try
                 {
-                    if (c.isDestroyed) continue;
-                    if (live && !c.IsLive)
+                    foreach (var c in components)
                     {
-                        Bring(c);
-                        if (!obj.IsLive) break;
+                        if (c.isDestroyed) continue;
+                        if (live && !c.IsLive)
+                        {
+                            Bring(c);
+                            if (!obj.IsLive) break;
+                        }
+                        else if (!live && c.IsLive) Sleep(c);
                     }
-                    else if (!live && c.IsLive) Sleep(c);
                 }
+                finally { Scratch<Component>.Return(components); }
                 if (!live) Current?._routines.StopAllOf(obj);
             }
         }

@@ -158,8 +158,11 @@ public static class EventSystem
     static Component? Handler<T>(SceneObject? hit) where T : class
     {
         for (var t = hit?.transform; t is not null; t = t.parent)
-            foreach (var c in t.sceneObject.components)
-                if (c is T && c.isActiveAndEnabled) return c;
+        {
+            var components = t.sceneObject.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].isActiveAndEnabled) return components[i];
+        }
         return null;
     }
 

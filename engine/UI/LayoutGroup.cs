@@ -17,13 +17,20 @@ public abstract class LayoutGroup : Component
     /// <summary>Places the children now.</summary>
     public abstract void ApplyLayout();
 
-    /// <summary>The children this group lays out, in sibling order.</summary>
+    readonly List<RectLayout> _laidOut = new();
+
+    /// <summary>
+    /// The children this group lays out, in sibling order. Layouts run every frame, so the list is this group's
+    /// own and is refilled by the next call: read it before asking this group again.
+    /// </summary>
     protected List<RectLayout> LaidOutChildren()
     {
-        var list = new List<RectLayout>();
-        foreach (var t in transform.children)
+        var list = _laidOut;
+        list.Clear();
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var o = t.sceneObject;
+            var o = children[i].sceneObject;
             if (!o.activeSelf || o.GetComponent<LayoutElement>() is { ignoreLayout: true }) continue;
             if (o.GetComponent<RectLayout>() is { } r) list.Add(r);
         }

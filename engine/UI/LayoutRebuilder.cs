@@ -12,11 +12,14 @@ public static class LayoutRebuilder
 
     internal static void Rebuild(SceneObject obj)
     {
-        foreach (var f in obj.GetComponents<ContentSizeFitter>())
-            if (f.enabled) f.Fit();
-        foreach (var g in obj.GetComponents<LayoutGroup>())
-            if (g.enabled) g.ApplyLayout();
-        foreach (var child in obj.transform.children.ToArray())
-            if (child.sceneObject.activeSelf) Rebuild(child.sceneObject);
+        // Runs every frame: indexed walks, no copies. A child added by a layout is laid out from the next pass.
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ContentSizeFitter { enabled: true, isDestroyed: false } f) f.Fit();
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup { enabled: true, isDestroyed: false } g) g.ApplyLayout();
+        var children = obj.transform.children;
+        for (int i = 0, count = children.Count; i < count && i < children.Count; i++)
+            if (children[i].sceneObject.activeSelf) Rebuild(children[i].sceneObject);
     }
 }

@@ -20,14 +20,17 @@ static class UiTree
     {
         if (obj.GetComponent<RectMask>() is { enabled: true } && obj.GetComponent<RectLayout>() is { } maskRect)
             clip = Intersect(clip, maskRect.screenRect);
-        foreach (var c in obj.components)
+        // Runs several times a frame: indexed walks, since enumerating the read-only lists would allocate.
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Graphic g || g.isDestroyed) continue;
+            if (components[i] is not Graphic g || g.isDestroyed) continue;
             if (g.IsShown) list.Add(new ShownGraphic(g, canvas, clip));
             else if (g.rectLayout is null) g.WarnNoRect();
         }
-        foreach (var child in obj.transform.children)
-            if (child.sceneObject.activeSelf) Collect(child.sceneObject, canvas, clip, list);
+        var children = obj.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].sceneObject.activeSelf) Collect(children[i].sceneObject, canvas, clip, list);
     }
 
     static Rect Intersect(Rect? a, Rect b)

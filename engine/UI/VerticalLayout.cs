@@ -13,15 +13,18 @@ public sealed class VerticalLayout : LayoutGroup
     public bool childForceExpandWidth = true;
     public bool childForceExpandHeight;
 
+    // Kept between frames: layouts run every frame.
+    readonly List<float> _heights = new();
+
     public override Vector2 preferredSize
     {
         get
         {
             var children = LaidOutChildren();
             float width = 0, height = 0;
-            foreach (var c in children)
+            for (int i = 0; i < children.Count; i++)
             {
-                var want = Wanted(c);
+                var want = Wanted(children[i]);
                 width = MathF.Max(width, want.X);
                 height += want.Y;
             }
@@ -35,12 +38,18 @@ public sealed class VerticalLayout : LayoutGroup
         var children = LaidOutChildren();
         if (children.Count == 0) return;
         var inner = InnerSize();
-        var heights = children.Select(c => Wanted(c).Y).ToArray();
-        float total = heights.Sum() + spacing * (children.Count - 1);
+        var heights = _heights;
+        heights.Clear();
+        float total = spacing * (children.Count - 1);
+        for (int i = 0; i < children.Count; i++)
+        {
+            heights.Add(Wanted(children[i]).Y);
+            total += heights[i];
+        }
         float free = inner.Y - total;
         if (childControlHeight && childForceExpandHeight && free > 0)
         {
-            for (int i = 0; i < heights.Length; i++) heights[i] += free / heights.Length;
+            for (int i = 0; i < heights.Count; i++) heights[i] += free / heights.Count;
             free = 0;
         }
         var align = AlignmentFractions();

@@ -26,6 +26,9 @@ public class LaserDraw : Component
     // Further lines under the beam (its glow, its core) follow the same two points.
     LineRenderer[] _layers = [];
     Player? _player;
+    // Debris copies are kept and thrown again once their burn is over: a burn on every shot would otherwise build
+    // a whole effect hierarchy each time. Each copy goes out at the game time in its entry.
+    readonly List<(SceneObject fx, float until)> _debris = new();
 
     public void Init(Player player) => _player = player;
 
@@ -44,7 +47,42 @@ public class LaserDraw : Component
     protected override void OnFrame()
     {
         if (_player is not null && laserLine is not null) SetPosition();
+        float now = Time.time;
+        foreach (var (fx, until) in _debris)
+            if (fx.activeSelf && now >= until && !fx.isDestroyed) fx.SetActive(false);
     }
+
+    /// <summary>Debris copies made so far (each reused once its burn is over).</summary>
+    public int DebrisCopies => _debris.Count;
+
+    void ThrowDebris(SceneObject template, Vector3 at)
+    {
+        _debris.RemoveAll(static d => d.fx.isDestroyed);
+        int free = _debris.FindIndex(static d => !d.fx.activeSelf);
+        SceneObject fx;
+        if (free >= 0) fx = _debris[free].fx;
+        else
+        {
+            fx = Instantiate(template, at, Quaternion.Identity);
+            free = _debris.Count;
+            _debris.Add((fx, 0));
+        }
+        // The template's own timer would destroy the copy; here it is put away instead, after the same time.
+        float seconds = DebrisSeconds(fx);
+        fx.transform.position = at;
+        fx.transform.rotation = Quaternion.Identity;
+        _debris[free] = (fx, Time.time + seconds);
+        fx.SetActive(true);
+    }
+
+    static float DebrisSeconds(SceneObject fx)
+    {
+        if (fx.GetComponent<DestroyAfter>() is not { } timer) return DefaultDebrisSeconds;
+        timer.enabled = false;
+        return timer.seconds;
+    }
+
+    const float DefaultDebrisSeconds = 1.2f;
 
     public void SetPosition()
     {
@@ -80,7 +118,7 @@ public class LaserDraw : Component
         }
         var aim = _player!.Aim.position;
         if (debrisFX is not null && Vector3.Distance(transform.position, aim) < debrisReach)
-            Instantiate(debrisFX, aim, Quaternion.Identity).SetActive(true);
+            ThrowDebris(debrisFX, aim);
         yield break;
     }
 

@@ -66,7 +66,7 @@ public partial class WeaponManager
 
     public Vfx? GetVfx(string name, int index)
     {
-        string key = name + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string key = VfxKey(name, index);
         if (poolVfx.TryGetValue(key, out var existing)) return existing.Get();
         var template = _weapons[index].settings.collisionFx
             ?? throw new InvalidOperationException($"weapon {index} ('{_weapons[index].settings.label}') has no collisionFx template");
@@ -79,6 +79,16 @@ public partial class WeaponManager
         var first = created.Get();
         poolVfx[key] = created;
         return first;
+    }
+
+    // Impacts ask for their pool on every hit: each name and index makes its key string once.
+    readonly Dictionary<(string, int), string> _vfxKeys = new();
+
+    string VfxKey(string name, int index)
+    {
+        if (!_vfxKeys.TryGetValue((name, index), out var key))
+            _vfxKeys[(name, index)] = key = name + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return key;
     }
 
     /// <summary>The catalogue indexes of the weapons whose template carries a remote detonator, found once.</summary>
