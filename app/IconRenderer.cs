@@ -86,13 +86,15 @@ public sealed class IconRenderer
         finally { File.Delete(shot); }
     }
 
-    // Canvases stay out of the picture, and the interface manager does not look for the icons being made.
+    // Canvases and the health overlay stay out of the picture, and the interface manager does not look for the
+    // icons being made.
     static void HideInterface(Scene scene)
     {
         foreach (var obj in scene.AllObjects())
         {
             if (obj.GetComponent<Canvas>() is not null) obj.SetActive(false);
             if (obj.GetComponent<UIManager>() is { } ui) ui.enabled = false;
+            if (obj.GetComponent<PlayerGui>() is { } hud) hud.enabled = false;
         }
     }
 

@@ -61,8 +61,12 @@ public class GameScreenshotTests
             Assert.False(Magenta(c), $"button {i} {c}");
             Assert.True(c.r < 0.2f && c.g < 0.2f && c.b < 0.25f, $"button {i} {c}");
         }
-        // The glyph disc of each weapon in its colour, above its label.
-        Assert.True(At(shot, left + 59, top + 118 - 50).r > 0.7f, $"cannon glyph {At(shot, left + 59, top + 68)}");
+        // The cannon's icon above its label: its orange ball inside the glyph's square.
+        int orange = 0;
+        for (float y = top + 37; y < top + 99; y++)
+            for (float x = left + 28; x < left + 90; x++)
+                if (At(shot, x, y) is { r: > 0.7f, g: > 0.35f, b: < 0.4f }) orange++;
+        Assert.True(orange > 60, $"{orange} orange pixels in the cannon's glyph");
     }
 
     [WindowFact]
