@@ -62,10 +62,12 @@ public class HeavyWeaponWindowTests
             if (i == 20) input.PressPointer(Centre);
         });
         // The beam is hot red-orange, between the bottom edge and the planet's middle; space and rock are not.
-        // Pixels of the shot count from the bottom row up.
+        // Pixels of the shot count from the bottom row up; the rows start above the weapon bar, whose glyphs are
+        // coloured too.
         bool Beam(Color c) => c.r > 0.6f && c.r > c.g * 1.25f && c.r > c.b * 1.6f;
-        int onBeam = Count(shot, Width / 2 - 12, 10, Width / 2 + 12, Height / 2 - 60, Beam);
-        int offBeam = Count(shot, Width / 4 - 12, 10, Width / 4 + 12, Height / 2 - 60, Beam);
+        const int AboveTheBar = 90;
+        int onBeam = Count(shot, Width / 2 - 12, AboveTheBar, Width / 2 + 12, Height / 2 - 60, Beam);
+        int offBeam = Count(shot, Width / 4 - 12, AboveTheBar, Width / 4 + 12, Height / 2 - 60, Beam);
         Assert.True(onBeam > 400, $"{onBeam} beam pixels below the aim");
         Assert.True(offBeam < 20, $"{offBeam} beam-coloured pixels away from the beam");
     }
