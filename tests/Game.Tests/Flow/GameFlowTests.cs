@@ -76,6 +76,9 @@ public sealed class GameFlowTests
         game.SelectPlanet("Planet_Frozen_Glacia");
         s.Frames(1);
         Assert.Equal("Planet_Frozen_Glacia", s.Scene.name);
+        Assert.True(Engine.UI.LoadingOverlay.IsAnyShown, "no loading bar while the new planet is built");
+        s.Frames(3);
+        Assert.False(Engine.UI.LoadingOverlay.IsAnyShown, "the loading bar outlived the new planet's first frames");
         Assert.False(GameManager.IsPause());
         Assert.Contains("button:selected_planet_planet_frozen_glacia", s.Analytics.Events);
         Assert.Equal("button:weapon_change_w0", s.Analytics.Events[^1]);
