@@ -9,7 +9,6 @@ public sealed partial class Chunk
     static readonly Vector3 Untouched = new(0, 1, 0);
 
     Mesh? _mesh;
-    Color[] _colorScratch = [];
 
     /// <summary>The chunk's current mesh (chunk-local vertices); null until the first mesh is built.</summary>
     public Mesh? mesh => _mesh;
@@ -44,18 +43,17 @@ public sealed partial class Chunk
         _mesh.SetIndices(data.triangles.AsSpan(0, length), validate: false);
         desc.indexStart = 0;
         desc.indexCount = length;
-        RememberColors(data, length);
         _mesh.SetNormals(data.normals!.AsSpan(0, length));
-        _mesh.SetColors(_colorScratch.AsSpan(0, length));
+        RememberColors(data, length, _mesh.ColorsForWriting());
         TriangleCount = length / 3;
         AssignMesh();
         if (!sceneObject.activeSelf) sceneObject.SetActive(true);
         _chunkCreated = true;
     }
 
-    void RememberColors(MeshData data, int length)
+    // Fills the mesh's colours from the mesher's, straight into the mesh's buffer.
+    void RememberColors(MeshData data, int length, Span<Color> meshColors)
     {
-        if (_colorScratch.Length < length) _colorScratch = new Color[Math.Max(length, data.vertices.Length)];
         var colors = data.colors!.AsSpan(0, length);
         // With jobs the mesh job's follower has already stored these colours; without, store them here.
         if (!data.colorsRemembered) ColorMemory.Remember(data.colorsHash!, data.vertices.AsSpan(0, length), colors);
@@ -64,7 +62,7 @@ public sealed partial class Chunk
         for (int i = 0; i < length; i++)
         {
             var c = colors[i];
-            _colorScratch[i] = new Color(c.X, c.Y, c.Z, 1);
+            meshColors[i] = new Color(c.X, c.Y, c.Z, 1);
             if (c.X >= 0.5f) red++;
         }
         RedVertexCount = red;

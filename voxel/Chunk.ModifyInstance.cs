@@ -2,8 +2,9 @@ namespace OrbolithCom;
 
 public sealed partial class Chunk
 {
-    /// <summary>One queued or applied modification; pos is in the planet frame.</summary>
-    public sealed class ModifyInstance
+    /// <summary>One queued or applied modification; pos is in the planet frame. A value, so queueing one per
+    /// chunk a crater reaches makes no garbage.</summary>
+    public struct ModifyInstance
     {
         public Shape shape;
         public Vector3 pos;

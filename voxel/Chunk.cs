@@ -138,7 +138,7 @@ public sealed partial class Chunk : Component
 
     void ApplyNextModification()
     {
-        if (!modificationQueue.TryDequeue(out var m) || m is null || isosurface is null || meshBuilder is null) return;
+        if (!modificationQueue.TryDequeue(out var m) || isosurface is null || meshBuilder is null) return;
         var parent = transform.parent ?? throw new InvalidOperationException($"chunk '{name}' has no planet object as its parent");
         var handle = isosurface.ScheduleDensityModification(m.shape, m.pos, m.radius, m.operationType, chunkSize,
             parent.position + chunkPos);

@@ -179,5 +179,12 @@ public sealed partial class SceneRunner
             try { call(c); }
             catch (Exception e) { ReportException(c, callback, e); }
         }
+
+        /// <summary>The same with an argument, so a callback with one needs no closure.</summary>
+        public static void Invoke<TArg>(Component c, string callback, TArg arg, Action<Component, TArg> call)
+        {
+            try { call(c, arg); }
+            catch (Exception e) { ReportException(c, callback, e); }
+        }
     }
 }

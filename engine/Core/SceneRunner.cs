@@ -99,7 +99,13 @@ public sealed partial class SceneRunner : IDisposable
         return module;
     }
 
-    public T? GetModule<T>() where T : EngineModule => _modules.OfType<T>().FirstOrDefault();
+    public T? GetModule<T>() where T : EngineModule
+    {
+        // Asked every frame by some modules: a plain loop, no enumerator to collect.
+        foreach (var module in _modules)
+            if (module is T found) return found;
+        return null;
+    }
 
     public void Quit() => QuitRequested = true;
 

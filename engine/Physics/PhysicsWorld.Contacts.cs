@@ -1,3 +1,4 @@
+using System.Buffers;
 using Jitter2.Dynamics;
 
 namespace Engine.Physics;
@@ -16,10 +17,14 @@ public sealed partial class PhysicsWorld
     readonly HashSet<Arbiter> _visitedArbiters = new();
     readonly List<(Collider Receiver, Contact Contact)> _contactEvents = new();
     HashSet<(Collider, Collider)> _triggersInside = new();
+    // The pairs inside this step, swapped with the last step's set after each dispatch.
+    HashSet<(Collider, Collider)> _triggersNow = new();
+    readonly List<(Collider, Collider)> _entered = new();
+    readonly List<(Collider, Collider)> _exited = new();
     // Touching mesh contacts seen by the collision filter this step, keyed by mesh collider and Jitter shape.
     readonly Dictionary<(Collider Mesh, ulong Shape), MeshTouch> _meshTouches = new();
-    // Touches whose points went to no contact event, kept for the next step: a body resting on a chunk is
-    // seen every step, and only its first touch is reported.
+    // Touches kept for the next step: a body resting on a chunk is seen every step, and only its first touch is
+    // reported (with a copy of its points).
     readonly Stack<MeshTouch> _spareTouches = new();
     readonly List<(int, int)> _gone = new();
 
@@ -51,14 +56,14 @@ public sealed partial class PhysicsWorld
                 if (_visitedArbiters.Add(arbiter)) Inspect(arbiter);
         foreach (var ((mesh, shapeId), touch) in _meshTouches)
         {
-            if (InspectMeshTouch(mesh, shapeId, touch)) continue;
+            InspectMeshTouch(mesh, shapeId, touch);
             touch.OnMesh.Clear();
             touch.OnShape.Clear();
             _spareTouches.Push(touch);
         }
         _meshTouches.Clear();
         ExpireTouching();
-        foreach (var (receiver, contact) in _contactEvents) Deliver(receiver, c => c.OnContact(contact), "OnContact");
+        foreach (var (receiver, contact) in _contactEvents) Deliver(receiver, contact, static (c, contact) => c.OnContact(contact), "OnContact");
     }
 
     void Inspect(Arbiter arbiter)
@@ -72,38 +77,43 @@ public sealed partial class PhysicsWorld
         if (_touching.ContainsKey(key)) { _touching[key] = StepNumber; return; }
         // Mesh contacts are judged from what the filter saw, not from the arbiter's aging points.
         if (c1 is MeshCollider || c2 is MeshCollider) return;
-        var onBody1 = new List<ContactPoint>(4);
-        var onBody2 = new List<ContactPoint>(4);
-        CollectPoints(ref data, arbiter, onBody1, onBody2);
-        if (onBody1.Count == 0) return;
+        _pointsOnBody1.Clear();
+        _pointsOnBody2.Clear();
+        CollectPoints(ref data, arbiter, _pointsOnBody1, _pointsOnBody2);
+        if (_pointsOnBody1.Count == 0) return;
         _touching[key] = StepNumber;
-        AddEvents(c1, c2, onBody1, onBody2);
+        AddEvents(c1, c2, _pointsOnBody1, _pointsOnBody2);
     }
 
-    /// <summary>Reports a new touch; true when its point lists went to the contact events.</summary>
-    bool InspectMeshTouch(Collider mesh, ulong shapeId, MeshTouch touch)
+    readonly List<ContactPoint> _pointsOnBody1 = new(4);
+    readonly List<ContactPoint> _pointsOnBody2 = new(4);
+
+    /// <summary>Reports a touch that is new.</summary>
+    void InspectMeshTouch(Collider mesh, ulong shapeId, MeshTouch touch)
     {
         var other = ColliderOf(shapeId);
-        if (other is null || other.World != this || mesh.World != this) return false;
+        if (other is null || other.World != this || mesh.World != this) return;
         var key = PairKey(mesh, other);
         bool known = _touching.ContainsKey(key);
         _touching[key] = StepNumber;
-        if (known) return false;
-        touch.OnMesh.Sort((x, y) => x.separation.CompareTo(y.separation));
-        touch.OnShape.Sort((x, y) => x.separation.CompareTo(y.separation));
+        if (known) return;
+        touch.OnMesh.Sort(BySeparation);
+        touch.OnShape.Sort(BySeparation);
         AddEvents(mesh, other, touch.OnMesh, touch.OnShape);
-        return true;
     }
+
+    static readonly Comparison<ContactPoint> BySeparation = static (x, y) => x.separation.CompareTo(y.separation);
 
     static (int, int) PairKey(Collider a, Collider b) => a.PairId < b.PairId ? (a.PairId, b.PairId) : (b.PairId, a.PairId);
 
-    // Each side gets the points on the surface it touched, with normals pointing back at itself.
+    // Each side gets the points on the surface it touched, with normals pointing back at itself. A contact keeps
+    // its own copy of the points: receivers may hold on to it, and the lists are reused.
     void AddEvents(Collider c1, Collider c2, List<ContactPoint> onBody1, List<ContactPoint> onBody2)
     {
         var v1 = c1.attachedRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
         var v2 = c2.attachedRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
-        _contactEvents.Add((c2, new Contact(c2, c1, onBody1, v2 - v1)));
-        _contactEvents.Add((c1, new Contact(c1, c2, onBody2, v1 - v2)));
+        _contactEvents.Add((c2, new Contact(c2, c1, onBody1.ToArray(), v2 - v1)));
+        _contactEvents.Add((c1, new Contact(c1, c2, onBody2.ToArray(), v1 - v2)));
     }
 
     static void CollectPoints(ref ContactData data, Arbiter arbiter, List<ContactPoint> onBody1, List<ContactPoint> onBody2)
@@ -123,8 +133,8 @@ public sealed partial class PhysicsWorld
             onBody1.Add(new ContactPoint(a, n, gap));
             onBody2.Add(new ContactPoint(b, -n, gap));
         }
-        onBody1.Sort((x, y) => x.separation.CompareTo(y.separation));
-        onBody2.Sort((x, y) => x.separation.CompareTo(y.separation));
+        onBody1.Sort(BySeparation);
+        onBody2.Sort(BySeparation);
     }
 
     static ref ContactData.Contact PointAt(ref ContactData data, int i)
@@ -149,17 +159,24 @@ public sealed partial class PhysicsWorld
     void DispatchTriggers()
     {
         if (_filter.TriggerPairs.Count == 0 && _triggersInside.Count == 0) return;
-        var now = new HashSet<(Collider, Collider)>(_filter.TriggerPairs);
+        var now = _triggersNow;
+        now.Clear();
+        now.UnionWith(_filter.TriggerPairs);
         _filter.TriggerPairs.Clear();
         // Sleeping bodies are not paired by the broad phase; they stay inside what they were inside.
         foreach (var pair in _triggersInside)
             if (!now.Contains(pair) && IsResting(pair)) now.Add(pair);
-        var entered = now.Where(p => !_triggersInside.Contains(p)).ToArray();
-        var exited = _triggersInside.Where(p => !now.Contains(p)).ToArray();
+        _entered.Clear();
+        _exited.Clear();
+        foreach (var pair in now)
+            if (!_triggersInside.Contains(pair)) _entered.Add(pair);
+        foreach (var pair in _triggersInside)
+            if (!now.Contains(pair)) _exited.Add(pair);
         // Settled before the callbacks run: they may deactivate objects, which edits the set.
+        _triggersNow = _triggersInside;
         _triggersInside = now;
-        foreach (var pair in entered) DeliverBoth(pair, "OnTriggerEnter", static (c, other) => c.OnTriggerEnter(other));
-        foreach (var pair in exited) DeliverBoth(pair, "OnTriggerExit", static (c, other) => c.OnTriggerExit(other));
+        foreach (var pair in _entered) DeliverBoth(pair, "OnTriggerEnter", static (c, other) => c.OnTriggerEnter(other));
+        foreach (var pair in _exited) DeliverBoth(pair, "OnTriggerExit", static (c, other) => c.OnTriggerExit(other));
     }
 
     static bool IsResting((Collider, Collider) pair)
@@ -170,26 +187,39 @@ public sealed partial class PhysicsWorld
         return !a.IsActive && !b.IsActive;
     }
 
-    void DeliverBoth((Collider, Collider) pair, string name, Action<Component, Collider> call)
+    static void DeliverBoth((Collider, Collider) pair, string name, Action<Component, Collider> call)
     {
         var (a, b) = pair;
-        Deliver(a, c => call(c, b), name);
-        Deliver(b, c => call(c, a), name);
+        Deliver(a, b, call, name);
+        Deliver(b, a, call, name);
     }
 
     /// <summary>Calls the components of the collider's object, and of its rigid body's object when that is another.</summary>
-    static void Deliver(Collider receiver, Action<Component> call, string name)
+    static void Deliver<TArg>(Collider receiver, TArg arg, Action<Component, TArg> call, string name)
     {
         if (receiver.isDestroyed || receiver.sceneObject.isDestroyed) return;
-        DeliverTo(receiver.sceneObject, call, name);
+        DeliverTo(receiver.sceneObject, arg, call, name);
         var rbObject = receiver.attachedRigidbody?.sceneObject;
-        if (rbObject is not null && rbObject != receiver.sceneObject) DeliverTo(rbObject, call, name);
+        if (rbObject is not null && rbObject != receiver.sceneObject) DeliverTo(rbObject, arg, call, name);
     }
 
-    static void DeliverTo(SceneObject obj, Action<Component> call, string name)
+    static void DeliverTo<TArg>(SceneObject obj, TArg arg, Action<Component, TArg> call, string name)
     {
-        foreach (var c in obj.components.ToArray())
-            if (c.isActiveAndEnabled) SceneRunner.Lifecycle.Invoke(c, name, x => call(x));
+        // A snapshot: a callback may add or remove components.
+        var list = obj.components;
+        var snapshot = ArrayPool<Component>.Shared.Rent(list.Count);
+        int count = list.Count;
+        for (int i = 0; i < count; i++) snapshot[i] = list[i];
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (snapshot[i].isActiveAndEnabled) SceneRunner.Lifecycle.Invoke(snapshot[i], name, arg, call);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
 
     /// <summary>Drops a removed collider from the contact and trigger records without callbacks.</summary>

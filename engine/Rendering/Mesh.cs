@@ -124,11 +124,20 @@ public sealed class Mesh
         buffer = grown;
     }
 
-    /// <summary>Direct access to the colour buffer for in-place edits; call <see cref="MarkChanged"/> after.</summary>
+    /// <summary>
+    /// Direct access to the colour buffer for in-place edits; call <see cref="MarkChanged"/> after. A mesh without
+    /// colours gets them, all zero, in its own buffer.
+    /// </summary>
     public Span<Color> ColorsForWriting()
     {
         ObjectDisposedException.ThrowIf(isReleased, this);
-        if (!_hasColors) SetColors(new Color[_vertexCount]);
+        if (!_hasColors)
+        {
+            Ensure(ref _colors, _vertexCount);
+            _colors.AsSpan(0, _vertexCount).Clear();
+            _hasColors = true;
+            Changed();
+        }
         return _colors.AsSpan(0, _vertexCount);
     }
 

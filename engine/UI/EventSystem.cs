@@ -140,7 +140,12 @@ public static class EventSystem
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> over a screen point (origin bottom-left, y up).</summary>
     public static void Scroll(Vector2 screenPoint, float notches)
     {
-        if (notches == 0) return;
+        // Called every frame; the handler's closure is made only when the wheel turned.
+        if (notches != 0) ScrollAt(screenPoint, notches);
+    }
+
+    static void ScrollAt(Vector2 screenPoint, float notches)
+    {
         var hits = RaycastAll(screenPoint);
         var target = hits.Count > 0 ? Handler<IScrollHandler>(hits[0].sceneObject) : null;
         if (target is not IScrollHandler handler) return;
