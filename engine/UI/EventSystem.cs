@@ -105,17 +105,17 @@ public static class EventSystem
         p.dragTarget = Handler<IDragHandler>(e.target);
         p.lastDragPosition = p.position;
         p.dragging = false;
-        if (p.downTarget is IPointerDownHandler h) UiEventDispatch.Guard(Describe(p.downTarget, "OnPointerDown"), () => h.OnPointerDown(e));
+        if (p.downTarget is IPointerDownHandler h) Send(p.downTarget, "OnPointerDown", h, e, static (h, e) => h.OnPointerDown(e));
     }
 
     static void Release(PointerState p)
     {
         var e = EventAt(p);
         if (p.downTarget is IPointerUpHandler up && Component.IsAlive(p.downTarget))
-            UiEventDispatch.Guard(Describe(p.downTarget, "OnPointerUp"), () => up.OnPointerUp(e));
+            Send(p.downTarget, "OnPointerUp", up, e, static (h, e) => h.OnPointerUp(e));
         var under = Handler<IPointerClickHandler>(e.target);
         if (under is not null && under == p.clickTarget && under is IPointerClickHandler click)
-            UiEventDispatch.Guard(Describe(under, "OnPointerClick"), () => click.OnPointerClick(e));
+            Send(under, "OnPointerClick", click, e, static (h, e) => h.OnPointerClick(e));
         p.downTarget = p.clickTarget = p.dragTarget = null;
         p.dragging = false;
     }
@@ -134,7 +134,14 @@ public static class EventSystem
         }
         var e = new PointerEvent { pointerId = p.id, position = p.position, target = p.dragTarget.sceneObject, delta = p.position - p.lastDragPosition };
         p.lastDragPosition = p.position;
-        UiEventDispatch.Guard(Describe(p.dragTarget, "OnDrag"), () => handler.OnDrag(e));
+        Send(p.dragTarget, "OnDrag", handler, e, static (h, e) => h.OnDrag(e));
+    }
+
+    // Calls a handler, reporting a throw under the handler's name; no closure, and the name is only made on failure.
+    static void Send<THandler>(Component target, string callback, THandler handler, PointerEvent e, Action<THandler, PointerEvent> call)
+    {
+        try { call(handler, e); }
+        catch (Exception ex) { UiEventDispatch.Report(Describe(target, callback), ex); }
     }
 
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> over a screen point (origin bottom-left, y up).</summary>
@@ -150,7 +157,7 @@ public static class EventSystem
         var target = hits.Count > 0 ? Handler<IScrollHandler>(hits[0].sceneObject) : null;
         if (target is not IScrollHandler handler) return;
         var e = new PointerEvent { pointerId = UiPointer.Mouse, position = screenPoint, target = hits[0].sceneObject, delta = new Vector2(0, notches) };
-        UiEventDispatch.Guard(Describe(target, "OnScroll"), () => handler.OnScroll(e));
+        Send(target, "OnScroll", handler, e, static (h, e) => h.OnScroll(e));
     }
 
     static PointerEvent EventAt(PointerState p)

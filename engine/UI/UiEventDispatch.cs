@@ -27,5 +27,5 @@ static class UiEventDispatch
         catch (Exception e) { Report(Failures.Describe(listener), e); }
     }
 
-    static void Report(string what, Exception e) => Failures.Report($"UI event listener {what}", e);
+    internal static void Report(string what, Exception e) => Failures.Report($"UI event listener {what}", e);
 }
