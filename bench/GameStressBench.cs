@@ -14,18 +14,16 @@ namespace Kestrune.Bench;
 /// Main-thread cost of sustained fire on the game's rocky planet, headless with 2,500 asteroids, frames paced at
 /// 60 Hz as the window paces them (the rest of each 1/60 s goes to the jobs): ten seconds of the laser dragged
 /// across the planet, then ten seconds of the cannon fired every 0.05 s from fresh taps. Rounds of both weapons
-/// warm up until their median frame settles (at least ten rounds), then go on until the chunks' mesh buffers have
-/// stopped growing (deeper craters need more room; the buffers double, so this ends); then the median and 99th
-/// percentile frame time and the managed bytes the frames allocate. The bytes of the growing rounds are a row of
-/// their own. The same again on a planet of 216 chunks.
+/// warm up until their median frame settles (at least ten rounds); then the median and 99th percentile frame time
+/// and the managed bytes the frames allocate. A deepening crater now and then outgrows its chunk's mesh buffers,
+/// which double (a few times per chunk in all): the bytes of the frames in which that happened are kept apart from
+/// the sustained figure and reported with them. The same again on a planet of 216 chunks.
 /// </summary>
 public sealed class GameStressBench : IBenchSuite
 {
     const float FrameSeconds = 1 / 60f;
     const int PhaseFrames = 600;
     const int WarmUpFrames = 90;
-    const int MaxGrowthRounds = 60;
-    const int QuietRounds = 4;
 
     public string Prefix => "game.";
 
@@ -35,19 +33,38 @@ public sealed class GameStressBench : IBenchSuite
         const string reference = "the same planet without input";
         yield return new BenchRow("game.stress_main_ms_median", game.Median, $"ms (goal 1; {game.Craters:N0} craters; {game.WarmUp.Note} of warm-up)", reference, game.IdleMedian);
         yield return new BenchRow("game.stress_main_ms_p99", game.P99, "ms (goal 4)", reference, game.IdleP99);
-        yield return new BenchRow("game.stress_alloc_bytes_per_frame", game.AllocatedPerFrame, "bytes (goal 1024)", reference, game.IdleAllocatedPerFrame);
-        yield return new BenchRow("game.stress_growth_bytes_per_frame", game.Growth.BytesPerFrame,
-            $"bytes while the chunk buffers grow ({game.Growth.Rounds} rounds of {2 * WarmUpFrames} frames{(game.Growth.Settled ? "" : ", still growing")}; "
-            + $"room for {game.Growth.VerticesAdded:N0} more vertices)", reference, game.IdleAllocatedPerFrame);
+        var bytes = game.Bytes;
+        yield return new BenchRow("game.stress_alloc_bytes_per_frame", bytes.SteadyPerFrame,
+            $"bytes (goal 1024; the {bytes.SteadyFrames:N0} of {bytes.Frames:N0} frames in which no chunk's mesh buffers grew)", reference, game.IdleAllocatedPerFrame);
+        yield return new BenchRow("game.stress_growth_bytes_per_frame", bytes.AllPerFrame,
+            $"bytes over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.VerticesAdded:N0} vertices in all",
+            reference, game.IdleAllocatedPerFrame);
         var large = Stress(chunkNumber: 6);
         yield return new BenchRow("game.stress216_main_ms_p99", large.P99, $"ms (216 chunks of 16; goal 6; median {large.Median:0.000}; {large.Craters:N0} craters)",
             reference, large.IdleP99);
     }
 
-    readonly record struct StressFigures(double Median, double P99, double AllocatedPerFrame, double IdleMedian, double IdleP99,
-        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp, double Craters, GrowthFigures Growth);
+    readonly record struct StressFigures(double Median, double P99, FrameBytes Bytes, double IdleMedian, double IdleP99,
+        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp, double Craters);
 
-    readonly record struct GrowthFigures(double BytesPerFrame, int Rounds, bool Settled, long VerticesAdded);
+    /// <summary>Managed bytes of timed frames, apart for the frames in which a chunk's mesh buffers grew.</summary>
+    sealed class FrameBytes
+    {
+        public long Steady, Growing, VerticesAdded;
+        public int SteadyFrames, GrowingFrames;
+        public int Frames => SteadyFrames + GrowingFrames;
+        public double SteadyPerFrame => SteadyFrames == 0 ? 0 : Steady / (double)SteadyFrames;
+        public double AllPerFrame => Frames == 0 ? 0 : (Steady + Growing) / (double)Frames;
+
+        public void Add(long bytes, long grownBy)
+        {
+            if (grownBy == 0) { Steady += bytes; SteadyFrames++; }
+            else { Growing += bytes; GrowingFrames++; VerticesAdded += grownBy; }
+        }
+    }
+
+    // The planet's chunks, to see their mesh buffers grow between two frames.
+    static OrbolithCom.Chunk[] _chunks = [];
 
     static StressFigures Stress(int chunkNumber)
     {
@@ -60,10 +77,10 @@ public sealed class GameStressBench : IBenchSuite
         var input = new ScriptedInputSource();
         var times = new List<double>(2 * PhaseFrames);
         var idle = new List<double>(PhaseFrames);
-        long allocated = 0, idleAllocated = 0;
+        var bytes = new FrameBytes();
+        var idleBytes = new FrameBytes();
         BenchTiming.Settled warmUp;
         double craters;
-        GrowthFigures growth;
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
         {
             // The game in a window only polls its jobs; measure that, not a frame that waits for them.
@@ -79,94 +96,74 @@ public sealed class GameStressBench : IBenchSuite
                 world.radius = world.chunkSize * chunkNumber * 0.5f;
             }
             SceneObject.FindObjectOfType<AsteroidBelt>()!.asteroidCount = 2500;
-            long settling = 0;
-            for (int i = 0; i < 120; i++) PacedFrame(runner, null, ref settling);
-            Measure(runner, input, idle, ref idleAllocated, KeyCode.Alpha1, static (_, _) => { });
+            for (int i = 0; i < 120; i++) PacedFrame(runner, null, null);
+            _chunks = SceneObject.FindObjectsOfType<OrbolithCom.Chunk>();
+            Measure(runner, input, idle, idleBytes, KeyCode.Alpha1, static (_, _) => { });
             // Rounds of both weapons until the frame times settle: code generation, the pools' first instances and
             // the first growth of the chunks' buffers stay out of the sustained figures.
             warmUp = BenchTiming.Settle(() =>
             {
                 var round = new List<double>(2 * WarmUpFrames);
-                long ignored = 0;
-                Measure(runner, input, round, ref ignored, KeyCode.Alpha2, LaserFrame, WarmUpFrames);
-                Measure(runner, input, round, ref ignored, KeyCode.Alpha1, CannonFrame, WarmUpFrames);
+                Measure(runner, input, round, null, KeyCode.Alpha2, LaserFrame, WarmUpFrames);
+                Measure(runner, input, round, null, KeyCode.Alpha1, CannonFrame, WarmUpFrames);
                 round.Sort();
                 return round[round.Count / 2];
             }, maxPasses: 30);
-            growth = GrowUntilSettled(runner, input);
             double cratersBefore = Stats.Get("weapons.craters");
-            Measure(runner, input, times, ref allocated, KeyCode.Alpha2, LaserFrame);
-            Measure(runner, input, times, ref allocated, KeyCode.Alpha1, CannonFrame);
+            Measure(runner, input, times, bytes, KeyCode.Alpha2, LaserFrame);
+            Measure(runner, input, times, bytes, KeyCode.Alpha1, CannonFrame);
             craters = Stats.Get("weapons.craters") - cratersBefore;
             if (Stats.Get("ads.shown") > 0) throw new InvalidOperationException("an interstitial paused the run");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
+        _chunks = [];
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Ads.AdSdk.Reset();
         times.Sort();
         idle.Sort();
-        return new StressFigures(times[times.Count / 2], Percentile99(times), allocated / (double)times.Count,
-            idle[idle.Count / 2], Percentile99(idle), idleAllocated / (double)idle.Count, warmUp, craters, growth);
-    }
-
-    // Rounds of both weapons until a few pass in a row with no chunk growing its mesh buffers.
-    static GrowthFigures GrowUntilSettled(SceneRunner runner, ScriptedInputSource input)
-    {
-        long start = VertexRoom(), bytes = 0;
-        int rounds = 0, quiet = 0;
-        var ignored = new List<double>(2 * WarmUpFrames);
-        while (rounds < MaxGrowthRounds)
-        {
-            long before = VertexRoom();
-            ignored.Clear();
-            Measure(runner, input, ignored, ref bytes, KeyCode.Alpha2, LaserFrame, WarmUpFrames);
-            Measure(runner, input, ignored, ref bytes, KeyCode.Alpha1, CannonFrame, WarmUpFrames);
-            rounds++;
-            quiet = VertexRoom() == before ? quiet + 1 : 0;
-            if (quiet == QuietRounds) break;
-        }
-        bool settled = rounds < MaxGrowthRounds;
-        return new GrowthFigures(bytes / (double)(rounds * 2 * WarmUpFrames), rounds, settled, VertexRoom() - start);
+        return new StressFigures(times[times.Count / 2], Percentile99(times), bytes,
+            idle[idle.Count / 2], Percentile99(idle), idleBytes.AllPerFrame, warmUp, craters);
     }
 
     static long VertexRoom()
     {
         long room = 0;
-        foreach (var chunk in SceneObject.FindObjectsOfType<OrbolithCom.Chunk>())
+        foreach (var chunk in _chunks)
             room += chunk.meshData?.vertices.Length ?? 0;
         return room;
     }
 
     static double Percentile99(List<double> sorted) => sorted[(int)(sorted.Count * 0.99)];
 
-    static void Measure(SceneRunner runner, ScriptedInputSource input, List<double> times, ref long allocated, KeyCode weapon,
+    static void Measure(SceneRunner runner, ScriptedInputSource input, List<double> times, FrameBytes? bytes, KeyCode weapon,
         Action<ScriptedInputSource, int> script, int frames = PhaseFrames)
     {
-        long ignored = 0;
         input.PressKey(weapon);
-        PacedFrame(runner, null, ref ignored);
+        PacedFrame(runner, null, null);
         input.ReleaseKey(weapon);
-        PacedFrame(runner, null, ref ignored);
+        PacedFrame(runner, null, null);
         for (int frame = 0; frame < frames; frame++)
         {
             script(input, frame);
-            PacedFrame(runner, times, ref allocated);
+            PacedFrame(runner, times, bytes);
         }
         input.ReleasePointer();
-        PacedFrame(runner, null, ref ignored);
+        PacedFrame(runner, null, null);
     }
 
     // One frame timed on its own, then the rest of 1/60 s spent on the jobs as the window spends it; the bytes
     // counted are the frame's, not those of jobs the main thread helped with.
-    static void PacedFrame(SceneRunner runner, List<double>? times, ref long allocated)
+    static void PacedFrame(SceneRunner runner, List<double>? times, FrameBytes? bytes)
     {
+        long room = bytes is null ? 0 : VertexRoom();
         long start = Stopwatch.GetTimestamp();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         runner.RunFrame(FrameSeconds);
-        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var elapsed = Stopwatch.GetElapsedTime(start);
         times?.Add(elapsed.TotalMilliseconds);
+        bytes?.Add(allocated, VertexRoom() - room);
         JobScheduler.HelpFor(TimeSpan.FromSeconds(FrameSeconds) - elapsed);
     }
 

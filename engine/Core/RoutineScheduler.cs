@@ -28,13 +28,16 @@ public sealed class RoutineScheduler
         return routine;
     }
 
-    static string? MethodNameOf(IEnumerator body)
+    // Iterator type → its method's name, worked out once per type: routines start every few frames in play.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string?> MethodNames = new();
+
+    static string? MethodNameOf(IEnumerator body) => MethodNames.GetOrAdd(body.GetType(), static type =>
     {
         // Compiler-generated iterator types are named "<Method>d__N".
-        var n = body.GetType().Name;
+        var n = type.Name;
         int end = n.IndexOf('>');
         return n.StartsWith('<') && end > 1 ? n[1..end] : null;
-    }
+    });
 
     internal void StopByName(Component owner, string methodName)
     {

@@ -69,7 +69,7 @@ public sealed class MeshCollider : Collider
             Bvh.Build(positions, indices, toWorld);
             return false;
         }
-        _build = world.RentBuild(positions.Length);
+        _build = world.RentBuild(positions.Length, indices.Length / 3);
         _build.Copy(positions, indices, toWorld);
         _buildJob = new BvhBuildJob { build = _build }.Schedule(1, 1);
         return true;

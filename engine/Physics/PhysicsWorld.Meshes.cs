@@ -9,25 +9,41 @@ public sealed partial class PhysicsWorld
     readonly List<MeshCollider> _meshBuilds = new();
 
     // Rebuild inputs and the trees they replaced, shared by all mesh colliders: only as many exist as builds ever
-    // ran side by side, and they keep their arrays, so a crater's rebuilds allocate nothing once warm. Main thread.
+    // ran side by side, and they keep their arrays, so a crater's rebuilds allocate nothing once warm. The copies
+    // and the trees are pooled apart and each is handed out by fit, so a small chunk's build does not take the
+    // room a large chunk needs and leave it to grow a tree of its own. Main thread.
     readonly List<BvhBuild> _spareBuilds = new();
+    readonly List<TriangleBvh> _spareTrees = new();
 
-    /// <summary>A spare build whose copy already fits <paramref name="vertices"/>, else the roomiest one.</summary>
-    internal BvhBuild RentBuild(int vertices)
+    /// <summary>A spare build whose copy and tree already fit the mesh, else the roomiest ones.</summary>
+    internal BvhBuild RentBuild(int vertices, int triangles)
     {
-        if (_spareBuilds.Count == 0) return new BvhBuild { Tree = new TriangleBvh() };
-        int best = 0;
-        for (int i = 1; i < _spareBuilds.Count; i++)
-            if (Roomier(_spareBuilds[i].VertexCapacity, _spareBuilds[best].VertexCapacity, vertices)) best = i;
-        var build = _spareBuilds[best];
-        _spareBuilds[best] = _spareBuilds[^1];
-        _spareBuilds.RemoveAt(_spareBuilds.Count - 1);
+        var build = TakeFitting(_spareBuilds, vertices, static b => b.VertexCapacity) ?? new BvhBuild();
+        build.Tree = TakeFitting(_spareTrees, triangles, static t => t.Capacity) ?? new TriangleBvh();
         return build;
     }
 
-    internal void ReturnBuild(BvhBuild build) => _spareBuilds.Add(build);
+    /// <summary>Takes back a build and the tree it holds (the one it built, or the one it replaced).</summary>
+    internal void ReturnBuild(BvhBuild build)
+    {
+        _spareTrees.Add(build.Tree);
+        build.Tree = null!;
+        _spareBuilds.Add(build);
+    }
 
-    // The tightest copy that fits wins; without one, the largest, so that it grows the least.
+    static T? TakeFitting<T>(List<T> spares, int need, Func<T, int> room) where T : class
+    {
+        if (spares.Count == 0) return null;
+        int best = 0;
+        for (int i = 1; i < spares.Count; i++)
+            if (Roomier(room(spares[i]), room(spares[best]), need)) best = i;
+        var taken = spares[best];
+        spares[best] = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return taken;
+    }
+
+    // The tightest that fits wins; without one, the largest, so that it grows the least.
     static bool Roomier(int room, int bestRoom, int need)
     {
         bool fits = room >= need, bestFits = bestRoom >= need;

@@ -26,6 +26,8 @@ internal sealed class TriangleBvh
     int _nodeCount;
 
     public int TriangleCount { get; private set; }
+    /// <summary>How many triangles the arrays hold without growing.</summary>
+    public int Capacity => _a.Length;
     public Vector3 Min => _nodeCount > 0 ? _nodes[0].Min : Vector3.Zero;
     public Vector3 Max => _nodeCount > 0 ? _nodes[0].Max : Vector3.Zero;
     public bool IsEmpty => TriangleCount == 0;
@@ -97,7 +99,8 @@ internal sealed class TriangleBvh
     void EnsureCapacity(int n)
     {
         if (_a.Length >= n) return;
-        int cap = Math.Max(n, _a.Length * 3 / 2);
+        // Powers of two: trees are pooled by size, and a few sizes fit chunks of every size.
+        int cap = (int)BitOperations.RoundUpToPowerOf2((uint)n);
         _a = new Vector3[cap]; _b = new Vector3[cap]; _c = new Vector3[cap];
         _source = new int[cap];
         _centroids = new Vector3[cap];

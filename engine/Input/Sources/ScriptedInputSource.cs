@@ -8,7 +8,9 @@ namespace Engine.Input;
 public sealed partial class ScriptedInputSource : IInputSource
 {
     readonly List<ScriptedInputEvent> _script;
-    readonly List<ScriptedInputEvent> _pushed = new();
+    // Pushed events and clicks' releases, swapped with their twins on each update: what an event applies pushes
+    // waits for the next update, and polling allocates nothing.
+    List<ScriptedInputEvent> _pushed = new(), _applying = new();
     int _next;
 
     public ScriptedInputSource() : this([]) { }
@@ -37,16 +39,21 @@ public sealed partial class ScriptedInputSource : IInputSource
     public void Poll(InputSnapshot snapshot)
     {
         // A click's release comes one update after its press, so the interface sees both.
-        var releases = _releases.ToArray();
-        _releases.Clear();
-        foreach (var e in releases) Apply(e, snapshot);
+        ApplyAll(ref _releases, snapshot);
         while (_next < _script.Count && _script[_next].frame <= frame) Apply(_script[_next++], snapshot);
-        foreach (var e in _pushed.ToArray()) Apply(e, snapshot);
-        _pushed.Clear();
+        ApplyAll(ref _pushed, snapshot);
         frame++;
     }
 
-    readonly List<ScriptedInputEvent> _releases = new();
+    List<ScriptedInputEvent> _releases = new();
+
+    void ApplyAll(ref List<ScriptedInputEvent> queue, InputSnapshot snapshot)
+    {
+        var due = queue;
+        (queue, _applying) = (_applying, due);
+        try { foreach (var e in due) Apply(e, snapshot); }
+        finally { due.Clear(); }
+    }
 
     /// <summary>Presses and releases the pointer on the named active interface element (see <see cref="ScriptedInputKind.Click"/>).</summary>
     public void Click(string elementName) => Push(new(-1, ScriptedInputKind.Click) { target = elementName });
