@@ -105,17 +105,17 @@ public static class EventSystem
         p.dragTarget = Handler<IDragHandler>(e.target);
         p.lastDragPosition = p.position;
         p.dragging = false;
-        if (p.downTarget is IPointerDownHandler h) Send(p.downTarget, "OnPointerDown", h, e, static (h, e) => h.OnPointerDown(e));
+        if (p.downTarget is IPointerDownHandler h) UiEventDispatch.Guard(p.downTarget, "OnPointerDown", h, e, static (h, e) => h.OnPointerDown(e));
     }
 
     static void Release(PointerState p)
     {
         var e = EventAt(p);
         if (p.downTarget is IPointerUpHandler up && Component.IsAlive(p.downTarget))
-            Send(p.downTarget, "OnPointerUp", up, e, static (h, e) => h.OnPointerUp(e));
+            UiEventDispatch.Guard(p.downTarget, "OnPointerUp", up, e, static (h, e) => h.OnPointerUp(e));
         var under = Handler<IPointerClickHandler>(e.target);
         if (under is not null && under == p.clickTarget && under is IPointerClickHandler click)
-            Send(under, "OnPointerClick", click, e, static (h, e) => h.OnPointerClick(e));
+            UiEventDispatch.Guard(under, "OnPointerClick", click, e, static (h, e) => h.OnPointerClick(e));
         p.downTarget = p.clickTarget = p.dragTarget = null;
         p.dragging = false;
     }
@@ -134,30 +134,18 @@ public static class EventSystem
         }
         var e = new PointerEvent { pointerId = p.id, position = p.position, target = p.dragTarget.sceneObject, delta = p.position - p.lastDragPosition };
         p.lastDragPosition = p.position;
-        Send(p.dragTarget, "OnDrag", handler, e, static (h, e) => h.OnDrag(e));
-    }
-
-    // Calls a handler, reporting a throw under the handler's name; no closure, and the name is only made on failure.
-    static void Send<THandler>(Component target, string callback, THandler handler, PointerEvent e, Action<THandler, PointerEvent> call)
-    {
-        try { call(handler, e); }
-        catch (Exception ex) { UiEventDispatch.Report(Describe(target, callback), ex); }
+        UiEventDispatch.Guard(p.dragTarget, "OnDrag", handler, e, static (h, e) => h.OnDrag(e));
     }
 
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> over a screen point (origin bottom-left, y up).</summary>
     public static void Scroll(Vector2 screenPoint, float notches)
     {
-        // Called every frame; the handler's closure is made only when the wheel turned.
-        if (notches != 0) ScrollAt(screenPoint, notches);
-    }
-
-    static void ScrollAt(Vector2 screenPoint, float notches)
-    {
+        if (notches == 0) return;
         var hits = RaycastAll(screenPoint);
         var target = hits.Count > 0 ? Handler<IScrollHandler>(hits[0].sceneObject) : null;
         if (target is not IScrollHandler handler) return;
         var e = new PointerEvent { pointerId = UiPointer.Mouse, position = screenPoint, target = hits[0].sceneObject, delta = new Vector2(0, notches) };
-        Send(target, "OnScroll", handler, e, static (h, e) => h.OnScroll(e));
+        UiEventDispatch.Guard(target, "OnScroll", handler, e, static (h, e) => h.OnScroll(e));
     }
 
     static PointerEvent EventAt(PointerState p)
@@ -181,6 +169,4 @@ public static class EventSystem
         }
         return null;
     }
-
-    static string Describe(Component c, string what) => $"{what} of '{c.name}' ({c.GetType().Name})";
 }

@@ -3,10 +3,11 @@ namespace Engine.UI;
 static class UiEventDispatch
 {
     // One failing listener must not keep the others, or the rest of the frame, from running.
-    public static void Guard(string what, Action call)
+    // A pointer handler of a component: a static call, so no closure is made, and the handler is only named when it throws.
+    public static void Guard<THandler>(Component target, string callback, THandler handler, PointerEvent e, Action<THandler, PointerEvent> call)
     {
-        try { call(); }
-        catch (Exception e) { Report(what, e); }
+        try { call(handler, e); }
+        catch (Exception ex) { Report($"{callback} of '{target.name}' ({target.GetType().Name})", ex); }
     }
 
     public static void Guard(UiEventCall call, object? value, Type? valueType)
@@ -27,5 +28,5 @@ static class UiEventDispatch
         catch (Exception e) { Report(Failures.Describe(listener), e); }
     }
 
-    internal static void Report(string what, Exception e) => Failures.Report($"UI event listener {what}", e);
+    static void Report(string what, Exception e) => Failures.Report($"UI event listener {what}", e);
 }

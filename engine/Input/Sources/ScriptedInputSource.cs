@@ -8,8 +8,8 @@ namespace Engine.Input;
 public sealed partial class ScriptedInputSource : IInputSource
 {
     readonly List<ScriptedInputEvent> _script;
-    // Pushed events and clicks' releases, swapped with their twins on each update: what an event applies pushes
-    // waits for the next update, and polling allocates nothing.
+    // Pushed events and clicks' releases: each queue is swapped with the spare list while it is applied, so what an
+    // event pushes waits for the next update, and polling allocates nothing.
     List<ScriptedInputEvent> _pushed = new(), _applying = new();
     int _next;
 
