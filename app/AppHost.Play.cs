@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Content;
+using Engine.Input;
+
+namespace Kestrune.App;
+
+// The run phase: sets up the process for the scene, plugs in the modules, plays the frames.
+public sealed partial class AppHost
+{
+    ExitCode Play(ContentSceneProvider scenes, string sceneName)
+    {
+        Screen.width = _options.WindowWidth;
+        Screen.height = _options.WindowHeight;
+        Screen.fullScreen = _options.Fullscreen;
+        var script = RunStopped.On(e => e is FormatException, ExitCode.Usage,
+            () => _options.InputFile is null ? null : ScriptedInputSource.LoadFile(_options.InputFile));
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
+        GameManager.ResetProcessState();
+        using var bridge = RunStopped.On(e => e is InvalidOperationException, ExitCode.Failed, StartTouchBridge);
+        RandomSeed.Set(_options.Seed ?? 0);
+        RunReport report;
+        bool screenshotMissing;
+        using (var runner = new SceneRunner(scenes, _options.FrameTime))
+        {
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
+            if (noWindow is not null && _options.WindowAsked) throw new RunStopped(ExitCode.Usage, $"cannot open the window: {noWindow}");
+            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
+            if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            RunStopped.On(e => e is ContentLoadException, ExitCode.Failed, () => { runner.LoadSceneNow(sceneName); return 0; });
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
+            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
+            var probe = new RunProbe(runner, _options.Frames);
+            double wallSeconds = RunFrames(runner, windowed, probe);
+            report = RunReport.From(runner, wallSeconds) with
+            {
+                memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
+            };
+            screenshotMissing = ScreenshotMissing(runner);
+        }
+        return Report(report, screenshotMissing);
+    }
+
+    // The phone touch page of --touch-bridge; the bridge itself warns when it listens beyond the loopback address.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
+    }
+
+    /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
+    {
+        int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!runner.QuitRequested && (limit is null || runner.FrameCount < limit))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            runner.RunFrame((float)(now - last));
+            probe.AfterFrame();
+            if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
+            last = now;
+        }
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.
+    void PlayOnAfterQuit(SceneRunner runner)
+    {
+        runner.CancelQuit();
+        var names = runner.Scenes!.SceneNames;
+        var next = names[(runner.FrameCount * 7919) % names.Count];
+        _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
+        runner.LoadScene(next);
+    }
+}
