@@ -43,6 +43,8 @@ static class AppFlags
             ("--touch-bridge PORT", "serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game")),
         AppFlag.Value("--touch-bridge-address", (o, v) => o with { TouchBridgeAddress = Address("--touch-bridge-address", v) },
             ("--touch-bridge-address ADDR", "let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns")),
+        AppFlag.Switch("--verbose", o => o with { Verbose = true },
+            ("--verbose", "also print the debug lines of the log")),
         AppFlag.Switch("--help", o => o with { Help = true },
             ("--help", "show this help")) with { Aliases = ["-h"] },
     ];

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Content;
 
 namespace Kestrune.App;
@@ -46,6 +47,7 @@ public sealed partial class AppHost
 
     ExitCode RunOrStop()
     {
+        Log.Verbose = _options.Verbose;
         if (_options.Help) { _out.WriteLine(AppOptions.Usage); return ExitCode.Done; }
         var scenes = RunStopped.On(e => e is ContentLoadException or DirectoryNotFoundException, ExitCode.Failed,
             () => new ContentSceneProvider());

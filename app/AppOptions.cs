@@ -33,6 +33,8 @@ public sealed record AppOptions
     public bool RandomInput { get; init; }
     public ComputeMode Compute { get; init; } = ComputeMode.Auto;
     public bool NoAnalytics { get; init; }
+    /// <summary>--verbose: the console shows the log's debug lines too.</summary>
+    public bool Verbose { get; init; }
     public int? Seed { get; init; }
     public bool RenderIcons { get; init; }
     /// <summary>Port of the touch bridge's page and socket; null runs without the bridge.</summary>
