@@ -12,6 +12,7 @@ namespace Game.Tests.Behavior;
 public sealed class CataloguePlanetTests : IDisposable
 {
     readonly SceneRunner _runner;
+    readonly ScriptedInputSource _input = new();
 
     public CataloguePlanetTests()
     {
@@ -20,7 +21,7 @@ public sealed class CataloguePlanetTests : IDisposable
         Screen.width = 1280;
         Screen.height = 720;
         _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
-        _runner.AddModule(new InputModule(new ScriptedInputSource()));
+        _runner.AddModule(new InputModule(_input));
         _runner.AddModule(new AudioModule(AudioOutput.Silent));
         _runner.AddModule(new UiModule());
     }
@@ -71,5 +72,64 @@ public sealed class CataloguePlanetTests : IDisposable
         Assert.True(solid > 0, $"{scene}: the planet has no solid sample at all");
         Assert.True(onBorder == 0,
             $"{scene}: {onBorder} solid samples lie on the border of the grid (±{half}), e.g. at {worst}: the {world.shape} is cut open");
+    }
+
+    // What the planet's shader reads at a vertex: its colour (the cut's heat), its place in the planet's frame
+    // (the core's depth and the rock's patterns) and the chunk's core threshold. Neighbouring chunks must agree on
+    // all three at every vertex they share, or the crater and the core show a straight seam at the chunk border.
+    [Fact]
+    public void LaserCutAcrossChunkBorders_ThenTheCoreGlow_SharedVerticesAgreeOnColourAndGlow()
+    {
+        _runner.LoadSceneNow("Planet_Rocky_Gaia");
+        Frames(20);
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        _input.PressKey(KeyCode.Alpha2);
+        Frames(1);
+        _input.ReleaseKey(KeyCode.Alpha2);
+        _input.PressPointer(centre);
+        Frames(2);
+        for (int i = 0; i < 60; i++)
+        {
+            _input.MovePointer(centre + new Vector2(i * 4, i * 2));
+            Frames(1);
+        }
+        _input.ReleasePointer();
+        var planet = SceneObject.FindObjectOfType<Planet>()!;
+        for (int i = 0; i < 8; i++) planet.EnableDestroyEffect();
+        Frames(30);
+
+        var chunks = SceneObject.FindObjectsOfType<Chunk>();
+        Assert.True(chunks.Select(c => c.RedVertexCount > 0).Count(red => red) >= 2, "the cut glows in at least two chunks");
+        var seen = new Dictionary<Vector3, (Chunk chunk, Color color, float core)>();
+        int shared = 0, hot = 0;
+        foreach (var chunk in chunks)
+        {
+            if (chunk.mesh is not { } mesh) continue;
+            var material = chunk.GetRenderer()!.material!;
+            var corner = material.GetVector("_ChunkPosition");
+            float core = material.GetFloat("_BeginOfCore");
+            var positions = mesh.Positions;
+            var colors = mesh.Colors;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var key = new Vector3(corner.X, corner.Y, corner.Z) + positions[i];
+                if (!seen.TryGetValue(key, out var other)) { seen[key] = (chunk, colors[i], core); continue; }
+                if (other.chunk == chunk) continue;
+                shared++;
+                if (colors[i].r > 0.5f) hot++;
+                Assert.True(Close(other.color, colors[i]),
+                    $"{key}: {other.chunk.name} shows {other.color}, {chunk.name} {colors[i]}");
+                Assert.True(other.core == core, $"{key}: the core begins at {other.core} in {other.chunk.name}, {core} in {chunk.name}");
+            }
+        }
+        Assert.True(hot > 0, $"none of the {shared} shared vertices lies in the glowing cut");
+        Assert.True(planet.CoreGlow > 0.3f);
+    }
+
+    static bool Close(Color a, Color b) => MathF.Abs(a.r - b.r) < 1e-4f && MathF.Abs(a.g - b.g) < 1e-4f && MathF.Abs(a.b - b.b) < 1e-4f;
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _runner.RunFrame(1f / 60);
     }
 }
