@@ -30,6 +30,17 @@ public static class Failures
         Log.Error($"{inner.GetType().Name} in {source}: {inner.Message}\n{inner.StackTrace}");
     }
 
+    /// <summary>
+    /// Logs and counts a failure that is no exception (a missing file, a scripted click that found nothing) as one
+    /// error line "SOURCE: problem".
+    /// </summary>
+    public static void Report(string source, string problem)
+    {
+        Interlocked.Increment(ref _total);
+        SceneRunner.Current?.CountException();
+        Log.Error($"{source}: {problem}");
+    }
+
     /// <summary>Runs <paramref name="call"/>; an exception it throws is reported under <paramref name="source"/>.</summary>
     public static void Guard(string source, Action call)
     {
