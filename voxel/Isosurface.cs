@@ -92,6 +92,9 @@ public class Isosurface : IDisposable
         return densityHandle = CountSolid(job.Schedule(s * s * s, BatchSize, previous));
     }
 
+    /// <summary>Counts the solid samples again after the field was written other than by a density job (a save loaded).</summary>
+    public void RecountSolid() => densityHandle = CountSolid(densityHandle);
+
     // The count follows the density job on a worker (or runs at once without jobs); the mesh job follows the
     // count, so a chunk that has its mesh has its count.
     JobHandle CountSolid(JobHandle density)
