@@ -23,8 +23,8 @@ public sealed class AppHost
     public AppHost(AppOptions options, TextWriter? output = null, TextWriter? error = null)
     {
         _options = options;
-        _out = output ?? Console.Out;
-        _err = error ?? Console.Error;
+        _out = output ?? ConsoleStream.Out;
+        _err = error ?? ConsoleStream.Error;
     }
 
     /// <summary>Parses the command line and runs; returns the process exit code.</summary>
@@ -34,7 +34,7 @@ public sealed class AppHost
         try { options = AppOptions.Parse(args); }
         catch (UsageException e)
         {
-            (error ?? Console.Error).WriteLine("error: " + e.Message);
+            (error ?? ConsoleStream.Error).WriteLine("error: " + e.Message);
             return 2;
         }
         return new AppHost(options, output, error).Run();
