@@ -49,8 +49,10 @@ public sealed partial class Chunk
         int count = memory?.Count ?? 0;
         if (s_keys.Length < count)
         {
-            s_keys = new Vector3[count];
-            s_colors = new Vector3[count];
+            // In powers of two, as the memory itself grows, so the copies are made again only a few times.
+            int room = (int)BitOperations.RoundUpToPowerOf2((uint)count);
+            s_keys = new Vector3[room];
+            s_colors = new Vector3[room];
         }
         if (memory is not null) memory.CopyTo(s_keys, s_colors);
         w.WriteInt(count);
