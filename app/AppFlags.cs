@@ -26,6 +26,8 @@ static class AppFlags
             ("--fullscreen", "open the window full screen")),
         AppFlag.Value("--screenshot", (o, v) => o with { ScreenshotFile = WritableFile("--screenshot", v) },
             ("--screenshot FILE", "save a screenshot (PNG) of the last frame (needs a window)")),
+        AppFlag.Value("--audio-out", (o, v) => o with { AudioOutFile = WritableFile("--audio-out", v) },
+            ("--audio-out FILE", "write the game's sound mix to a WAV file (48 kHz stereo), headless or in a window")),
         AppFlag.Value("--input", (o, v) => Input(o, "--input", v),
             ("--input FILE", "play scripted input from a file"),
             ("--input random", "play random input (clicks, drags, keys, scene changes) seeded by --seed")),
@@ -43,6 +45,8 @@ static class AppFlags
             ("--touch-bridge PORT", "serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game")),
         AppFlag.Value("--touch-bridge-address", (o, v) => o with { TouchBridgeAddress = Address("--touch-bridge-address", v) },
             ("--touch-bridge-address ADDR", "let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns")),
+        AppFlag.Value("--saves", (o, v) => o with { Saves = OnOff("--saves", v) },
+            ("--saves on|off", "keep planet and sandbox saves in the data folder's saves/ (default: on in a\nlive window session, off in headless and scripted runs)")),
         AppFlag.Switch("--verbose", o => o with { Verbose = true },
             ("--verbose", "also print the debug lines of the log")),
         AppFlag.Switch("--help", o => o with { Help = true },
@@ -89,6 +93,13 @@ static class AppFlags
             return o.WithWindowSize(w, h);
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
     }
+
+    static bool OnOff(string flag, string v) => v switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new UsageException($"{flag} expects on or off, got '{v}'"),
+    };
 
     static ComputeMode ComputeDevice(string flag, string v) => v switch
     {

@@ -15,10 +15,11 @@ public sealed partial class AppHost
     /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
     /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow,
+                           Stream? audioOut = null)
     {
         AddInputModule(runner, options, script, bridge);
-        AddAudioModule(runner, options);
+        AddAudioModule(runner, options, audioOut);
         bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
         AddComputeModule(runner, options);
@@ -80,9 +81,10 @@ public sealed partial class AppHost
     static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
         new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
 
-    /// <summary>Sound output; silent in headless runs.</summary>
-    static void AddAudioModule(SceneRunner runner, AppOptions options) =>
-        runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+    /// <summary>Sound output: the WAV file of --audio-out when given (in place of the device), else silent in headless runs.</summary>
+    static void AddAudioModule(SceneRunner runner, AppOptions options, Stream? audioOut) =>
+        runner.AddModule(audioOut is not null ? new AudioModule(audioOut, options.AudioOutFile!)
+            : new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
 
     /// <summary>The compute device that --compute chose; named in the log and in the report.</summary>
     static void AddComputeModule(SceneRunner runner, AppOptions options) =>

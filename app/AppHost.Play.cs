@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Content;
+using Engine.Audio;
 using Engine.Input;
+using Engine.Saves;
 
 namespace Kestrune.App;
 
@@ -9,6 +11,12 @@ namespace Kestrune.App;
 public sealed partial class AppHost
 {
     ExitCode Play(ContentSceneProvider scenes, string sceneName)
+    {
+        try { return PlayScene(scenes, sceneName); }
+        finally { FinishSaves(); }
+    }
+
+    ExitCode PlayScene(ContentSceneProvider scenes, string sceneName)
     {
         Screen.width = _options.WindowWidth;
         Screen.height = _options.WindowHeight;
@@ -20,14 +28,18 @@ public sealed partial class AppHost
         GameManager.ResetProcessState();
         using var bridge = RunStopped.On(e => e is InvalidOperationException, ExitCode.Failed, StartTouchBridge);
         RandomSeed.Set(_options.Seed ?? 0);
+        var audioOut = OpenAudioOut();
         RunReport report;
         bool screenshotMissing;
+        AudioModule? audio;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow, audioOut);
+            audio = runner.GetModule<AudioModule>();
             if (noWindow is not null && _options.WindowAsked) throw new RunStopped(ExitCode.Usage, $"cannot open the window: {noWindow}");
             // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
             if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
             RunStopped.On(e => e is ContentLoadException, ExitCode.Failed, () => { runner.LoadSceneNow(sceneName); return 0; });
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
@@ -39,7 +51,23 @@ public sealed partial class AppHost
             };
             screenshotMissing = ScreenshotMissing(runner);
         }
-        return Report(report, screenshotMissing);
+        return Report(report, screenshotMissing, audio?.recordingFailure);
+    }
+
+    // The WAV file of --audio-out, opened before the run so that a path that cannot be written fails at once.
+    FileStream? OpenAudioOut()
+    {
+        if (_options.AudioOutFile is not { } path) return null;
+        return RunStopped.On(e => e is IOException or UnauthorizedAccessException, ExitCode.Failed,
+            () => new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read),
+            e => $"cannot write the sound to {path}: {e.Message}");
+    }
+
+    // The last planet was saved as its scene unloaded; the program ends once that write is on the disk.
+    static void FinishSaves()
+    {
+        SaveStore.Current?.Flush();
+        SaveStore.Current = null;
     }
 
     // The phone touch page of --touch-bridge; the bridge itself warns when it listens beyond the loopback address.

@@ -9,7 +9,7 @@ namespace Kestrune.App;
 public sealed partial class AppHost
 {
     /// <summary>Completes the report with what is known once the runner shut down, writes it, and picks the exit code.</summary>
-    ExitCode Report(RunReport report, bool screenshotMissing)
+    ExitCode Report(RunReport report, bool screenshotMissing, string? soundLost)
     {
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
@@ -17,7 +17,8 @@ public sealed partial class AppHost
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
             throw new RunStopped(ExitCode.Failed, $"the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
-        return screenshotMissing ? ExitCode.Failed : ExitCode.Done;
+        if (soundLost is not null) _err.WriteLine($"error: the sound was not written whole: {soundLost}");
+        return screenshotMissing || soundLost is not null ? ExitCode.Failed : ExitCode.Done;
     }
 
     static void WriteReport(RunReport report, string path) =>

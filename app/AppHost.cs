@@ -18,14 +18,14 @@ public sealed partial class AppHost
     public AppHost(AppOptions options, TextWriter? output = null, TextWriter? error = null)
     {
         _options = options;
-        _out = output ?? Console.Out;
-        _err = error ?? Console.Error;
+        _out = output ?? ConsoleStream.Out;
+        _err = error ?? ConsoleStream.Error;
     }
 
     /// <summary>Parses the command line and runs; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
     {
-        var err = error ?? Console.Error;
+        var err = error ?? ConsoleStream.Error;
         return Stopping(err, () =>
         {
             var options = RunStopped.On(e => e is UsageException, ExitCode.Usage, () => AppOptions.Parse(args));

@@ -28,6 +28,8 @@ public sealed record AppOptions
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>--audio-out: the WAV file the game's own mix is written to (48 kHz stereo, at the game's pace).</summary>
+    public string? AudioOutFile { get; init; }
     public string? InputFile { get; init; }
     /// <summary>--input random: random clicks, holds, drags, wheel, keys and scene changes, seeded by --seed.</summary>
     public bool RandomInput { get; init; }
@@ -41,6 +43,15 @@ public sealed record AppOptions
     public int? TouchBridgePort { get; init; }
     /// <summary>Where the touch bridge listens; null is the loopback address.</summary>
     public System.Net.IPAddress? TouchBridgeAddress { get; init; }
+    /// <summary>--saves on|off; null: on in a live window session, off in headless and scripted runs.</summary>
+    public bool? Saves { get; init; }
+
+    /// <summary>
+    /// Whether the run keeps planet and sandbox saves: a scripted or headless run must play the same every time,
+    /// so only a live window session (no --frames, --input or --screenshot) does unless --saves says otherwise.
+    /// </summary>
+    public bool SavesOn(bool windowed) =>
+        Saves ?? (windowed && Frames is null && InputFile is null && !RandomInput && ScreenshotFile is null);
 
     /// <summary>The help text: every flag of <see cref="AppFlags.All"/>.</summary>
     public static string Usage => AppFlags.Usage();
