@@ -10,7 +10,6 @@ public sealed class SceneRenderer
 
     readonly List<QuadVertex> _quads = new();
     readonly List<Renderer> _visible = new();
-    readonly List<Scene> _scenes = new();
     Material? _defaultMaterial;
     readonly HashSet<object> _reported = new(ReferenceEqualityComparer.Instance);
     readonly LightData[] _lights = new LightData[MaxLights];
@@ -56,10 +55,9 @@ public sealed class SceneRenderer
     void CollectVisible(IEnumerable<Scene> scenes, Vector3 eye)
     {
         _visible.Clear();
-        _scenes.Clear();
-        _scenes.AddRange(scenes);
-        foreach (var r in Renderer.Enabled)
-            if (r.isVisible && r.sceneObject.scene is { } s && _scenes.Contains(s)) _visible.Add(r);
+        foreach (var scene in scenes)
+            foreach (var r in scene.Enabled<Renderer>())
+                if (r.isVisible) _visible.Add(r);
         // Opaque meshes first (by queue); then blended ones (effects, queue 3000 and up) by sorting order, far to
         // near, so nearer ones blend over farther ones.
         foreach (var r in _visible) r.SortDistance = Vector3.DistanceSquared(r.transform.position, eye);

@@ -50,6 +50,26 @@ public class HeadlessRenderTests
     }
 
     [Fact]
+    public void EachSceneListsItsOwnRenderers_AndOneMovedToThePersistentSceneKeepsDrawing()
+    {
+        using var h = new RenderHarness();
+        h.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var kept = MeshObject(h, "Kept", new Vector3(-1, 0, 5));
+        MeshObject(h, "Local", new Vector3(1, 0, 5));
+        SceneObject.DontDestroyOnLoad(kept);
+        h.Frames(1);
+
+        Assert.Equal(["Kept", "Local"], h.Backend.Draws.Select(d => d.objectName).Order());
+        static string[] Names(Scene s) => [.. Enumerable.Range(0, s.Enabled<Renderer>().Count).Select(i => s.Enabled<Renderer>()[i].name)];
+        Assert.Equal(["Local"], Names(h.Scene));
+        Assert.Equal(["Kept"], Names(h.Runner.PersistentScene));
+        kept.SetActive(false);
+        h.Frames(1);
+        Assert.Empty(Names(h.Runner.PersistentScene));
+        Assert.Equal("Local", Assert.Single(h.Backend.Draws).objectName);
+    }
+
+    [Fact]
     public void NoMainCamera_DrawsOnlyTheBackground()
     {
         using var h = new RenderHarness();
