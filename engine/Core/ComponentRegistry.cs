@@ -4,7 +4,7 @@ namespace Engine;
 /// The enabled components of one kind in one scene, in the order they were enabled. The lifecycle keeps it: a
 /// component is listed as it is enabled and moves with its object to another scene. Main thread.
 /// </summary>
-public sealed class ComponentRegistry<T> where T : Component
+public sealed class ComponentRegistry<T> : IReadOnlyList<T> where T : Component
 {
     readonly List<T> _items = new();
 
@@ -13,6 +13,9 @@ public sealed class ComponentRegistry<T> where T : Component
 
     /// <summary>A struct enumerator, so that a per-frame walk allocates nothing.</summary>
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _items.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _items.GetEnumerator();
 
     internal void Add(T item)
     {

@@ -26,7 +26,7 @@ public sealed class SceneRenderer
     /// <summary>Draws every loaded scene from the main camera.</summary>
     public void Draw(IRenderBackend backend, IEnumerable<Scene> scenes)
     {
-        var camera = Camera.main;
+        var camera = Camera.MainOf(scenes);
         if (camera is null)
         {
             backend.BeginScene(CameraView.None(emptyBackground), default, ambientLight);

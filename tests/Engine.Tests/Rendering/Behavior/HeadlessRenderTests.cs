@@ -60,7 +60,7 @@ public class HeadlessRenderTests
         h.Frames(1);
 
         Assert.Equal(["Kept", "Local"], h.Backend.Draws.Select(d => d.objectName).Order());
-        static string[] Names(Scene s) => [.. Enumerable.Range(0, s.Enabled<Renderer>().Count).Select(i => s.Enabled<Renderer>()[i].name)];
+        static string[] Names(Scene s) => [.. s.Enabled<Renderer>().Select(r => r.name)];
         Assert.Equal(["Local"], Names(h.Scene));
         Assert.Equal(["Kept"], Names(h.Runner.PersistentScene));
         kept.SetActive(false);
