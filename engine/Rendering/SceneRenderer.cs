@@ -35,7 +35,7 @@ public sealed class SceneRenderer
         }
         var view = CameraView.From(camera);
         CulledCount = 0;
-        backend.BeginScene(view, CollectLights(), ambientLight);
+        backend.BeginScene(view, CollectLights(scenes), ambientLight);
         CollectVisible(scenes, view.position);
         foreach (var r in _visible)
         {
@@ -50,7 +50,7 @@ public sealed class SceneRenderer
         backend.EndScene();
     }
 
-    ReadOnlySpan<LightData> CollectLights() => _lights.AsSpan(0, Light.Collect(_lights));
+    ReadOnlySpan<LightData> CollectLights(IEnumerable<Scene> scenes) => _lights.AsSpan(0, Light.Collect(scenes, _lights));
 
     void CollectVisible(IEnumerable<Scene> scenes, Vector3 eye)
     {

@@ -181,6 +181,28 @@ public class HeadlessRenderTests
     }
 
     [Fact]
+    public void Lights_AreThoseOfTheRunningScenes_AndLeaveWithTheirScene()
+    {
+        using var h = new RenderHarness();
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>();
+        SceneObject.DontDestroyOnLoad(h.Add(sun));
+        var lamp = new SceneObject("Lamp");
+        lamp.AddComponent<Light>().type = LightType.Point;
+        h.Add(lamp);
+        var camera = h.AddCamera(Vector3.Zero, Quaternion.Identity);
+        SceneObject.DontDestroyOnLoad(camera.sceneObject);
+        h.Frames(1);
+        Assert.Equal([LightType.Directional, LightType.Point], h.Backend.Lights.Select(l => l.type));
+        Assert.Equal(["Lamp", "Sun"], Light.enabledLights.Select(l => l.name));
+
+        h.Runner.SwapTo(new Scene("Next"));
+        h.Frames(1);
+        Assert.Equal(LightType.Directional, Assert.Single(h.Backend.Lights).type);
+        Assert.Equal("Sun", Assert.Single(Light.enabledLights).name);
+    }
+
+    [Fact]
     public void BlendedDraws_ComeAfterOpaqueOnes_FarthestFirst()
     {
         using var h = new RenderHarness();
