@@ -15,7 +15,7 @@ namespace Kestrune.App;
 /// One run of the program: reads the build list, starts the chosen scene, plugs in the engine modules, runs the
 /// frames and writes the report. Main thread. Exit codes: 0 done, 1 the content or the run failed (an exception caught in any frame counts), 2 bad command line.
 /// </summary>
-public sealed class AppHost
+public sealed partial class AppHost
 {
     readonly AppOptions _options;
     readonly TextWriter _out;
@@ -78,11 +78,10 @@ public sealed class AppHost
         Screen.width = _options.WindowWidth;
         Screen.height = _options.WindowHeight;
         Screen.fullScreen = _options.Fullscreen;
-        ScriptedInputSource? script;
-        try { script = _options.InputFile is null ? null : ScriptedInputSource.LoadFile(_options.InputFile); }
-        catch (FormatException e)
+        if (!LoadInput(ref sceneName, out var script, out var replay)) return 2;
+        if (replay is not null && !scenes.Contains(replay.Scene))
         {
-            _err.WriteLine("error: " + e.Message);
+            _err.WriteLine($"error: cannot replay {_options.InputFile}: it starts in '{replay.Scene}', which is not a scene of the build");
             return 2;
         }
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
@@ -96,10 +95,11 @@ public sealed class AppHost
             return 1;
         }
         using var bridgeLifetime = bridge;
-        RandomSeed.Set(_options.Seed ?? 0);
+        RandomSeed.Set(_options.Seed ?? replay?.Seed ?? 0);
         if (!OpenAudioOut(out var audioOut)) return 1;
         RunReport report;
-        bool screenshotMissing;
+        bool screenshotMissing, windowedRun;
+        SessionRecorder? recorder = null;
         AudioModule? audio;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
@@ -110,9 +110,13 @@ public sealed class AppHost
                 _err.WriteLine($"error: cannot open the window: {noWindow}");
                 return 2;
             }
-            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
-            if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
-            if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
+            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible; a
+            // replay takes the recorded frame times instead.
+            if (replay is not null) (runner.FixedFrameTime, runner.ScriptedClock) = (null, true);
+            else if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            if (replay is not null) SaveStore.Current = new SaveStore(replay.Saves);
+            else if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
+            recorder = StartRecording(runner, windowed, sceneName);
             try { runner.LoadSceneNow(sceneName); }
             catch (ContentLoadException e)
             {
@@ -121,14 +125,18 @@ public sealed class AppHost
             }
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
-            var probe = new RunProbe(runner, _options.Frames);
-            double wallSeconds = RunFrames(runner, windowed, probe);
+            int? frames = _options.Frames ?? replay?.FrameTimes.Count;
+            var probe = new RunProbe(runner, frames);
+            double wallSeconds = RunFrames(runner, windowed, probe, frames, replay?.FrameTimes, recorder);
             report = RunReport.From(runner, wallSeconds) with
             {
                 memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
             };
             screenshotMissing = ScreenshotMissing(runner);
+            windowedRun = windowed;
         }
+        SaveStore.Current?.Flush();
+        if (!FinishRecording(recorder, windowedRun)) return 1;
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
         if (_options.ReportFile is not null && !WriteReport(report, _options.ReportFile)) return 1;
@@ -199,15 +207,18 @@ public sealed class AppHost
     }
 
     /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
-    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe, int? frames, IReadOnlyList<float>? frameTimes, SessionRecorder? recorder)
     {
-        int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
+        int? limit = frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!runner.QuitRequested && (limit is null || runner.FrameCount < limit))
         {
             double now = clock.Elapsed.TotalSeconds;
-            runner.RunFrame((float)(now - last));
+            int frame = runner.FrameCount;
+            float dt = frameTimes is not null && frame < frameTimes.Count ? frameTimes[frame] : runner.FixedFrameTime ?? (float)(now - last);
+            runner.RunFrame(dt);
+            recorder?.AddFrame(dt);
             probe.AfterFrame();
             if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
             last = now;

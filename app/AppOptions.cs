@@ -22,7 +22,7 @@ public sealed record AppOptions
     /// going headless.
     /// </summary>
     public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen || ScreenshotFile is not null);
-    bool WindowSizeGiven { get; init; }
+    public bool WindowSizeGiven { get; private init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
@@ -40,6 +40,14 @@ public sealed record AppOptions
     public int? TouchBridgePort { get; init; }
     /// <summary>Where the touch bridge listens; null is the loopback address.</summary>
     public System.Net.IPAddress? TouchBridgeAddress { get; init; }
+    /// <summary>--record FILE: the session's input, frame times and saves read, as a replayable session file.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>--keep-replays on|off: a live window session is kept in the data folder's replays/ (the last 10).</summary>
+    public bool KeepReplays { get; init; } = true;
+    /// <summary>--capture DIR: one PNG per frame (or every <see cref="CaptureEvery"/>th) of a replay in a window.</summary>
+    public string? CaptureDir { get; init; }
+    public int CaptureEvery { get; init; } = 1;
+
     /// <summary>--saves on|off; null: on in a live window session, off in headless and scripted runs.</summary>
     public bool? Saves { get; init; }
 
@@ -72,6 +80,11 @@ public sealed record AppOptions
           --touch-bridge PORT serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game
           --touch-bridge-address ADDR
                               let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns
+          --record FILE       record the session (input, frame times, seed, scene, saves read) for --input
+          --keep-replays on|off
+                              keep each live window session in the data folder's replays/ (the last 10; default: on)
+          --capture DIR       with a replay (--input SESSION) in a window: write a PNG of every frame into DIR
+          --capture-every N   capture every Nth frame instead
           --saves on|off      keep planet and sandbox saves in the data folder's saves/ (default: on in a
                               live window session, off in headless and scripted runs)
           --help              show this help
@@ -89,6 +102,8 @@ public sealed record AppOptions
         }
         if (options.TouchBridgeAddress is not null && options.TouchBridgePort is null)
             throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
+        if (options.CaptureDir is not null && (options.Headless || options.InputFile is null))
+            throw new UsageException("--capture needs a replay to capture (--input FILE) and a window to draw it in");
         if (options.Headless && options.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs a window to draw the picture, and --headless runs without one");
         return options;
@@ -124,6 +139,10 @@ public sealed record AppOptions
             "--touch-bridge" => o with { TouchBridgePort = Port(flag, value()) },
             "--touch-bridge-address" => o with { TouchBridgeAddress = Address(flag, value()) },
             "--saves" => o with { Saves = OnOff(flag, value()) },
+            "--record" => o with { RecordFile = WritableFile(flag, value()) },
+            "--keep-replays" => o with { KeepReplays = OnOff(flag, value()) },
+            "--capture" => o with { CaptureDir = CaptureFolder(flag, value()) },
+            "--capture-every" => o with { CaptureEvery = PositiveInt(flag, value()) },
             _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
         };
     }
@@ -160,6 +179,19 @@ public sealed record AppOptions
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is > 0 and <= 16384 && h is > 0 and <= 16384)
             return o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
+    }
+
+    // The folder is made when missing; the captured frames go inside it and nowhere else.
+    static string CaptureFolder(string flag, string v)
+    {
+        var full = Path.GetFullPath(NonEmpty(flag, v));
+        if (File.Exists(full)) throw new UsageException($"{flag} expects a folder, '{v}' is a file");
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{flag}: cannot make the folder '{v}': {e.Message}");
+        }
+        return full;
     }
 
     static bool OnOff(string flag, string v) => v switch
