@@ -177,6 +177,11 @@ public sealed partial class AppHost
     // The render module has said why when it could not write the file; a run that ended first says so here.
     bool ScreenshotMissing(SceneRunner runner)
     {
+        if (_options.CaptureDir is { } captures && runner.GetModule<RenderModule>() is { } capturing)
+        {
+            _out.WriteLine($"captured {capturing.FramesCaptured} frames into {captures}");
+            if (capturing.CaptureError is not null) return true;
+        }
         if (_options.ScreenshotFile is null || runner.GetModule<RenderModule>() is not { } window) return false;
         if (window.ScreenshotWritten) return false;
         if (window.ScreenshotError is null) _err.WriteLine($"error: the run ended before the screenshot for {_options.ScreenshotFile} was taken");
@@ -273,13 +278,19 @@ public sealed partial class AppHost
         {
             module = RenderModule.CreateWindow(new WindowOptions
             {
-                width = options.WindowWidth, height = options.WindowHeight, fullscreen = options.Fullscreen,
+                // The size --window asked for, or the recorded session's.
+                width = Screen.width, height = Screen.height, fullscreen = options.Fullscreen,
             });
         }
         catch (InvalidOperationException e)
         {
             noWindow = e.Message;
             return false;
+        }
+        if (options.CaptureDir is { } captures)
+        {
+            module.CaptureFolder = captures;
+            module.CaptureEvery = options.CaptureEvery;
         }
         if (options.ScreenshotFile is { } file)
         {

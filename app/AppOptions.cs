@@ -104,6 +104,8 @@ public sealed record AppOptions
             throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
         if (options.CaptureDir is not null && (options.Headless || options.InputFile is null))
             throw new UsageException("--capture needs a replay to capture (--input FILE) and a window to draw it in");
+        if (options.CaptureDir is not null && options.ScreenshotFile is not null)
+            throw new UsageException("--capture and --screenshot both take the window's picture; use one of them");
         if (options.Headless && options.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs a window to draw the picture, and --headless runs without one");
         return options;

@@ -33,4 +33,50 @@ public class SessionReplayWindowTests
             foreach (var f in new[] { script, session, a, b }) File.Delete(f);
         }
     }
+
+    [WindowFact]
+    public void CapturingAReplay_WritesEveryNthFrameAsAPng_IntoTheFolderOnly()
+    {
+        string script = SessionReplayTests.Temp("script", "json"), session = SessionReplayTests.Temp("session", "json");
+        string parent = Path.Combine(Path.GetTempPath(), $"kestrune-capture-{Guid.NewGuid():N}"), folder = Path.Combine(parent, "frames");
+        try
+        {
+            File.WriteAllText(script, SessionReplayTests.Play);
+            Assert.Equal(0, AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--headless", "--frames", "40", "--window", "480x270",
+                "--input", script, "--record", session).ExitCode);
+            var run = AppRun.InChildProcess("--input", session, "--capture", folder, "--capture-every", "10");
+            Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+            Assert.Contains($"captured 4 frames into {folder}", run.Output);
+            string[] files = [.. Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+            Assert.Equal(new[] { "frame-000001.png", "frame-000011.png", "frame-000021.png", "frame-000031.png" }, files);
+            Assert.Equal(new[] { folder }, Directory.GetFileSystemEntries(parent));
+            // The session's own window size; the last capture shows the planet lit in the middle.
+            var shot = Texture2D.LoadFromFile(Path.Combine(folder, "frame-000031.png"));
+            Assert.Equal((480, 270), (shot.width, shot.height));
+            var middle = shot.GetPixel(240, 135);
+            Assert.True(middle.r > 0.2f, $"middle {middle}");
+        }
+        finally
+        {
+            File.Delete(script);
+            File.Delete(session);
+            if (Directory.Exists(parent)) Directory.Delete(parent, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Capture_WithoutAReplayOrAWindow_OrIntoAFile_IsRefused()
+    {
+        string file = SessionReplayTests.Temp("not-a-folder", "txt");
+        File.WriteAllText(file, "x");
+        try
+        {
+            Assert.Contains("--capture needs a replay to capture (--input FILE) and a window", AppRun.Of("--capture", Path.GetTempPath()).Errors);
+            Assert.Contains("--capture needs a replay", AppRun.Of("--headless", "--input", file, "--capture", Path.GetTempPath()).Errors);
+            var run = AppRun.Of("--input", file, "--capture", file);
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains($"--capture expects a folder, '{file}' is a file", run.Errors);
+        }
+        finally { File.Delete(file); }
+    }
 }
