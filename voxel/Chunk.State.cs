@@ -95,6 +95,7 @@ public sealed partial class Chunk
         var f = System.Runtime.InteropServices.MemoryMarshal.Cast<float, uint>(field.AsSpan());
         var o = System.Runtime.InteropServices.MemoryMarshal.Cast<float, uint>(isosurface.originalField!.AsSpan());
         for (int i = 0; i < f.Length; i++) f[i] = o[i] ^ state.difference[i];
+        isosurface.RecountSolid();
         mesher.EnsureCapacity(state.vertexCapacity);
         var memory = mesher.meshData!.colorsHash!;
         memory.Clear();
@@ -121,7 +122,7 @@ public sealed partial class Chunk
     // saved one showed.
     void RemeshFromMemory()
     {
-        meshBuilder!.ValidateMeshJob(default, new Vector3(float.MaxValue / 4), 1);
+        meshBuilder!.ValidateMeshJob(isosurface!.densityHandle, new Vector3(float.MaxValue / 4), 1);
         waitingForMesh = true;
     }
 

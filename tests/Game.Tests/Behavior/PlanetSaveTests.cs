@@ -45,11 +45,14 @@ public class PlanetSaveTests
         var before = Take(s);
         Assert.Contains(s.Chunks, c => c.RedVertexCount > 0);
         Assert.Contains(s.Chunks, c => c.DensityChanged());
+        double integrity = Stats.Get("planet.integrity");
+        Assert.True(integrity < 1);
         s.Restart();
         GameManager.SetPause(true);
         s.Frames(5);
         Assert.True(s.Planet.LoadedFromSave);
         AssertSame(before, Take(s));
+        Assert.Equal(integrity, Stats.Get("planet.integrity"));
         Assert.True(File.Exists(s.SavePath));
         Assert.Empty(s.Logs.Lines(LogLevel.Warning));
     }
