@@ -50,7 +50,13 @@ public sealed class SaveBench : IBenchSuite
                 PlanetSaveState.Write(planet, world, chunks, payload);
             }));
             string name = Planet.SaveNameOf("Planet_Rocky_Gaia");
-            var write = BenchTiming.Settle(() => Milliseconds(() => store.WriteNow(name, Planet.SaveKind, Planet.SaveVersion, payload.WrittenMemory)));
+            // Each pass copies afresh (not timed here), so the write includes splitting the planes.
+            var write = BenchTiming.Settle(() =>
+            {
+                payload.Clear();
+                PlanetSaveState.Write(planet, world, chunks, payload);
+                return Milliseconds(() => store.WriteNow(name, Planet.SaveKind, Planet.SaveVersion, payload));
+            });
             var encode = BenchTiming.Settle(() => Milliseconds(() => SaveFile.Encode(Planet.SaveKind, Planet.SaveVersion, payload.Written)));
             long bytes = new FileInfo(store.PathOf(name)).Length;
             PlanetSaveState? read = null;
@@ -58,7 +64,7 @@ public sealed class SaveBench : IBenchSuite
                 read = PlanetSaveState.Read(store.Read(name, Planet.SaveKind, Planet.SaveVersion, out _)!)));
             var apply = BenchTiming.Settle(() => Milliseconds(() => read!.ApplyTo(planet, chunks)), maxPasses: 20);
             int changed = chunks.Count(c => c.DensityChanged());
-            rows.Add(new BenchRow("save.planet_write_ms", write.Median, $"ms (goal 20, off the main thread; compress and write whole; {write.Note})"));
+            rows.Add(new BenchRow("save.planet_write_ms", write.Median, $"ms (goal 20, off the main thread; split the planes, compress, write whole; {write.Note})"));
             rows.Add(new BenchRow("save.planet_encode_ms", encode.Median, $"ms (the compression alone, part of the write; {encode.Note})"));
             rows.Add(new BenchRow("save.planet_read_ms", readMs.Median, $"ms (goal 20, off the main thread; read, check, inflate, parse; {readMs.Note})"));
             rows.Add(new BenchRow("save.planet_kb", bytes / 1024.0, $"KB ({read!.SavedChunks} of {chunks.Count} chunks saved, {changed} carved; payload {payload.Length / 1024} KB)"));

@@ -132,11 +132,10 @@ public partial class Planet
             if (File.Exists(_store.PathOf(_saveName)) || _store.IsReplay) _store.Remove(_saveName);
             return;
         }
-        var bytes = payload.WrittenMemory;
         double copyMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var store = _store;
         string name = _saveName;
-        _store.WriteInBackground(name, SaveKind, SaveVersion, bytes, timing =>
+        _store.WriteInBackground(name, SaveKind, SaveVersion, payload, timing =>
         {
             LastSaveTiming = timing;
             if (!timing.Failed)

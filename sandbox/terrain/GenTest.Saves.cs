@@ -31,7 +31,7 @@ public sealed partial class GenTest
         ReadTexels(originalMap!, ref _baseTexels);
         WriteVolume(w, rawDensityTexture!);
         if (blurMap) WriteVolume(w, processedDensityTexture!);
-        store.WriteInBackground(SlotName(slot), SaveKind, SaveVersion, w.WrittenMemory);
+        store.WriteInBackground(SlotName(slot), SaveKind, SaveVersion, w);
         Log.Info($"sandbox: the planet saved into slot {slot}");
         return true;
     }

@@ -49,7 +49,7 @@ public sealed class RecordedSession
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(FormatProperty, out var format))
-                throw new FormatException($"a session is a JSON object with \"{FormatProperty}\"");
+                throw new FormatException($"must be a JSON list of events, or a recorded session (a JSON object with \"{FormatProperty}\")");
             if (format.ValueKind != JsonValueKind.Number || format.GetInt32() is var f && f > Format || f < 1)
                 throw new FormatException($"session layout {format.GetRawText()} is not one this program reads (it reads {Format})");
             var window = Get(root, "window", JsonValueKind.Array);
