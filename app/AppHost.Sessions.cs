@@ -10,44 +10,31 @@ namespace Kestrune.App;
 public sealed partial class AppHost
 {
     /// <summary>
-    /// Reads --input: a plain script, or a recorded session. False when it cannot be used; the error line has been
-    /// written. A session's scene and window size stand unless the command line names others.
+    /// Reads --input: a plain script, or a recorded session (checked against this version and build, the scene and
+    /// the seed). A session's scene and window size stand unless the command line names others.
     /// </summary>
-    bool LoadInput(ref string sceneName, out ScriptedInputSource? script, out RecordedSession? session)
+    (ScriptedInputSource? script, RecordedSession? session) LoadInput(ContentSceneProvider scenes, ref string sceneName)
     {
-        script = null;
-        session = null;
-        if (_options.InputFile is not { } file) return true;
-        try
-        {
-            string text = ContentFile.ReadText(file, RecordedSession.MaxFileBytes);
-            if (!RecordedSession.IsSession(text))
-            {
-                script = ScriptedInputSource.FromJson(text);
-                return true;
-            }
-            session = RecordedSession.Parse(text);
-        }
-        catch (ContentLoadException e) { return Refuse($"input script '{file}' cannot be read: {e.Message}"); }
-        catch (FormatException e) { return Refuse($"input script '{file}': {e.Message}"); }
-        if (session.Mismatch(BuildIdentity.Version, BuildIdentity.Build) is { } other) return Refuse($"cannot replay {file}: {other}");
-        if (_options.Scene is { } asked && asked != session.Scene) return Refuse($"cannot replay {file}: it starts in '{session.Scene}', not in '{asked}' (--scene)");
-        if (_options.Seed is { } seed && seed != session.Seed) return Refuse($"cannot replay {file}: it was played with --seed {session.Seed}, not {seed}");
+        if (_options.InputFile is not { } file) return (null, null);
+        string text = RunStopped.On(e => e is ContentLoadException, ExitCode.Usage,
+            () => ContentFile.ReadText(file, RecordedSession.MaxFileBytes), e => $"input script '{file}' cannot be read: {e.Message}");
+        if (!RecordedSession.IsSession(text))
+            return (RunStopped.On(e => e is FormatException, ExitCode.Usage, () => ScriptedInputSource.FromJson(text), e => $"input script '{file}': {e.Message}"), null);
+        var session = RunStopped.On(e => e is FormatException, ExitCode.Usage, () => RecordedSession.Parse(text), e => $"input script '{file}': {e.Message}");
+        if (session.Mismatch(BuildIdentity.Version, BuildIdentity.Build) is { } other) throw Refused(file, other);
+        if (_options.Scene is { } asked && asked != session.Scene) throw Refused(file, $"it starts in '{session.Scene}', not in '{asked}' (--scene)");
+        if (_options.Seed is { } seed && seed != session.Seed) throw Refused(file, $"it was played with --seed {session.Seed}, not {seed}");
+        if (!scenes.Contains(session.Scene)) throw Refused(file, $"it starts in '{session.Scene}', which is not a scene of the build");
         sceneName = session.Scene;
         if (!_options.WindowSizeGiven && session.Width > 0 && session.Height > 0)
         {
             Screen.width = session.Width;
             Screen.height = session.Height;
         }
-        script = new ScriptedInputSource(session.Events);
-        return true;
+        return (new ScriptedInputSource(session.Events), session);
     }
 
-    bool Refuse(string line)
-    {
-        _err.WriteLine("error: " + line);
-        return false;
-    }
+    static RunStopped Refused(string file, string why) => new(ExitCode.Usage, $"cannot replay {file}: {why}");
 
     /// <summary>The recorder of this run: --record, or a live window session kept in replays/; null when neither.</summary>
     SessionRecorder? StartRecording(SceneRunner runner, bool windowed, string sceneName)
@@ -62,24 +49,10 @@ public sealed partial class AppHost
         return recorder;
     }
 
-    /// <summary>Writes the session where it was asked for; false when the --record file could not be written.</summary>
-    bool FinishRecording(SessionRecorder? recorder, bool windowed)
+    /// <summary>Writes the session where it was asked for; a --record file that cannot be written fails the run.</summary>
+    void FinishRecording(SessionRecorder? recorder, bool windowed)
     {
-        if (recorder is null) return true;
-        bool written = true;
-        if (_options.RecordFile is { } path)
-        {
-            try
-            {
-                recorder.Write(path);
-                _out.WriteLine($"session recorded to {path}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _err.WriteLine($"error: cannot write the session to {path}: {e.Message}");
-                written = false;
-            }
-        }
+        if (recorder is null) return;
         if (windowed && _options.KeepReplays && _options.InputFile is null)
         {
             try { _out.WriteLine($"session kept as {recorder.Keep()}"); }
@@ -88,6 +61,12 @@ public sealed partial class AppHost
                 Log.Warning($"cannot keep the session in {DataFolder.Sub(SessionRecorder.ReplaysFolder)}: {e.Message}");
             }
         }
-        return written;
+        if (_options.RecordFile is not { } path) return;
+        RunStopped.On(e => e is IOException or UnauthorizedAccessException, ExitCode.Failed, () =>
+        {
+            recorder.Write(path);
+            return 0;
+        }, e => $"cannot write the session to {path}: {e.Message}");
+        _out.WriteLine($"session recorded to {path}");
     }
 }
