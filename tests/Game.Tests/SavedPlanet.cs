@@ -82,7 +82,6 @@ sealed class SavedPlanet : IDisposable
         _runner.Dispose();
         Store.Flush();
         Logs.Dispose();
-        UiPointer.Clear();
     }
 
     public void Dispose()

@@ -19,7 +19,6 @@ public sealed class KitScene : IDisposable
         AdSdk.Reset();
         AnalyticsSdk.Reset();
         UiPainter.Current = Painter;
-        UiPointer.Clear();
         Runner.AddModule(new UiModule());
         Screen.width = 1280;
         Screen.height = 720;

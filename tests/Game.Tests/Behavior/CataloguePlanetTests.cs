@@ -30,7 +30,6 @@ public sealed class CataloguePlanetTests : IDisposable
     {
         _runner.Dispose();
         GameManager.ResetProcessState();
-        UiPointer.Clear();
     }
 
     public static TheoryData<string> CataloguePlanets()

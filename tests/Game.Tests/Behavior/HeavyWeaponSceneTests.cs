@@ -35,7 +35,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         GameManager.ResetProcessState();
         File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
         Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
     }
 
     void Frames(int n)

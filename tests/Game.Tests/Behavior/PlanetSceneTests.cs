@@ -39,7 +39,6 @@ public sealed class PlanetSceneTests : IDisposable
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         File.Delete(_analytics);
-        UiPointer.Clear();
     }
 
     void Frames(int n)

@@ -85,7 +85,6 @@ public sealed class WeaponSoundTests
         {
             File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
             Kits.Analytics.AnalyticsSdk.Reset();
-            UiPointer.Clear();
             GameManager.ResetProcessState();
             AudioListener.ResetVolumes();
         }

@@ -117,6 +117,5 @@ sealed class FlowScene : IDisposable
         Logs.Dispose();
         GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
-        UiPointer.Clear();
     }
 }

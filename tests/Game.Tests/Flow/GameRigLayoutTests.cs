@@ -18,7 +18,6 @@ public sealed class GameRigLayoutTests : IDisposable
         _runner?.Dispose();
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
     }
 

@@ -38,7 +38,6 @@ public class CraterWindowTests
             }
         }
         GameManager.ResetProcessState();
-        UiPointer.Clear();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         try { return Texture2D.LoadFromFile(path); }
         finally { File.Delete(path); }

@@ -40,7 +40,6 @@ public class HeavyWeaponWindowTests
             Assert.Equal(0, runner.ExceptionCount);
         }
         GameManager.ResetProcessState();
-        UiPointer.Clear();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         try { return Texture2D.LoadFromFile(path); }
         finally { File.Delete(path); }
