@@ -18,7 +18,6 @@ sealed class EffectScene : IDisposable
 
     public EffectScene()
     {
-        Log.ConsoleEnabled = false;
         Runner.AddModule(new InputModule(Script));
         Runner.AddModule(new AudioModule(AudioOutput.Silent));
     }
@@ -90,7 +89,6 @@ sealed class EffectScene : IDisposable
     {
         Runner.Dispose();
         Logs.Dispose();
-        Log.ConsoleEnabled = true;
         Time.timeScale = 1;
     }
 }

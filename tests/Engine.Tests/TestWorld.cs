@@ -10,7 +10,6 @@ sealed class TestWorld : IDisposable
 {
     public TestWorld(float frameTime = 0.02f, ISceneProvider? scenes = null)
     {
-        Log.ConsoleEnabled = false;
         Logs = new MemoryLogSink();
         Runner = new SceneRunner(scenes, frameTime);
         FrameTime = frameTime;
@@ -38,6 +37,5 @@ sealed class TestWorld : IDisposable
         Runner.Dispose();
         Logs.Dispose();
         Time.timeScale = 1;
-        Log.ConsoleEnabled = true;
     }
 }

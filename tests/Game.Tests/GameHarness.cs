@@ -15,7 +15,6 @@ sealed class GameHarness : IDisposable
 
     public GameHarness()
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Runner = new SceneRunner(fixedFrameTime: Frame);
         Logs = new MemoryLogSink();

@@ -19,7 +19,6 @@ sealed class InputScene : IDisposable
 
     public InputScene(params IInputSource[] moreSources)
     {
-        Log.ConsoleEnabled = false;
         Screen.width = 1280;
         Screen.height = 720;
         Runner.AddModule(new InputModule([Script, .. moreSources]));
@@ -70,7 +69,6 @@ sealed class InputScene : IDisposable
         InputSystem.onEvent -= Record;
         Runner.Dispose();
         Logs.Dispose();
-        Log.ConsoleEnabled = true;
     }
 }
 

@@ -23,7 +23,6 @@ sealed class FlowScene : IDisposable
 
     public FlowScene(params string[] buildScenes)
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
         Logs = new MemoryLogSink();

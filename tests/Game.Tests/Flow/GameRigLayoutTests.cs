@@ -23,7 +23,6 @@ public sealed class GameRigLayoutTests : IDisposable
 
     void Play(int width, int height)
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-layout-" + Guid.NewGuid().ToString("N") + ".jsonl");

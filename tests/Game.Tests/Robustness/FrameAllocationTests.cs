@@ -21,7 +21,6 @@ public sealed class FrameAllocationTests : IDisposable
 
     public FrameAllocationTests()
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;

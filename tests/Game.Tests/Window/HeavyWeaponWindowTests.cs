@@ -18,7 +18,6 @@ public class HeavyWeaponWindowTests
     static Texture2D Play(string name, KeyCode weapon, int frames, float dt, Action<ScriptedInputSource, int> script)
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{name}-{Guid.NewGuid():N}.png");
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         var input = new ScriptedInputSource();
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: dt))
