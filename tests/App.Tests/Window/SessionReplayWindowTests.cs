@@ -1,3 +1,4 @@
+using Tests.Shared;
 using App.Tests.Behavior;
 using Engine.Rendering;
 using Kestrune.App;
