@@ -176,6 +176,61 @@ public sealed class IslandDetector : Component
         Cut?.Invoke(new IslandCut(this, split, _origin, reveal));
     }
 
+    /// <summary>
+    /// Splits every solid sample of the body among the seed points (body frame), each sample going to its nearest
+    /// seed, for a body that breaks up whole. The fields are left as they are: the caller takes the body away.
+    /// Pieces below <see cref="minSamples"/> come back as specks.
+    /// </summary>
+    public IslandCut Partition(IReadOnlyList<Vector3> seeds)
+    {
+        ArgumentNullException.ThrowIfNull(seeds);
+        if (seeds.Count == 0) throw new ArgumentException("a break-up needs at least one seed point", nameof(seeds));
+        if (_pending)
+        {
+            _job.Complete();
+            Finish();
+        }
+        _childCount = -1;
+        if (!RefreshGrid()) return new IslandCut(this, new IslandSplit(1, 0), _origin, []);
+        foreach (var c in _chunks)
+        {
+            c.isosurface?.densityHandle.Complete();
+            c.meshBuilder?.meshingHandle.Complete();
+        }
+        var map = _map!;
+        int n = map.ChunkNumber, s = map.ChunkSize, S = s + 1, N = map.GlobalSize;
+        var pieces = new Island[seeds.Count];
+        for (int p = 0; p < pieces.Length; p++) pieces[p] = new Island();
+        for (int slot = 0; slot < _grid.Length; slot++)
+        {
+            if (_grid[slot]?.isosurface?.densityField is not { } field) continue;
+            var f = field.AsSpan();
+            int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
+            int ex = ci == n - 1 ? S : s, ey = cj == n - 1 ? S : s, ez = ck == n - 1 ? S : s;
+            for (int x = 0; x < ex; x++)
+                for (int y = 0; y < ey; y++)
+                    for (int z = 0; z < ez; z++)
+                    {
+                        float v = f[(x * S + y) * S + z];
+                        if (!(v < 0)) continue;
+                        int gx = ci * s + x, gy = cj * s + y, gz = ck * s + z;
+                        var at = _origin + new Vector3(gx, gy, gz);
+                        int best = 0;
+                        float bestDistance = float.MaxValue;
+                        for (int p = 0; p < seeds.Count; p++)
+                        {
+                            float d = Vector3.DistanceSquared(at, seeds[p]);
+                            if (d < bestDistance) { bestDistance = d; best = p; }
+                        }
+                        pieces[best].Add((gx * N + gy) * N + gz, v);
+                    }
+        }
+        var split = new IslandSplit(N, 0);
+        foreach (var piece in pieces)
+            if (piece.Count > 0) (piece.Count >= minSamples ? split.Islands : split.Specks).Add(piece);
+        return new IslandCut(this, split, _origin, []);
+    }
+
     bool IsLabelled(Chunk c) => _labelled.TryGetValue(c, out int stamp) && stamp == c.fieldStamp;
 
     (int i, int j, int k) SlotOf(Chunk c)
