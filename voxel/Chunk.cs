@@ -125,7 +125,11 @@ public sealed partial class Chunk : Component
     internal void InitializeFromWorld(Orbolith world, Vector3 chunkPos)
     {
         var centre = world.transform.position;
-        ChunkMaterial()?.SetVector("_PlanetCenter", new Vector4(centre, 0));
+        var material = ChunkMaterial();
+        material?.SetVector("_PlanetCenter", new Vector4(centre, 0));
+        // The shader adds this to the chunk-local vertices: the planet frame, in which neighbouring chunks agree on
+        // every shared vertex (the core's depth, the rock's patterns) wherever the planet object moves.
+        material?.SetVector("_ChunkPosition", new Vector4(chunkPos, 0));
         chunkSize = world.chunkSize;
         this.chunkPos = chunkPos;
         planetCenter = centre;
@@ -164,8 +168,8 @@ public sealed partial class Chunk : Component
         var parent = transform.parent ?? throw new InvalidOperationException($"chunk '{name}' has no planet object as its parent");
         var handle = isosurface.ScheduleDensityModification(m.shape, m.pos, m.radius, m.operationType, chunkSize,
             parent.position + chunkPos);
-        // The modification and the field share the body's frame (its local frame moved to its position), so the
-        // chunk-local centre is the difference, whichever way the body is turned or scaled.
+        // The centre in chunk-local cells, in the frame the density job samples in: planet frame less this chunk's
+        // corner. Every chunk measures its vertices' heat from the same planet point, so shared vertices agree.
         var local = m.pos - (parent.position + chunkPos);
         meshBuilder.ValidateMeshJob(handle, local, m.radius);
         modificationHistory.Push(m);
@@ -200,8 +204,10 @@ public sealed partial class Chunk : Component
         var f = field.AsSpan();
         foreach (int i in samples) f[i] = MathF.Max(f[i], air);
         fieldStamp++;
+        // The planet's integrity counts what is left; the mesh follows the count.
+        isosurface.RecountSolid();
         // A heat centre far outside the chunk keeps remembered colours and paints only the new vertices red.
-        meshBuilder.ScheduleMeshJob(default(Engine.Jobs.JobHandle), new Vector3(1e6f), 1);
+        meshBuilder.ScheduleMeshJob(isosurface.densityHandle, new Vector3(1e6f), 1);
         waitingForMesh = true;
     }
 

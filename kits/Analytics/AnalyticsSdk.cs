@@ -15,13 +15,10 @@ public static class AnalyticsSdk
     public const string ScreenNameParameter = "screen_name";
 
     /// <summary>The variable naming another data folder (tests use a temporary one).</summary>
-    public const string DataFolderVariable = "KESTRUNE_DATA";
+    public const string DataFolderVariable = DataFolder.Variable;
 
     /// <summary>analytics.jsonl in the data folder: $KESTRUNE_DATA when set, else a Kestrune folder of the user's local data.</summary>
-    public static string DefaultFilePath => Path.Combine(
-        Environment.GetEnvironmentVariable(DataFolderVariable) is { Length: > 0 } folder ? folder
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Kestrune"),
-        "analytics.jsonl");
+    public static string DefaultFilePath => DataFolder.Sub("analytics.jsonl");
 
     // The file the last warning was about: an unwritable file is warned of once, not at every event.
     static string? s_warnedFile;
@@ -72,6 +69,9 @@ public static class AnalyticsSdk
 
     public static void LogScreenView(string screenName) => LogEvent(ScreenViewEvent, ScreenNameParameter, screenName);
 
+    /// <summary>Events whose line reached the file since the process started (or the last <see cref="Reset"/>).</summary>
+    public static long WrittenEvents { get; private set; }
+
     /// <summary>Back to a fresh process: collection off, delivery on, the default file, an empty memory (tests).</summary>
     public static void Reset()
     {
@@ -79,6 +79,7 @@ public static class AnalyticsSdk
         CollectionEnabled = false;
         _filePath = null;
         s_warnedFile = null;
+        WrittenEvents = 0;
         SimulatedStatus = DependencyStatus.Available;
         CheckMilliseconds = 50;
         Memory.Clear();
@@ -95,6 +96,7 @@ public static class AnalyticsSdk
         try
         {
             JsonLinesAnalyticsFile.Append(file, e);
+            WrittenEvents++;
             if (s_warnedFile == file) s_warnedFile = null;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)

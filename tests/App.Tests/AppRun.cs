@@ -33,10 +33,29 @@ sealed class AppRun
     public static AppRun InChildProcess(IReadOnlyDictionary<string, string> environment, params string[] args) =>
         StartChild(args, environment);
 
+    /// <summary>
+    /// Runs the built app as a child process of a bash line in which "APP" stands for the app with its arguments:
+    /// "exec APP &gt;/dev/full" (console streams redirected), "ulimit -f 64; exec APP" (limits); what the line does not
+    /// redirect is kept as usual.
+    /// </summary>
+    public static AppRun InShell(string line, params string[] args)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(line.Replace("APP", "dotnet \"$@\"", StringComparison.Ordinal));
+        start.ArgumentList.Add("sh");
+        return Start(start, args);
+    }
+
     static AppRun StartChild(string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        return Start(start, args);
+    }
+
+    static AppRun Start(ProcessStartInfo start, string[] args)
+    {
         start.ArgumentList.Add(typeof(Kestrune.App.AppHost).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
