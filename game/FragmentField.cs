@@ -38,7 +38,9 @@ public class FragmentField : Component
     IslandDetector? _detector;
     Orbolith? _world;
     readonly List<Fragment> _fragments = new();
-    readonly Queue<(IslandCut cut, Island island, Vector3 velocity, Vector3 spin)> _waiting = new();
+    readonly Queue<(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, float separation)> _waiting = new();
+    // Pieces of a break-up start packed together: they pass through each other until they have spread out.
+    const float BreakUpSeparation = 1.5f;
     Quaternion _previousRotation = Quaternion.Identity;
     Vector3 _planetSpin;
 
@@ -168,7 +170,7 @@ public class FragmentField : Component
             // Outer pieces fly faster, and each tumbles about its own axis.
             float speed = breakUpSpeed * (0.6f + 0.6f * Math.Clamp(Vector3.Distance(centroid, centre) / radius, 0, 1));
             var axis = SafeNormal(Vector3.Cross(outward, Seed(index++)), Vector3.UnitX);
-            _waiting.Enqueue((cut, island, outward * speed, axis * (0.6f + 0.9f * Hash01(index))));
+            _waiting.Enqueue((cut, island, outward * speed, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation));
         }
         foreach (var speck in cut.Split.Specks) Puff(_planet.transform.TransformPoint(Centroid(cut, speck)), speck.Count);
         MakeWaiting();
@@ -182,8 +184,8 @@ public class FragmentField : Component
         // At least one piece a frame, so that a break-up always ends.
         do
         {
-            var (cut, island, velocity, spin) = _waiting.Dequeue();
-            Spawn(cut, island, velocity, spin);
+            var (cut, island, velocity, spin, separation) = _waiting.Dequeue();
+            Spawn(cut, island, velocity, spin)?.SeparateFor(separation);
         }
         while (_waiting.Count > 0 && System.Diagnostics.Stopwatch.GetTimestamp() - start < budget);
     }
@@ -218,10 +220,10 @@ public class FragmentField : Component
         return (h & 0xFFFF) / 65535f;
     }
 
-    void Spawn(IslandCut cut, Island island, Vector3 velocity, Vector3 spin)
+    Fragment? Spawn(IslandCut cut, Island island, Vector3 velocity, Vector3 spin)
     {
         var template = _world?.chunkPrefab;
-        if (template is null || !IsAlive(cut.Source)) return;
+        if (template is null || !IsAlive(cut.Source)) return null;
         MakeRoom(island.Count);
         var sourceFragment = cut.Source.GetComponent<Fragment>();
         var fragment = Fragment.Create(cut, island, cut.Source.transform, sourceFragment?.centreLocal ?? Vector3.Zero,
@@ -231,6 +233,7 @@ public class FragmentField : Component
         _fragments.Add(fragment);
         _player?.Terraformer?.bodies.Add(fragment.transform);
         Split++;
+        return fragment;
     }
 
     // Oldest first, until the new piece fits under both caps.

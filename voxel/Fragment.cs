@@ -153,6 +153,10 @@ public sealed class Fragment : Component
         return fragment;
     }
 
+    /// <summary>Lets the piece pass through what it touches for the given seconds from now (pieces of a body breaking
+    /// up whole start packed together).</summary>
+    public void SeparateFor(float seconds) => _separateAt = Time.time + seconds;
+
     /// <summary>Sets the piece moving: linear velocity and angular velocity (radians per second), world frame.</summary>
     public void Launch(Vector3 velocity, Vector3 angularVelocity)
     {
