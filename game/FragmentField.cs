@@ -57,8 +57,8 @@ public class FragmentField : Component
 
     public int Samples => _fragments.Sum(f => IsAlive(f) ? f.SampleCount : 0);
 
-    /// <summary>Pieces of a break-up still to be made.</summary>
-    public int Waiting => _waiting.Count;
+    /// <summary>Pieces of a break-up still to be made or put in the scene.</summary>
+    public int Waiting => _waiting.Count + _unplaced.Count;
 
     public void Init(Player player, Planet? planet, WeaponManager weaponManager)
     {
@@ -176,19 +176,32 @@ public class FragmentField : Component
         MakeWaiting();
     }
 
+    // Pieces of a break-up: put together within the frame's budget (at least one a frame, so that a break-up
+    // always ends), their hulls weighed by the workers, and each put in the scene once they are. A run that must
+    // replay the same way every time makes a fixed number a frame and puts each in at once.
     void MakeWaiting()
     {
+        for (int i = _unplaced.Count - 1; i >= 0; i--)
+            if (!IsAlive(_unplaced[i]) || _unplaced[i].TryActivate()) _unplaced.RemoveAt(i);
         if (_waiting.Count == 0) return;
+        bool exact = SceneRunner.Current?.ReplaysExactly ?? false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long budget = (long)(breakUpBudgetMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
-        // At least one piece a frame, so that a break-up always ends.
+        int made = 0;
         do
         {
             var (cut, island, velocity, spin, separation) = _waiting.Dequeue();
-            Spawn(cut, island, velocity, spin)?.SeparateFor(separation);
+            var piece = Spawn(cut, island, velocity, spin, activate: exact);
+            if (piece is null) continue;
+            piece.SeparateFor(separation);
+            if (!piece.Active) _unplaced.Add(piece);
+            made++;
         }
-        while (_waiting.Count > 0 && System.Diagnostics.Stopwatch.GetTimestamp() - start < budget);
+        while (_waiting.Count > 0 && (exact ? made < ExactPiecesPerFrame : System.Diagnostics.Stopwatch.GetTimestamp() - start < budget));
     }
+
+    const int ExactPiecesPerFrame = 4;
+    readonly List<Fragment> _unplaced = new();
 
     /// <summary>Seeds for a break-up: a Fibonacci spiral through the body's outer half, a few in its middle.</summary>
     public static List<Vector3> BreakUpSeeds(int count, float radius)
@@ -220,14 +233,14 @@ public class FragmentField : Component
         return (h & 0xFFFF) / 65535f;
     }
 
-    Fragment? Spawn(IslandCut cut, Island island, Vector3 velocity, Vector3 spin)
+    Fragment? Spawn(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, bool activate = true)
     {
         var template = _world?.chunkPrefab;
         if (template is null || !IsAlive(cut.Source)) return null;
         MakeRoom(island.Count);
         var sourceFragment = cut.Source.GetComponent<Fragment>();
         var fragment = Fragment.Create(cut, island, cut.Source.transform, sourceFragment?.centreLocal ?? Vector3.Zero,
-            template, _world!.shape, _world.useJobs);
+            template, _world!.shape, _world.useJobs, activate);
         fragment.Launch(velocity, spin);
         fragment.Detector!.Cut += OnCut;
         _fragments.Add(fragment);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Jobs;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -48,7 +49,7 @@ public sealed class Fragment : Component
     /// break. <paramref name="sourceCentre"/> is the planet's centre in the source body's frame.
     /// </summary>
     public static Fragment Create(IslandCut cut, Island island, Transform source, Vector3 sourceCentre,
-        SceneObject chunkTemplate, Shape planetShape, bool useJobs)
+        SceneObject chunkTemplate, Shape planetShape, bool useJobs, bool activate = true)
     {
         ArgumentNullException.ThrowIfNull(cut);
         ArgumentNullException.ThrowIfNull(island);
@@ -140,7 +141,10 @@ public sealed class Fragment : Component
         body.mass = island.Count * MassPerSample;
         body.detectCollisions = false;
         fragment.Body = body;
-        fragment.SetHulls(positions, origin);
+        // Weighing the hulls is most of a piece's cost: the workers do it while the piece is put together.
+        var work = new HullWork(FragmentHull.Blocks(positions, origin));
+        fragment._hullWork = work;
+        fragment._hullJob = new HullJob { work = work }.Schedule(work.Hulls.Count, 1);
         var detector = obj.AddComponent<IslandDetector>();
         detector.listForRepair = false;
         detector.minSamples = cut.Source.minSamples;
@@ -149,8 +153,56 @@ public sealed class Fragment : Component
         detector.gridChunks = n;
         detector.Searched += fragment.Reshape;
         fragment.Detector = detector;
-        obj.SetActive(true);
+        if (activate) fragment.Activate();
         return fragment;
+    }
+
+    JobHandle _hullJob;
+    HullWork? _hullWork;
+
+    /// <summary>True once the piece is in the scene; a piece made with activate false waits for its hulls.</summary>
+    public bool Active => _hullWork is null;
+
+    /// <summary>Puts the piece into the scene once its hulls are weighed; true when it is in.</summary>
+    public bool TryActivate()
+    {
+        if (_hullWork is null) return true;
+        if (!_hullJob.IsCompleted) return false;
+        Activate();
+        return true;
+    }
+
+    void Activate()
+    {
+        if (_hullWork is not { } work) return;
+        _hullJob.Complete();
+        _hullWork = null;
+        foreach (var hull in work.Results) AddHull(hull!);
+        sceneObject.SetActive(true);
+    }
+
+    void AddHull(PointCloudCollider.Prepared hull)
+    {
+        var collider = sceneObject.AddComponent<PointCloudCollider>();
+        collider.friction = 0.6f;
+        collider.bounciness = 0.1f;
+        collider.Use(hull);
+    }
+
+    /// <summary>The hulls of one piece, weighed one per work item. Worker threads.</summary>
+    sealed class HullWork(List<Vector3[]> hulls)
+    {
+        public List<Vector3[]> Hulls { get; } = hulls;
+        public PointCloudCollider.Prepared?[] Results { get; } = new PointCloudCollider.Prepared?[hulls.Count];
+
+        public void Run(int i) => Results[i] = PointCloudCollider.Prepare(Hulls[i]);
+    }
+
+    struct HullJob : IJobParallelFor
+    {
+        public HullWork work;
+
+        public void Execute(int index) => work.Run(index);
     }
 
     /// <summary>Lets the piece pass through what it touches for the given seconds from now (pieces of a body breaking
@@ -168,6 +220,12 @@ public sealed class Fragment : Component
     /// <summary>The velocity of the piece's material at a world point (its spin included).</summary>
     public Vector3 VelocityAt(Vector3 point) =>
         Body is null ? Vector3.Zero : Body.velocity + Vector3.Cross(Body.angularVelocity, point - Body.position);
+
+    protected override void OnDestroy()
+    {
+        // A piece recycled before it was put in: its hulls' job still runs.
+        _hullJob.Complete();
+    }
 
     protected override void OnLateFrame()
     {
@@ -242,12 +300,6 @@ public sealed class Fragment : Component
     void SetHulls(List<Vector3> samples, Vector3 gridOrigin)
     {
         foreach (var old in sceneObject.GetComponents<PointCloudCollider>()) Destroy(old);
-        foreach (var hull in FragmentHull.Blocks(samples, gridOrigin))
-        {
-            var collider = sceneObject.AddComponent<PointCloudCollider>();
-            collider.friction = 0.6f;
-            collider.bounciness = 0.1f;
-            collider.points = hull;
-        }
+        foreach (var hull in FragmentHull.Blocks(samples, gridOrigin)) AddHull(PointCloudCollider.Prepare(hull));
     }
 }

@@ -2,13 +2,14 @@ namespace OrbolithCom;
 
 /// <summary>
 /// The collision shape of a voxel piece: its samples split into blocks of <see cref="BlockSize"/>³, and for each
-/// block the sample furthest along each of 26 directions (faces, edges and corners of a cube), pushed out by half a
-/// sample. Each block's points span a convex hull of at most 26 points that wraps its samples; together the blocks
-/// follow a concave piece. Pure; any thread.
+/// block the sample furthest along each of 14 directions (the faces and corners of a cube), pushed out by half a
+/// sample. Each block's points span a convex hull of at most 14 points that wraps its samples; together the blocks
+/// follow a concave piece. Each hull costs the physics about a quarter of a millisecond to weigh, so blocks are
+/// large and points few. Pure; any thread.
 /// </summary>
 public static class FragmentHull
 {
-    public const int BlockSize = 8;
+    public const int BlockSize = 12;
 
     static readonly Vector3[] Directions = BuildDirections();
 
@@ -18,7 +19,8 @@ public static class FragmentHull
         for (int x = -1; x <= 1; x++)
             for (int y = -1; y <= 1; y++)
                 for (int z = -1; z <= 1; z++)
-                    if (x != 0 || y != 0 || z != 0) list.Add(new Vector3(x, y, z));
+                    // Faces (one axis) and corners (all three): edges add little to the wrap and cost as much.
+                    if (Math.Abs(x) + Math.Abs(y) + Math.Abs(z) is 1 or 3) list.Add(new Vector3(x, y, z));
         return list.ToArray();
     }
 

@@ -48,6 +48,14 @@ public sealed class IslandDetector : Component
     /// <summary>Milliseconds the workers spent on the last labelling (the sum over its chunks).</summary>
     public double LastLabelMilliseconds { get; private set; }
 
+    /// <summary>Milliseconds from the start of the last search to its result (the join and the cut included).</summary>
+    public double LastSearchMilliseconds { get; private set; }
+
+    /// <summary>Chunks the last search labelled.</summary>
+    public int LastLabelledChunks { get; private set; }
+
+    long _startedAt;
+
     /// <summary>True while a search is in flight or a change waits to be searched.</summary>
     public bool Busy => _pending || _chunks.Exists(c => !IsLabelled(c));
 
@@ -113,6 +121,7 @@ public sealed class IslandDetector : Component
             _stamps.Add(_toLabel[t].fieldStamp);
         }
         foreach (var c in _chunks) c.fieldHeld = true;
+        _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var work = new LabelWork(_map, slots, fields);
         _job = new IslandLabelJob { work = work }.Schedule(slots.Length, 1);
         _work = work;
@@ -139,8 +148,10 @@ public sealed class IslandDetector : Component
         for (int t = 0; t < _toLabel.Count; t++)
             if (IsAlive(_toLabel[t])) _labelled[_toLabel[t]] = _stamps[t];
         Searches++;
+        LastLabelledChunks = _toLabel.Count;
         var split = _map!.Find(minSamples);
         if (split.Islands.Count > 0 || split.Specks.Count > 0) TakeOut(split);
+        LastSearchMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
         Searched?.Invoke(this);
     }
 
@@ -199,31 +210,23 @@ public sealed class IslandDetector : Component
         }
         var map = _map!;
         int n = map.ChunkNumber, s = map.ChunkSize, S = s + 1, N = map.GlobalSize;
+        // Each chunk's samples find their nearest seed on the workers; the pieces are then gathered in grid order.
+        var work = new PartitionWork(_grid, seeds.ToArray(), _origin, n, s);
+        new PartitionJob { work = work }.Schedule(_grid.Length, 1).Complete();
         var pieces = new Island[seeds.Count];
         for (int p = 0; p < pieces.Length; p++) pieces[p] = new Island();
         for (int slot = 0; slot < _grid.Length; slot++)
         {
-            if (_grid[slot]?.isosurface?.densityField is not { } field) continue;
+            if (work.Owners[slot] is not { } owners || _grid[slot]?.isosurface?.densityField is not { } field) continue;
             var f = field.AsSpan();
             int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
-            int ex = ci == n - 1 ? S : s, ey = cj == n - 1 ? S : s, ez = ck == n - 1 ? S : s;
-            for (int x = 0; x < ex; x++)
-                for (int y = 0; y < ey; y++)
-                    for (int z = 0; z < ez; z++)
-                    {
-                        float v = f[(x * S + y) * S + z];
-                        if (!(v < 0)) continue;
-                        int gx = ci * s + x, gy = cj * s + y, gz = ck * s + z;
-                        var at = _origin + new Vector3(gx, gy, gz);
-                        int best = 0;
-                        float bestDistance = float.MaxValue;
-                        for (int p = 0; p < seeds.Count; p++)
-                        {
-                            float d = Vector3.DistanceSquared(at, seeds[p]);
-                            if (d < bestDistance) { bestDistance = d; best = p; }
-                        }
-                        pieces[best].Add((gx * N + gy) * N + gz, v);
-                    }
+            for (int local = 0; local < owners.Length; local++)
+            {
+                int owner = owners[local];
+                if (owner < 0) continue;
+                int x = local / (S * S), y = local / S % S, z = local % S;
+                pieces[owner].Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, f[local]);
+            }
         }
         var split = new IslandSplit(N, 0);
         foreach (var piece in pieces)
@@ -282,6 +285,47 @@ public sealed class IslandDetector : Component
         _job.Complete();
         _pending = false;
         foreach (var c in _chunks) if (IsAlive(c)) c.fieldHeld = false;
+    }
+
+    /// <summary>For every owned solid sample of a chunk, the index of its nearest seed (−1 elsewhere). Worker threads, a chunk each.</summary>
+    sealed class PartitionWork(Chunk?[] grid, Vector3[] seeds, Vector3 origin, int n, int s)
+    {
+        public readonly int[]?[] Owners = new int[]?[grid.Length];
+
+        public void Run(int slot)
+        {
+            if (grid[slot]?.isosurface?.densityField is not { } field) return;
+            var f = field.AsSpan();
+            int S = s + 1;
+            var owners = new int[f.Length];
+            Array.Fill(owners, -1);
+            int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
+            int ex = ci == n - 1 ? S : s, ey = cj == n - 1 ? S : s, ez = ck == n - 1 ? S : s;
+            for (int x = 0; x < ex; x++)
+                for (int y = 0; y < ey; y++)
+                    for (int z = 0; z < ez; z++)
+                    {
+                        int local = (x * S + y) * S + z;
+                        if (!(f[local] < 0)) continue;
+                        var at = origin + new Vector3(ci * s + x, cj * s + y, ck * s + z);
+                        int best = 0;
+                        float bestDistance = float.MaxValue;
+                        for (int p = 0; p < seeds.Length; p++)
+                        {
+                            float d = Vector3.DistanceSquared(at, seeds[p]);
+                            if (d < bestDistance) { bestDistance = d; best = p; }
+                        }
+                        owners[local] = best;
+                    }
+            Owners[slot] = owners;
+        }
+    }
+
+    struct PartitionJob : IJobParallelFor
+    {
+        public PartitionWork work;
+
+        public void Execute(int index) => work.Run(index);
     }
 
     /// <summary>What the labelling job works on: one slot and its field per work item, and the time spent.</summary>
