@@ -30,10 +30,6 @@ public partial class Planet
     /// <summary>True once a saved state has been put back into the chunks.</summary>
     public bool LoadedFromSave { get; private set; }
 
-    /// <summary>Saves written by this planet, and the last one's size and times (bench and notes read them).</summary>
-    public int SavesWritten { get; private set; }
-    public SaveTiming? LastSaveTiming { get; private set; }
-
     /// <summary>The file name of a scene's planet save.</summary>
     public static string SaveNameOf(string sceneName) => sceneName + ".kes";
 
@@ -127,7 +123,7 @@ public partial class Planet
         // A planet taken apart grows back fresh: there is nothing of it to keep.
         if (IsTakenApart)
         {
-            if (File.Exists(_store.PathOf(_saveName)) || _store.IsReplay) _store.Remove(_saveName);
+            ForgetSave(_store, _saveName);
             return;
         }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -135,7 +131,7 @@ public partial class Planet
         // A planet as fresh as a new one keeps no save: after "Reset planet" the next run starts fresh too.
         if (!PlanetSaveState.Write(this, world, Chunks(world), payload))
         {
-            if (File.Exists(_store.PathOf(_saveName)) || _store.IsReplay) _store.Remove(_saveName);
+            ForgetSave(_store, _saveName);
             return;
         }
         double copyMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -143,12 +139,15 @@ public partial class Planet
         string name = _saveName;
         _store.WriteInBackground(name, SaveKind, SaveVersion, payload, timing =>
         {
-            LastSaveTiming = timing;
             if (!timing.Failed)
                 Log.Info($"planet saved to {store.PathOf(name)}: {timing.FileBytes / 1024.0:0.#} KB, {copyMs:0.##} ms copying on the main thread, "
                          + $"{timing.TotalSeconds * 1000:0.##} ms compressing and writing in the background");
         });
-        SavesWritten++;
+    }
+
+    static void ForgetSave(SaveStore store, string name)
+    {
+        if (store.IsReplay || File.Exists(store.PathOf(name))) store.Remove(name);
     }
 
     /// <summary>"Reset planet": forgets the save and starts the planet afresh.</summary>
