@@ -74,6 +74,7 @@ public partial class Planet
 
     static PlanetSaveState? ReadSave(SaveStore store, string name)
     {
+        PlanetSaveState.PrepareSaveCode();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var payload = store.Read(name, SaveKind, SaveVersion, out _);
         if (payload is null) return null;
@@ -96,8 +97,17 @@ public partial class Planet
         var world = World();
         if (world is null || world.chunksToGenerate.Count > 0) return;
         if (!_loading!.IsCompleted && !(SceneRunner.Current?.ReplaysExactly ?? false)) return;
-        var state = _loading.Result;
+        var loading = _loading;
         _loading = null;
+        PlanetSaveState? state;
+        // Bad files are answered inside the task; anything else it threw is a fault, reported once, and the planet
+        // plays on fresh.
+        try { state = loading.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Failures.Report($"reading the save of planet '{name}'", e);
+            return;
+        }
         if (state is null) return;
         if (state.Problem(world, Chunks(world)) is { } problem)
         {
