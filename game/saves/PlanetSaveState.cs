@@ -66,8 +66,8 @@ public sealed class PlanetSaveState
     }
 
     /// <summary>
-    /// Compiles the main thread's part of a save ahead, on the calling (background) thread: the first save of a
-    /// run then costs what later ones do, instead of a frame's worth of compiling.
+    /// Compiles the main thread's part of a save and of putting one back ahead, on the calling (background) thread:
+    /// the first save of a run then costs what later ones do, instead of a frame's worth of compiling.
     /// </summary>
     public static void PrepareSaveCode()
     {
@@ -76,13 +76,15 @@ public sealed class PlanetSaveState
             (typeof(PlanetSaveState), nameof(Write)), (typeof(PlanetSaveState), nameof(MustSave)), (typeof(Chunk), nameof(Chunk.WriteState)),
             (typeof(Chunk), nameof(Chunk.DensityChanged)), (typeof(Chunk), nameof(Chunk.CompleteJobs)), (typeof(Planet), nameof(Planet.WriteRepairState)),
             (typeof(SaveWriter), nameof(SaveWriter.WriteDifferencePlanes)), (typeof(SaveWriter), nameof(SaveWriter.WritePlanes)),
+            (typeof(PlanetSaveState), nameof(ApplyTo)), (typeof(Chunk), nameof(Chunk.ApplyState)),
         })
             foreach (var method in type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
                                                     | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance))
                 if (method.Name == name && !method.IsGenericMethodDefinition) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-        var copy = typeof(Engine.Jobs.NativeHashMap<Vector3, Vector3>).GetMethod("CopyTo", [typeof(Span<Vector3>), typeof(Span<Vector3>)]);
-        if (copy is not null)
-            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(copy.MethodHandle, [typeof(Vector3).TypeHandle, typeof(Vector3).TypeHandle]);
+        var memory = typeof(Engine.Jobs.NativeHashMap<Vector3, Vector3>);
+        foreach (var method in new[] { memory.GetMethod("CopyTo", [typeof(Span<Vector3>), typeof(Span<Vector3>)]), memory.GetProperty("Item")?.SetMethod })
+            if (method is not null)
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle, [typeof(Vector3).TypeHandle, typeof(Vector3).TypeHandle]);
     }
 
     static int IndexOf(IReadOnlyList<Chunk> chunks, Chunk c)
