@@ -95,7 +95,7 @@ public partial class Planet
     void TryApplyLoadedSave()
     {
         var world = World();
-        if (world is null || world.chunksToGenerate.Count > 0) return;
+        if (world is null || world.chunksToGenerate.Count > 0 || FieldsHeld(world)) return;
         if (!_loading!.IsCompleted && !(SceneRunner.Current?.ReplaysExactly ?? false)) return;
         var loading = _loading;
         _loading = null;
@@ -170,6 +170,14 @@ public partial class Planet
         var scene = SceneManager.GetActiveScene();
         if (scene.buildIndex >= 0) SceneManager.LoadScene(scene.buildIndex);
         else SceneManager.LoadScene(scene.name);
+    }
+
+    // An island search reading the fields holds them; the save waits for it to let go.
+    static bool FieldsHeld(Orbolith world)
+    {
+        for (int i = 0; i < world.transform.childCount; i++)
+            if (world.transform.GetChild(i).sceneObject.GetComponent<Chunk>() is { fieldHeld: true }) return true;
+        return false;
     }
 
     Orbolith? World()

@@ -108,6 +108,8 @@ public sealed partial class Chunk
         for (int i = 0; i < state.memoryKeys.Length; i++) memory[state.memoryKeys[i]] = state.memoryColors[i];
         modificationQueue.Clear();
         foreach (var m in state.queue) modificationQueue.Enqueue(m);
+        // The island search relabels a chunk whose field moved on.
+        fieldStamp++;
         restored = state.restored;
         _chunkDestroyed = state.destroyed;
         _alwaysGenerate = state.alwaysGenerate;
