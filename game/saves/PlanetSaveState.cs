@@ -17,6 +17,9 @@ public sealed class PlanetSaveState
     int[] _modified = [];
     (int index, Chunk.SavedState state)[] _chunks = [];
 
+    /// <summary>How long the background read took (file, check, inflate, parse).</summary>
+    public double ReadMilliseconds { get; set; }
+
     /// <summary>Chunks whose state the save holds.</summary>
     public int SavedChunks => _chunks.Length;
 
@@ -75,7 +78,7 @@ public sealed class PlanetSaveState
             _chunkCount = r.ReadCount(1 << 20, "chunks"),
         };
         s._repair = Planet.ReadRepairState(r);
-        s._modified = new int[r.ReadCount(1 << 24, "changed-chunk entries")];
+        s._modified = new int[r.ReadCount(1 << 24, "changed-chunk entries", 4)];
         for (int i = 0; i < s._modified.Length; i++)
         {
             int index = r.ReadInt();
