@@ -6,6 +6,7 @@ using Engine.Jobs;
 using Engine.Audio;
 using Engine.Compute;
 using Engine.Rendering;
+using Engine.Saves;
 using Engine.UI;
 
 namespace Kestrune.App;
@@ -68,6 +69,12 @@ public sealed class AppHost
 
     int Play(ContentSceneProvider scenes, string sceneName)
     {
+        try { return PlayScene(scenes, sceneName); }
+        finally { FinishSaves(); }
+    }
+
+    int PlayScene(ContentSceneProvider scenes, string sceneName)
+    {
         Screen.width = _options.WindowWidth;
         Screen.height = _options.WindowHeight;
         Screen.fullScreen = _options.Fullscreen;
@@ -90,11 +97,14 @@ public sealed class AppHost
         }
         using var bridgeLifetime = bridge;
         RandomSeed.Set(_options.Seed ?? 0);
+        if (!OpenAudioOut(out var audioOut)) return 1;
         RunReport report;
         bool screenshotMissing;
+        AudioModule? audio;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow, audioOut);
+            audio = runner.GetModule<AudioModule>();
             if (noWindow is not null && _options.WindowAsked)
             {
                 _err.WriteLine($"error: cannot open the window: {noWindow}");
@@ -102,6 +112,7 @@ public sealed class AppHost
             }
             // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
             if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
             try { runner.LoadSceneNow(sceneName); }
             catch (ContentLoadException e)
             {
@@ -127,7 +138,32 @@ public sealed class AppHost
             _err.WriteLine($"error: the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
             return 1;
         }
-        return screenshotMissing ? 1 : 0;
+        if (audio?.recordingFailure is { } soundLost) _err.WriteLine($"error: the sound was not written whole: {soundLost}");
+        return screenshotMissing || audio?.recordingFailure is not null ? 1 : 0;
+    }
+
+    // The WAV file of --audio-out, opened before the run so that a path that cannot be written fails at once.
+    bool OpenAudioOut(out FileStream? stream)
+    {
+        stream = null;
+        if (_options.AudioOutFile is not { } path) return true;
+        try
+        {
+            stream = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"error: cannot write the sound to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // The last planet was saved as its scene unloaded; the program ends once that write is on the disk.
+    static void FinishSaves()
+    {
+        SaveStore.Current?.Flush();
+        SaveStore.Current = null;
     }
 
     // The render module has said why when it could not write the file; a run that ended first says so here.
@@ -196,10 +232,11 @@ public sealed class AppHost
     /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
     /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow,
+                           Stream? audioOut = null)
     {
         AddInputModule(runner, options, script, bridge);
-        AddAudioModule(runner, options);
+        AddAudioModule(runner, options, audioOut);
         bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
         AddComputeModule(runner, options);
@@ -261,9 +298,10 @@ public sealed class AppHost
     static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
         new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
 
-    /// <summary>Sound output; silent in headless runs.</summary>
-    static void AddAudioModule(SceneRunner runner, AppOptions options) =>
-        runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+    /// <summary>Sound output: the WAV file of --audio-out when given (in place of the device), else silent in headless runs.</summary>
+    static void AddAudioModule(SceneRunner runner, AppOptions options, Stream? audioOut) =>
+        runner.AddModule(audioOut is not null ? new AudioModule(audioOut, options.AudioOutFile!)
+            : new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
 
     /// <summary>The compute device that --compute chose; named in the log and in the report.</summary>
     static void AddComputeModule(SceneRunner runner, AppOptions options) =>

@@ -15,6 +15,12 @@ public sealed class Orbolith : Component
     // a side one planet took 6 GB. These bounds keep a planet within a few hundred MB.
     [AuthoredRange(2, 32)] public int chunkSize = 16;
     [AuthoredRange(1, 8)] public int chunkNumber = 3;
+    /// <summary>
+    /// Empty cells kept between the shape and each side of the grid: the shape radius is half the grid less this.
+    /// A shape that reaches past its radius (a torus's tube, a capsule's caps) needs it, or the grid's border cuts
+    /// the shape open.
+    /// </summary>
+    [AuthoredRange(0, 64)] public int padding;
     public IsosurfaceAlgorithm isosurfaceAlgorithm = IsosurfaceAlgorithm.MarchingCubes;
     public Shape shape = Shape.Sphere;
     public SimulationType simulation = SimulationType.None;
@@ -24,6 +30,8 @@ public sealed class Orbolith : Component
     [NotAuthored] public Queue<Chunk> chunksToGenerate = new();
     [NotAuthored] public Isosurface? isosurface;
     public SceneObject? planetEditor;
+    // The chunks of the last GenerateChunks, for the integrity sum.
+    readonly List<Chunk> _chunks = new();
     [NotAuthored] public Dictionary<IsosurfaceAlgorithm, int> borderSizes = new()
     {
         [IsosurfaceAlgorithm.MarchingCubes] = 1,
@@ -33,16 +41,39 @@ public sealed class Orbolith : Component
     protected override void OnCreate()
     {
         planetEditor?.SetActive(false);
-        radius = (float)chunkSize * chunkNumber * 0.5f;
+        radius = (float)chunkSize * chunkNumber * 0.5f - padding;
         centerPoint = 0;
         chunksToGenerate = new Queue<Chunk>();
         if (sceneObject.scene is { } scene) VoxelStats.Publish(scene);
+        if (radius <= 0) throw new InvalidOperationException(
+            $"the planet '{name}' pads its grid of {chunkSize * chunkNumber} cells by {padding} on each side, which leaves no room for its shape");
     }
 
     protected override void OnStart() => GenerateChunks();
 
+    /// <summary>
+    /// The planet's solid volume now against its base field, summed from the chunks' counts of their last meshes:
+    /// 1 when whole (or before the first meshes), less as it is carved, back to 1 once it has grown back.
+    /// </summary>
+    public float Integrity
+    {
+        get
+        {
+            long solid = 0, whole = 0;
+            foreach (var chunk in _chunks)
+            {
+                if (chunk.isDestroyed || !chunk.HasMesh) continue;
+                solid += chunk.SolidSamples;
+                whole += chunk.WholeSamples;
+            }
+            return whole > 0 ? (float)((double)solid / whole) : 1;
+        }
+    }
+
     public void GenerateChunks()
     {
+        // A new set of chunks replaces any earlier one (the planet grown back); those are on their way out.
+        _chunks.Clear();
         int n = chunkNumber, s = chunkSize;
         float half = n / 2f;
         for (int i = 0; i < n; i++)
@@ -66,6 +97,7 @@ public sealed class Orbolith : Component
             ?? throw new InvalidOperationException($"the chunkPrefab '{chunkPrefab.name}' of planet '{name}' has no Chunk component");
         chunk.InitializeFromWorld(this, chunkPos);
         chunksToGenerate.Enqueue(chunk);
+        _chunks.Add(chunk);
     }
 
     public void BuildChunkFromQueue()

@@ -1,14 +1,17 @@
 namespace Engine.Input;
 
-/// <summary>Cursor lock and visibility; the window's input source applies them. Main thread.</summary>
+/// <summary>Cursor lock and visibility of the active input context; the window's input source applies them. Main thread.</summary>
 public static class Cursor
 {
-    public static CursorLockMode lockState { get; set; }
-    public static bool visible { get; set; } = true;
-
-    internal static void Reset()
+    public static CursorLockMode lockState
     {
-        lockState = CursorLockMode.None;
-        visible = true;
+        get => InputContext.current.cursorLock;
+        set => InputContext.current.cursorLock = value;
+    }
+
+    public static bool visible
+    {
+        get => InputContext.current.cursorVisible;
+        set => InputContext.current.cursorVisible = value;
     }
 }

@@ -2,9 +2,9 @@ namespace Engine.Input;
 
 /// <summary>
 /// The input stage of the frame: polls its sources (the window, or a script) into one snapshot, updates the
-/// legacy <see cref="Input"/>, runs the input system's update (hooks, devices, queued events, action callbacks)
-/// and feeds the UI's pointers. Add it before the UI module. Owns the process's input state: attaching it starts
-/// from a clean slate, and disposing it clears what it left (a key held in one run is not held in the next). Main
+/// legacy polled input, runs the action system's update (hooks, devices, queued events, action callbacks) and
+/// feeds the UI's pointers. Add it before the UI module. Owns its <see cref="InputContext"/>: attaching makes it
+/// the one the static views read, and disposing clears it (a key held in one run is not held in the next). Main
 /// thread.
 /// </summary>
 public sealed class InputModule : EngineModule
@@ -21,23 +21,19 @@ public sealed class InputModule : EngineModule
 
     public T? GetSource<T>() where T : class, IInputSource => _sources.OfType<T>().FirstOrDefault();
 
-    protected internal override void OnAttach() => ResetState();
+    /// <summary>Every piece of input state this module updates.</summary>
+    public InputContext context { get; } = new();
 
-    public override void Dispose() => ResetState();
+    protected internal override void OnAttach() => context.Activate();
 
-    static void ResetState()
-    {
-        Input.Reset();
-        InputSystem.Reset();
-        Cursor.Reset();
-    }
+    public override void Dispose() => context.Deactivate();
 
     protected internal override void UpdateInput()
     {
         Snapshot.BeginUpdate();
         foreach (var source in _sources) PollGuarded(source);
-        Input.Update(Snapshot, Time.realtimeSinceStartup, Time.unscaledDeltaTime);
-        InputSystem.Update(Snapshot);
+        context.polled.Update(Snapshot, Time.realtimeSinceStartup, Time.unscaledDeltaTime);
+        context.actions.Update(Snapshot);
     }
 
     void PollGuarded(IInputSource source)

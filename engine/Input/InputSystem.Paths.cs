@@ -10,7 +10,7 @@ public static partial class InputSystem
     {
         var (device, layout, rest) = ParsePath(path);
         var result = new List<InputControl>();
-        foreach (var d in Devices)
+        foreach (var d in devices)
         {
             bool matches = layout is not null
                 ? d.MatchesLayout(layout)

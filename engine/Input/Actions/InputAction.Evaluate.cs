@@ -5,6 +5,7 @@ public sealed partial class InputAction
     readonly IReadOnlyList<InputInteraction> _interactions;
     (InputBinding binding, InputControl control, IReadOnlyList<InputInteraction> interactions)[] _resolved = [];
     int _resolvedVersion = -1;
+    ActionSystem? _resolvedSystem;
     object? _lastValue;
     bool _held;
     double _startTime;
@@ -20,8 +21,10 @@ public sealed partial class InputAction
 
     (InputBinding binding, InputControl control, IReadOnlyList<InputInteraction> interactions)[] Resolve()
     {
-        int version = InputSystem.DeviceVersion;
-        if (version == _resolvedVersion) return _resolved;
+        // Versions count per system, so a cache resolved in another input context is stale whatever its number.
+        var system = InputContext.current.actions;
+        int version = system.DeviceVersion;
+        if (version == _resolvedVersion && system == _resolvedSystem) return _resolved;
         var devices = actionMap.devices ?? actionMap.asset?.devices;
         _resolved = bindings
             .Where(actionMap.PassesMasks)
@@ -30,6 +33,7 @@ public sealed partial class InputAction
                 .Select(c => (b, c, InputInteraction.ParseList(b.interactions))))
             .ToArray();
         _resolvedVersion = version;
+        _resolvedSystem = system;
         return _resolved;
     }
 

@@ -38,8 +38,6 @@ sealed class InputHarness : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        InputSystem.Reset();
-        Engine.Input.Input.Reset();
         Engine.UI.UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
     }

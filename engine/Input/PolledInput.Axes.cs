@@ -1,6 +1,6 @@
 namespace Engine.Input;
 
-public static partial class Input
+public sealed partial class PolledInput
 {
     // Key axes ease towards their target at this many units per second and snap to 0 when reversed.
     const float KeyAxisSpeed = 3f;
@@ -23,14 +23,14 @@ public static partial class Input
         ["Cancel"] = [KeyCode.Escape],
     };
 
-    static readonly Dictionary<string, float> SmoothedAxes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> SmoothedAxes = new(StringComparer.Ordinal);
 
     /// <summary>A named axis in [−1, 1] ("Horizontal", "Vertical"), eased; mouse axes are not eased.</summary>
-    public static float GetAxis(string axisName) =>
+    public float GetAxis(string axisName) =>
         KeyAxes.ContainsKey(axisName) ? SmoothedAxes.GetValueOrDefault(axisName) : GetAxisRaw(axisName);
 
     /// <summary>A named axis without easing: −1, 0 or 1 for key axes, scaled pointer movement for "Mouse X"/"Mouse Y".</summary>
-    public static float GetAxisRaw(string axisName) => axisName switch
+    public float GetAxisRaw(string axisName) => axisName switch
     {
         "Mouse X" => mouseDelta.X * MouseAxisScale,
         "Mouse Y" => mouseDelta.Y * MouseAxisScale,
@@ -39,19 +39,41 @@ public static partial class Input
         _ => throw UnknownAxis(axisName),
     };
 
-    public static bool GetButton(string buttonName) => ButtonKeys(buttonName).Any(GetKey);
-    public static bool GetButtonDown(string buttonName) => ButtonKeys(buttonName).Any(GetKeyDown);
-    public static bool GetButtonUp(string buttonName) => ButtonKeys(buttonName).Any(GetKeyUp) && !GetButton(buttonName);
+    public bool GetButton(string buttonName) => AnyHeld(ButtonKeys(buttonName));
+
+    public bool GetButtonDown(string buttonName)
+    {
+        foreach (var key in ButtonKeys(buttonName))
+            if (GetKeyDown(key)) return true;
+        return false;
+    }
+
+    public bool GetButtonUp(string buttonName)
+    {
+        var keys = ButtonKeys(buttonName);
+        if (AnyHeld(keys)) return false;
+        foreach (var key in keys)
+            if (GetKeyUp(key)) return true;
+        return false;
+    }
+
+    // Loops rather than method-group lambdas: the axes are read every frame and must not allocate.
+    bool AnyHeld(KeyCode[] keys)
+    {
+        foreach (var key in keys)
+            if (GetKey(key)) return true;
+        return false;
+    }
 
     static KeyCode[] ButtonKeys(string name) => NamedButtons.TryGetValue(name, out var keys) ? keys : throw UnknownAxis(name);
 
     static ArgumentException UnknownAxis(string name) => new(
         $"input axis or button '{name}' is not set up (known: {string.Join(", ", KeyAxes.Keys.Concat(["Mouse X", "Mouse Y", "Mouse ScrollWheel"]).Concat(NamedButtons.Keys))})");
 
-    static float RawKeyAxis((KeyCode[] negative, KeyCode[] positive) keys) =>
-        (keys.positive.Any(GetKey) ? 1f : 0f) - (keys.negative.Any(GetKey) ? 1f : 0f);
+    float RawKeyAxis((KeyCode[] negative, KeyCode[] positive) keys) =>
+        (AnyHeld(keys.positive) ? 1f : 0f) - (AnyHeld(keys.negative) ? 1f : 0f);
 
-    static void UpdateAxes(float deltaTime)
+    void UpdateAxes(float deltaTime)
     {
         foreach (var (name, keys) in KeyAxes)
         {
@@ -63,5 +85,5 @@ public static partial class Input
         }
     }
 
-    static void ResetAxes() => SmoothedAxes.Clear();
+    void ResetAxes() => SmoothedAxes.Clear();
 }
