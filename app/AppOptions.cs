@@ -149,9 +149,12 @@ public sealed record AppOptions
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n : throw new UsageException($"{flag} expects a whole number, got '{v}'");
 
+    /// <summary>Shortest fixed frame a run may ask for: below it the game clock would hardly move (1e-45 s is a float above 0).</summary>
+    public const float MinFrameTime = 1e-4f;
+
     static float FrameSeconds(string flag, string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= 1 && float.IsFinite(s)
-            ? s : throw new UsageException($"{flag} expects seconds above 0 and at most 1, got '{v}'");
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinFrameTime && s <= 1 && float.IsFinite(s)
+            ? s : throw new UsageException($"{flag} expects seconds from 0.0001 to 1, got '{v}'");
 
     static AppOptions WindowSize(AppOptions o, string flag, string v)
     {

@@ -18,7 +18,7 @@ public sealed class PlanetVoxelModifier : Component
     /// <summary>Camera whose forward ray ModifyChunks casts.</summary>
     public Camera? cam;
     public Shape shape = Shape.Sphere;
-    public float shapeSize = 8;
+    [AuthoredRange(0, 256)] public float shapeSize = 8;
     public OperationType operationType = OperationType.Difference;
     [NotAuthored] public Orbolith? vb;
     [NotAuthored] public bool collisionProcessed;

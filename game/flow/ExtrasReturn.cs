@@ -12,7 +12,7 @@ namespace Kestrune;
 public class ExtrasReturn : Component
 {
     public string hint = "Esc  back to the planets";
-    public int fontSize = 20;
+    [AuthoredRange(1, 512)] public int fontSize = 20;
     public Color textColor = new(0.92f, 0.95f, 1f, 0.75f);
     readonly GuiStyle _style = new() { alignment = TextAnchor.UpperRight };
     string _lastPlanet = "";

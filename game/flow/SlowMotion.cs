@@ -14,7 +14,7 @@ public class SlowMotion : Component
 {
     public KeyCode key = KeyCode.T;
     public float slowScale = 0.25f;
-    public int fontSize = 22;
+    [AuthoredRange(1, 512)] public int fontSize = 22;
     public Color textColor = new(0.55f, 0.85f, 1, 1);
     public string text = "SLOW MOTION  x1/4   (T)";
     readonly GuiStyle _style = new();

@@ -12,7 +12,7 @@ public sealed class SandboxHud : Component
         "Left: dig   Right: raise   Tap: dig   Wheel/pinch/Q/E: dolly   WASD: turn   Mouse: look   F: fly camera   Q: throw light   C: asteroid   Esc: back or quit";
     public FlyCamera? flyCamera;
     public InputController? rig;
-    public int fontSize = 16;
+    [AuthoredRange(1, 512)] public int fontSize = 16;
 
     GenTest? _generator;
     readonly GuiStyle _style = new() { wordWrap = false };
