@@ -99,7 +99,7 @@ public sealed class AppHost
         RandomSeed.Set(_options.Seed ?? 0);
         if (!OpenAudioOut(out var audioOut)) return 1;
         RunReport report;
-        bool screenshotMissing;
+        bool screenshotMissing, crashed;
         AudioModule? audio;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
@@ -122,7 +122,11 @@ public sealed class AppHost
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             var probe = new RunProbe(runner, _options.Frames);
-            double wallSeconds = RunFrames(runner, windowed, probe);
+            var recorder = new InputRecorder();
+            runner.GetModule<InputModule>()?.AddSource(recorder);
+            using var guard = new RunGuard(runner, _options.Seed ?? 0, recorder, () => RunReport.From(runner, 0), _options.ReportFile, _err);
+            double wallSeconds = RunFrames(runner, windowed, probe, guard);
+            crashed = guard.CrashReport is not null;
             report = RunReport.From(runner, wallSeconds) with
             {
                 memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
@@ -132,6 +136,7 @@ public sealed class AppHost
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
         if (_options.ReportFile is not null && !WriteReport(report, _options.ReportFile)) return 1;
+        if (crashed) return 1;
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
         {
@@ -199,15 +204,21 @@ public sealed class AppHost
     }
 
     /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
-    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe)
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe, RunGuard guard)
     {
         int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!runner.QuitRequested && (limit is null || runner.FrameCount < limit))
+        while (!runner.QuitRequested && !guard.Stopping && (limit is null || runner.FrameCount < limit))
         {
             double now = clock.Elapsed.TotalSeconds;
-            runner.RunFrame((float)(now - last));
+            // What the engine's guards did not catch ends the run with a crash report, not a stack trace.
+            try { runner.RunFrame((float)(now - last)); }
+            catch (Exception e)
+            {
+                guard.Crashed(e);
+                break;
+            }
             probe.AfterFrame();
             if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
             last = now;
