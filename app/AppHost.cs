@@ -20,6 +20,7 @@ public sealed class AppHost
     readonly AppOptions _options;
     readonly TextWriter _out;
     readonly TextWriter _err;
+    string? _startScene;
 
     public AppHost(AppOptions options, TextWriter? output = null, TextWriter? error = null)
     {
@@ -75,6 +76,7 @@ public sealed class AppHost
 
     int PlayScene(ContentSceneProvider scenes, string sceneName)
     {
+        _startScene = sceneName;
         Screen.width = _options.WindowWidth;
         Screen.height = _options.WindowHeight;
         Screen.fullScreen = _options.Fullscreen;
@@ -221,19 +223,29 @@ public sealed class AppHost
             }
             probe.AfterFrame();
             if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
+            StayInStartScene(runner);
             last = now;
         }
         return clock.Elapsed.TotalSeconds;
     }
 
-    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again
+    // (in the start scene, or with --scene-changes in any scene).
     void PlayOnAfterQuit(SceneRunner runner)
     {
         runner.CancelQuit();
         var names = runner.Scenes!.SceneNames;
-        var next = names[(runner.FrameCount * 7919) % names.Count];
+        var next = _options.SceneChanges ? names[(runner.FrameCount * 7919) % names.Count] : _startScene!;
         _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
         runner.LoadScene(next);
+    }
+
+    // Without --scene-changes random play stays in its start scene: a button that took it elsewhere (a planet of the
+    // list) is followed by the start scene again, at the end of the same frame's next one.
+    void StayInStartScene(SceneRunner runner)
+    {
+        if (!_options.RandomInput || _options.SceneChanges || runner.ActiveScene.name == _startScene || runner.ActiveScene.buildIndex < 0) return;
+        runner.LoadScene(_startScene!);
     }
 
     // ---- engine modules ----
@@ -305,9 +317,25 @@ public sealed class AppHost
         if (bridge is not null) module.AddSource(bridge);
     }
 
-    // The soak's player: random gestures and keys, and now and then a change to any scene of the build.
-    static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
-        new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
+    // The soak's player: random gestures and the keys the loaded scenes answer to; it closes advertisements, and
+    // changes to any scene of the build now and then only with --scene-changes.
+    static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options)
+    {
+        var player = new RandomInputSource(options.Seed ?? 0, () => InputVocabulary.Of(runner.LoadedScenes, InputSystem.enabledActions),
+            AdvertisementClose, options.SceneChanges ? index => runner.LoadScene(index) : null, runner.Scenes?.SceneNames.Count ?? 0);
+        Stats.Publish("random.adsClosed", () => player.closedModals);
+        Stats.Publish("random.keyPresses", () => player.keyPresses.Values.Sum());
+        Stats.Publish("random.weaponKeyPresses", () => player.keyPresses.Where(k => k.Key is >= KeyCode.Alpha1 and <= KeyCode.Alpha9).Sum(k => k.Value));
+        return player;
+    }
+
+    // The close button of an open advertisement once it shows, in input pixels (origin bottom-left).
+    static Vector2? AdvertisementClose()
+    {
+        if (Kits.Ads.InterstitialOverlay.Current is not { IsCloseButtonVisible: true }) return null;
+        var centre = Kits.Ads.InterstitialOverlay.CloseButtonRect.center;
+        return new Vector2(centre.X, Screen.height - centre.Y);
+    }
 
     /// <summary>Sound output: the WAV file of --audio-out when given (in place of the device), else silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options, Stream? audioOut) =>

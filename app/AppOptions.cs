@@ -30,8 +30,10 @@ public sealed record AppOptions
     /// <summary>--audio-out: the WAV file the game's own mix is written to (48 kHz stereo, at the game's pace).</summary>
     public string? AudioOutFile { get; init; }
     public string? InputFile { get; init; }
-    /// <summary>--input random: random clicks, holds, drags, wheel, keys and scene changes, seeded by --seed.</summary>
+    /// <summary>--input random: random clicks, holds, drags, wheel and the scene's keys, seeded by --seed.</summary>
     public bool RandomInput { get; init; }
+    /// <summary>--scene-changes: random play also changes scenes now and then; without it the run stays in its start scene.</summary>
+    public bool SceneChanges { get; init; }
     public ComputeMode Compute { get; init; } = ComputeMode.Auto;
     public bool NoAnalytics { get; init; }
     public int? Seed { get; init; }
@@ -62,7 +64,9 @@ public sealed record AppOptions
           --screenshot FILE   save a screenshot (PNG) of the last frame (needs a window)
           --audio-out FILE    write the game's sound mix to a WAV file (48 kHz stereo), headless or in a window
           --input FILE        play scripted input from a file
-          --input random      play random input (clicks, drags, keys, scene changes) seeded by --seed
+          --input random      play random input (clicks, drags, wheel, the scene's keys; closes
+                              advertisements) seeded by --seed, staying in the start scene
+          --scene-changes     with --input random: change to a random scene of the build now and then
           --compute cpu|auto  compute device: the CPU, or the best one found (default: auto)
           --no-analytics      send no analytics events
           --seed N            seed of the random generators
@@ -89,6 +93,8 @@ public sealed record AppOptions
         }
         if (options.TouchBridgeAddress is not null && options.TouchBridgePort is null)
             throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
+        if (options.SceneChanges && !options.RandomInput)
+            throw new UsageException("--scene-changes needs --input random");
         if (options.Headless && options.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs a window to draw the picture, and --headless runs without one");
         return options;
@@ -124,6 +130,7 @@ public sealed record AppOptions
             "--touch-bridge" => o with { TouchBridgePort = Port(flag, value()) },
             "--touch-bridge-address" => o with { TouchBridgeAddress = Address(flag, value()) },
             "--saves" => o with { Saves = OnOff(flag, value()) },
+            "--scene-changes" => Switch(o with { SceneChanges = true }),
             _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
         };
     }

@@ -9,8 +9,10 @@ namespace Kestrune;
 /// loads the planet that was played last, and a small hint says so. Lives on the cache's object, which survives
 /// scene loads. Main thread.
 /// </summary>
-public class ExtrasReturn : Component
+public class ExtrasReturn : Component, IReadsKeys
 {
+    public IEnumerable<KeyCode> KeysRead => [KeyCode.Escape];
+
     public string hint = "Esc  back to the planets";
     [AuthoredRange(1, 512)] public int fontSize = 20;
     public Color textColor = new(0.92f, 0.95f, 1f, 0.75f);

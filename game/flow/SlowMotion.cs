@@ -10,8 +10,10 @@ namespace Kestrune;
 /// timer and everything paced by it slow down alike; a pause still stops everything and slow motion resumes after
 /// it. GUI pixels, origin top-left. Main thread.
 /// </summary>
-public class SlowMotion : Component
+public class SlowMotion : Component, IReadsKeys
 {
+    public IEnumerable<KeyCode> KeysRead => [key];
+
     public KeyCode key = KeyCode.T;
     public float slowScale = 0.25f;
     [AuthoredRange(1, 512)] public int fontSize = 22;

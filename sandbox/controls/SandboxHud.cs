@@ -6,8 +6,10 @@ using Engine.Rendering;
 /// The sandbox's on-screen line of controls and state (edits, triangles, device), and the F key that swaps the
 /// rig's look-around for the free fly camera. Main thread.
 /// </summary>
-public sealed class SandboxHud : Component
+public sealed class SandboxHud : Component, IReadsKeys
 {
+    public IEnumerable<KeyCode> KeysRead => [KeyCode.F];
+
     public string controlsText =
         "Left: dig   Right: raise   Tap: dig   Wheel/pinch/Q/E: dolly   WASD: turn   Mouse: look   F: fly camera   Q: throw light   C: asteroid   Esc: back or quit";
     public FlyCamera? flyCamera;

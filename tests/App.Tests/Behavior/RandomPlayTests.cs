@@ -12,7 +12,7 @@ public class RandomPlayTests
         try
         {
             // A child process, so the memory figures are the game's alone.
-            var run = AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--headless", "--input", "random", "--seed", "5",
+            var run = AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--headless", "--input", "random", "--scene-changes", "--seed", "5",
                 "--frames", "6000", "--report", file);
             Assert.True(run.ExitCode == 0, run.Errors);
             var r = RunReport.Parse(File.ReadAllText(file));
@@ -23,6 +23,22 @@ public class RandomPlayTests
             var m = r.memory!;
             Assert.True(m.heapEndMB - m.heapMidMB < 32, $"managed heap grew from {m.heapMidMB} MB half way to {m.heapEndMB} MB at the end");
             Assert.True(m.peakMB < 512, $"resident set peaked at {m.peakMB} MB");
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void RandomPlay_WithoutSceneChanges_EndsInItsStartScene_PressingOnlyItsKeys()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"kestrune-random-{Guid.NewGuid():N}.json");
+        try
+        {
+            var run = AppRun.Of("--scene", "Planet_Rocky_Ares", "--headless", "--input", "random", "--seed", "11", "--frames", "4000", "--report", file);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            var r = RunReport.Parse(File.ReadAllText(file));
+            Assert.Equal("Planet_Rocky_Ares", r.scene);
+            Assert.True(r.stats["random.weaponKeyPresses"] > 0);
+            Assert.DoesNotContain("playing on in 'Planet_Rocky_Gaia'", run.Output);
         }
         finally { File.Delete(file); }
     }
