@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Content;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Saves;
+
+namespace Kestrune.App;
+
+// The run phase: sets up the process for the scene, plugs in the modules, plays the frames.
+public sealed partial class AppHost
+{
+    ExitCode Play(ContentSceneProvider scenes, string sceneName)
+    {
+        try { return PlayScene(scenes, sceneName); }
+        finally { FinishSaves(); }
+    }
+
+    ExitCode PlayScene(ContentSceneProvider scenes, string sceneName)
+    {
+        _startScene = sceneName;
+        Screen.width = _options.WindowWidth;
+        Screen.height = _options.WindowHeight;
+        Screen.fullScreen = _options.Fullscreen;
+        var script = RunStopped.On(e => e is FormatException, ExitCode.Usage,
+            () => _options.InputFile is null ? null : ScriptedInputSource.LoadFile(_options.InputFile));
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
+        GameManager.ResetProcessState();
+        using var bridge = RunStopped.On(e => e is InvalidOperationException, ExitCode.Failed, StartTouchBridge);
+        RandomSeed.Set(_options.Seed ?? 0);
+        var audioOut = OpenAudioOut();
+        RunReport report;
+        bool screenshotMissing, crashed;
+        AudioModule? audio;
+        using (var runner = new SceneRunner(scenes, _options.FrameTime))
+        {
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow, audioOut);
+            audio = runner.GetModule<AudioModule>();
+            if (noWindow is not null && _options.WindowAsked) throw new RunStopped(ExitCode.Usage, $"cannot open the window: {noWindow}");
+            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
+            if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
+            RunStopped.On(e => e is ContentLoadException, ExitCode.Failed, () => { runner.LoadSceneNow(sceneName); return 0; });
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
+            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
+            var probe = new RunProbe(runner, _options.Frames);
+            var recorder = new InputRecorder();
+            runner.GetModule<InputModule>()?.AddSource(recorder);
+            using var guard = new RunGuard(runner, _options.Seed ?? 0, recorder, () => RunReport.From(runner, 0), _options.ReportFile, _err);
+            double wallSeconds = RunFrames(runner, windowed, probe, guard);
+            crashed = guard.CrashReport is not null;
+            report = RunReport.From(runner, wallSeconds) with
+            {
+                memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
+            };
+            screenshotMissing = ScreenshotMissing(runner);
+        }
+        return Report(report, screenshotMissing, audio?.recordingFailure, crashed);
+    }
+
+    // The WAV file of --audio-out, opened before the run so that a path that cannot be written fails at once.
+    FileStream? OpenAudioOut()
+    {
+        if (_options.AudioOutFile is not { } path) return null;
+        return RunStopped.On(e => e is IOException or UnauthorizedAccessException, ExitCode.Failed,
+            () => new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read),
+            e => $"cannot write the sound to {path}: {e.Message}");
+    }
+
+    // The last planet was saved as its scene unloaded; the program ends once that write is on the disk.
+    static void FinishSaves()
+    {
+        SaveStore.Current?.Flush();
+        SaveStore.Current = null;
+    }
+
+    // The phone touch page of --touch-bridge; the bridge itself warns when it listens beyond the loopback address.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
+    }
+
+    /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe, RunGuard guard)
+    {
+        int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!runner.QuitRequested && !guard.Stopping && (limit is null || runner.FrameCount < limit))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            // What the engine's guards did not catch ends the run with a crash report, not a stack trace.
+            try { runner.RunFrame((float)(now - last)); }
+            catch (Exception e)
+            {
+                guard.Crashed(e);
+                break;
+            }
+            probe.AfterFrame();
+            if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
+            StayInStartScene(runner);
+            last = now;
+        }
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    string? _startScene;
+
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again
+    // (in the start scene, or with --scene-changes in any scene).
+    void PlayOnAfterQuit(SceneRunner runner)
+    {
+        runner.CancelQuit();
+        var names = runner.Scenes!.SceneNames;
+        var next = _options.SceneChanges ? names[(runner.FrameCount * 7919) % names.Count] : _startScene!;
+        _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
+        runner.LoadScene(next);
+    }
+
+    // Without --scene-changes random play stays in its start scene: a button that took it elsewhere (a planet of the
+    // list) is followed by the start scene again at the end of the next frame.
+    void StayInStartScene(SceneRunner runner)
+    {
+        if (!_options.RandomInput || _options.SceneChanges || runner.ActiveScene.name == _startScene || runner.ActiveScene.buildIndex < 0) return;
+        runner.LoadScene(_startScene!);
+    }
+}
