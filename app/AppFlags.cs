@@ -49,6 +49,14 @@ static class AppFlags
             ("--touch-bridge-address ADDR", "let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns")),
         AppFlag.Value("--saves", (o, v) => o with { Saves = OnOff("--saves", v) },
             ("--saves on|off", "keep planet and sandbox saves in the data folder's saves/ (default: on in a\nlive window session, off in headless and scripted runs)")),
+        AppFlag.Value("--record", (o, v) => o with { RecordFile = WritableFile("--record", v) },
+            ("--record FILE", "record the session (input, frame times, seed, scene, saves read) for --input")),
+        AppFlag.Value("--keep-replays", (o, v) => o with { KeepReplays = OnOff("--keep-replays", v) },
+            ("--keep-replays on|off", "keep each live window session in the data folder's replays/ (the last 10;\ndefault: on)")),
+        AppFlag.Value("--capture", (o, v) => o with { CaptureDir = CaptureFolder("--capture", v) },
+            ("--capture DIR", "with a replay (--input SESSION) in a window: write a PNG of every frame into DIR")),
+        AppFlag.Value("--capture-every", (o, v) => o with { CaptureEvery = PositiveInt("--capture-every", v) },
+            ("--capture-every N", "capture every Nth frame instead")),
         AppFlag.Switch("--verbose", o => o with { Verbose = true },
             ("--verbose", "also print the debug lines of the log")),
         AppFlag.Switch("--help", o => o with { Help = true },
@@ -97,6 +105,19 @@ static class AppFlags
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is > 0 and <= 16384 && h is > 0 and <= 16384)
             return o.WithWindowSize(w, h);
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
+    }
+
+    // The folder is made when missing; the captured frames go inside it and nowhere else.
+    static string CaptureFolder(string flag, string v)
+    {
+        var full = Path.GetFullPath(NonEmpty(flag, v));
+        if (File.Exists(full)) throw new UsageException($"{flag} expects a folder, '{v}' is a file");
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{flag}: cannot make the folder '{v}': {e.Message}");
+        }
+        return full;
     }
 
     static bool OnOff(string flag, string v) => v switch

@@ -45,13 +45,19 @@ public sealed partial class AppHost
         {
             module = RenderModule.CreateWindow(new WindowOptions
             {
-                width = options.WindowWidth, height = options.WindowHeight, fullscreen = options.Fullscreen,
+                // The size --window asked for, or the recorded session's.
+                width = Screen.width, height = Screen.height, fullscreen = options.Fullscreen,
             });
         }
         catch (InvalidOperationException e)
         {
             noWindow = e.Message;
             return false;
+        }
+        if (options.CaptureDir is { } captures)
+        {
+            module.CaptureFolder = captures;
+            module.CaptureEvery = options.CaptureEvery;
         }
         if (options.ScreenshotFile is { } file)
         {

@@ -22,40 +22,48 @@ public sealed partial class AppHost
         Screen.width = _options.WindowWidth;
         Screen.height = _options.WindowHeight;
         Screen.fullScreen = _options.Fullscreen;
-        var script = RunStopped.On(e => e is FormatException, ExitCode.Usage,
-            () => _options.InputFile is null ? null : ScriptedInputSource.LoadFile(_options.InputFile));
+        var (script, replay) = LoadInput(scenes, ref sceneName);
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
         // Each run starts from a fresh process's game state, also when a test host runs the app twice.
         GameManager.ResetProcessState();
         using var bridge = RunStopped.On(e => e is InvalidOperationException, ExitCode.Failed, StartTouchBridge);
-        RandomSeed.Set(_options.Seed ?? 0);
+        RandomSeed.Set(_options.Seed ?? replay?.Seed ?? 0);
         var audioOut = OpenAudioOut();
         RunReport report;
-        bool screenshotMissing, crashed;
+        bool screenshotMissing, windowedRun, crashed;
+        SessionRecorder? recorder;
         AudioModule? audio;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
             bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow, audioOut);
             audio = runner.GetModule<AudioModule>();
             if (noWindow is not null && _options.WindowAsked) throw new RunStopped(ExitCode.Usage, $"cannot open the window: {noWindow}");
-            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
-            if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
-            if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
+            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible; a
+            // replay takes the recorded frame times instead.
+            if (replay is not null) (runner.FixedFrameTime, runner.ScriptedClock) = (null, true);
+            else if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            if (replay is not null) SaveStore.Current = new SaveStore(replay.Saves);
+            else if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
+            recorder = StartRecording(runner, windowed, sceneName);
             RunStopped.On(e => e is ContentLoadException, ExitCode.Failed, () => { runner.LoadSceneNow(sceneName); return 0; });
             if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
-            var probe = new RunProbe(runner, _options.Frames);
-            var recorder = new InputRecorder();
-            runner.GetModule<InputModule>()?.AddSource(recorder);
-            using var guard = new RunGuard(runner, _options.Seed ?? 0, recorder, () => RunReport.From(runner, 0), _options.ReportFile, _err);
-            double wallSeconds = RunFrames(runner, windowed, probe, guard);
+            int? frames = _options.Frames ?? replay?.FrameTimes.Count;
+            var probe = new RunProbe(runner, frames);
+            var input = new InputRecorder();
+            runner.GetModule<InputModule>()?.AddSource(input);
+            using var guard = new RunGuard(runner, _options.Seed ?? replay?.Seed ?? 0, input, () => RunReport.From(runner, 0), _options.ReportFile, _err);
+            double wallSeconds = RunFrames(runner, windowed, probe, frames, replay?.FrameTimes, recorder, guard);
             crashed = guard.CrashReport is not null;
             report = RunReport.From(runner, wallSeconds) with
             {
                 memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
             };
             screenshotMissing = ScreenshotMissing(runner);
+            windowedRun = windowed;
         }
+        SaveStore.Current?.Flush();
+        FinishRecording(recorder, windowedRun);
         return Report(report, screenshotMissing, audio?.recordingFailure, crashed);
     }
 
@@ -85,21 +93,26 @@ public sealed partial class AppHost
     }
 
     /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
-    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe, RunGuard guard)
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe, int? frames, IReadOnlyList<float>? frameTimes, SessionRecorder? recorder,
+                     RunGuard guard)
     {
-        int? limit = _options.Frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
+        int? limit = frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!runner.QuitRequested && !guard.Stopping && (limit is null || runner.FrameCount < limit))
         {
             double now = clock.Elapsed.TotalSeconds;
+            // A replay's frames last as long as they did when recorded; a recording keeps what the clock took.
+            int frame = runner.FrameCount;
+            float dt = frameTimes is not null && frame < frameTimes.Count ? frameTimes[frame] : runner.FixedFrameTime ?? (float)(now - last);
             // What the engine's guards did not catch ends the run with a crash report, not a stack trace.
-            try { runner.RunFrame((float)(now - last)); }
+            try { runner.RunFrame(dt); }
             catch (Exception e)
             {
                 guard.Crashed(e);
                 break;
             }
+            recorder?.AddFrame(dt);
             probe.AfterFrame();
             if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
             StayInStartScene(runner);

@@ -33,6 +33,11 @@ public sealed partial class AppHost
     // The render module has said why when it could not write the file; a run that ended first says so here.
     bool ScreenshotMissing(SceneRunner runner)
     {
+        if (_options.CaptureDir is { } captures && runner.GetModule<RenderModule>() is { } capturing)
+        {
+            _out.WriteLine($"captured {capturing.FramesCaptured} frames into {captures}");
+            if (capturing.CaptureError is not null) return true;
+        }
         if (_options.ScreenshotFile is null || runner.GetModule<RenderModule>() is not { } window) return false;
         if (window.ScreenshotWritten) return false;
         if (window.ScreenshotError is null) _err.WriteLine($"error: the run ended before the screenshot for {_options.ScreenshotFile} was taken");

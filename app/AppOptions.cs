@@ -23,7 +23,7 @@ public sealed record AppOptions
     /// going headless.
     /// </summary>
     public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen || ScreenshotFile is not null);
-    bool WindowSizeGiven { get; init; }
+    public bool WindowSizeGiven { get; private init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
@@ -45,6 +45,13 @@ public sealed record AppOptions
     public int? TouchBridgePort { get; init; }
     /// <summary>Where the touch bridge listens; null is the loopback address.</summary>
     public System.Net.IPAddress? TouchBridgeAddress { get; init; }
+    /// <summary>--record FILE: the session's input, frame times and saves read, as a replayable session file.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>--keep-replays on|off: a live window session is kept in the data folder's replays/ (the last 10).</summary>
+    public bool KeepReplays { get; init; } = true;
+    /// <summary>--capture DIR: one PNG per frame (or every <see cref="CaptureEvery"/>th) of a replay in a window.</summary>
+    public string? CaptureDir { get; init; }
+    public int CaptureEvery { get; init; } = 1;
     /// <summary>--saves on|off; null: on in a live window session, off in headless and scripted runs.</summary>
     public bool? Saves { get; init; }
 
@@ -81,6 +88,10 @@ public sealed record AppOptions
             throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
         if (options.SceneChanges && !options.RandomInput)
             throw new UsageException("--scene-changes needs --input random");
+        if (options.CaptureDir is not null && (options.Headless || options.InputFile is null))
+            throw new UsageException("--capture needs a replay to capture (--input FILE) and a window to draw it in");
+        if (options.CaptureDir is not null && options.ScreenshotFile is not null)
+            throw new UsageException("--capture and --screenshot both take the window's picture; use one of them");
         if (options.Headless && options.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs a window to draw the picture, and --headless runs without one");
         return options;

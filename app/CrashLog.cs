@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.Input;
 
 namespace Kestrune.App;
 
@@ -24,7 +25,7 @@ public static class CrashLog
         Directory.CreateDirectory(folder);
         string stem = Path.Combine(folder, $"crash-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}-{Environment.ProcessId}");
         string report = stem + ".txt", input = stem + ".input.json";
-        if (facts.Input is not null) AtomicFile.WriteAllText(input, facts.Input.ToScript());
+        if (facts.Input is not null) AtomicFile.Write(input, stream => RecordedSession.WriteScript(stream, facts.Input.Events));
         AtomicFile.WriteAllText(report, Describe(facts, facts.Input is null ? null : input));
         return report;
     }
@@ -38,8 +39,7 @@ public static class CrashLog
         text.AppendLine($"seed: {facts.Seed}");
         if (inputFile is not null)
         {
-            text.AppendLine($"input so far: {inputFile} ({facts.Input!.EventCount} events; replay with --scene {facts.Scene} --seed {facts.Seed} --input FILE)");
-            if (facts.Input.FullAtFrame is { } full) text.AppendLine($"  (the record stops at frame {full}: it holds at most {InputRecorder.MaxEvents} events)");
+            text.AppendLine($"input so far: {inputFile} ({facts.Input!.Events.Count} events over {facts.Input.Frames} frames; replay with --scene {facts.Scene} --seed {facts.Seed} --input FILE)");
         }
         text.AppendLine();
         text.AppendLine("exception:");

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Input;
 using Engine.Rendering;
 
 namespace Kestrune.App;

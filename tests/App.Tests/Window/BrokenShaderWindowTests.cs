@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Rendering;
+using Tests.Shared;
 
 namespace App.Tests.Window;
 

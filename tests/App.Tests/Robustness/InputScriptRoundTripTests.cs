@@ -1,10 +1,9 @@
 using Engine;
 using Engine.Input;
-using Kestrune.App;
 
 namespace App.Tests.Robustness;
 
-public class InputRecorderTests
+public class InputScriptRoundTripTests
 {
     // What a player did over six frames, as the input snapshot saw it after every source.
     static void Play(IInputSource source, InputSnapshot s, int frame)
@@ -21,7 +20,7 @@ public class InputRecorderTests
     }
 
     [Fact]
-    public void RecordedInput_IsAScriptThatPlaysTheSameInputAgain()
+    public void RecordedInput_WrittenAsAScript_PlaysTheSameInputAgain()
     {
         var (w, h) = (Screen.width, Screen.height);
         (Screen.width, Screen.height) = (800, 600);
@@ -35,7 +34,9 @@ public class InputRecorderTests
                 Play(recorder, live, f);
                 seen.Add(State(live));
             }
-            var replay = ScriptedInputSource.FromJson(recorder.ToScript());
+            var script = new MemoryStream();
+            RecordedSession.WriteScript(script, recorder.Events);
+            var replay = ScriptedInputSource.FromJson(System.Text.Encoding.UTF8.GetString(script.ToArray()));
             var again = new InputSnapshot();
             var replayed = new List<string>();
             for (int f = 0; f < 7; f++)
@@ -45,7 +46,6 @@ public class InputRecorderTests
                 replayed.Add(State(again));
             }
             Assert.Equal(seen, replayed);
-            Assert.Null(recorder.FullAtFrame);
         }
         finally { (Screen.width, Screen.height) = (w, h); }
     }
