@@ -56,7 +56,7 @@ public sealed class RandomInputSource : IInputSource
     public IReadOnlyDictionary<KeyCode, int> keyPresses => _keyPresses;
     readonly Dictionary<KeyCode, int> _keyPresses = new();
 
-    /// <summary>Modal overlays closed so far.</summary>
+    /// <summary>Clicks on the close button of a modal overlay so far.</summary>
     public int closedModals { get; private set; }
 
     public void Poll(InputSnapshot snapshot)
@@ -95,8 +95,14 @@ public sealed class RandomInputSource : IInputSource
             Release(s);
             _framesLeft = 0;
         }
-        if (frame == _modalSeen) { s.mousePosition = close; s.SetMouseButton(0, true); }
-        else if (frame == _modalSeen + 2) { s.SetMouseButton(0, false); closedModals++; _modalSeen = frame + 60; }
+        if (frame == _modalSeen)
+        {
+            // Counted on the press, which closes it: the next poll finds nothing waiting and lets go.
+            s.mousePosition = close;
+            s.SetMouseButton(0, true);
+            closedModals++;
+        }
+        else if (frame == _modalSeen + 2) { s.SetMouseButton(0, false); _modalSeen = frame + 60; }
         return true;
     }
 

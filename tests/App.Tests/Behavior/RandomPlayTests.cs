@@ -28,17 +28,20 @@ public class RandomPlayTests
     }
 
     [Fact]
-    public void RandomPlay_WithoutSceneChanges_EndsInItsStartScene_PressingOnlyItsKeys()
+    public void RandomPlay_WithoutSceneChanges_EndsInItsStartScene_PressingItsKeys_AndClosesAdvertisements()
     {
         var file = Path.Combine(Path.GetTempPath(), $"kestrune-random-{Guid.NewGuid():N}.json");
         try
         {
-            var run = AppRun.Of("--scene", "Planet_Rocky_Ares", "--headless", "--input", "random", "--seed", "11", "--frames", "4000", "--report", file);
+            var run = AppRun.Of("--scene", "Planet_Rocky_Gaia", "--headless", "--input", "random", "--seed", "1", "--frames", "9000", "--report", file);
             Assert.True(run.ExitCode == 0, run.Errors);
             var r = RunReport.Parse(File.ReadAllText(file));
-            Assert.Equal("Planet_Rocky_Ares", r.scene);
+            Assert.Equal("Planet_Rocky_Gaia", r.scene);
             Assert.True(r.stats["random.weaponKeyPresses"] > 0);
-            Assert.DoesNotContain("playing on in 'Planet_Rocky_Gaia'", run.Output);
+            // The advertisement the game shows on the way is closed like a player closes it, not left to pause the game.
+            Assert.True(r.stats["ads.shown"] >= 1, "no advertisement was shown");
+            Assert.Equal(r.stats["ads.shown"], r.stats["random.adsClosed"]);
+            Assert.DoesNotContain("playing on in 'Planet_Rocky_Ares'", run.Output);
         }
         finally { File.Delete(file); }
     }
