@@ -83,15 +83,17 @@ public sealed partial class AppHost
         if (bridge is not null) module.AddSource(bridge);
     }
 
+    static readonly string[] RandomPlayerStats = ["random.adsClosed", "random.keyPresses", "random.weaponKeyPresses"];
+
     // The soak's player: random gestures and the keys the loaded scenes answer to; it closes advertisements, and
     // changes to any scene of the build now and then only with --scene-changes.
     static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options)
     {
         var player = new RandomInputSource(options.Seed ?? 0, () => InputVocabulary.Of(runner.LoadedScenes, InputSystem.enabledActions),
             AdvertisementClose, options.SceneChanges ? index => runner.LoadScene(index) : null, runner.Scenes?.SceneNames.Count ?? 0);
-        Stats.Publish("random.adsClosed", () => player.closedModals);
-        Stats.Publish("random.keyPresses", () => player.keyPresses.Values.Sum());
-        Stats.Publish("random.weaponKeyPresses", () => player.keyPresses.Where(k => k.Key is >= KeyCode.Alpha1 and <= KeyCode.Alpha9).Sum(k => k.Value));
+        Stats.Publish(RandomPlayerStats[0], () => player.closedModals);
+        Stats.Publish(RandomPlayerStats[1], () => player.keyPresses.Values.Sum());
+        Stats.Publish(RandomPlayerStats[2], () => player.keyPresses.Where(k => k.Key is >= KeyCode.Alpha1 and <= KeyCode.Alpha9).Sum(k => k.Value));
         return player;
     }
 

@@ -61,6 +61,8 @@ public sealed partial class AppHost
             };
             screenshotMissing = ScreenshotMissing(runner);
             windowedRun = windowed;
+            // The random player's counters go with its run, so that a later run in this process does not report them.
+            foreach (var stat in RandomPlayerStats) Stats.Remove(stat);
         }
         SaveStore.Current?.Flush();
         FinishRecording(recorder, windowedRun);
