@@ -98,9 +98,10 @@ public class MeshWindowTests
             module.ScreenshotPath = path;
             module.ScreenshotAfterFrames = 3;
             for (int i = 0; i < 3; i++) runner.RunFrame(1f / 60);
-            Assert.Equal(0, runner.ExceptionCount);
+            // A shader that does not compile is a failure of the run, counted once however often it is drawn.
+            Assert.Equal(1, runner.ExceptionCount);
         }
-        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("shader 'broken' failed to compile"));
+        Assert.Single(log.Lines(LogLevel.Error), l => l.StartsWith("compiling shader 'broken': ", StringComparison.Ordinal) && l.Contains("broken.vs line 2: "));
         var centre = Texture2D.LoadFromFile(path).GetPixel(Width / 2, Height / 2);
         File.Delete(path);
         Assert.True(centre.r > 0.1f && centre.g < 0.05f, $"square drawn with the fallback: {centre}");
