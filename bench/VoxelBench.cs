@@ -88,15 +88,16 @@ public sealed class VoxelBench : IBenchSuite
 
     static MeshData NewMeshData()
     {
-        int capacity = Cells * Cells * Cells * 15;
+        int vertices = MarchingCubes.WorstCaseVertices(Cells);
         return new MeshData
         {
-            vertices = new NativeArray<Vector3>(capacity),
-            normals = new NativeArray<Vector3>(capacity),
-            colors = new NativeArray<Vector3>(capacity),
-            triangles = new NativeArray<int>(capacity),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
+            vertices = new NativeArray<Vector3>(vertices),
+            normals = new NativeArray<Vector3>(vertices),
+            colors = new NativeArray<Vector3>(vertices),
+            triangles = new NativeArray<int>(MarchingCubes.WorstCaseIndices(Cells)),
+            colorsHash = new NativeHashMap<Vector3, Vector3>(vertices),
             counter = new Counter(Allocator.Persistent),
+            vertexCounter = new Counter(Allocator.Persistent),
         };
     }
 
@@ -106,11 +107,11 @@ public sealed class VoxelBench : IBenchSuite
         long triangles = 0;
         foreach (var field in fields)
         {
-            data.counter.Count = 0;
+            data.ResetCounts();
             new MarchingCubesJobSimple
             {
-                densities = field, chunkSize = Cells, counter = data.counter, vertices = data.vertices,
-                normals = data.normals!, indices = data.triangles,
+                densities = field, chunkSize = Cells, counter = data.counter, vertexCounter = data.vertexCounter,
+                vertices = data.vertices, normals = data.normals!, indices = data.triangles,
             }.Run(Cells * Cells * Cells);
             triangles += data.counter.Count;
         }
@@ -125,7 +126,8 @@ public sealed class VoxelBench : IBenchSuite
         return new MarchingCubesJob
         {
             densities = field, chunkSize = Cells, offset = offset, modPosition = new Vector3(Cells / 2f), modRadius = 4,
-            colorsHash = data.colorsHash!, counter = data.counter, vertices = data.vertices, normals = data.normals!,
+            colorsHash = data.colorsHash!, counter = data.counter, vertexCounter = data.vertexCounter,
+            vertices = data.vertices, normals = data.normals!,
             colors = data.colors!, indices = data.triangles,
         };
     }
@@ -136,7 +138,7 @@ public sealed class VoxelBench : IBenchSuite
         long triangles = 0;
         for (int c = 0; c < fields.Length; c++)
         {
-            data.counter.Count = 0;
+            data.ResetCounts();
             FullJob(fields[c], data, c).Run(Cells * Cells * Cells);
             triangles += data.counter.Count;
         }
@@ -172,7 +174,7 @@ public sealed class VoxelBench : IBenchSuite
         {
             int slot = JobScheduler.ThreadSlot;
             var mine = data[slot];
-            mine.counter.Count = 0;
+            mine.ResetCounts();
             FullJob(fields[chunk], mine, chunk).ExecuteBatch(0, Cells * Cells * Cells);
             triangles[16 * slot] += mine.counter.Count;
         }

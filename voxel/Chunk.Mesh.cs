@@ -26,8 +26,8 @@ public sealed partial class Chunk
         restored = meshBuilder?.restored ?? true;
         waitingForMesh = false;
         int s = chunkSize;
-        int length = data.counter.Count * (meshBuilder?.GetTriangleMultiplier() ?? 3);
-        if (length == 0)
+        int vertexCount = data.VertexCount, indexCount = data.IndexCount;
+        if (indexCount == 0)
         {
             if (!_chunkCreated) _alwaysGenerate = true;
             _chunkDestroyed = true;
@@ -36,16 +36,15 @@ public sealed partial class Chunk
         _mesh ??= new Mesh { name = name, isDynamic = true };
         // Room for as much as the mesher's buffers hold: they grow in powers of two, so the mesh's arrays do too
         // instead of a little at a time as a crater deepens.
-        int room = Math.Max(length, data.vertices.Length);
-        _mesh.Reserve(room, room);
+        _mesh.Reserve(Math.Max(vertexCount, data.vertices.Length), Math.Max(indexCount, data.triangles.Length));
         _mesh.bounds = new Bounds(new Vector3(s / 2f), new Vector3(s));
-        _mesh.SetVertices(data.vertices.AsSpan(0, length));
-        _mesh.SetIndices(data.triangles.AsSpan(0, length), validate: false);
+        _mesh.SetVertices(data.vertices.AsSpan(0, vertexCount));
+        _mesh.SetIndices(data.triangles.AsSpan(0, indexCount), validate: false);
         desc.indexStart = 0;
-        desc.indexCount = length;
-        _mesh.SetNormals(data.normals!.AsSpan(0, length));
-        RememberColors(data, length, _mesh.ColorsForWriting());
-        TriangleCount = length / 3;
+        desc.indexCount = indexCount;
+        _mesh.SetNormals(data.normals!.AsSpan(0, vertexCount));
+        RememberColors(data, vertexCount, _mesh.ColorsForWriting());
+        TriangleCount = indexCount / 3;
         AssignMesh();
         if (!sceneObject.activeSelf) sceneObject.SetActive(true);
         _chunkCreated = true;

@@ -4,8 +4,10 @@ namespace OrbolithCom;
 
 /// <summary>
 /// The output buffers of one chunk's mesher, allocated once and reused by every re-mesh, plus the chunk's colour
-/// memory. Jobs write them; the main thread reads them only after the mesh job has completed. The mesh builder
-/// owns and disposes them.
+/// memory. The mesh is indexed: <see cref="vertices"/>, <see cref="normals"/> and <see cref="colors"/> hold one
+/// entry per vertex (<see cref="VertexCount"/> of them), <see cref="triangles"/> three vertex numbers per triangle
+/// (<see cref="IndexCount"/>). Jobs write them; the main thread reads them only after the mesh job has completed.
+/// The mesh builder owns and disposes them.
 /// </summary>
 public sealed class MeshData : IDisposable
 {
@@ -17,9 +19,25 @@ public sealed class MeshData : IDisposable
     /// <summary>Colour memory: exact vertex position → last colour.</summary>
     public NativeHashMap<Vector3, Vector3>? colorsHash;
     public Vector3 center;
+    /// <summary>Triangles of the mesh.</summary>
     public Counter counter;
+    /// <summary>Vertices of the mesh.</summary>
+    public Counter vertexCounter;
     /// <summary>Set when a job stored this mesh's colours in the colour memory, so the chunk does not do it again.</summary>
     public bool colorsRemembered;
+
+    public int VertexCount => vertexCounter.Count;
+    public int IndexCount => 3 * counter.Count;
+
+    /// <summary>True when the last mesh counted more than the buffers hold (it was not written whole).</summary>
+    public bool Outgrown => VertexCount > vertices.Length || IndexCount > triangles.Length;
+
+    /// <summary>Empties both counts before a mesh job.</summary>
+    public void ResetCounts()
+    {
+        counter.Count = 0;
+        vertexCounter.Count = 0;
+    }
 
     public void Dispose()
     {
@@ -29,5 +47,6 @@ public sealed class MeshData : IDisposable
         colors?.Dispose();
         colorsHash?.Dispose();
         counter.Dispose();
+        vertexCounter.Dispose();
     }
 }

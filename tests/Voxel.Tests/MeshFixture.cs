@@ -21,47 +21,53 @@ sealed class MeshFixture : IDisposable
             var p = CoordinateConversion.Expand(i, s);
             densities[i] = field(p.x, p.y, p.z);
         }
-        int capacity = n * n * n * 15;
+        // Batches of cells meshed apart number their first rows' edges again: room for that on top of the worst case.
+        int vertices = MarchingCubes.WorstCaseVertices(n) * 2, indices = MarchingCubes.WorstCaseIndices(n);
         data = new MeshData
         {
-            vertices = new NativeArray<Vector3>(capacity),
-            normals = new NativeArray<Vector3>(capacity),
-            colors = new NativeArray<Vector3>(capacity),
-            triangles = new NativeArray<int>(capacity),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
+            vertices = new NativeArray<Vector3>(vertices),
+            normals = new NativeArray<Vector3>(vertices),
+            colors = new NativeArray<Vector3>(vertices),
+            triangles = new NativeArray<int>(indices),
+            colorsHash = new NativeHashMap<Vector3, Vector3>(vertices),
             counter = new Counter(Allocator.Persistent),
+            vertexCounter = new Counter(Allocator.Persistent),
         };
     }
 
     public MarchingCubesJob Job(Vector3 offset = default, Vector3? modPosition = null, float? modRadius = null) => new()
     {
         densities = densities, isolevel = 0, chunkSize = n, offset = offset, modPosition = modPosition, modRadius = modRadius,
-        colorsHash = data.colorsHash!, counter = data.counter, vertices = data.vertices, normals = data.normals!,
-        colors = data.colors!, indices = data.triangles,
+        colorsHash = data.colorsHash!, counter = data.counter, vertexCounter = data.vertexCounter, vertices = data.vertices,
+        normals = data.normals!, colors = data.colors!, indices = data.triangles,
     };
 
     public MarchingCubesJobSimple Simple() => new()
     {
-        densities = densities, isolevel = 0, chunkSize = n, counter = data.counter, vertices = data.vertices,
-        normals = data.normals!, indices = data.triangles,
+        densities = densities, isolevel = 0, chunkSize = n, counter = data.counter, vertexCounter = data.vertexCounter,
+        vertices = data.vertices, normals = data.normals!, indices = data.triangles,
     };
 
     /// <summary>Runs the parallel job over every cell on worker threads and waits.</summary>
     public int Mesh(Vector3 offset = default, Vector3? modPosition = null, float? modRadius = null)
     {
-        data.counter.Count = 0;
+        data.ResetCounts();
         Job(offset, modPosition, modRadius).Schedule(n * n * n, 64).Complete();
         return data.counter.Count;
     }
 
     public int MeshSimple()
     {
-        data.counter.Count = 0;
+        data.ResetCounts();
         Simple().Run(n * n * n);
         return data.counter.Count;
     }
 
-    public Vector3[] Vertices(int triangles) => data.vertices.AsSpan(0, 3 * triangles).ToArray();
+    /// <summary>The corners of the first triangles in order, looked up through the indices.</summary>
+    public Vector3[] Corners(int triangles) => [.. data.triangles.AsSpan(0, 3 * triangles).ToArray().Select(i => data.vertices[i])];
+
+    /// <summary>The vertex number of the given corner of the first triangle.</summary>
+    public int Corner(int k) => data.triangles[k];
 
     public void Dispose()
     {

@@ -6,8 +6,8 @@ namespace OrbolithCom.MarchingCubes;
 
 /// <summary>
 /// The parallel mesh job: one work item per cell (n³ items; a batch is a run of cells, best a whole chunk) writes
-/// the cell's triangles, with a normal and a heat colour per vertex, into slots claimed from the shared counter.
-/// Worker threads; densities and colorsHash are only read.
+/// the cells' vertices, each with a normal and a heat colour, and their triangles as vertex numbers, into slots
+/// claimed from the shared counters. Worker threads; densities and colorsHash are only read.
 /// </summary>
 public unsafe struct MarchingCubesJob : IJobParallelForBatch
 {
@@ -21,7 +21,10 @@ public unsafe struct MarchingCubesJob : IJobParallelForBatch
     public Vector3? modPosition;
     public float? modRadius;
     public NativeHashMap<Vector3, Vector3> colorsHash;
+    /// <summary>Triangles written.</summary>
     public Counter counter;
+    /// <summary>Vertices written.</summary>
+    public Counter vertexCounter;
     public NativeArray<Vector3> vertices;
     public NativeArray<Vector3> normals;
     public NativeArray<Vector3> colors;
@@ -32,14 +35,14 @@ public unsafe struct MarchingCubesJob : IJobParallelForBatch
     /// <summary>Cells [start, end) in order: a whole chunk's batch writes its triangles in cell order.</summary>
     public void ExecuteBatch(int start, int end)
     {
-        var output = new RowMesher.Output
+        var output = new EdgeMesher.Output
         {
             vertices = vertices.GetUnsafePtr(), normals = normals.GetUnsafePtr(), colors = colors.GetUnsafePtr(),
             indices = indices.GetUnsafePtr(),
-            capacity = Math.Min(Math.Min(vertices.Length, indices.Length), Math.Min(normals.Length, colors.Length)),
+            vertexCapacity = Math.Min(vertices.Length, Math.Min(normals.Length, colors.Length)), indexCapacity = indices.Length,
         };
         var shading = new Shading(offset, modPosition, modRadius, colorsHash);
-        RowMesher.Mesh(start, end, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, counter, output, shading, shade: true);
+        EdgeMesher.Mesh(start, end, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, counter, vertexCounter, output, shading, shade: true);
     }
 
     public readonly VoxelCorners<float> GetDensities(Int3 localPosition) =>

@@ -8,8 +8,9 @@ namespace Voxel.Tests;
 
 /// <summary>
 /// The mesher's output on the bench's 257³ rippled sphere (4,096 chunks of 16³ cells), hashed array by array.
-/// The hashes were taken from the straightforward per-cell mesher; a faster one must write the very same bytes
-/// (positions, normals, heat colours, indices, in the same order), on one thread and on the workers alike.
+/// The hashes were taken from the edge-owned indexed mesher, after checking here that its surface is the one the
+/// per-cell triangle soup made; a faster mesher must write the very same bytes (positions, normals, heat colours,
+/// indices, in the same order), on one thread and on the workers alike.
 /// </summary>
 public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.BenchField>
 {
@@ -17,6 +18,8 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
     const int ChunkCount = ChunksPerAxis * ChunksPerAxis * ChunksPerAxis;
     const float Radius = 115.65f;
     const int BenchTriangles = 670_464;
+    // One vertex per crossed lattice edge of each chunk (a chunk's faces hold their own copies).
+    const int BenchVertices = 375_744;
 
     readonly BenchField _field;
 
@@ -58,15 +61,16 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
 
     static MeshData NewMeshData()
     {
-        int capacity = Cells * Cells * Cells * 15;
+        int vertices = MarchingCubes.WorstCaseVertices(Cells);
         return new MeshData
         {
-            vertices = new NativeArray<Vector3>(capacity),
-            normals = new NativeArray<Vector3>(capacity),
-            colors = new NativeArray<Vector3>(capacity),
-            triangles = new NativeArray<int>(capacity),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
+            vertices = new NativeArray<Vector3>(vertices),
+            normals = new NativeArray<Vector3>(vertices),
+            colors = new NativeArray<Vector3>(vertices),
+            triangles = new NativeArray<int>(MarchingCubes.WorstCaseIndices(Cells)),
+            colorsHash = new NativeHashMap<Vector3, Vector3>(vertices),
             counter = new Counter(Allocator.Persistent),
+            vertexCounter = new Counter(Allocator.Persistent),
         };
     }
 
@@ -77,24 +81,25 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         {
             densities = _field.Chunks[chunk], chunkSize = Cells, offset = new Vector3(ca * Cells - 128, cb * Cells - 128, cc * Cells - 128),
             modPosition = crater, modRadius = radius, colorsHash = data.colorsHash!, counter = data.counter,
-            vertices = data.vertices, normals = data.normals!, colors = data.colors!, indices = data.triangles,
+            vertexCounter = data.vertexCounter, vertices = data.vertices, normals = data.normals!, colors = data.colors!, indices = data.triangles,
         };
     }
 
     sealed class Hashes : IDisposable
     {
         readonly IncrementalHash[] _arrays = [.. Enumerable.Range(0, 4).Select(_ => IncrementalHash.CreateHash(HashAlgorithmName.SHA256))];
-        public long Triangles;
+        public long Triangles, Vertices;
 
         public void Add(MeshData data, bool shaded)
         {
-            int length = data.counter.Count * 3;
+            int vertices = data.VertexCount;
             Triangles += data.counter.Count;
-            _arrays[0].AppendData(MemoryMarshal.AsBytes(data.vertices.AsSpan(0, length)));
-            _arrays[1].AppendData(MemoryMarshal.AsBytes(data.triangles.AsSpan(0, length)));
+            Vertices += vertices;
+            _arrays[0].AppendData(MemoryMarshal.AsBytes(data.vertices.AsSpan(0, vertices)));
+            _arrays[1].AppendData(MemoryMarshal.AsBytes(data.triangles.AsSpan(0, data.IndexCount)));
             if (!shaded) return;
-            _arrays[2].AppendData(MemoryMarshal.AsBytes(data.normals!.AsSpan(0, length)));
-            _arrays[3].AppendData(MemoryMarshal.AsBytes(data.colors!.AsSpan(0, length)));
+            _arrays[2].AppendData(MemoryMarshal.AsBytes(data.normals!.AsSpan(0, vertices)));
+            _arrays[3].AppendData(MemoryMarshal.AsBytes(data.colors!.AsSpan(0, vertices)));
         }
 
         public string[] Finish() => [.. _arrays.Select(h => Convert.ToHexString(h.GetHashAndReset())[..16])];
@@ -105,7 +110,7 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         }
     }
 
-    const string Vertices = "B83426C660AF5B26", Indices = "ADE51D312C354B7D", Normals = "A9D147F3097507B4", Colors = "8AE4C7CB00753575";
+    const string Vertices = "FC4262F7FEDB1FB6", Indices = "87444393E2B5BF95", Normals = "B142C5A1554DB7FF", Colors = "402DAD797C22E288";
 
     [Fact]
     public void GeometryOnly_OnOneThread_WritesTheRecordedBytes()
@@ -114,16 +119,17 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         using var hashes = new Hashes();
         foreach (var field in _field.Chunks)
         {
-            data.counter.Count = 0;
+            data.ResetCounts();
             new MarchingCubesJobSimple
             {
-                densities = field, chunkSize = Cells, counter = data.counter, vertices = data.vertices,
-                normals = data.normals!, indices = data.triangles,
+                densities = field, chunkSize = Cells, counter = data.counter, vertexCounter = data.vertexCounter,
+                vertices = data.vertices, normals = data.normals!, indices = data.triangles,
             }.Run(Cells * Cells * Cells);
             hashes.Add(data, shaded: false);
         }
         var h = hashes.Finish();
         Assert.Equal(BenchTriangles, hashes.Triangles);
+        Assert.Equal(BenchVertices, hashes.Vertices);
         Assert.Equal([Vertices, Indices], h[..2]);
     }
 
@@ -136,7 +142,7 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         using var hashes = new Hashes();
         for (int c = 0; c < ChunkCount; c++)
         {
-            data.counter.Count = 0;
+            data.ResetCounts();
             var job = FullJob(c, data, new Vector3(Cells / 2f), 4);
             if (onWorkers) job.Schedule(Cells * Cells * Cells, Cells * Cells * Cells).Complete();
             else job.Run(Cells * Cells * Cells);
@@ -156,11 +162,10 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         for (int c = 0; c < ChunkCount; c += 17)
         {
             data.colorsHash!.Clear();
-            data.counter.Count = 0;
+            data.ResetCounts();
             FullJob(c, data, new Vector3(4, 5, 6), 6).Run(Cells * Cells * Cells);
-            int length = data.counter.Count * 3;
-            for (int i = 0; i < length; i++) data.colorsHash[data.vertices[i]] = data.colors![i];
-            data.counter.Count = 0;
+            for (int i = 0; i < data.VertexCount; i++) data.colorsHash[data.vertices[i]] = data.colors![i];
+            data.ResetCounts();
             FullJob(c, data, new Vector3(10, 9, 8), 5).Run(Cells * Cells * Cells);
             hashes.Add(data, shaded: true);
         }
@@ -168,5 +173,32 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         Assert.Equal(RememberedColors, h[3]);
     }
 
-    const string RememberedColors = "4C16E97610BA7AF1";
+    const string RememberedColors = "AE87282E7188E8A8";
+
+    [Fact]
+    public void IndexedMesh_ShowsTheSoupsSurface_OnTheBenchField()
+    {
+        using var data = NewMeshData();
+        double area = 0, soupArea = 0;
+        long triangles = 0;
+        for (int c = 0; c < ChunkCount; c++)
+        {
+            data.ResetCounts();
+            FullJob(c, data, new Vector3(Cells / 2f), 4).Run(Cells * Cells * Cells);
+            var soup = SoupReference.Corners(_field.Chunks[c], Cells);
+            Assert.Equal(soup.Length, data.IndexCount);
+            var indices = data.triangles.AsSpan(0, data.IndexCount);
+            var corners = new Vector3[indices.Length];
+            for (int i = 0; i < indices.Length; i++)
+            {
+                corners[i] = data.vertices[indices[i]];
+                if (!SoupReference.Close(soup[i], corners[i])) Assert.Fail($"chunk {c}, corner {i}: {corners[i]} where the soup has {soup[i]}");
+            }
+            area += SoupReference.Area(corners);
+            soupArea += SoupReference.Area(soup);
+            triangles += data.counter.Count;
+        }
+        Assert.Equal(BenchTriangles, triangles);
+        Assert.InRange(area, soupArea * (1 - 1e-4), soupArea * (1 + 1e-4));
+    }
 }
