@@ -95,7 +95,8 @@ public sealed class VoxelBench : IBenchSuite
             normals = new NativeArray<Vector3>(vertices),
             colors = new NativeArray<Vector3>(vertices),
             triangles = new NativeArray<int>(MarchingCubes.WorstCaseIndices(Cells)),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(vertices),
+            edges = new NativeArray<int>(vertices),
+            colorMemory = ColorMemory.Create(Cells),
             counter = new Counter(Allocator.Persistent),
             vertexCounter = new Counter(Allocator.Persistent),
         };
@@ -126,9 +127,9 @@ public sealed class VoxelBench : IBenchSuite
         return new MarchingCubesJob
         {
             densities = field, chunkSize = Cells, offset = offset, modPosition = new Vector3(Cells / 2f), modRadius = 4,
-            colorsHash = data.colorsHash!, counter = data.counter, vertexCounter = data.vertexCounter,
+            colorMemory = data.colorMemory!, counter = data.counter, vertexCounter = data.vertexCounter,
             vertices = data.vertices, normals = data.normals!,
-            colors = data.colors!, indices = data.triangles,
+            colors = data.colors!, edges = data.edges!, indices = data.triangles,
         };
     }
 

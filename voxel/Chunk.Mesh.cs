@@ -54,8 +54,8 @@ public sealed partial class Chunk
     void RememberColors(MeshData data, int length, Span<Color> meshColors)
     {
         var colors = data.colors!.AsSpan(0, length);
-        // With jobs the mesh job's follower has already stored these colours; without, store them here.
-        if (!data.colorsRemembered) ColorMemory.Remember(data.colorsHash!, data.vertices.AsSpan(0, length), colors);
+        // With jobs the mesh job has already stored these colours; without, store them here.
+        if (!data.colorsRemembered) ColorMemory.Remember(data.colorMemory!, data.edges!.AsSpan(0, length), colors);
         data.colorsRemembered = false;
         int red = 0;
         for (int i = 0; i < length; i++)
@@ -67,21 +67,20 @@ public sealed partial class Chunk
         RedVertexCount = red;
     }
 
-    /// <summary>Paints every vertex green and remembers each position as untouched.</summary>
+    /// <summary>Paints every vertex green and remembers each vertex's edge as untouched, and no other.</summary>
     public void ResetMeshColors()
     {
-        // A running mesh job and its colour-memory follower use the memory: let them finish before it is reset.
+        // A running mesh job uses the memory: let it finish before the memory is reset.
         meshBuilder?.meshingHandle.Complete();
-        var memory = meshData?.colorsHash;
-        memory?.Clear();
-        if (_mesh is null) return;
-        var colors = _mesh.ColorsForWriting();
-        var vertices = _mesh.Positions;
-        for (int i = 0; i < colors.Length; i++)
+        if (meshData?.colorMemory is { } memory)
         {
-            colors[i] = new Color(0, 1, 0, 1);
-            if (memory is not null && !memory.ContainsKey(vertices[i])) memory.TryAdd(vertices[i], Untouched);
+            ColorMemory.Forget(memory);
+            // The edges of the mesh the buffers hold now: the one shown, or the next one, already meshed.
+            var m = memory.AsSpan();
+            foreach (int edge in meshData.edges!.AsSpan(0, Math.Min(meshData.VertexCount, meshData.edges.Length))) m[edge] = Untouched;
         }
+        if (_mesh is null) return;
+        _mesh.ColorsForWriting().Fill(new Color(0, 1, 0, 1));
         _mesh.MarkChanged();
         RedVertexCount = 0;
     }

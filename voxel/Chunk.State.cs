@@ -2,8 +2,8 @@ using Engine.Saves;
 
 namespace OrbolithCom;
 
-// A chunk's state as a save keeps it: the density field as its difference from the base field, the colour memory
-// with its capacity, the flags a re-mesh leaves and the queued modifications. Main thread: the chunk's jobs are
+// A chunk's state as a save keeps it: the density field as its difference from the base field, the mesh's room, the
+// colour memory (each remembered edge named by its middle), the flags a re-mesh leaves and the queued modifications. Main thread: the chunk's jobs are
 // finished before its buffers are read or written.
 public sealed partial class Chunk
 {
@@ -32,7 +32,7 @@ public sealed partial class Chunk
     public void WriteState(SaveWriter w)
     {
         var field = isosurface?.densityField ?? throw new InvalidOperationException($"chunk '{name}' has no density field to save");
-        var memory = meshBuilder?.meshData?.colorsHash;
+        var memory = meshBuilder?.meshData?.colorMemory;
         w.WriteBool(restored);
         w.WriteBool(_chunkDestroyed);
         w.WriteBool(_alwaysGenerate);
@@ -46,13 +46,22 @@ public sealed partial class Chunk
             w.WriteInt((int)m.operationType);
         }
         w.WriteDifferencePlanes(field.AsSpan(), isosurface.originalField!.AsSpan());
-        int count = memory?.Count ?? 0;
+        int count = memory is null ? 0 : ColorMemory.Count(memory);
         if (s_keys.Length < count)
         {
             s_keys = new Vector3[count];
             s_colors = new Vector3[count];
         }
-        if (memory is not null) memory.CopyTo(s_keys, s_colors);
+        if (memory is not null)
+        {
+            var m = memory.AsSpan();
+            for (int edge = 0, k = 0; edge < m.Length; edge++)
+            {
+                if (!ColorMemory.IsSet(m[edge])) continue;
+                s_keys[k] = ColorMemory.Middle(edge, chunkSize);
+                s_colors[k++] = m[edge];
+            }
+        }
         w.WriteInt(count);
         w.WritePlanes(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(s_keys.AsSpan(0, count)));
         w.WritePlanes(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(s_colors.AsSpan(0, count)));
@@ -68,14 +77,15 @@ public sealed partial class Chunk
         var state = new SavedState
         {
             restored = r.ReadBool(), destroyed = r.ReadBool(), alwaysGenerate = r.ReadBool(),
-            vertexCapacity = r.ReadCount(MarchingCubes.MarchingCubes.WorstCaseVertices(chunkSize), "vertices of room"),
+            // Builds that kept a triangle soup saved its room in corners: up to 15 per cell.
+            vertexCapacity = r.ReadCount(MarchingCubes.MarchingCubes.WorstCaseIndices(chunkSize), "vertices of room"),
         };
         state.queue = new ModifyInstance[r.ReadCount(4096, "queued modifications")];
         for (int i = 0; i < state.queue.Length; i++)
             state.queue[i] = new ModifyInstance((Shape)r.ReadInt(), r.ReadVector(), r.ReadFloat(), (OperationType)r.ReadInt());
         state.difference = new uint[sampleCount];
         r.ReadPlanes(state.difference);
-        int count = r.ReadCount(state.vertexCapacity, "remembered colours");
+        int count = r.ReadCount(Math.Max(state.vertexCapacity, ColorMemory.Length(chunkSize)), "remembered colours");
         state.memoryKeys = new Vector3[count];
         state.memoryColors = new Vector3[count];
         r.ReadPlanes(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(state.memoryKeys.AsSpan()));
@@ -94,9 +104,13 @@ public sealed partial class Chunk
         var o = System.Runtime.InteropServices.MemoryMarshal.Cast<float, uint>(isosurface.originalField!.AsSpan());
         for (int i = 0; i < f.Length; i++) f[i] = o[i] ^ state.difference[i];
         mesher.EnsureCapacity(state.vertexCapacity);
-        var memory = mesher.meshData!.colorsHash!;
-        memory.Clear();
-        for (int i = 0; i < state.memoryKeys.Length; i++) memory[state.memoryKeys[i]] = state.memoryColors[i];
+        var memory = mesher.meshData!.colorMemory!;
+        ColorMemory.Forget(memory);
+        // A key names its edge by a point on it: the edge's middle, or (from builds that remembered colours by
+        // position) the vertex itself; a vertex that sat exactly on a sample names no edge and is let go.
+        var remembered = memory.AsSpan();
+        for (int i = 0; i < state.memoryKeys.Length; i++)
+            if (ColorMemory.EdgeAt(state.memoryKeys[i], chunkSize) is var edge and >= 0) remembered[edge] = state.memoryColors[i];
         modificationQueue.Clear();
         foreach (var m in state.queue) modificationQueue.Enqueue(m);
         restored = state.restored;

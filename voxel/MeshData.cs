@@ -16,8 +16,10 @@ public sealed class MeshData : IDisposable
     public NativeArray<Vector3> vertices = null!;
     public NativeArray<Vector3>? normals;
     public NativeArray<Vector3>? colors;
-    /// <summary>Colour memory: exact vertex position → last colour.</summary>
-    public NativeHashMap<Vector3, Vector3>? colorsHash;
+    /// <summary>Each vertex's lattice edge: where its colour is remembered.</summary>
+    public NativeArray<int>? edges;
+    /// <summary>Colour memory: the last colour on every lattice edge of the chunk (<see cref="ColorMemory"/>).</summary>
+    public NativeArray<Vector3>? colorMemory;
     public Vector3 center;
     /// <summary>Triangles of the mesh.</summary>
     public Counter counter;
@@ -45,7 +47,8 @@ public sealed class MeshData : IDisposable
         vertices?.Dispose();
         normals?.Dispose();
         colors?.Dispose();
-        colorsHash?.Dispose();
+        edges?.Dispose();
+        colorMemory?.Dispose();
         counter.Dispose();
         vertexCounter.Dispose();
     }

@@ -29,7 +29,8 @@ sealed class MeshFixture : IDisposable
             normals = new NativeArray<Vector3>(vertices),
             colors = new NativeArray<Vector3>(vertices),
             triangles = new NativeArray<int>(indices),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(vertices),
+            edges = new NativeArray<int>(vertices),
+            colorMemory = ColorMemory.Create(n),
             counter = new Counter(Allocator.Persistent),
             vertexCounter = new Counter(Allocator.Persistent),
         };
@@ -38,8 +39,8 @@ sealed class MeshFixture : IDisposable
     public MarchingCubesJob Job(Vector3 offset = default, Vector3? modPosition = null, float? modRadius = null) => new()
     {
         densities = densities, isolevel = 0, chunkSize = n, offset = offset, modPosition = modPosition, modRadius = modRadius,
-        colorsHash = data.colorsHash!, counter = data.counter, vertexCounter = data.vertexCounter, vertices = data.vertices,
-        normals = data.normals!, colors = data.colors!, indices = data.triangles,
+        colorMemory = data.colorMemory!, counter = data.counter, vertexCounter = data.vertexCounter, vertices = data.vertices,
+        normals = data.normals!, colors = data.colors!, edges = data.edges!, indices = data.triangles,
     };
 
     public MarchingCubesJobSimple Simple() => new()
@@ -68,6 +69,9 @@ sealed class MeshFixture : IDisposable
 
     /// <summary>The vertex number of the given corner of the first triangle.</summary>
     public int Corner(int k) => data.triangles[k];
+
+    /// <summary>Remembers a colour for the vertex at a chunk-local point of an edge.</summary>
+    public void Remember(Vector3 at, Vector3 color) => data.colorMemory![ColorMemory.EdgeAt(at, n)] = color;
 
     public void Dispose()
     {

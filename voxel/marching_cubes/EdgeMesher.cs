@@ -26,6 +26,8 @@ static unsafe class EdgeMesher
         public Vector3* vertices;
         public Vector3* normals;
         public Vector3* colors;
+        /// <summary>Each vertex's lattice edge (its colour memory slot); written when shading.</summary>
+        public int* edges;
         public int* indices;
         public int vertexCapacity;
         public int indexCapacity;
@@ -204,8 +206,10 @@ static unsafe class EdgeMesher
             else p.Z += f;
             _output.vertices[slot] = p;
             if (!_shade) return;
+            int edge = 3 * sample + axis;
             _output.normals[slot] = _shading.Normal(p);
-            _output.colors[slot] = _shading.Color(p);
+            _output.colors[slot] = _shading.Color(p, edge);
+            _output.edges[slot] = edge;
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class MarchingCubes : MeshBuilder
     /// <summary>Vertex room of this chunk's buffers now.</summary>
     public int VertexCapacity => meshData?.vertices.Length ?? 0;
 
-    /// <summary>Grows the buffers and colour memory to hold at least this many vertices (a loaded chunk's room).</summary>
+    /// <summary>Grows the buffers to hold at least this many vertices (a loaded chunk's room).</summary>
     public void EnsureCapacity(int vertices)
     {
         var data = meshData!;
@@ -62,7 +62,8 @@ public sealed class MarchingCubes : MeshBuilder
             vertices = new NativeArray<Vector3>(vertices),
             normals = new NativeArray<Vector3>(vertices),
             colors = new NativeArray<Vector3>(vertices),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(vertices),
+            edges = new NativeArray<int>(vertices),
+            colorMemory = ColorMemory.Create(n),
             triangles = new NativeArray<int>(indices),
             counter = new Counter(Allocator.Persistent),
             vertexCounter = new Counter(Allocator.Persistent),
@@ -110,16 +111,16 @@ public sealed class MarchingCubes : MeshBuilder
     MarchingCubesJob FullJob(MeshData data) => new()
     {
         densities = Field, isolevel = IsoLevel, chunkSize = chunkSize, offset = offset,
-        modPosition = _modPosition, modRadius = _modRadius, colorsHash = data.colorsHash!, counter = data.counter,
+        modPosition = _modPosition, modRadius = _modRadius, colorMemory = data.colorMemory!, counter = data.counter,
         vertexCounter = data.vertexCounter, vertices = data.vertices, normals = data.normals!, colors = data.colors!,
-        indices = data.triangles,
+        edges = data.edges!, indices = data.triangles,
     };
 
     NativeArray<float> Field => isosurface.densityField
         ?? throw new InvalidOperationException("the isosurface has no density field to mesh");
 
-    // Powers of two, so a chunk that keeps growing reallocates a few times only; the colour memory grows with the
-    // mesh, as it must hold a position for every vertex of it.
+    // Powers of two, so a chunk that keeps growing reallocates a few times only; the colour memory holds every edge
+    // of the chunk from the start.
     void Grow(MeshData data) => Grow(data, data.VertexCount, data.IndexCount);
 
     void Grow(MeshData data, int vertices, int indices)
@@ -131,10 +132,7 @@ public sealed class MarchingCubes : MeshBuilder
         Replace(ref data.vertices, vertexRoom);
         Replace(ref data.normals!, vertexRoom);
         Replace(ref data.colors!, vertexRoom);
-        var memory = new NativeHashMap<Vector3, Vector3>(vertexRoom);
-        data.colorsHash!.CopyTo(memory);
-        data.colorsHash.Dispose();
-        data.colorsHash = memory;
+        Replace(ref data.edges!, vertexRoom);
     }
 
     static int RoomFor(int needed, int now, int worst) =>

@@ -1,22 +1,20 @@
 using System.Runtime.CompilerServices;
-using Engine.Jobs;
 
 namespace OrbolithCom.MarchingCubes;
 
 /// <summary>
 /// The heat colours of mesh vertices: colours mark the cut of the latest modification and fade remembered ones.
-/// Any thread; reads the colour memory only.
+/// Any thread; reads the colour memory only, once per vertex.
 /// </summary>
 static class VertexShading
 {
-    static readonly Vector3 Green = new(0, 1, 0);
     static readonly Vector3 Red = new(1, 0, 0);
 
+    /// <summary>The heat colour of vertex v for a cut at p; q is its remembered colour, if any (NaN when none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Vector3 HeatColor(Vector3 v, Vector3 p, float reach, float factor, NativeHashMap<Vector3, Vector3>? colorsHash)
+    internal static Vector3 HeatColor(Vector3 v, Vector3 p, float reach, float factor, Vector3 q)
     {
-        Vector3 q = default;
-        bool remembered = colorsHash is not null && colorsHash.TryGetValue(v, out q);
+        bool remembered = ColorMemory.IsSet(q);
         float d = Vector3.Distance(v, p);
         if (d < reach)
         {
@@ -24,14 +22,6 @@ static class VertexShading
             return remembered ? new Vector3(Math.Clamp(h, 0, 1) + 0.9f * q.X, 0.9f * q.Y, 0.9f * q.Z) : new Vector3(h, 0, 0);
         }
         return remembered ? q : Red;
-    }
-
-    /// <summary>The colour rules for one vertex (chunk-local v and modPosition).</summary>
-    public static Vector3 VertexColor(Vector3 v, Vector3? modPosition, float? modRadius, NativeHashMap<Vector3, Vector3>? colorsHash)
-    {
-        if (modRadius is not { } r || r < 0) return Green;
-        if (modPosition is not { } p || r <= 0) return Red;
-        return HeatColor(v, p, MathF.Min(2 * r, r + 3), HeatFactor(r), colorsHash);
     }
 
     /// <summary>1.5 for small craters up to 7 for radius 25 and more.</summary>
@@ -47,7 +37,7 @@ static class VertexShading
 /// The shading rules of one mesh job, chosen once: radial normals by the chunk's offset and the colour mode of its
 /// modification; the mesher asks it once per vertex.
 /// </summary>
-readonly struct Shading
+unsafe readonly struct Shading
 {
     const float RadialNormalDistance = 14.65f;
     enum Mode : byte { Green, Red, Heat }
@@ -56,12 +46,13 @@ readonly struct Shading
     readonly Mode _mode;
     readonly Vector3 _centre;
     readonly float _reach, _heat;
-    readonly NativeHashMap<Vector3, Vector3>? _memory;
+    readonly Vector3* _memory;
 
-    public Shading(Vector3 offset, Vector3? modPosition, float? modRadius, NativeHashMap<Vector3, Vector3>? colorsHash)
+    /// <summary>memory is the chunk's colour memory (null: nothing remembered).</summary>
+    public Shading(Vector3 offset, Vector3? modPosition, float? modRadius, Vector3* memory)
     {
         _offset = offset;
-        _memory = colorsHash;
+        _memory = memory;
         if (modRadius is not { } r || r < 0) _mode = Mode.Green;
         else if (modPosition is not { } p || r <= 0) _mode = Mode.Red;
         else
@@ -85,11 +76,12 @@ readonly struct Shading
         return r > RadialNormalDistance ? world / r : Vector3.Zero;
     }
 
+    /// <summary>The colour of vertex v on lattice edge edge.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector3 Color(Vector3 v) => _mode switch
+    public Vector3 Color(Vector3 v, int edge) => _mode switch
     {
         Mode.Green => new Vector3(0, 1, 0),
         Mode.Red => new Vector3(1, 0, 0),
-        _ => VertexShading.HeatColor(v, _centre, _reach, _heat, _memory),
+        _ => VertexShading.HeatColor(v, _centre, _reach, _heat, _memory is null ? ColorMemory.Unset : _memory[edge]),
     };
 }

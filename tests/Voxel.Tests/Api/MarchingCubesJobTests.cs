@@ -95,7 +95,7 @@ public class MarchingCubesJobTests
     public void RememberedGreenVertexAtTheCentre_TurnsRedWithFadedGreen()
     {
         using var fx = SingleSample();
-        fx.data.colorsHash![new Vector3(0.5f, 0, 0)] = new Vector3(0, 1, 0);
+        fx.Remember(new Vector3(0.5f, 0, 0), new Vector3(0, 1, 0));
         fx.Mesh(modPosition: new Vector3(0.5f, 0, 0), modRadius: 4);
         Assert.Equal(new Vector3(1, 0.9f, 0), fx.data.colors![fx.Corner(0)]);
     }
@@ -105,10 +105,24 @@ public class MarchingCubesJobTests
     {
         using var fx = SingleSample();
         var remembered = new Vector3(0.2f, 0.3f, 0.4f);
-        fx.data.colorsHash![new Vector3(0, 0.5f, 0)] = remembered;
+        fx.Remember(new Vector3(0, 0.5f, 0), remembered);
         fx.Mesh(modPosition: new Vector3(10, 10, 10), modRadius: 2);
         Assert.Equal(new Vector3(1, 0, 0), fx.data.colors![fx.Corner(0)]);
         Assert.Equal(remembered, fx.data.colors[fx.Corner(1)]);
+    }
+
+    [Fact]
+    public void VertexSlidingAlongItsEdge_KeepsItsRememberedColour()
+    {
+        using var fx = SingleSample();
+        var remembered = new Vector3(0.2f, 0.3f, 0.4f);
+        fx.Remember(new Vector3(0.5f, 0, 0), remembered);
+        // A deeper sample pushes the vertex on the x edge from 0.5 to 0.75: the same edge, the same colour.
+        fx.densities[0] = -3;
+        fx.Mesh(modPosition: new Vector3(10, 10, 10), modRadius: 2);
+        int k = Array.IndexOf(fx.Corners(1), new Vector3(0.75f, 0, 0));
+        Assert.True(k >= 0, "the vertex slid to 0.75");
+        Assert.Equal(remembered, fx.data.colors![fx.Corner(k)]);
     }
 
     [Theory]
@@ -118,7 +132,7 @@ public class MarchingCubesJobTests
     public void MeshWithoutARadiusOrANegativeOne_IsAllGreen(float? radius)
     {
         using var fx = new MeshFixture(6, (x, y, z) => (x - 3) * (x - 3) + (y - 3) * (y - 3) + (z - 3) * (z - 3) - 5);
-        fx.data.colorsHash![new Vector3(0.5f, 3, 3)] = new Vector3(1, 0, 0);
+        fx.Remember(new Vector3(0.5f, 3, 3), new Vector3(1, 0, 0));
         int t = fx.Mesh(modPosition: radius is null ? null : new Vector3(3), modRadius: radius);
         Assert.True(t > 0);
         Assert.All(fx.data.colors!.AsSpan(0, fx.data.VertexCount).ToArray(), c => Assert.Equal(new Vector3(0, 1, 0), c));

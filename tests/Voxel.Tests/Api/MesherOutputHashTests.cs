@@ -68,7 +68,8 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
             normals = new NativeArray<Vector3>(vertices),
             colors = new NativeArray<Vector3>(vertices),
             triangles = new NativeArray<int>(MarchingCubes.WorstCaseIndices(Cells)),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(vertices),
+            edges = new NativeArray<int>(vertices),
+            colorMemory = ColorMemory.Create(Cells),
             counter = new Counter(Allocator.Persistent),
             vertexCounter = new Counter(Allocator.Persistent),
         };
@@ -80,8 +81,8 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         return new MarchingCubesJob
         {
             densities = _field.Chunks[chunk], chunkSize = Cells, offset = new Vector3(ca * Cells - 128, cb * Cells - 128, cc * Cells - 128),
-            modPosition = crater, modRadius = radius, colorsHash = data.colorsHash!, counter = data.counter,
-            vertexCounter = data.vertexCounter, vertices = data.vertices, normals = data.normals!, colors = data.colors!, indices = data.triangles,
+            modPosition = crater, modRadius = radius, colorMemory = data.colorMemory!, counter = data.counter,
+            vertexCounter = data.vertexCounter, vertices = data.vertices, normals = data.normals!, colors = data.colors!, edges = data.edges!, indices = data.triangles,
         };
     }
 
@@ -161,10 +162,10 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         // Every 17th chunk: mesh a first crater, remember its colours as the chunk would, then cut a second one.
         for (int c = 0; c < ChunkCount; c += 17)
         {
-            data.colorsHash!.Clear();
+            ColorMemory.Forget(data.colorMemory!);
             data.ResetCounts();
             FullJob(c, data, new Vector3(4, 5, 6), 6).Run(Cells * Cells * Cells);
-            for (int i = 0; i < data.VertexCount; i++) data.colorsHash[data.vertices[i]] = data.colors![i];
+            ColorMemory.Remember(data.colorMemory!, data.edges!.AsSpan(0, data.VertexCount), data.colors!.AsSpan(0, data.VertexCount));
             data.ResetCounts();
             FullJob(c, data, new Vector3(10, 9, 8), 5).Run(Cells * Cells * Cells);
             hashes.Add(data, shaded: true);
