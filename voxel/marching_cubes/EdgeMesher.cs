@@ -50,6 +50,12 @@ static unsafe class EdgeMesher
         if (n > MaxCells) throw new ArgumentOutOfRangeException(nameof(n), $"rows of {n} cells are wider than the {MaxCells} this mesher holds");
 
         var t = MeshTables.Instance;
+        // The tables and the output in locals: stores through the output's pointers would otherwise make the loops
+        // reload them from the heap.
+        byte* triangleCounts = t.triangleCounts;
+        sbyte* triangleEdges = t.triangleEdges;
+        int* indices = output.indices;
+        int indexCapacity = output.indexCapacity;
         ulong* near = stackalloc ulong[s];
         ulong* far = stackalloc ulong[s];
         // Vertex numbers by the place y·s + z of the edge's low sample in its plane.
@@ -62,6 +68,8 @@ static unsafe class EdgeMesher
         int nn = n * n;
         int xFirst = start / nn, xLast = (end - 1) / nn;
         int farFirst = 0, farLast = -1;
+        ulong fullRow = s == 64 ? ~0UL : (1UL << s) - 1;
+        int nearKind = Mixed, farKind = Mixed;
         for (int x = xFirst; x <= xLast; x++)
         {
             int yFirst = x == xFirst ? start / n % n : 0;
@@ -70,15 +78,19 @@ static unsafe class EdgeMesher
             var masks = near; near = far; far = masks;
             int* swap = yNear; yNear = yFar; yFar = swap;
             swap = zNear; zNear = zFar; zFar = swap;
+            nearKind = farKind;
             if (yFirst < farFirst || yLast > farLast)
             {
-                FillSlab(near, densities + x * plane, s, yFirst, yLast + 1, iso, isoVector);
-                PlaneEdges(ref writer, near, x, yFirst, yLast, n, yNear, zNear, vertices);
+                nearKind = FillSlab(near, densities + x * plane, s, yFirst, yLast + 1, iso, isoVector, fullRow);
+                if (nearKind == Mixed) PlaneEdges(ref writer, near, x, yFirst, yLast, n, yNear, zNear, vertices);
             }
-            FillSlab(far, densities + (x + 1) * plane, s, yFirst, yLast + 1, iso, isoVector);
-            PlaneEdges(ref writer, far, x + 1, yFirst, yLast, n, yFar, zFar, vertices);
-            XEdges(ref writer, near, far, x, yFirst, yLast, s, xEdges, vertices);
+            farKind = FillSlab(far, densities + (x + 1) * plane, s, yFirst, yLast + 1, iso, isoVector, fullRow);
             (farFirst, farLast) = (yFirst, yLast);
+            // Two planes of one sign, the same, leave nothing crossed between them: most slabs of a chunk that the
+            // surface passes by, and every slab of one it misses.
+            if (nearKind == farKind && nearKind != Mixed) continue;
+            if (farKind == Mixed) PlaneEdges(ref writer, far, x + 1, yFirst, yLast, n, yFar, zFar, vertices);
+            XEdges(ref writer, near, far, x, yFirst, yLast, s, xEdges, vertices);
 
             for (int e = 0; e < 12; e++)
             {
@@ -107,18 +119,18 @@ static unsafe class EdgeMesher
                 for (ulong m = crossed; m != 0; m &= m - 1)
                 {
                     int z = BitOperations.TrailingZeroCount(m);
-                    count += t.triangleCounts[CubeIndex(m00 >> z, m10 >> z, m01 >> z, m11 >> z)];
+                    count += triangleCounts[CubeIndex(m00 >> z, m10 >> z, m01 >> z, m11 >> z)];
                 }
                 int first = 3 * triangles.Add(count);
-                if (first + 3 * count > output.indexCapacity) continue;
-                int* dst = output.indices + first;
+                if (first + 3 * count > indexCapacity) continue;
+                int* dst = indices + first;
                 int rowBase = y * s;
                 for (ulong m = crossed; m != 0; m &= m - 1)
                 {
                     int z = BitOperations.TrailingZeroCount(m);
                     int c = CubeIndex(m00 >> z, m10 >> z, m01 >> z, m11 >> z);
-                    sbyte* edges = t.triangleEdges + 15 * c;
-                    int slots = 3 * t.triangleCounts[c];
+                    sbyte* edges = triangleEdges + 15 * c;
+                    int slots = 3 * triangleCounts[c];
                     int* cell = numbers + rowBase + z;
                     for (int i = 0; i < slots; i++) dst[i] = cell[offsets[edges[i]]];
                     dst += slots;
@@ -213,9 +225,14 @@ static unsafe class EdgeMesher
         }
     }
 
-    // Bit z of a row's mask is set when sample z lies strictly below the iso level (NaN compares false).
-    static void FillSlab(ulong* masks, float* slab, int s, int yFirst, int yEnd, float iso, Vector256<float> isoVector)
+    // What a plane's rows hold: none below the iso level, all below, or both.
+    const int NoneBelow = 0, AllBelow = 1, Mixed = 2;
+
+    // Bit z of a row's mask is set when sample z lies strictly below the iso level (NaN compares false). Returns
+    // the plane's kind over these rows.
+    static int FillSlab(ulong* masks, float* slab, int s, int yFirst, int yEnd, float iso, Vector256<float> isoVector, ulong fullRow)
     {
+        ulong any = 0, all = fullRow;
         for (int y = yFirst; y <= yEnd; y++)
         {
             float* row = slab + y * s;
@@ -225,7 +242,10 @@ static unsafe class EdgeMesher
             for (; z < s; z++)
                 if (row[z] < iso) m |= 1UL << z;
             masks[y] = m;
+            any |= m;
+            all &= m;
         }
+        return any == 0 ? NoneBelow : all == fullRow ? AllBelow : Mixed;
     }
 
     /// <summary>The cube index from the four row masks shifted to the cell: corners 0–7 as in the tables.</summary>
