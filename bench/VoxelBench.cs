@@ -177,23 +177,12 @@ public sealed class VoxelBench : IBenchSuite
 
     static MeshData NewMeshData()
     {
-        int vertices = MarchingCubes.WorstCaseVertices(Cells);
-        var data = new MeshData
-        {
-            vertices = new NativeArray<Vector3>(vertices),
-            normals = new NativeArray<Vector3>(vertices),
-            colors = new NativeArray<Vector3>(vertices),
-            edges = new NativeArray<int>(vertices),
-            colorMemory = ColorMemory.Create(Cells),
-            triangles = new NativeArray<int>(MarchingCubes.WorstCaseIndices(Cells)),
-            counter = new Counter(Allocator.Persistent),
-            vertexCounter = new Counter(Allocator.Persistent),
-        };
+        var data = MeshData.Allocate(Cells, MarchingCubes.WorstCaseVertices(Cells), MarchingCubes.WorstCaseIndices(Cells));
         // First touch: every page of the buffers written once before any timed pass.
         data.vertices.Clear();
-        data.normals.Clear();
-        data.colors.Clear();
-        data.edges.Clear();
+        data.normals!.Clear();
+        data.colors!.Clear();
+        data.edges!.Clear();
         data.triangles.Clear();
         return data;
     }

@@ -41,6 +41,22 @@ public sealed class MeshData : IDisposable
         vertexCounter.Count = 0;
     }
 
+    /// <summary>
+    /// Buffers for up to <paramref name="vertices"/> vertices and <paramref name="indices"/> triangle indices of a
+    /// chunk of <paramref name="chunkSize"/> cells, with an empty colour memory.
+    /// </summary>
+    public static MeshData Allocate(int chunkSize, int vertices, int indices) => new()
+    {
+        vertices = new NativeArray<Vector3>(vertices),
+        normals = new NativeArray<Vector3>(vertices),
+        colors = new NativeArray<Vector3>(vertices),
+        edges = new NativeArray<int>(vertices),
+        colorMemory = ColorMemory.Create(chunkSize),
+        triangles = new NativeArray<int>(indices),
+        counter = new Counter(Allocator.Persistent),
+        vertexCounter = new Counter(Allocator.Persistent),
+    };
+
     public void Dispose()
     {
         triangles?.Dispose();

@@ -22,18 +22,7 @@ sealed class MeshFixture : IDisposable
             densities[i] = field(p.x, p.y, p.z);
         }
         // Batches of cells meshed apart number their first rows' edges again: room for that on top of the worst case.
-        int vertices = MarchingCubes.WorstCaseVertices(n) * 2, indices = MarchingCubes.WorstCaseIndices(n);
-        data = new MeshData
-        {
-            vertices = new NativeArray<Vector3>(vertices),
-            normals = new NativeArray<Vector3>(vertices),
-            colors = new NativeArray<Vector3>(vertices),
-            triangles = new NativeArray<int>(indices),
-            edges = new NativeArray<int>(vertices),
-            colorMemory = ColorMemory.Create(n),
-            counter = new Counter(Allocator.Persistent),
-            vertexCounter = new Counter(Allocator.Persistent),
-        };
+        data = MeshData.Allocate(n, MarchingCubes.WorstCaseVertices(n) * 2, MarchingCubes.WorstCaseIndices(n));
     }
 
     public MarchingCubesJob Job(Vector3 offset = default, Vector3? modPosition = null, float? modRadius = null) => new()

@@ -57,17 +57,7 @@ public sealed class MarchingCubes : MeshBuilder
     static MeshData CreateMeshData(int n, int vertices, int indices)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(n, "chunkSize");
-        return new MeshData
-        {
-            vertices = new NativeArray<Vector3>(vertices),
-            normals = new NativeArray<Vector3>(vertices),
-            colors = new NativeArray<Vector3>(vertices),
-            edges = new NativeArray<int>(vertices),
-            colorMemory = ColorMemory.Create(n),
-            triangles = new NativeArray<int>(indices),
-            counter = new Counter(Allocator.Persistent),
-            vertexCounter = new Counter(Allocator.Persistent),
-        };
+        return MeshData.Allocate(n, vertices, indices);
     }
 
     protected override JobHandle StartMeshJob(JobHandle inputDeps, Vector3? modPosition, float? modRadius)

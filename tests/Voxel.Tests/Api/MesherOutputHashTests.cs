@@ -59,21 +59,7 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         return 3 * (x * x + y * y + z * z - Radius * Radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * Radius;
     }
 
-    static MeshData NewMeshData()
-    {
-        int vertices = MarchingCubes.WorstCaseVertices(Cells);
-        return new MeshData
-        {
-            vertices = new NativeArray<Vector3>(vertices),
-            normals = new NativeArray<Vector3>(vertices),
-            colors = new NativeArray<Vector3>(vertices),
-            triangles = new NativeArray<int>(MarchingCubes.WorstCaseIndices(Cells)),
-            edges = new NativeArray<int>(vertices),
-            colorMemory = ColorMemory.Create(Cells),
-            counter = new Counter(Allocator.Persistent),
-            vertexCounter = new Counter(Allocator.Persistent),
-        };
-    }
+    static MeshData NewMeshData() => MeshData.Allocate(Cells, MarchingCubes.WorstCaseVertices(Cells), MarchingCubes.WorstCaseIndices(Cells));
 
     MarchingCubesJob FullJob(int chunk, MeshData data, Vector3 crater, float radius)
     {
