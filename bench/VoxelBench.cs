@@ -117,7 +117,10 @@ public sealed class VoxelBench : IBenchSuite
         return new Measured(timing.Median, field.Cells / (timing.Median * 1e6), triangles, timing);
     }
 
-    /// <summary>The bench field cut into chunks of 16³ cells (17³ samples, neighbours sharing their faces).</summary>
+    /// <summary>
+    /// The rippled sphere (the field of the mesher's output hashes) at this size, cut into chunks of 16³ cells (17³
+    /// samples, neighbours sharing their faces).
+    /// </summary>
     sealed class BenchField : IDisposable
     {
         public readonly int Size, ChunksPerAxis;
@@ -130,8 +133,7 @@ public sealed class VoxelBench : IBenchSuite
             Size = size;
             ChunksPerAxis = (size - 1) / VoxelBench.Cells;
             Chunks = new NativeArray<float>[ChunksPerAxis * ChunksPerAxis * ChunksPerAxis];
-            float centre = (size - 1) / 2f, radius = 0.45f * size;
-            new FillJob { field = this, centre = centre, radius = radius }.Schedule(Chunks.Length, 1).Complete();
+            new FillJob { field = this }.Schedule(Chunks.Length, 1).Complete();
         }
 
         public Vector3 Offset(int chunk)
@@ -152,7 +154,6 @@ public sealed class VoxelBench : IBenchSuite
         struct FillJob : IJobParallelFor
         {
             public BenchField field;
-            public float centre, radius;
 
             public void Execute(int chunk)
             {
@@ -162,17 +163,10 @@ public sealed class VoxelBench : IBenchSuite
                 for (int x = 0; x < Samples; x++)
                     for (int y = 0; y < Samples; y++)
                         for (int z = 0; z < Samples; z++)
-                            span[(x * Samples + y) * Samples + z] = Density(ca * VoxelBench.Cells + x, cb * VoxelBench.Cells + y, cc * VoxelBench.Cells + z, centre, radius);
+                            span[(x * Samples + y) * Samples + z] = Voxel.Tests.RippledSphere.Density(ca * VoxelBench.Cells + x, cb * VoxelBench.Cells + y, cc * VoxelBench.Cells + z, field.Size);
                 field.Chunks[chunk] = samples;
             }
         }
-    }
-
-    /// <summary>d = 3(X² + Y² + Z² − R²) + 40·sin(0.3X)·cos(0.25Y)·sin(0.2Z)·R around the field's centre.</summary>
-    public static float Density(int i, int j, int k, float centre = 128, float radius = 115.65f)
-    {
-        float x = i - centre, y = j - centre, z = k - centre;
-        return 3 * (x * x + y * y + z * z - radius * radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * radius;
     }
 
     static MeshData NewMeshData()
