@@ -88,6 +88,17 @@ public class CommandLineTests
             Assert.Contains(flag, run.Output);
     }
 
+    [Fact]
+    public void EveryFlagOfTheHelp_IsInTheReadmesFlagTable()
+    {
+        var help = AppRun.Of("--help").Output;
+        var flags = System.Text.RegularExpressions.Regex.Matches(help, @"(?<=^  )--[a-z-]+", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Value).Distinct().ToArray();
+        Assert.True(flags.Length >= 20, $"read only {flags.Length} flags from the help");
+        var readme = File.ReadAllText(Path.GetFullPath(Path.Combine(Engine.Content.ContentRoot.Path, "..", "README.md")));
+        Assert.All(flags, f => Assert.Contains("| `" + f, readme));
+    }
+
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(false, false, false)]
