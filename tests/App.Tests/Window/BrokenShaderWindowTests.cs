@@ -13,8 +13,9 @@ public class BrokenShaderWindowTests
         using var content = new ContentCopy();
         var planet = content.PathOf("shaders/planet.fs");
         var lines = File.ReadAllLines(planet);
-        Assert.StartsWith("uniform float", lines[11]);
-        lines[11] = "uniform float _IsCube = ;";
+        int broken = Array.FindIndex(lines, l => l.StartsWith("uniform float _IsCube;"));
+        Assert.True(broken >= 0, "planet.fs declares _IsCube");
+        lines[broken] = "uniform float _IsCube = ;";
         File.WriteAllLines(planet, lines);
         string shot = Path.Combine(content.Root, "shot.png");
 
@@ -23,7 +24,7 @@ public class BrokenShaderWindowTests
 
         Assert.Equal(1, run.ExitCode);
         var line = Assert.Single(run.Errors.Split('\n'), l => l.Contains("compiling shader 'planet'"));
-        Assert.Contains("shaders/planet.fs line 12: error:", line);
+        Assert.Contains($"shaders/planet.fs line {broken + 1}: error:", line);
         Assert.EndsWith("drawing with the lit shader instead", line.TrimEnd());
         Assert.Contains("ran 30 frames of 'Planet_Rocky_Gaia', 1 exceptions", run.Output);
         // The planet is drawn meanwhile, lit, in the middle of the sky.
