@@ -60,11 +60,12 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
 
     /// <summary>
     /// Starts serving on <paramref name="address"/> (the IPv4 loopback when null; <see cref="IPAddress.Any"/> for every
-    /// interface) and publishes the stats "touch.bridgeClients" and "touch.bridgeDropped". Main thread.
+    /// interface) and publishes the stats "touch.bridgeClients" and "touch.bridgeDropped". Port 0 lets the system pick
+    /// a free port, bound at once; <see cref="Port"/> tells which. Main thread.
     /// </summary>
     public static TouchBridge Start(int port, IPAddress? address = null, TouchBridgeLimits? limits = null)
     {
-        if (port is < 1 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), $"touch bridge port must be 1 to 65535, got {port}");
+        if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), $"touch bridge port must be 0 (any free port) or 1 to 65535, got {port}");
         address ??= IPAddress.Loopback;
         TouchBridge bridge;
         try { bridge = new TouchBridge(address, port, limits ?? TouchBridgeLimits.Default); }
@@ -72,11 +73,12 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
         Stats.Publish("touch.bridgeClients", () => bridge.ClientCount);
         Stats.Publish("touch.bridgeDropped", () => bridge.DroppedMessages);
         if (!bridge.IsLoopback)
-            Log.Warning($"touch bridge listens on {address}:{port}: anyone who can reach this machine there can send touches to the game");
+            Log.Warning($"touch bridge listens on {address}:{bridge.Port}: anyone who can reach this machine there can send touches to the game");
         return bridge;
     }
 
     public IPAddress Address { get; }
+    /// <summary>The port listened on: the one asked for, or the one the system picked for port 0.</summary>
     public int Port { get; }
     public bool IsLoopback => IPAddress.IsLoopback(Address);
     /// <summary>The page's address as this machine reaches it.</summary>

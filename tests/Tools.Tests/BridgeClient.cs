@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 
@@ -29,16 +27,6 @@ sealed class BridgeClient : IDisposable
     public static string Message(params (int id, string phase, float x, float y)[] touches) =>
         "{\"touches\":[" + string.Join(",", touches.Select(t => string.Create(CultureInfo.InvariantCulture,
             $"{{\"id\":{t.id},\"phase\":\"{t.phase}\",\"x\":{t.x},\"y\":{t.y}}}"))) + "]}";
-
-    /// <summary>A port nobody listens on right now, on the loopback address.</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     public void Dispose() => Socket.Dispose();
 }

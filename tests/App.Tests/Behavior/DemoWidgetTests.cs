@@ -4,35 +4,26 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Kestrune.App.Demo;
+using Tests.Shared;
 
 namespace App.Tests.Behavior;
 
 /// <summary>The demo's button and toggle clicked through the input and UI modules, as a player's mouse does.</summary>
 public sealed class DemoWidgetTests : IDisposable
 {
-    readonly SceneRunner _runner;
+    readonly PlayedScene _played;
     readonly ScriptedInputSource _script = new();
 
     public DemoWidgetTests()
     {
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), 1f / 60) { FixedFrameTime = 1f / 60 };
-        _runner.AddModule(new InputModule(_script));
-        _runner.AddModule(new UiModule());
-        _runner.LoadSceneNow("Demo_Extras_Engine");
+        _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider()).Input(_script).Ui().Build();
+        _played.Runner.LoadSceneNow("Demo_Extras_Engine");
         Frames(2);
     }
 
-    public void Dispose()
-    {
-        _runner.Dispose();
-    }
+    public void Dispose() => _played.Dispose();
 
-    void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _runner.RunFrame(1f / 60);
-    }
+    void Frames(int n) => _played.Frames(n);
 
     // Presses and releases the mouse in the middle of a UI object, a few frames apart.
     void Click(string path)
@@ -56,7 +47,7 @@ public sealed class DemoWidgetTests : IDisposable
 
         Assert.Equal(1, hud.bursts);
         Assert.Equal(before + hud.burstCount, sparks.particleCount);
-        Assert.Equal(0, _runner.ExceptionCount);
+        Assert.Equal(0, _played.Runner.ExceptionCount);
     }
 
     [Fact]
@@ -75,6 +66,6 @@ public sealed class DemoWidgetTests : IDisposable
         Assert.True(toggle.isOn);
         Frames(30);
         Assert.NotEqual(stopped, planet.rotation);
-        Assert.Equal(0, _runner.ExceptionCount);
+        Assert.Equal(0, _played.Runner.ExceptionCount);
     }
 }

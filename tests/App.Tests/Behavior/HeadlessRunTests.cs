@@ -2,6 +2,7 @@ using Engine;
 using Engine.Content;
 using Kestrune.App;
 using Kestrune.App.Demo;
+using Tests.Shared;
 
 namespace App.Tests.Behavior;
 
@@ -51,7 +52,8 @@ public class HeadlessRunTests
     [Fact]
     public void DemoScene_PlaysItsTemplateInstancesWithTheirOverrides()
     {
-        using var runner = new SceneRunner(new ContentSceneProvider(), 1f / 60);
+        using var played = SceneRunnerBuilder.Headless(1f / 60).Scenes(new ContentSceneProvider()).Build();
+        var runner = played.Runner;
         try
         {
             runner.LoadSceneNow("Demo_Extras_Engine");
@@ -59,7 +61,7 @@ public class HeadlessRunTests
             var a = SceneObject.Find("Satellite A")!;
             var b = SceneObject.Find("Satellite B")!;
             var startB = b.transform.position;
-            for (int i = 0; i < 60; i++) runner.RunFrame(1f / 60);
+            played.Frames(60);
 
             Assert.Equal(0, runner.ExceptionCount);
             Assert.Same(planet, a.GetComponent<Orbiter>()!.center);

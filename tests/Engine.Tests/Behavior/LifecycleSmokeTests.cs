@@ -1,4 +1,5 @@
 using Engine;
+using Tests.Shared;
 
 namespace Engine.Tests.Behavior;
 
@@ -19,13 +20,13 @@ public class LifecycleSmokeTests
     [Fact]
     public void Component_LivesThroughCreateStartFramesAndDestroy()
     {
-        using var runner = new SceneRunner(fixedFrameTime: 0.02f);
+        using var played = SceneRunnerBuilder.Headless(0.02f).Build();
         var obj = new SceneObject("a");
         var rec = obj.AddComponent<Recorder>();
-        runner.ActiveScene.AddRoot(obj);
-        runner.RunFrame(0.02f);
+        played.Add(obj);
+        played.Frames(1);
         SceneObject.Destroy(obj);
-        runner.RunFrame(0.02f);
+        played.Frames(1);
         Assert.Equal(["create", "enable", "start", "step", "frame", "step", "frame", "disable", "destroy"], rec.calls);
     }
 }

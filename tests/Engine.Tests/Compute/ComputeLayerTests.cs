@@ -1,4 +1,5 @@
 using Engine.Compute;
+using Tests.Shared;
 
 namespace Engine.Tests.Compute;
 
@@ -77,8 +78,8 @@ public sealed class ComputeLayerTests : IDisposable
     [Fact]
     public void UnloadedScene_ReleasesWhatItStillOwned()
     {
-        using var runner = new SceneRunner(fixedFrameTime: 1 / 60f);
-        runner.AddModule(new ComputeModule(ComputeMode.Cpu));
+        using var played = SceneRunnerBuilder.Headless(1 / 60f).Module(new ComputeModule(ComputeMode.Cpu)).Build();
+        var runner = played.Runner;
         var first = runner.ActiveScene;
         var kept = new ComputeBuffer(8, 4);
         Assert.Same(first, kept.owner);

@@ -1,3 +1,5 @@
+using Tests.Shared;
+
 namespace Engine.Tests.Input;
 
 using Engine.Input;
@@ -7,25 +9,20 @@ sealed class InputHarness : IDisposable
 {
     public const int Width = 800, Height = 600;
 
-    readonly (int width, int height) _screen = (Screen.width, Screen.height);
+    readonly PlayedScene _played;
 
     public InputHarness(ScriptedInputSource? script = null, params IInputSource[] moreSources)
     {
-        Screen.width = Width;
-        Screen.height = Height;
-        Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
         Script = script ?? new ScriptedInputSource();
-        Module = Runner.AddModule(new InputModule([Script, .. moreSources]));
+        _played = SceneRunnerBuilder.Headless(1 / 60f).Screen(Width, Height).Input([Script, .. moreSources]).Build();
+        Module = Runner.GetModule<InputModule>()!;
     }
 
-    public SceneRunner Runner { get; }
+    public SceneRunner Runner => _played.Runner;
     public ScriptedInputSource Script { get; }
     public InputModule Module { get; }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runner.RunFrame(1 / 60f);
-    }
+    public void Step(int frames = 1) => _played.Frames(frames);
 
     public T Add<T>(string name = "probe") where T : Component, new()
     {
@@ -35,9 +32,5 @@ sealed class InputHarness : IDisposable
         return c;
     }
 
-    public void Dispose()
-    {
-        Runner.Dispose();
-        (Screen.width, Screen.height) = _screen;
-    }
+    public void Dispose() => _played.Dispose();
 }

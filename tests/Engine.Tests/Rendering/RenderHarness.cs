@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Tests.Shared;
 
 namespace Engine.Tests.Rendering;
 
@@ -7,24 +8,20 @@ sealed class RenderHarness : IDisposable
 {
     public const float Dt = 1f / 60;
 
+    readonly PlayedScene _played;
+
     public RenderHarness(int width = 800, int height = 600, IRenderBackend? backend = null)
     {
-        Screen.width = width;
-        Screen.height = height;
-        Runner = new SceneRunner(fixedFrameTime: Dt);
-        Module = Runner.AddModule(new RenderModule(backend ?? new HeadlessRenderBackend()));
+        _played = SceneRunnerBuilder.Headless(Dt).Screen(width, height).Render(backend ?? new HeadlessRenderBackend()).Build();
+        Module = Runner.GetModule<RenderModule>()!;
     }
 
-    public SceneRunner Runner { get; }
+    public SceneRunner Runner => _played.Runner;
     public RenderModule Module { get; }
     public HeadlessRenderBackend Backend => Module.Backend as HeadlessRenderBackend ?? ((FaultyBackend)Module.Backend).Inner;
     public Scene Scene => Runner.ActiveScene;
 
-    public SceneObject Add(SceneObject o)
-    {
-        Scene.AddRoot(o);
-        return o;
-    }
+    public SceneObject Add(SceneObject o) => _played.Add(o);
 
     public Camera AddCamera(Vector3 position, Quaternion rotation, string tag = Camera.MainCameraTag)
     {
@@ -35,20 +32,12 @@ sealed class RenderHarness : IDisposable
         return cam;
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Runner.RunFrame(Dt);
-    }
+    public void Frames(int n) => _played.Frames(n);
 
     /// <summary>Runs frames for about <paramref name="seconds"/> of game time.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
 
-    public void Dispose()
-    {
-        Runner.Dispose();
-        Screen.width = 1280;
-        Screen.height = 720;
-    }
+    public void Dispose() => _played.Dispose();
 }
 
 /// <summary>A headless back end whose mesh draws throw for objects of one name.</summary>

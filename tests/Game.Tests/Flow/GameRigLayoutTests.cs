@@ -1,24 +1,22 @@
 using Engine;
-using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
 using Engine.UI;
 using Kestrune;
+using Tests.Shared;
 
 namespace Game.Tests.Flow;
 
 /// <summary>The game rig's interface laid out on the screens a player has: wide, square-ish and portrait.</summary>
 public sealed class GameRigLayoutTests : IDisposable
 {
-    readonly (int, int) _screen = (Screen.width, Screen.height);
-    SceneRunner? _runner;
+    PlayedScene? _played;
 
     public void Dispose()
     {
-        _runner?.Dispose();
+        _played?.Dispose();
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
-        (Screen.width, Screen.height) = _screen;
     }
 
     void Play(int width, int height)
@@ -26,13 +24,10 @@ public sealed class GameRigLayoutTests : IDisposable
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-layout-" + Guid.NewGuid().ToString("N") + ".jsonl");
-        (Screen.width, Screen.height) = (width, height);
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
-        _runner.AddModule(new InputModule(new ScriptedInputSource()));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
-        _runner.LoadSceneNow("Planet_Rocky_Gaia");
-        for (int i = 0; i < 5; i++) _runner.RunFrame(1f / 60);
+        _played = SceneRunnerBuilder.Headless(1f / 60).Screen(width, height).Scenes(new ContentSceneProvider())
+            .Input(new ScriptedInputSource()).SilentAudio().Ui().Build();
+        _played.Runner.LoadSceneNow("Planet_Rocky_Gaia");
+        _played.Frames(5);
     }
 
     [Theory]
@@ -43,7 +38,7 @@ public sealed class GameRigLayoutTests : IDisposable
     {
         Play(width, height);
         GameManager.gm!.Change();
-        for (int i = 0; i < 5; i++) _runner!.RunFrame(1f / 60);
+        _played!.Frames(5);
         var tabs = Component.FindObjectsOfType<PlanetCategory>();
         Assert.Equal(5, tabs.Length);
         var frame = tabs[0].transform.parent!.parent!.sceneObject.GetComponent<RectLayout>()!.canvasRect;

@@ -30,7 +30,7 @@ public class TouchBridgeTests
     [Fact]
     public async Task PinchOnThePhone_ReachesTheRunningScene_AndSpreadingFingersZoomsIn()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         using var scene = new InputScene(bridge);
         var zoom = AddCamera(scene);
         scene.Frames(2);
@@ -61,7 +61,7 @@ public class TouchBridgeTests
     [Fact]
     public async Task QuickTap_ThatBeganAndEndedBetweenTwoFrames_IsStillSeenAsBeganThenEnded()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         using var scene = new InputScene(bridge);
         using var phone = await BridgeClient.ConnectAsync(bridge);
         await phone.TouchAsync((3, "began", 0.25f, 0.25f));
@@ -78,7 +78,7 @@ public class TouchBridgeTests
     [Fact]
     public async Task PhoneThatDisconnectsMidTouch_EndsItsFingersAsCanceled()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         using var scene = new InputScene(bridge);
         var phone = await BridgeClient.ConnectAsync(bridge);
         await phone.TouchAsync((1, "began", 0.5f, 0.5f), (2, "began", 0.6f, 0.5f));
@@ -99,7 +99,7 @@ public class TouchBridgeTests
     [Fact]
     public async Task FingersOfTwoPhones_GetTheLowestFreeFingerIds()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         using var scene = new InputScene(bridge);
         using var a = await BridgeClient.ConnectAsync(bridge);
         using var b = await BridgeClient.ConnectAsync(bridge);
@@ -114,7 +114,7 @@ public class TouchBridgeTests
     [Fact]
     public async Task Page_IsServedAtTheRoot_AndOtherPathsAreNotFound()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var page = await http.GetAsync($"http://127.0.0.1:{bridge.Port}/");
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
@@ -128,7 +128,7 @@ public class TouchBridgeTests
     [Fact]
     public async Task SocketFromAnotherSitesPage_IsRefused_ButTheBridgesOwnPageIsAccepted()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         await Assert.ThrowsAsync<WebSocketException>(() => BridgeClient.ConnectAsync(bridge, origin: "http://evil.example"));
         using var own = await BridgeClient.ConnectAsync(bridge, origin: $"http://127.0.0.1:{bridge.Port}");
         Assert.Equal(WebSocketState.Open, own.Socket.State);
@@ -137,7 +137,7 @@ public class TouchBridgeTests
     [Fact]
     public void Bridge_ListensOnLoopbackByDefault()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         Assert.True(bridge.IsLoopback);
         Assert.Equal(IPAddress.Loopback, bridge.Address);
     }

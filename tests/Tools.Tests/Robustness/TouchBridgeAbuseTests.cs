@@ -11,7 +11,7 @@ public class TouchBridgeAbuseTests
     [Fact]
     public async Task Garbage_OversizedAndFloodingMessages_AreDroppedWithOneLogLine_AndTheGameRunsOn()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         using var scene = new InputScene(bridge);
         using var phone = await BridgeClient.ConnectAsync(bridge);
         await phone.SendTextAsync("certainly not json");
@@ -45,7 +45,7 @@ public class TouchBridgeAbuseTests
     [Fact]
     public async Task AfterAFlood_AWellBehavedPhone_StillDrivesTheGame()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort());
+        using var bridge = TouchBridge.Start(0);
         using var scene = new InputScene(bridge);
         using (var rude = await BridgeClient.ConnectAsync(bridge))
         {
@@ -102,9 +102,35 @@ public class TouchBridgeAbuseTests
     }
 
     [Fact]
+    public async Task Start_OnPortZero_ListensOnThePortItReports()
+    {
+        using var first = TouchBridge.Start(0);
+        using var second = TouchBridge.Start(0);
+        Assert.InRange(first.Port, 1, 65535);
+        Assert.NotEqual(first.Port, second.Port);
+        Assert.Equal($"http://127.0.0.1:{first.Port}/", first.PageUrl);
+        using var phone = await BridgeClient.ConnectAsync(first);
+        Assert.Equal(WebSocketState.Open, phone.Socket.State);
+        // Taken while the bridge runs: nobody else can bind it.
+        using var taken = new TcpListener(IPAddress.Loopback, first.Port);
+        Assert.Throws<SocketException>(() => taken.Start());
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(65536)]
+    public void Start_OnAPortOutOfRange_SaysWhatItGot(int port)
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => TouchBridge.Start(port));
+        Assert.Contains($"got {port}", e.Message);
+    }
+
+    [Fact]
     public async Task Start_WhileLocalClientsKeepConnecting_AlwaysSucceeds()
     {
-        int port = BridgeClient.FreePort();
+        // The first bridge takes a port the system picked; every later one starts on it again right after the last stops.
+        var bridge = TouchBridge.Start(0);
+        int port = bridge.Port;
         using var stop = new CancellationTokenSource();
         var hammers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
         {
@@ -119,12 +145,14 @@ public class TouchBridgeAbuseTests
         {
             for (int i = 0; i < 20; i++)
             {
-                using var bridge = TouchBridge.Start(port);
+                bridge.Dispose();
+                bridge = TouchBridge.Start(port);
                 Assert.Equal(port, bridge.Port);
             }
         }
         finally
         {
+            bridge.Dispose();
             stop.Cancel();
             await Task.WhenAll(hammers).WaitAsync(TimeSpan.FromSeconds(10));
         }
@@ -133,7 +161,7 @@ public class TouchBridgeAbuseTests
     [Fact]
     public async Task ManyPhonesConnectingOneAfterAnother_OnlyTheFirstEightGetIn()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort(), limits: new TouchBridgeLimits { StaleAfter = TimeSpan.FromMinutes(5) });
+        using var bridge = TouchBridge.Start(0, limits: new TouchBridgeLimits { StaleAfter = TimeSpan.FromMinutes(5) });
         var phones = new List<BridgeClient>();
         int refused = 0;
         try
@@ -160,7 +188,7 @@ public class TouchBridgeAbuseTests
         {
             RequestTimeout = TimeSpan.FromMilliseconds(500), IdleTimeout = TimeSpan.FromSeconds(1), StaleAfter = TimeSpan.FromMinutes(5),
         };
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort(), limits: limits);
+        using var bridge = TouchBridge.Start(0, limits: limits);
         var bare = new List<TcpClient>();
         var phones = new List<BridgeClient>();
         try
@@ -190,7 +218,7 @@ public class TouchBridgeAbuseTests
     [Fact]
     public async Task NewPage_TakesThePlaceOfTheStalestPhone_WhenAllPlacesAreTaken()
     {
-        using var bridge = TouchBridge.Start(BridgeClient.FreePort(), limits: new TouchBridgeLimits { StaleAfter = TimeSpan.FromMilliseconds(300) });
+        using var bridge = TouchBridge.Start(0, limits: new TouchBridgeLimits { StaleAfter = TimeSpan.FromMilliseconds(300) });
         using var scene = new InputScene(bridge);
         var phones = new List<BridgeClient>();
         try

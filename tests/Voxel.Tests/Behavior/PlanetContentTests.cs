@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Jobs;
 using Engine.Rendering;
 using OrbolithCom;
+using Tests.Shared;
 
 namespace Voxel.Tests.Behavior;
 
@@ -14,12 +15,11 @@ public class PlanetContentTests
     public void RockyTerra_BuildsTheDefaultWorldAndGlowsTwoFramesAfterACarve()
     {
         long nativeBefore = NativeMemoryTracker.LiveAllocations;
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1 / 60f))
+        var input = new ScriptedInputSource();
+        using (var played = SceneRunnerBuilder.Headless(1 / 60f).Scenes(new ContentSceneProvider()).Input(input).Build())
         {
-            var input = new ScriptedInputSource();
-            runner.AddModule(new InputModule(input));
-            runner.LoadSceneNow("Planet_Rocky_Terra");
-            for (int i = 0; i < 10; i++) runner.RunFrame(1 / 60f);
+            played.Runner.LoadSceneNow("Planet_Rocky_Terra");
+            played.Frames(10);
             var chunks = SceneObject.FindObjectsOfType<Chunk>();
             Assert.Equal(27, chunks.Length);
             Assert.All(chunks, c => Assert.Equal("Ground", c.tag));
@@ -27,12 +27,11 @@ public class PlanetContentTests
             Assert.Equal("planet_rocky (Instance)", chunks[0].GetRenderer()!.material!.name);
 
             input.PressKey(KeyCode.Space);
-            runner.RunFrame(1 / 60f);
+            played.Frames(1);
             Assert.NotEmpty(BasicVoxelModifier.modifiedChunks);
             Assert.Equal(0, Stats.Get("voxel.redVertices"));
             // A fixed-frame-time run waits for the chunk jobs, so the glowing cut is there two frames after the carve.
-            runner.RunFrame(1 / 60f);
-            runner.RunFrame(1 / 60f);
+            played.Frames(2);
             Assert.True(Stats.Get("voxel.redVertices") > 0);
             Assert.Equal(0, Stats.Get("voxel.queued"));
         }

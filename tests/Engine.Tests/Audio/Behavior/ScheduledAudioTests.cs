@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Tests.Shared;
 
 namespace Engine.Tests.Audio;
 
@@ -16,11 +17,11 @@ public class ScheduledAudioTests
     [Fact]
     public void AutomaticOutput_WithoutASoundDevice_FallsBackToSilent()
     {
-        using var runner = new SceneRunner(fixedFrameTime: AudioFixture.FrameTime);
-        var audio = runner.AddModule(new AudioModule());
+        using var played = SceneRunnerBuilder.Headless(AudioFixture.FrameTime).Module(new AudioModule()).Build();
+        var audio = played.Runner.GetModule<AudioModule>()!;
         Assert.Contains(audio.backendName, new[] { "raylib", "silent" });
         if (audio.backendName != "silent") return; // a machine with a sound device plays on its own clock
-        runner.RunFrame(AudioFixture.FrameTime);
+        played.Frames(1);
         Assert.Equal(AudioFixture.FrameTime, AudioSettings.dspTime, 6);
     }
 

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Tests.Shared;
 
 namespace Engine.Tests.Input.Behavior;
 
@@ -81,13 +82,13 @@ public class RandomInputTests
     {
         List<string> From(string scene)
         {
-            using var runner = new SceneRunner(new Named("Planet_A", "Planet_B"), fixedFrameTime: 1 / 60f);
-            runner.AddModule(new InputModule(new RandomInputSource(9, () => Keys)));
-            runner.LoadSceneNow(scene);
+            using var played = SceneRunnerBuilder.Headless(1 / 60f).Scenes(new Named("Planet_A", "Planet_B"))
+                .Input(new RandomInputSource(9, () => Keys)).Build();
+            played.Runner.LoadSceneNow(scene);
             var seen = new List<string>();
             for (int i = 0; i < 600; i++)
             {
-                runner.RunFrame(1 / 60f);
+                played.Frames(1);
                 seen.Add($"{Engine.Input.Input.mousePosition} {Engine.Input.Input.GetMouseButton(0)}");
             }
             return seen;

@@ -1,4 +1,5 @@
 using Engine.Jobs;
+using Tests.Shared;
 
 namespace Engine.Tests.Jobs.Robustness;
 
@@ -114,7 +115,8 @@ public class JobSchedulerStressTests
     [Fact]
     public void ThrowingJob_IsReportedOnceOnTheMainThread_AndItsDependentsDoNotRunOnItsOutput()
     {
-        using var runner = new SceneRunner(fixedFrameTime: 0.02f);
+        using var played = SceneRunnerBuilder.Headless(0.02f).Build();
+        var runner = played.Runner;
         using var log = new ThreadLogSink();
         using var visits = new NativeArray<int>(64);
         using var after = new NativeArray<int>(64);
@@ -150,7 +152,7 @@ public class JobSchedulerStressTests
     [Fact]
     public void AfterAFailedJob_TheSameJobTypeRunsAgain()
     {
-        using var runner = new SceneRunner(fixedFrameTime: 0.02f);
+        using var played = SceneRunnerBuilder.Headless(0.02f).Build();
         using var visits = new NativeArray<int>(8);
         var failing = new ThrowOnOddJob { visits = visits }.Schedule(8, 1);
         failing.Complete();

@@ -1,4 +1,5 @@
 using Engine.Jobs;
+using Tests.Shared;
 
 namespace Engine.Tests.Jobs.Robustness;
 
@@ -109,13 +110,13 @@ public class NativeDisposalTests
     [Fact]
     public void FailingJob_IsLoggedAndCompleteDoesNotThrow()
     {
-        using var runner = new SceneRunner(fixedFrameTime: 0.02f);
+        using var played = SceneRunnerBuilder.Headless(0.02f).Build();
         using var log = new MemoryLogSink();
         using var data = new NativeArray<int>(4);
         var handle = new FailingJob { data = data }.Schedule(8, 1);
         handle.Complete();
         Assert.True(handle.IsCompleted && handle.IsFailed);
-        runner.RunFrame(0.02f);
+        played.Frames(1);
         Assert.True(log.Contains("in job FailingJob"));
     }
 
