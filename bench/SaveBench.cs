@@ -47,22 +47,22 @@ public sealed class SaveBench : IBenchSuite
             var copy = BenchTiming.Settle(() => Milliseconds(() =>
             {
                 payload.Clear();
-                PlanetSaveState.Write(planet, world, chunks, payload);
+                PlanetSaveState.Write(planet, world, chunks, null, payload);
             }));
             string name = Planet.SaveNameOf("Planet_Rocky_Gaia");
             // Each pass copies afresh (not timed here), so the write includes splitting the planes.
             var write = BenchTiming.Settle(() =>
             {
                 payload.Clear();
-                PlanetSaveState.Write(planet, world, chunks, payload);
+                PlanetSaveState.Write(planet, world, chunks, null, payload);
                 return Milliseconds(() => store.WriteNow(name, Planet.SaveKind, Planet.SaveVersion, payload));
             });
             var encode = BenchTiming.Settle(() => Milliseconds(() => SaveFile.Encode(Planet.SaveKind, Planet.SaveVersion, payload.Written)));
             long bytes = new FileInfo(store.PathOf(name)).Length;
             PlanetSaveState? read = null;
             var readMs = BenchTiming.Settle(() => Milliseconds(() =>
-                read = PlanetSaveState.Read(store.Read(name, Planet.SaveKind, Planet.SaveVersion, out _)!)));
-            var apply = BenchTiming.Settle(() => Milliseconds(() => read!.ApplyTo(planet, chunks)), maxPasses: 20);
+                read = PlanetSaveState.Read(store.Read(name, Planet.SaveKind, Planet.SaveVersion, out int version)!, version)));
+            var apply = BenchTiming.Settle(() => Milliseconds(() => read!.ApplyTo(planet, chunks, null)), maxPasses: 20);
             int changed = chunks.Count(c => c.DensityChanged());
             rows.Add(new BenchRow("save.planet_write_ms", write.Median, $"ms (goal 20, off the main thread; split the planes, compress, write whole; {write.Note})"));
             rows.Add(new BenchRow("save.planet_encode_ms", encode.Median, $"ms (the compression alone, part of the write; {encode.Note})"));

@@ -261,10 +261,27 @@ public class FragmentField : Component
         var fragment = Fragment.Create(cut, island, cut.Source.transform, sourceFragment?.centreLocal ?? Vector3.Zero,
             template, _world!.shape, _world.useJobs, activate);
         fragment.Launch(velocity, spin);
+        Adopt(fragment);
+        Split++;
+        return fragment;
+    }
+
+    // A piece in flight: split again when carved, carved by the terraformer, capped and sent to the belt.
+    void Adopt(Fragment fragment)
+    {
         fragment.Detector!.Cut += OnCut;
         _fragments.Add(fragment);
         _player?.Terraformer?.bodies.Add(fragment.transform);
-        Split++;
+    }
+
+    /// <summary>Puts back a piece a planet save kept, in the planet's scene; null when this field has no planet.</summary>
+    public Fragment? Restore(Fragment.SavedState state)
+    {
+        var template = _world?.chunkPrefab;
+        if (template is null || !IsAlive(_planet) || _planet!.sceneObject.scene is not { } scene) return null;
+        var fragment = Fragment.Restore(state, scene, _planet.sceneObject.layer, template, _world!.shape, _world.useJobs);
+        MakeRoom(fragment.SampleCount);
+        Adopt(fragment);
         return fragment;
     }
 

@@ -12,9 +12,12 @@ namespace Kestrune;
 // process has no save store (SaveStore.Current).
 public partial class Planet
 {
-    /// <summary>The planet save's kind and the newest layout this program reads and writes.</summary>
+    /// <summary>
+    /// The planet save's kind and the newest layout this program reads and writes. Layout 2 adds the pieces in
+    /// flight; a layout 1 save still opens, with none.
+    /// </summary>
     public const string SaveKind = "PLNT";
-    public const int SaveVersion = 1;
+    public const int SaveVersion = 2;
     /// <summary>Real seconds between saves while the planet is played.</summary>
     public const float SaveInterval = 60;
 
@@ -76,11 +79,11 @@ public partial class Planet
     {
         PlanetSaveState.PrepareSaveCode();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var payload = store.Read(name, SaveKind, SaveVersion, out _);
+        var payload = store.Read(name, SaveKind, SaveVersion, out int version);
         if (payload is null) return null;
         try
         {
-            var state = PlanetSaveState.Read(payload);
+            var state = PlanetSaveState.Read(payload, version);
             state.ReadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             return state;
         }
@@ -115,9 +118,9 @@ public partial class Planet
             return;
         }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        state.ApplyTo(this, Chunks(world));
+        state.ApplyTo(this, Chunks(world), Fragments());
         LoadedFromSave = true;
-        Log.Info($"planet loaded from {_store!.PathOf(_saveName!)}: {state.SavedChunks} chunks, {state.ReadMilliseconds:0.##} ms reading in the background, "
+        Log.Info($"planet loaded from {_store!.PathOf(_saveName!)}: {state.SavedChunks} chunks, {state.SavedFragments} fragments, {state.ReadMilliseconds:0.##} ms reading in the background, "
                  + $"{System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.##} ms putting it back on the main thread");
     }
 
@@ -139,7 +142,7 @@ public partial class Planet
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         payload.Clear();
         // A planet as fresh as a new one keeps no save: after "Reset planet" the next run starts fresh too.
-        if (!PlanetSaveState.Write(this, world, Chunks(world), payload))
+        if (!PlanetSaveState.Write(this, world, Chunks(world), Fragments(), payload))
         {
             ForgetSave(_store, _saveName);
             return;
@@ -185,6 +188,15 @@ public partial class Planet
         var world = GetComponent<Orbolith>() ?? TopObject().GetComponentInChildren<Orbolith>(includeInactive: true);
         return world is not null && !world.isDestroyed ? world : null;
     }
+
+    // The pieces in flight that were cut off this planet (the field lives on the game rig).
+    FragmentField? Fragments()
+    {
+        if (!IsAlive(_fragmentField)) _fragmentField = FindObjectOfType<FragmentField>();
+        return _fragmentField;
+    }
+
+    FragmentField? _fragmentField;
 
     // The world's chunks in the order it placed them.
     static IReadOnlyList<Chunk> Chunks(Orbolith world) => PlanetSaveState.ChunksOf(world);

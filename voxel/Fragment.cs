@@ -2,6 +2,7 @@ using Engine;
 using Engine.Jobs;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Saves;
 
 namespace OrbolithCom;
 
@@ -95,24 +96,38 @@ public sealed class Fragment : Component
             }
         }
 
-        var obj = new SceneObject("Fragment") { tag = "Ground", layer = source.sceneObject.layer };
-        obj.SetActive(false);
-        obj.transform.position = source.TransformPoint(centroid);
-        obj.transform.rotation = source.rotation;
-        obj.transform.localScale = source.lossyScale;
         var scene = source.sceneObject.scene ?? SceneRunner.Current?.ActiveScene
             ?? throw new InvalidOperationException("a fragment needs a scene to fly in");
+        var fragment = Assemble(scene, source.sceneObject.layer, source.TransformPoint(centroid), source.rotation, source.lossyScale,
+            sourceCentre - centroid, chunkTemplate, planetShape, useJobs, n, s, origin,
+            fields.OrderBy(kv => kv.Key).Select(kv => (kv.Key, kv.Value)), positions, cut.Source.airDensity, cut.Source.minSamples);
+        fragment._reveal = new List<(Chunk, int)>(cut.Reveal);
+        if (activate) fragment.Activate();
+        return fragment;
+    }
+
+    // The piece's object, chunks (one per filled slot of its n³ grid of s-cell chunks from origin), body, hulls over
+    // the given solid sample positions and island search; inactive until Activate.
+    static Fragment Assemble(Scene scene, int layer, Vector3 position, Quaternion rotation, Vector3 scale, Vector3 centreLocal,
+        SceneObject chunkTemplate, Shape planetShape, bool useJobs, int n, int s, Vector3 origin,
+        IEnumerable<(int slot, float[] field)> fields, List<Vector3> positions, float airDensity, int minSamples)
+    {
+        var obj = new SceneObject("Fragment") { tag = "Ground", layer = layer };
+        obj.SetActive(false);
+        obj.transform.position = position;
+        obj.transform.rotation = rotation;
+        obj.transform.localScale = scale;
         scene.AddRoot(obj);
         var fragment = obj.AddComponent<Fragment>();
-        fragment.centreLocal = sourceCentre - centroid;
+        fragment.centreLocal = centreLocal;
         fragment.chunkTemplate = chunkTemplate;
         fragment.planetShape = planetShape;
         fragment.useJobs = useJobs;
-        fragment.SampleCount = island.Count;
+        fragment.SampleCount = positions.Count;
         fragment.BornAt = Time.time;
         fragment._separateAt = Time.time + SeparationSeconds;
         var properties = new DensityProperties { borderSize = 1, shape = planetShape, scale = 1 };
-        foreach (var (slot, field) in fields.OrderBy(kv => kv.Key))
+        foreach (var (slot, field) in fields)
         {
             int i = slot / (n * n), j = slot / n % n, k = slot % n;
             var chunkPos = origin + new Vector3(i, j, k) * s;
@@ -134,11 +149,10 @@ public sealed class Fragment : Component
             chunk.CreateChunk(Isosurface.FromSamples(s, chunkPos, properties, useJobs, field), s);
             fragment._chunks.Add(chunk);
         }
-        fragment._reveal = new List<(Chunk, int)>(cut.Reveal);
 
         var body = obj.AddComponent<Rigidbody>();
         body.useGravity = false;
-        body.mass = island.Count * MassPerSample;
+        body.mass = positions.Count * MassPerSample;
         body.detectCollisions = false;
         fragment.Body = body;
         // Weighing the hulls is most of a piece's cost: the workers do it while the piece is put together.
@@ -147,13 +161,12 @@ public sealed class Fragment : Component
         fragment._hullJob = new HullJob { work = work }.Schedule(work.Hulls.Count, 1);
         var detector = obj.AddComponent<IslandDetector>();
         detector.listForRepair = false;
-        detector.minSamples = cut.Source.minSamples;
-        detector.airDensity = cut.Source.airDensity;
+        detector.minSamples = minSamples;
+        detector.airDensity = airDensity;
         detector.gridOrigin = origin;
         detector.gridChunks = n;
         detector.Searched += fragment.Reshape;
         fragment.Detector = detector;
-        if (activate) fragment.Activate();
         return fragment;
     }
 
@@ -318,5 +331,104 @@ public sealed class Fragment : Component
         _reshapeWork = null;
         foreach (var old in sceneObject.GetComponents<PointCloudCollider>()) Destroy(old);
         foreach (var hull in work.Results) AddHull(hull!);
+    }
+
+    /// <summary>
+    /// A piece as a save keeps it: its grid (n³ chunks of s cells from the origin, in its own frame), each chunk's
+    /// samples as they are, its pose and motion, and what its island search and collisions go by.
+    /// </summary>
+    public sealed record SavedState(int GridChunks, int ChunkSize, Vector3 GridOrigin, Vector3 CentreLocal, float AirDensity,
+        int MinSamples, Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Velocity, Vector3 AngularVelocity,
+        int CollisionGroup, float SeparationLeft, (int slot, float[] field)[] Fields);
+
+    /// <summary>Writes the piece's state (its chunks' jobs are finished first). Main thread.</summary>
+    public void WriteState(SaveWriter w)
+    {
+        int n = Detector?.gridChunks ?? 1;
+        var origin = Detector?.gridOrigin ?? Vector3.Zero;
+        int s = _chunks.Count > 0 ? _chunks[0].chunkSize : 2;
+        w.WriteInt(n);
+        w.WriteInt(s);
+        w.WriteVector(origin);
+        w.WriteVector(centreLocal);
+        w.WriteFloat(Detector?.airDensity ?? 0);
+        w.WriteInt(Detector?.minSamples ?? 0);
+        w.WriteVector(transform.position);
+        var r = transform.rotation;
+        w.WriteFloat(r.X);
+        w.WriteFloat(r.Y);
+        w.WriteFloat(r.Z);
+        w.WriteFloat(r.W);
+        w.WriteVector(transform.localScale);
+        w.WriteVector(Body?.velocity ?? Vector3.Zero);
+        w.WriteVector(Body?.angularVelocity ?? Vector3.Zero);
+        w.WriteInt(Body?.collisionGroup ?? 0);
+        w.WriteFloat(Body is { detectCollisions: false } ? MathF.Max(0, _separateAt - Time.time) : 0);
+        int countAt = w.ReserveInt(), count = 0;
+        foreach (var chunk in _chunks)
+        {
+            if (!IsAlive(chunk) || chunk.isosurface?.densityField is not { } field) continue;
+            chunk.CompleteJobs();
+            var slot = (chunk.chunkPos - origin) / s;
+            w.WriteInt(((int)MathF.Round(slot.X) * n + (int)MathF.Round(slot.Y)) * n + (int)MathF.Round(slot.Z));
+            w.WritePlanes(field.AsSpan());
+            count++;
+        }
+        w.PatchInt(countAt, count);
+    }
+
+    /// <summary>Reads a state <see cref="WriteState"/> wrote; a damaged one is a <see cref="SaveFileException"/>. Any thread.</summary>
+    public static SavedState ReadState(SaveReader r)
+    {
+        int n = r.ReadCount(4096, "chunks per side of a fragment");
+        int s = r.ReadCount(64, "cells per fragment chunk");
+        if (n < 1 || s < 2) throw new SaveFileException($"a fragment has {n} chunks per side of {s} cells");
+        var origin = r.ReadVector();
+        var centre = r.ReadVector();
+        float air = r.ReadFloat();
+        int minSamples = r.ReadCount(1 << 24, "samples a fragment piece needs");
+        var position = r.ReadVector();
+        var rotation = new Quaternion(r.ReadFloat(), r.ReadFloat(), r.ReadFloat(), r.ReadFloat());
+        var scale = r.ReadVector();
+        var velocity = r.ReadVector();
+        var spin = r.ReadVector();
+        int group = r.ReadInt();
+        float separation = r.ReadFloat();
+        int S = s + 1, sampleBytes = 4 * S * S * S;
+        long slots = (long)n * n * n;
+        var fields = new (int, float[])[r.ReadCount((int)Math.Min(slots, int.MaxValue), "fragment chunks", sampleBytes + 4)];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            int slot = r.ReadInt();
+            if (slot < 0 || slot >= slots) throw new SaveFileException($"a fragment chunk is in slot {slot} of {slots}");
+            var field = new float[S * S * S];
+            r.ReadPlanes(field);
+            fields[i] = (slot, field);
+        }
+        return new SavedState(n, s, origin, centre, air, minSamples, position, rotation, scale, velocity, spin, group,
+            float.IsFinite(separation) ? Math.Clamp(separation, 0, SeparationSeconds * 10) : 0, fields);
+    }
+
+    /// <summary>Rebuilds a saved piece in the scene, moving as it was. Main thread.</summary>
+    public static Fragment Restore(SavedState state, Scene scene, int layer, SceneObject chunkTemplate, Shape planetShape, bool useJobs)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        int S = state.ChunkSize + 1;
+        var positions = new HashSet<Vector3>();
+        foreach (var (slot, field) in state.Fields)
+        {
+            int n = state.GridChunks;
+            var chunkPos = state.GridOrigin + new Vector3(slot / (n * n), slot / n % n, slot % n) * state.ChunkSize;
+            for (int i = 0; i < field.Length; i++)
+                if (field[i] < 0) positions.Add(chunkPos + CoordinateConversion.Expand(i, S).ToVector3());
+        }
+        var fragment = Assemble(scene, layer, state.Position, state.Rotation, state.Scale, state.CentreLocal, chunkTemplate,
+            planetShape, useJobs, state.GridChunks, state.ChunkSize, state.GridOrigin, state.Fields, positions.ToList(),
+            state.AirDensity, state.MinSamples);
+        fragment.Activate();
+        fragment.Launch(state.Velocity, state.AngularVelocity);
+        if (fragment.Body is not null) fragment.Body.collisionGroup = state.CollisionGroup;
+        fragment.SeparateFor(state.SeparationLeft);
+        return fragment;
     }
 }

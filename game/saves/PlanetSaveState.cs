@@ -16,12 +16,16 @@ public sealed class PlanetSaveState
     Planet.RepairState _repair;
     int[] _modified = [];
     (int index, Chunk.SavedState state)[] _chunks = [];
+    Fragment.SavedState[] _fragments = [];
 
     /// <summary>How long the background read took (file, check, inflate, parse).</summary>
     public double ReadMilliseconds { get; set; }
 
     /// <summary>Chunks whose state the save holds.</summary>
     public int SavedChunks => _chunks.Length;
+
+    /// <summary>Pieces in flight the save holds (layout 2 on; a layout 1 save holds none).</summary>
+    public int SavedFragments => _fragments.Length;
 
     /// <summary>The world's chunks in the order it placed them (its chunk children). Main thread.</summary>
     public static IReadOnlyList<Chunk> ChunksOf(Orbolith world)
@@ -33,7 +37,7 @@ public sealed class PlanetSaveState
     }
 
     /// <summary>Writes the payload; false when the planet is as fresh as a new one (nothing written worth keeping).</summary>
-    public static bool Write(Planet planet, Orbolith world, IReadOnlyList<Chunk> chunks, SaveWriter w)
+    public static bool Write(Planet planet, Orbolith world, IReadOnlyList<Chunk> chunks, FragmentField? field, SaveWriter w)
     {
         int samples = chunks.Count > 0 ? chunks[0].SampleCount : 0;
         w.WriteInt(world.chunkSize);
@@ -54,7 +58,16 @@ public sealed class PlanetSaveState
             saved++;
         }
         w.PatchInt(savedAt, saved);
-        return saved > 0 || modified.Count > 0;
+        int fragmentsAt = w.ReserveInt(), fragments = 0;
+        if (field is not null)
+            foreach (var f in field.Fragments)
+            {
+                if (!Engine.Component.IsAlive(f) || !f.Active || f.sceneObject.scene != planet.sceneObject.scene) continue;
+                f.WriteState(w);
+                fragments++;
+            }
+        w.PatchInt(fragmentsAt, fragments);
+        return saved > 0 || modified.Count > 0 || fragments > 0;
     }
 
     // DensityChanged lets the chunk's jobs finish, so the state written next is whole.
@@ -76,7 +89,7 @@ public sealed class PlanetSaveState
             (typeof(PlanetSaveState), nameof(Write)), (typeof(PlanetSaveState), nameof(MustSave)), (typeof(Chunk), nameof(Chunk.WriteState)),
             (typeof(Chunk), nameof(Chunk.DensityChanged)), (typeof(Chunk), nameof(Chunk.CompleteJobs)), (typeof(Planet), nameof(Planet.WriteRepairState)),
             (typeof(SaveWriter), nameof(SaveWriter.WriteDifferencePlanes)), (typeof(SaveWriter), nameof(SaveWriter.WritePlanes)),
-            (typeof(PlanetSaveState), nameof(ApplyTo)), (typeof(Chunk), nameof(Chunk.ApplyState)),
+            (typeof(PlanetSaveState), nameof(ApplyTo)), (typeof(Chunk), nameof(Chunk.ApplyState)), (typeof(Fragment), nameof(Fragment.WriteState)),
         })
             foreach (var method in type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
                                                     | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance))
@@ -93,7 +106,8 @@ public sealed class PlanetSaveState
         return -1;
     }
 
-    public static PlanetSaveState Read(byte[] payload)
+    /// <summary>Parses a payload of the given layout: 1 without the pieces in flight, 2 with them.</summary>
+    public static PlanetSaveState Read(byte[] payload, int version)
     {
         var r = new SaveReader(payload);
         var s = new PlanetSaveState
@@ -119,6 +133,11 @@ public sealed class PlanetSaveState
             if (index < 0 || index >= s._chunkCount) throw new SaveFileException($"a saved chunk is numbered {index} of {s._chunkCount}");
             s._chunks[i] = (index, Chunk.ReadState(r, s._chunkSize, s._sampleCount));
         }
+        if (version >= 2)
+        {
+            s._fragments = new Fragment.SavedState[r.ReadCount(1 << 16, "fragments", 4)];
+            for (int i = 0; i < s._fragments.Length; i++) s._fragments[i] = Fragment.ReadState(r);
+        }
         r.ExpectEnd();
         return s;
     }
@@ -136,7 +155,7 @@ public sealed class PlanetSaveState
     }
 
     /// <summary>Puts the saved state back; call only after <see cref="Problem"/> found none. Main thread.</summary>
-    public void ApplyTo(Planet planet, IReadOnlyList<Chunk> chunks)
+    public void ApplyTo(Planet planet, IReadOnlyList<Chunk> chunks, FragmentField? field)
     {
         foreach (var (index, state) in _chunks) chunks[index].ApplyState(state);
         var modified = BasicVoxelModifier.modifiedChunks;
@@ -144,5 +163,7 @@ public sealed class PlanetSaveState
         foreach (int index in _modified)
             if (index >= 0) modified.Add(chunks[index]);
         planet.ApplyRepairState(_repair);
+        if (field is not null)
+            foreach (var f in _fragments) field.Restore(f);
     }
 }

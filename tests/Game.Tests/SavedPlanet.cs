@@ -69,6 +69,31 @@ sealed class SavedPlanet : IDisposable
         Frames(30);
     }
 
+    /// <summary>Runs frames until every chunk is meshed and every island search is done.</summary>
+    public void Settle()
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            Frames(1);
+            if (Component.FindObjectsOfType<Chunk>().All(c => !c.waitingForMesh && c.modificationQueue.Count == 0)
+                && Component.FindObjectsOfType<IslandDetector>().All(d => !d.Busy)) return;
+        }
+        throw new TimeoutException("the planet was still busy after 600 frames");
+    }
+
+    /// <summary>Air on the planet's plane y = <paramref name="y"/>: the cap above it breaks off and flies.</summary>
+    public void CutCap(float y)
+    {
+        foreach (var chunk in Planet.GetComponentsInChildren<Chunk>())
+        {
+            int S = chunk.chunkSize + 1;
+            var samples = Enumerable.Range(0, S * S * S)
+                .Where(i => MathF.Abs(chunk.chunkPos.Y + CoordinateConversion.Expand(i, S).y - y) < 0.01f).ToArray();
+            if (samples.Length > 0) chunk.RemoveSamples(samples, 60);
+        }
+        Settle();
+    }
+
     /// <summary>Ends the run as the program's exit does, waits for the save to be written, and starts the scene again.</summary>
     public void Restart()
     {

@@ -57,6 +57,68 @@ public class PlanetSaveTests
         Assert.Empty(s.Logs.Lines(LogLevel.Warning));
     }
 
+    // A piece in flight as a player would tell it apart: every sample of its chunks, its pose and its motion.
+    static string[] FragmentPrints() => Component.FindObjectOfType<FragmentField>()!.Fragments.Select(f =>
+        string.Join(" ", f.Chunks.OrderBy(c => c.name).Select(c => c.name + ":" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.isosurface!.densityField!.AsSpan())))))
+        + $" at {f.transform.position:R} {f.transform.rotation:R} {f.transform.localScale:R} moving {f.Body!.velocity:R} {f.Body.angularVelocity:R}"
+        + $" samples {f.SampleCount} mass {f.Body.mass:R} group {f.Body.collisionGroup}").ToArray();
+
+    [Fact]
+    public void APieceInFlight_ComesBackWithThePlanet_SameSamplesPoseAndMotion()
+    {
+        using var s = new SavedPlanet();
+        s.Settle();
+        s.CutCap(14);
+        s.Frames(40);
+        GameManager.SetPause(true);
+        s.Frames(5);
+        var before = FragmentPrints();
+        Assert.Single(before);
+        var planetBefore = Take(s);
+        s.Restart();
+        GameManager.SetPause(true);
+        s.Frames(5);
+        Assert.True(s.Planet.LoadedFromSave);
+        Assert.Equal(before, FragmentPrints());
+        AssertSame(planetBefore, Take(s));
+        var piece = Assert.Single(Component.FindObjectOfType<FragmentField>()!.Fragments);
+        Assert.True(piece.Revealed, "the piece shows once its chunks are meshed");
+        Assert.Contains(piece.transform, Component.FindObjectOfType<BasicVoxelModifier>()!.bodies);
+        Assert.Equal(1.0, Stats.Get("fragments.alive"));
+        // Back in play it flies on from where it was.
+        GameManager.SetPause(false);
+        var at = piece.transform.position;
+        s.Frames(30);
+        Assert.True(Vector3.Distance(piece.transform.position, at) > 0.5f, $"moved {Vector3.Distance(piece.transform.position, at)}");
+        Assert.Empty(s.Logs.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ASaveOfTheLayoutBeforePieces_StillOpens_WithNoneInFlight()
+    {
+        using var s = new SavedPlanet();
+        s.Carve();
+        GameManager.SetPause(true);
+        s.Frames(5);
+        var before = Take(s);
+        s.Restart();
+        Assert.Empty(Component.FindObjectOfType<FragmentField>()!.Fragments);
+        // The same save as the layout before wrote it: no count of pieces at its end.
+        var payload = Engine.Saves.SaveFile.Decode(File.ReadAllBytes(s.SavePath), Planet.SaveKind, Planet.SaveVersion, out int version);
+        Assert.Equal(Planet.SaveVersion, version);
+        Assert.Equal(0, BitConverter.ToInt32(payload, payload.Length - 4));
+        File.WriteAllBytes(s.SavePath, Engine.Saves.SaveFile.Encode(Planet.SaveKind, 1, payload.AsSpan(0, payload.Length - 4)));
+        s.Restart();
+        GameManager.SetPause(true);
+        s.Frames(5);
+        Assert.True(s.Planet.LoadedFromSave);
+        AssertSame(before, Take(s));
+        Assert.Empty(Component.FindObjectOfType<FragmentField>()!.Fragments);
+        Assert.Empty(s.Logs.Lines(LogLevel.Warning));
+        Assert.False(File.Exists(s.SavePath + ".bad"));
+    }
+
     [Fact]
     public void APlanetSavedMidRepair_GoesOnRepairing_AsIfNeverInterrupted()
     {

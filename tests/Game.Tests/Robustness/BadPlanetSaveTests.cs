@@ -34,7 +34,7 @@ public class BadPlanetSaveTests
         { "truncated by one byte", "the file is cut short:" },
         { "one byte flipped", "its checksum does not match" },
         { "a byte past its end", "bytes past its end" },
-        { "a newer layout", "it was made by a newer version of the game (layout 2; this one reads up to 1)" },
+        { "a newer layout", $"it was made by a newer version of the game (layout {Planet.SaveVersion + 1}; this one reads up to {Planet.SaveVersion})" },
         { "another kind of save", "it holds a 'SBOX' save, not a 'PLNT' one" },
         { "another planet's layout", "it is of another planet: 2³ chunks of 16 cells, shape Sphere; this one has 3³ chunks of 16 cells" },
         { "a payload cut short", "the save ends early" },
@@ -87,21 +87,21 @@ public class BadPlanetSaveTests
                 File.WriteAllBytes(path, flipped);
                 break;
             case "a byte past its end": File.WriteAllBytes(path, [.. good, 0]); break;
-            case "a newer layout": File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, 2, Payload)); break;
+            case "a newer layout": File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, Planet.SaveVersion + 1, Payload)); break;
             case "another kind of save": File.WriteAllBytes(path, SaveFile.Encode("SBOX", 1, Payload)); break;
             case "another planet's layout":
                 var other = Payload;
                 // Chunks per side, the second number of the layout.
                 BitConverter.TryWriteBytes(other.AsSpan(4), 2);
-                File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, 1, other));
+                File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, Planet.SaveVersion, other));
                 break;
             case "a count far past its payload":
                 var huge = Payload;
                 // Samples per chunk, the fourth number of the layout: a quarter of a gigabyte if believed.
                 BitConverter.TryWriteBytes(huge.AsSpan(12), 60_000_000);
-                File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, 1, huge));
+                File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, Planet.SaveVersion, huge));
                 break;
-            case "a payload cut short": File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, 1, Payload[..^7])); break;
+            case "a payload cut short": File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, Planet.SaveVersion, Payload[..^7])); break;
             case "text, not a save": File.WriteAllText(path, "{\"planet\": \"mine\"}"); break;
             case "a folder": Directory.CreateDirectory(path); break;
             case "a pipe": MakeFifo(path); break;
