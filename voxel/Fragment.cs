@@ -18,7 +18,7 @@ public sealed class Fragment : Component
     /// <summary>Mass of one solid sample.</summary>
     public const float MassPerSample = 0.05f;
     /// <summary>Seconds a new piece passes through what it touches, to leave the break it sits in.</summary>
-    public const float SeparationSeconds = 0.5f;
+    public const float SeparationSeconds = 1;
 
     /// <summary>The planet's centre in this body's frame (for the material's core glow).</summary>
     [NotAuthored] public Vector3 centreLocal;

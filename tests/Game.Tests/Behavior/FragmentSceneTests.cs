@@ -96,7 +96,7 @@ public sealed class FragmentSceneTests : IDisposable
         Frames(120);
         Assert.True(Vector3.Distance(piece.transform.position, start) > 4, $"moved {Vector3.Distance(piece.transform.position, start)}");
         Assert.True(piece.transform.position.Y > start.Y, "the cap flies off upwards, away from the planet");
-        Assert.True(MathF.Abs(Quaternion.Dot(piece.transform.rotation, turn)) < 0.99f, "the cap turns as it flies");
+        Assert.True(MathF.Abs(Quaternion.Dot(piece.transform.rotation, turn)) < 0.99f, $"the cap turns as it flies: spin {piece.Body!.angularVelocity}, moved {Vector3.Distance(piece.transform.position, start)}, scale {Time.timeScale}");
         Assert.Equal((1.0, 1.0, (double)piece.SampleCount),
             (Stats.Get("fragments.alive"), Stats.Get("fragments.split"), Stats.Get("fragments.voxels")));
         Assert.Equal(0, PlanetSolidAbove(13.5f));
