@@ -90,6 +90,9 @@ public sealed class AppHost
         }
         using var bridgeLifetime = bridge;
         RandomSeed.Set(_options.Seed ?? 0);
+        AudioListener.masterVolume = _options.MasterVolume;
+        AudioListener.effectsVolume = _options.EffectsVolume;
+        AudioListener.musicVolume = _options.MusicVolume;
         if (!OpenAudioOut(out var audioOut)) return 1;
         RunReport report;
         bool screenshotMissing;

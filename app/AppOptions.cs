@@ -29,6 +29,10 @@ public sealed record AppOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>--audio-out: the WAV file the game's own mix is written to (48 kHz stereo, at the game's pace).</summary>
     public string? AudioOutFile { get; init; }
+    /// <summary>--master-volume, --effects-volume, --music-volume: the mixer's volumes from 0 to 1 (default 1).</summary>
+    public float MasterVolume { get; init; } = 1;
+    public float EffectsVolume { get; init; } = 1;
+    public float MusicVolume { get; init; } = 1;
     public string? InputFile { get; init; }
     /// <summary>--input random: random clicks, holds, drags, wheel, keys and scene changes, seeded by --seed.</summary>
     public bool RandomInput { get; init; }
@@ -52,6 +56,8 @@ public sealed record AppOptions
           --fullscreen        open the window full screen
           --screenshot FILE   save a screenshot (PNG) of the last frame (needs a window)
           --audio-out FILE    write the game's sound mix to a WAV file (48 kHz stereo), headless or in a window
+          --master-volume V, --effects-volume V, --music-volume V
+                              the sound mix's volumes, from 0 to 1 (default 1)
           --input FILE        play scripted input from a file
           --input random      play random input (clicks, drags, keys, scene changes) seeded by --seed
           --compute cpu|auto  compute device: the CPU, or the best one found (default: auto)
@@ -106,6 +112,9 @@ public sealed record AppOptions
             "--screenshot" => o with { ScreenshotFile = WritableFile(flag, value()) },
             "--input" => InputOption(o, flag, value()),
             "--audio-out" => o with { AudioOutFile = WritableFile(flag, value()) },
+            "--master-volume" => o with { MasterVolume = Volume(flag, value()) },
+            "--effects-volume" => o with { EffectsVolume = Volume(flag, value()) },
+            "--music-volume" => o with { MusicVolume = Volume(flag, value()) },
             "--compute" => o with { Compute = ComputeDevice(flag, value()) },
             "--no-analytics" => Switch(o with { NoAnalytics = true }),
             "--seed" => o with { Seed = AnyInt(flag, value()) },
@@ -140,6 +149,10 @@ public sealed record AppOptions
     static float FrameSeconds(string flag, string v) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= 1 && float.IsFinite(s)
             ? s : throw new UsageException($"{flag} expects seconds above 0 and at most 1, got '{v}'");
+
+    static float Volume(string flag, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x >= 0 && x <= 1
+            ? x : throw new UsageException($"{flag} expects a volume from 0 to 1, got '{v}'");
 
     static AppOptions WindowSize(AppOptions o, string flag, string v)
     {

@@ -18,6 +18,8 @@ public class CommandLineTests
     [InlineData("--input: file 'no/such/file.json' does not exist", "--input", "no/such/file.json")]
     [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
     [InlineData("--audio-out: folder", "--audio-out", "/no/such/folder/mix.wav")]
+    [InlineData("--music-volume expects a volume from 0 to 1, got '1.5'", "--music-volume", "1.5")]
+    [InlineData("--effects-volume expects a volume from 0 to 1, got 'loud'", "--effects-volume", "loud")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
     [InlineData("--touch-bridge expects a port from 1 to 65535, got '70000'", "--touch-bridge", "70000")]
@@ -78,7 +80,7 @@ public class CommandLineTests
         var run = AppRun.Of("--help");
         Assert.Equal(0, run.ExitCode);
         foreach (var flag in new[] { "--scene", "--list-scenes", "--headless", "--frames", "--dt", "--window", "--report", "--fullscreen",
-                     "--screenshot", "--audio-out", "--input", "--compute", "--no-analytics", "--seed", "--help" })
+                     "--screenshot", "--audio-out", "--master-volume", "--effects-volume", "--music-volume", "--input", "--compute", "--no-analytics", "--seed", "--help" })
             Assert.Contains(flag, run.Output);
     }
 }
