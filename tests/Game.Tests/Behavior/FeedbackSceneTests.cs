@@ -1,9 +1,6 @@
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.UI;
 using Kestrune;
 
 namespace Game.Tests.Behavior;
@@ -11,46 +8,22 @@ namespace Game.Tests.Behavior;
 /// <summary>The rocky planet played headless: what the player is told back — the aim dot, the kill popup, toasts, the refused click.</summary>
 public sealed class FeedbackSceneTests : IDisposable
 {
-    readonly ScriptedInputSource _input = new();
+    readonly PlayedScene _scene = new("Planet_Rocky_Gaia");
+    readonly ScriptedInputSource _input;
     readonly SceneRunner _runner;
 
     public FeedbackSceneTests()
     {
-        Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.Reset();
-        Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-feedback-" + Guid.NewGuid().ToString("N") + ".jsonl");
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
-        _runner.AddModule(new InputModule(_input));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
-        _runner.LoadSceneNow("Planet_Rocky_Gaia");
+        _input = _scene.input;
+        _runner = _scene.runner;
         Frames(20);
     }
 
-    public void Dispose()
-    {
-        _runner.Dispose();
-        GameManager.ResetProcessState();
-        File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
-        Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
-    }
+    public void Dispose() => _scene.Dispose();
 
-    void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _runner.RunFrame(1f / 60);
-    }
+    void Frames(int n) => _scene.Frames(n);
 
-    void Tap(KeyCode key)
-    {
-        _input.PressKey(key);
-        Frames(1);
-        _input.ReleaseKey(key);
-        Frames(1);
-    }
+    void Tap(KeyCode key) => _scene.Tap(key);
 
     void Click(Vector2 at)
     {
