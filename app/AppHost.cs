@@ -100,6 +100,7 @@ public sealed class AppHost
         AudioListener.masterVolume = _options.MasterVolume;
         AudioListener.effectsVolume = _options.EffectsVolume;
         AudioListener.musicVolume = _options.MusicVolume;
+        CameraShake.allowed = !_options.NoCameraShake;
         if (!OpenAudioOut(out var audioOut)) return 1;
         RunReport report;
         bool screenshotMissing;

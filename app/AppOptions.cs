@@ -33,6 +33,8 @@ public sealed record AppOptions
     public float MasterVolume { get; init; } = 1;
     public float EffectsVolume { get; init; } = 1;
     public float MusicVolume { get; init; } = 1;
+    /// <summary>--no-camera-shake: blasts leave the camera still.</summary>
+    public bool NoCameraShake { get; init; }
     public string? InputFile { get; init; }
     /// <summary>--input random: random clicks, holds, drags, wheel, keys and scene changes, seeded by --seed.</summary>
     public bool RandomInput { get; init; }
@@ -67,6 +69,7 @@ public sealed record AppOptions
           --audio-out FILE    write the game's sound mix to a WAV file (48 kHz stereo), headless or in a window
           --master-volume V, --effects-volume V, --music-volume V
                               the sound mix's volumes, from 0 to 1 (default 1)
+          --no-camera-shake   blasts do not shake the camera
           --input FILE        play scripted input from a file
           --input random      play random input (clicks, drags, keys, scene changes) seeded by --seed
           --compute cpu|auto  compute device: the CPU, or the best one found (default: auto)
@@ -126,6 +129,7 @@ public sealed record AppOptions
             "--master-volume" => o with { MasterVolume = Volume(flag, value()) },
             "--effects-volume" => o with { EffectsVolume = Volume(flag, value()) },
             "--music-volume" => o with { MusicVolume = Volume(flag, value()) },
+            "--no-camera-shake" => Switch(o with { NoCameraShake = true }),
             "--compute" => o with { Compute = ComputeDevice(flag, value()) },
             "--no-analytics" => Switch(o with { NoAnalytics = true }),
             "--seed" => o with { Seed = AnyInt(flag, value()) },

@@ -79,5 +79,6 @@ public partial class Weapon : IThrownBody
         terraformer.UpdateVoxel(at, OperationType.Additive, Shape.Crater, settings.radius, true);
         CraterCount++;
         _weaponManager?.CountCrater();
+        _weaponManager?.ReportBlast(at, settings.radius);
     }
 }

@@ -80,7 +80,7 @@ public class CommandLineTests
         var run = AppRun.Of("--help");
         Assert.Equal(0, run.ExitCode);
         foreach (var flag in new[] { "--scene", "--list-scenes", "--headless", "--frames", "--dt", "--window", "--report", "--fullscreen",
-                     "--screenshot", "--audio-out", "--master-volume", "--effects-volume", "--music-volume", "--input", "--compute", "--no-analytics", "--seed", "--help" })
+                     "--screenshot", "--audio-out", "--master-volume", "--effects-volume", "--music-volume", "--no-camera-shake", "--input", "--compute", "--no-analytics", "--seed", "--help" })
             Assert.Contains(flag, run.Output);
     }
 }
