@@ -137,10 +137,14 @@ public class Feedback : Component
         DrawToast(now);
     }
 
+    // Texts grow and shrink with the window, as the interface does (its reference is 1280×720).
+    static float Scale => Math.Clamp(Math.Min(Screen.width / 1280f, Screen.height / 720f), 0.75f, 2.5f);
+
     void DrawPopups(float now)
     {
         if (_camera is null || _camera.isDestroyed) return;
-        _popupStyle.fontSize = popupFontSize;
+        int size = (int)(popupFontSize * Scale);
+        _popupStyle.fontSize = size;
         foreach (var (at, since) in _popups)
         {
             float t = (now - since) / popupSeconds;
@@ -148,9 +152,9 @@ public class Feedback : Component
             var screen = _camera.WorldToScreenPoint(at);
             if (screen.Z <= 0) continue;
             float fade = t < 0.6f ? 1 : 1 - (t - 0.6f) / 0.4f;
-            float y = Screen.height - screen.Y - popupRise * t;
+            float y = Screen.height - screen.Y - popupRise * Scale * t;
             _popupStyle.normal.textColor = new Color(popupColor.r, popupColor.g, popupColor.b, popupColor.a * fade);
-            Gui.Label(new Rect(screen.X - 60, y - popupFontSize, 120, popupFontSize * 1.4f), KillText, _popupStyle);
+            Gui.Label(new Rect(screen.X - 2 * size, y - size, 4 * size, size * 1.4f), KillText, _popupStyle);
         }
     }
 
@@ -160,10 +164,12 @@ public class Feedback : Component
         float t = now - _toastSince;
         if (!(t >= 0 && t < toastSeconds)) return;
         float fade = Math.Min(1, (toastSeconds - t) / 0.4f);
-        _toastStyle.fontSize = toastFontSize;
+        float scale = Scale;
+        int size = (int)(toastFontSize * scale);
+        _toastStyle.fontSize = size;
         _toastStyle.normal.textColor = new Color(toastColor.r, toastColor.g, toastColor.b, toastColor.a * fade);
-        float width = Math.Min(Screen.width - 20, Gui.CalcSize(_toast, _toastStyle).X + 36);
-        var box = new Rect((Screen.width - width) / 2, 48, width, toastFontSize + 16);
+        float width = Math.Min(Screen.width - 20, Gui.CalcSize(_toast, _toastStyle).X + 36 * scale);
+        var box = new Rect((Screen.width - width) / 2, 48 * scale, width, size + 16 * scale);
         UiPainter.Current.FillRect(box, new Color(toastBackground.r, toastBackground.g, toastBackground.b, toastBackground.a * fade));
         Gui.Label(box, _toast, _toastStyle);
     }
