@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Input;
 using Engine.Rendering;

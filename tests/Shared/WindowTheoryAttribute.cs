@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Game.Tests.Window;
+namespace Tests.Shared;
 
 /// <summary>A table of cases that open the real window: skipped, saying why, when there is no display.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
