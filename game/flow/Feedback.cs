@@ -137,6 +137,9 @@ public class Feedback : Component
         DrawToast(now);
     }
 
+    // Room the top corners' texts and buttons take at the reference size (the Planets and pause buttons).
+    const float TopButtonsWidth = 230;
+
     // Texts grow and shrink with the window, as the interface does (its reference is 1280×720).
     static float Scale => Math.Clamp(Math.Min(Screen.width / 1280f, Screen.height / 720f), 0.75f, 2.5f);
 
@@ -169,7 +172,9 @@ public class Feedback : Component
         _toastStyle.fontSize = size;
         _toastStyle.normal.textColor = new Color(toastColor.r, toastColor.g, toastColor.b, toastColor.a * fade);
         float width = Math.Min(Screen.width - 20, Gui.CalcSize(_toast, _toastStyle).X + 36 * scale);
-        var box = new Rect((Screen.width - width) / 2, 48 * scale, width, size + 16 * scale);
+        // Between the top corners' buttons when it fits there, else below them (a narrow, portrait window).
+        float top = width > Screen.width - 2 * TopButtonsWidth * scale ? 100 * scale : 48 * scale;
+        var box = new Rect((Screen.width - width) / 2, top, width, size + 16 * scale);
         UiPainter.Current.FillRect(box, new Color(toastBackground.r, toastBackground.g, toastBackground.b, toastBackground.a * fade));
         Gui.Label(box, _toast, _toastStyle);
     }
