@@ -124,6 +124,12 @@ public partial class Planet
         // The other buffer's write must be done before this one is handed out again two saves from now.
         if (_store.IsWriting(_saveName)) _store.Flush();
         _nextPayload ^= 1;
+        // A planet taken apart grows back fresh: there is nothing of it to keep.
+        if (IsTakenApart)
+        {
+            if (File.Exists(_store.PathOf(_saveName)) || _store.IsReplay) _store.Remove(_saveName);
+            return;
+        }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         payload.Clear();
         // A planet as fresh as a new one keeps no save: after "Reset planet" the next run starts fresh too.

@@ -72,12 +72,13 @@ public sealed partial class Chunk
             restored = r.ReadBool(), destroyed = r.ReadBool(), alwaysGenerate = r.ReadBool(),
             vertexCapacity = r.ReadCount(MarchingCubes.MarchingCubes.WorstCaseVertices(chunkSize), "vertices of room"),
         };
-        state.queue = new ModifyInstance[r.ReadCount(4096, "queued modifications")];
+        state.queue = new ModifyInstance[r.ReadCount(4096, "queued modifications", 24)];
         for (int i = 0; i < state.queue.Length; i++)
             state.queue[i] = new ModifyInstance((Shape)r.ReadInt(), r.ReadVector(), r.ReadFloat(), (OperationType)r.ReadInt());
+        if ((long)sampleCount * 4 > r.Remaining) throw new SaveFileException($"the save ends early: a chunk's {sampleCount} samples do not fit in the {r.Remaining} bytes left");
         state.difference = new uint[sampleCount];
         r.ReadPlanes(state.difference);
-        int count = r.ReadCount(state.vertexCapacity, "remembered colours");
+        int count = r.ReadCount(state.vertexCapacity, "remembered colours", 24);
         state.memoryKeys = new Vector3[count];
         state.memoryColors = new Vector3[count];
         r.ReadPlanes(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(state.memoryKeys.AsSpan()));

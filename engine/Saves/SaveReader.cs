@@ -37,6 +37,18 @@ public sealed class SaveReader
         return n;
     }
 
+    /// <summary>
+    /// A count of items of <paramref name="bytesEach"/> bytes that must lie within 0…<paramref name="max"/> and fit
+    /// in what is left of the payload, so a damaged count never makes a large allocation before the read fails.
+    /// </summary>
+    public int ReadCount(int max, string what, int bytesEach)
+    {
+        int n = ReadCount(max, what);
+        if ((long)n * bytesEach > Remaining)
+            throw new SaveFileException($"the save ends early: it names {n} {what}, but only {Remaining} bytes are left for them");
+        return n;
+    }
+
     public void ReadPlanes(Span<float> values) => ReadPlanes(MemoryMarshal.Cast<float, uint>(values));
 
     public void ReadPlanes(Span<uint> values)

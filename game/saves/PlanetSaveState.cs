@@ -78,7 +78,7 @@ public sealed class PlanetSaveState
             _chunkCount = r.ReadCount(1 << 20, "chunks"),
         };
         s._repair = Planet.ReadRepairState(r);
-        s._modified = new int[r.ReadCount(1 << 24, "changed-chunk entries")];
+        s._modified = new int[r.ReadCount(1 << 24, "changed-chunk entries", 4)];
         for (int i = 0; i < s._modified.Length; i++)
         {
             int index = r.ReadInt();
