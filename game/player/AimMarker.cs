@@ -14,8 +14,17 @@ namespace Kestrune;
 /// </summary>
 public class AimMarker : Component
 {
+    // The ray is cast again only when the pointer or the camera moved, or every few frames for a planet that
+    // changed under a still pointer: a cast costs a search of the planet's colliders.
+    const int RecastFrames = 8;
     Player? _player;
     MeshRenderer? _renderer;
+    Vector2 _lastPointer = new(float.NaN, float.NaN);
+    Vector3 _lastEye;
+    Quaternion _lastLook;
+    int _framesSinceCast;
+    bool _lastOver;
+    Vector3 _lastPoint;
 
     public void Construct(Player player) => _player = player;
 
@@ -45,9 +54,17 @@ public class AimMarker : Component
         if (EventSystem.IsOverUI(pointer)) return false;
         var camera = _player.Camera;
         if (camera is null || camera.isDestroyed) return false;
-        if (!Physics.Raycast(camera.ScreenPointToRay(pointer), out var hit)) return false;
-        if (!hit.transform.IsChildOf(planet.transform)) return false;
-        point = hit.point;
-        return true;
+        var eye = camera.transform.position;
+        var look = camera.transform.rotation;
+        if (pointer == _lastPointer && eye == _lastEye && look == _lastLook && ++_framesSinceCast < RecastFrames)
+        {
+            point = _lastPoint;
+            return _lastOver;
+        }
+        (_lastPointer, _lastEye, _lastLook, _framesSinceCast) = (pointer, eye, look, 0);
+        _lastOver = Physics.Raycast(camera.ScreenPointToRay(pointer), out var hit) && hit.transform.IsChildOf(planet.transform);
+        _lastPoint = _lastOver ? hit.point : default;
+        point = _lastPoint;
+        return _lastOver;
     }
 }

@@ -11,7 +11,7 @@ public sealed class CameraShakeTests
     /// <summary>The farthest the camera strays from its place during a shot, and how far it is off once all is over.</summary>
     static (float most, float left) Shake(KeyCode weapon, bool allowed)
     {
-        using var scene = new PlayedScene("Planet_Rocky_Gaia");
+        using var scene = new PlayedGameScene("Planet_Rocky_Gaia");
         CameraShake.allowed = allowed;
         scene.Frames(20);
         scene.Tap(weapon);

@@ -8,7 +8,7 @@ namespace Game.Tests.Behavior;
 /// <summary>The rocky planet played headless: what the player is told back — the aim dot, the kill popup, toasts, the refused click.</summary>
 public sealed class FeedbackSceneTests : IDisposable
 {
-    readonly PlayedScene _scene = new("Planet_Rocky_Gaia");
+    readonly PlayedGameScene _scene = new("Planet_Rocky_Gaia");
     readonly ScriptedInputSource _input;
     readonly SceneRunner _runner;
 

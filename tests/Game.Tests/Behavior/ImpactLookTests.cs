@@ -13,7 +13,7 @@ public sealed class ImpactLookTests
     [InlineData("Planet_Molten_Ignis")]
     public void TheBlastsDust_IsThePlanetsRock(string planet)
     {
-        using var scene = new PlayedScene(planet);
+        using var scene = new PlayedGameScene(planet);
         scene.Frames(40);
         scene.input.PressPointer(new Vector2(650, 350));
         scene.Frames(2);

@@ -10,7 +10,7 @@ public sealed class StrikeStreakTests
     [Fact]
     public void TheStrike_FallsAsAStreakOntoItsTarget_ThatFades()
     {
-        using var scene = new PlayedScene("Planet_Rocky_Gaia");
+        using var scene = new PlayedGameScene("Planet_Rocky_Gaia");
         scene.Frames(20);
         scene.Tap(KeyCode.Alpha3);
         scene.Frames(20);

@@ -11,7 +11,7 @@ namespace Game.Tests.Behavior;
 /// </summary>
 public sealed class WeaponSoundTests
 {
-    const float Frame = PlayedScene.Frame;
+    const float Frame = PlayedGameScene.Frame;
     const int FireFrame = 50;
 
     /// <summary>A played run: its recorded mix and the frame the shot's button went up.</summary>
@@ -40,7 +40,7 @@ public sealed class WeaponSoundTests
     {
         var wav = new MemoryStream();
         int release;
-        using (var scene = new PlayedScene("Planet_Rocky_Gaia", new AudioModule(wav, "weapon-sound.wav")))
+        using (var scene = new PlayedGameScene("Planet_Rocky_Gaia", new AudioModule(wav, "weapon-sound.wav")))
         {
             AudioListener.musicVolume = 0;
             AudioListener.effectsVolume = effects;

@@ -12,14 +12,14 @@ namespace Game.Tests;
 /// the game's process state reset; the audio module is silent unless one is given (a recording one, say).
 /// Dispose puts everything back.
 /// </summary>
-sealed class PlayedScene : IDisposable
+sealed class PlayedGameScene : IDisposable
 {
     public const float Frame = 1f / 60;
     public readonly ScriptedInputSource input = new();
     public readonly SceneRunner runner;
     readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-played-" + Guid.NewGuid().ToString("N") + ".jsonl");
 
-    public PlayedScene(string scene, AudioModule? audio = null)
+    public PlayedGameScene(string scene, AudioModule? audio = null)
     {
         Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
