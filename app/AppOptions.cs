@@ -66,6 +66,13 @@ public sealed record AppOptions
     public bool SavesOn(bool windowed) =>
         Saves ?? (windowed && Frames is null && InputFile is null && !RandomInput && ScreenshotFile is null);
 
+    /// <summary>
+    /// Whether the run is kept in the data folder's replays/: a live window session (no --frames, --input or
+    /// random play) unless --keep-replays off.
+    /// </summary>
+    public bool KeepsSession(bool windowed) =>
+        windowed && KeepReplays && InputFile is null && !RandomInput && Frames is null && ScreenshotFile is null;
+
     /// <summary>The help text: every flag of <see cref="AppFlags.All"/>.</summary>
     public static string Usage => AppFlags.Usage();
 

@@ -54,6 +54,9 @@ public sealed class SplitBench : IBenchSuite
             if (Stats.Get("planet.destroyed") == 0) throw new InvalidOperationException("the planet was never taken apart");
             around.AddRange(recent);
             for (int i = 0; i < After; i++) around.Add(Timed(runner, clock));
+            if (Environment.GetEnvironmentVariable("KESTRUNE_BENCH_FRAMES") is not null)
+                for (int i = 0; i < around.Count; i++)
+                    if (around[i] > 8) Console.Error.WriteLine($"frame {i - Before:+0;-0}: {around[i]:0.0} ms");
             pieces = Stats.Get("fragments.split");
             if (pieces < 10) throw new InvalidOperationException($"the break-up made {pieces} pieces, not tens");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");

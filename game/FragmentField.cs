@@ -38,7 +38,8 @@ public class FragmentField : Component
     IslandDetector? _detector;
     Orbolith? _world;
     readonly List<Fragment> _fragments = new();
-    readonly Queue<(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, float separation)> _waiting = new();
+    readonly Queue<(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, float separation, int group)> _waiting = new();
+    int _breakUps;
     // Pieces of a break-up start packed together: they pass through each other until they have spread out.
     const float BreakUpSeparation = 1.5f;
     Quaternion _previousRotation = Quaternion.Identity;
@@ -57,8 +58,8 @@ public class FragmentField : Component
 
     public int Samples => _fragments.Sum(f => IsAlive(f) ? f.SampleCount : 0);
 
-    /// <summary>Pieces of a break-up still to be made or put in the scene.</summary>
-    public int Waiting => _waiting.Count + _unplaced.Count;
+    /// <summary>Pieces of a break-up still to be found, made or put in the scene.</summary>
+    public int Waiting => _waiting.Count + _unplaced.Count + (_breakingUp is null ? 0 : 1);
 
     public void Init(Player player, Planet? planet, WeaponManager weaponManager)
     {
@@ -154,14 +155,27 @@ public class FragmentField : Component
         Specks += cut.Split.Specks.Count;
     }
 
-    // The end of the planet: its whole body breaks into pieces around seeds spread through it, made a few each frame.
+    // The end of the planet: its whole body breaks into pieces around seeds spread through it. The workers find
+    // each sample's piece while the planet is out of play; the pieces are then made a few each frame.
     void BreakUp()
     {
         if (_detector is null || _planet is null || breakUpPieces <= 0) return;
         float radius = _world?.radius ?? 24;
-        var seeds = BreakUpSeeds(breakUpPieces, radius);
-        var cut = _detector.Partition(seeds);
-        var centre = _planet.transform.position;
+        _breakingUp = _detector.BeginPartition(BreakUpSeeds(breakUpPieces, radius));
+        if (SceneRunner.Current?.ReplaysExactly ?? false) QueueBreakUp();
+    }
+
+    IslandDetector.PartitionRequest? _breakingUp;
+
+    void QueueBreakUp()
+    {
+        if (_breakingUp is null || !IsAlive(_planet)) return;
+        var cut = _breakingUp.Finish();
+        _breakingUp = null;
+        float radius = _world?.radius ?? 24;
+        // The pieces of one break-up fly apart from where they were packed together: they never push each other.
+        _breakUps++;
+        var centre = _planet!.transform.position;
         int index = 0;
         foreach (var island in cut.Split.Islands)
         {
@@ -170,10 +184,10 @@ public class FragmentField : Component
             // Outer pieces fly faster, and each tumbles about its own axis.
             float speed = breakUpSpeed * (0.6f + 0.6f * Math.Clamp(Vector3.Distance(centroid, centre) / radius, 0, 1));
             var axis = SafeNormal(Vector3.Cross(outward, Seed(index++)), Vector3.UnitX);
-            _waiting.Enqueue((cut, island, outward * speed, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation));
+            _waiting.Enqueue((cut, island, outward * speed, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation, _breakUps));
         }
         foreach (var speck in cut.Split.Specks) Puff(_planet.transform.TransformPoint(Centroid(cut, speck)), speck.Count);
-        MakeWaiting();
+        Specks += cut.Split.Specks.Count;
     }
 
     // Pieces of a break-up: put together within the frame's budget (at least one a frame, so that a break-up
@@ -181,19 +195,24 @@ public class FragmentField : Component
     // replay the same way every time makes a fixed number a frame and puts each in at once.
     void MakeWaiting()
     {
-        for (int i = _unplaced.Count - 1; i >= 0; i--)
-            if (!IsAlive(_unplaced[i]) || _unplaced[i].TryActivate()) _unplaced.RemoveAt(i);
-        if (_waiting.Count == 0) return;
-        bool exact = SceneRunner.Current?.ReplaysExactly ?? false;
+        if (_breakingUp is { IsCompleted: true }) QueueBreakUp();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long budget = (long)(breakUpBudgetMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+        for (int i = 0; i < _unplaced.Count && System.Diagnostics.Stopwatch.GetTimestamp() - start < budget;)
+        {
+            if (!IsAlive(_unplaced[i]) || _unplaced[i].TryActivate()) _unplaced.RemoveAt(i);
+            else i++;
+        }
+        if (_waiting.Count == 0) return;
+        bool exact = SceneRunner.Current?.ReplaysExactly ?? false;
         int made = 0;
         do
         {
-            var (cut, island, velocity, spin, separation) = _waiting.Dequeue();
+            var (cut, island, velocity, spin, separation, group) = _waiting.Dequeue();
             var piece = Spawn(cut, island, velocity, spin, activate: exact);
             if (piece is null) continue;
             piece.SeparateFor(separation);
+            if (piece.Body is not null) piece.Body.collisionGroup = group;
             if (!piece.Active) _unplaced.Add(piece);
             made++;
         }

@@ -192,7 +192,13 @@ public sealed class IslandDetector : Component
     /// seed, for a body that breaks up whole. The fields are left as they are: the caller takes the body away.
     /// Pieces below <see cref="minSamples"/> come back as specks.
     /// </summary>
-    public IslandCut Partition(IReadOnlyList<Vector3> seeds)
+    public IslandCut Partition(IReadOnlyList<Vector3> seeds) => BeginPartition(seeds).Finish();
+
+    /// <summary>
+    /// <see cref="Partition"/> with the nearest seeds found on the workers: the fields must stay as they are (the body
+    /// out of play) until <see cref="PartitionRequest.Finish"/> gathers the pieces.
+    /// </summary>
+    public PartitionRequest BeginPartition(IReadOnlyList<Vector3> seeds)
     {
         ArgumentNullException.ThrowIfNull(seeds);
         if (seeds.Count == 0) throw new ArgumentException("a break-up needs at least one seed point", nameof(seeds));
@@ -202,36 +208,63 @@ public sealed class IslandDetector : Component
             Finish();
         }
         _childCount = -1;
-        if (!RefreshGrid()) return new IslandCut(this, new IslandSplit(1, 0), _origin, []);
+        if (!RefreshGrid()) return new PartitionRequest(this, null, default, 1, 1, seeds.Count);
         foreach (var c in _chunks)
         {
             c.isosurface?.densityHandle.Complete();
             c.meshBuilder?.meshingHandle.Complete();
         }
         var map = _map!;
-        int n = map.ChunkNumber, s = map.ChunkSize, S = s + 1, N = map.GlobalSize;
-        // Each chunk's samples find their nearest seed on the workers; the pieces are then gathered in grid order.
-        var work = new PartitionWork(_grid, seeds.ToArray(), _origin, n, s);
-        new PartitionJob { work = work }.Schedule(_grid.Length, 1).Complete();
-        var pieces = new Island[seeds.Count];
-        for (int p = 0; p < pieces.Length; p++) pieces[p] = new Island();
-        for (int slot = 0; slot < _grid.Length; slot++)
+        var work = new PartitionWork((Chunk?[])_grid.Clone(), seeds.ToArray(), _origin, map.ChunkNumber, map.ChunkSize);
+        return new PartitionRequest(this, work, new PartitionJob { work = work }.Schedule(_grid.Length, 1), map.ChunkNumber, map.ChunkSize, seeds.Count);
+    }
+
+    /// <summary>A break-up of the body under way: each sample's nearest seed is being found on the workers.</summary>
+    public sealed class PartitionRequest
+    {
+        readonly IslandDetector _body;
+        readonly PartitionWork? _work;
+        readonly JobHandle _job;
+        readonly int _n, _s, _seeds;
+
+        internal PartitionRequest(IslandDetector body, PartitionWork? work, JobHandle job, int n, int s, int seeds)
         {
-            if (work.Owners[slot] is not { } owners || _grid[slot]?.isosurface?.densityField is not { } field) continue;
-            var f = field.AsSpan();
-            int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
-            for (int local = 0; local < owners.Length; local++)
-            {
-                int owner = owners[local];
-                if (owner < 0) continue;
-                int x = local / (S * S), y = local / S % S, z = local % S;
-                pieces[owner].Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, f[local]);
-            }
+            _body = body;
+            _work = work;
+            _job = job;
+            _n = n;
+            _s = s;
+            _seeds = seeds;
         }
-        var split = new IslandSplit(N, 0);
-        foreach (var piece in pieces)
-            if (piece.Count > 0) (piece.Count >= minSamples ? split.Islands : split.Specks).Add(piece);
-        return new IslandCut(this, split, _origin, []);
+
+        public bool IsCompleted => _job.IsCompleted;
+
+        /// <summary>Waits for the workers if need be and gathers the pieces, in grid order.</summary>
+        public IslandCut Finish()
+        {
+            _job.Complete();
+            if (_work is null) return new IslandCut(_body, new IslandSplit(1, 0), _body._origin, []);
+            int n = _n, s = _s, S = s + 1, N = n * s + 1;
+            var pieces = new Island[_seeds];
+            for (int p = 0; p < pieces.Length; p++) pieces[p] = new Island();
+            for (int slot = 0; slot < _work.Grid.Length; slot++)
+            {
+                if (_work.Owners[slot] is not { } owners || _work.Grid[slot]?.isosurface?.densityField is not { } field) continue;
+                var f = field.AsSpan();
+                int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
+                for (int local = 0; local < owners.Length; local++)
+                {
+                    int owner = owners[local];
+                    if (owner < 0) continue;
+                    int x = local / (S * S), y = local / S % S, z = local % S;
+                    pieces[owner].Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, f[local]);
+                }
+            }
+            var split = new IslandSplit(N, 0);
+            foreach (var piece in pieces)
+                if (piece.Count > 0) (piece.Count >= _body.minSamples ? split.Islands : split.Specks).Add(piece);
+            return new IslandCut(_body, split, _body._origin, []);
+        }
     }
 
     bool IsLabelled(Chunk c) => _labelled.TryGetValue(c, out int stamp) && stamp == c.fieldStamp;
@@ -288,9 +321,10 @@ public sealed class IslandDetector : Component
     }
 
     /// <summary>For every owned solid sample of a chunk, the index of its nearest seed (−1 elsewhere). Worker threads, a chunk each.</summary>
-    sealed class PartitionWork(Chunk?[] grid, Vector3[] seeds, Vector3 origin, int n, int s)
+    internal sealed class PartitionWork(Chunk?[] grid, Vector3[] seeds, Vector3 origin, int n, int s)
     {
         public readonly int[]?[] Owners = new int[]?[grid.Length];
+        public Chunk?[] Grid => grid;
 
         public void Run(int slot)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
@@ -51,6 +52,7 @@ public sealed class SaveReader
 
     public void ReadPlanes(Span<float> values) => ReadPlanes(MemoryMarshal.Cast<float, uint>(values));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ReadPlanes(Span<uint> values)
     {
         int n = values.Length;
@@ -59,6 +61,7 @@ public sealed class SaveReader
     }
 
     /// <summary>Undoes <see cref="SaveWriter.WriteDifferencePlanes"/>: values = reference with the stored difference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ReadDifferencePlanes(Span<float> values, ReadOnlySpan<float> reference)
     {
         if (values.Length != reference.Length) throw new ArgumentException("the fields differ in length", nameof(reference));

@@ -23,7 +23,6 @@ sealed class PlanetScene : IDisposable
     public PlanetScene(int chunkNumber = 3, int chunkSize = 16, Shape shape = Shape.Sphere, bool useJobs = true,
         float scale = 1, Action<Orbolith>? configure = null, float? noTexture = null)
     {
-        Log.ConsoleEnabled = false;
         BasicVoxelModifier.modifiedChunks.Clear();
         Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
         var template = new SceneObject("ChunkTemplate") { tag = "Ground" };

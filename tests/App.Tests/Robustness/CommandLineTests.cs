@@ -88,4 +88,18 @@ public class CommandLineTests
                      "--screenshot", "--audio-out", "--master-volume", "--effects-volume", "--music-volume", "--no-camera-shake", "--input", "--compute", "--no-analytics", "--seed", "--help" })
             Assert.Contains(flag, run.Output);
     }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false, "--keep-replays", "off")]
+    [InlineData(true, false, false, "--frames", "100")]
+    [InlineData(true, false, false, "--input", "random")]
+    [InlineData(true, false, true, "--saves", "off")]
+    [InlineData(false, true, false, "--saves", "on")]
+    public void LiveWindowSessions_KeepTheirSaveAndReplay_ScriptedAndHeadlessRunsDoNot(bool windowed, bool saves, bool keeps, params string[] args)
+    {
+        var o = AppOptions.Parse(args);
+        Assert.Equal((saves, keeps), (o.SavesOn(windowed), o.KeepsSession(windowed)));
+    }
 }

@@ -16,7 +16,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
 
     public HeavyWeaponSceneTests()
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-heavy-" + Guid.NewGuid().ToString("N") + ".jsonl");
@@ -35,7 +34,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         GameManager.ResetProcessState();
         File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
         Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
     }
 
     void Frames(int n)
