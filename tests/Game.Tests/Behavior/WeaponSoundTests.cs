@@ -38,22 +38,12 @@ public sealed class WeaponSoundTests
 
     static Heard Play(KeyCode weapon, int holdFrames, int framesAfter, bool mute = false, float effects = 1f)
     {
-<<<<<<< HEAD
-=======
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.Reset();
-        Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-sound-" + Guid.NewGuid().ToString("N") + ".jsonl");
-        Screen.width = 1280;
-        Screen.height = 720;
-        var input = new ScriptedInputSource();
->>>>>>> main
         var wav = new MemoryStream();
         int release;
         using (var scene = new PlayedGameScene("Planet_Rocky_Gaia", new AudioModule(wav, "weapon-sound.wav")))
         {
             AudioListener.musicVolume = 0;
             AudioListener.effectsVolume = effects;
-<<<<<<< HEAD
             scene.Frames(10);
             if (mute) scene.Tap(KeyCode.M);
             scene.Tap(weapon);
@@ -64,36 +54,6 @@ public sealed class WeaponSoundTests
             release = scene.runner.FrameCount;
             scene.Frames(framesAfter);
             Assert.Equal(0, scene.runner.ExceptionCount);
-=======
-            void Frames(int n)
-            {
-                for (int i = 0; i < n; i++) runner.RunFrame(Frame);
-            }
-            void Tap(KeyCode key)
-            {
-                input.PressKey(key);
-                Frames(1);
-                input.ReleaseKey(key);
-                Frames(1);
-            }
-            Frames(10);
-            if (mute) Tap(KeyCode.M);
-            Tap(weapon);
-            Frames(FireFrame - runner.FrameCount);
-            input.PressPointer(new Vector2(650, 350));
-            Frames(holdFrames);
-            input.ReleasePointer();
-            release = runner.FrameCount;
-            Frames(framesAfter);
-            Assert.Equal(0, runner.ExceptionCount);
-        }
-        finally
-        {
-            File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
-            Kits.Analytics.AnalyticsSdk.Reset();
-            GameManager.ResetProcessState();
-            AudioListener.ResetVolumes();
->>>>>>> main
         }
         return new Heard(WavFile.Read(new MemoryStream(wav.ToArray()), "mix"), release);
     }
