@@ -35,7 +35,7 @@ public class SpectacleWindowTests
         { "laser", KeyCode.Alpha2, 40, 40, "red", 58, "hot" },
         { "strike", KeyCode.Alpha3, 10, 32, "pale blue", 40, "hot" },
         { "mines", KeyCode.Alpha4, 2, 30, "green", 110, "hot" },
-        { "meteor", KeyCode.Alpha5, 2, 35, "orange", 60, "hot" },
+        { "meteor", KeyCode.Alpha5, 2, 35, "orange", 150, "hot" },
         // The drill bores under the ground: what shows is the grinding that pours out of its hole.
         { "drill", KeyCode.Alpha6, 2, 27, "violet", 75, "sparks" },
         { "cluster", KeyCode.Alpha8, 2, 29, "teal", 130, "hot" },
