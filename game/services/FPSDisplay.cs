@@ -20,7 +20,7 @@ public class FPSDisplay : Component
     public float minimal = 999;
     public float average;
     public float sum;
-    public int count;
+    [AuthoredRange(0, 2147483647)] public int count;
     // Insertion order is kept by the key list beside the map.
     [NotAuthored] public Dictionary<string, string> debug = new();
     readonly List<string> _debugOrder = new();
