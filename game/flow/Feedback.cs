@@ -20,12 +20,12 @@ public class Feedback : Component
     const int MaxPopups = 8;
 
     public float toastSeconds = 2f;
-    public int toastFontSize = 20;
+    [AuthoredRange(1, 512)] public int toastFontSize = 20;
     public Color toastColor = new(0.92f, 0.96f, 1f, 1f);
     public Color toastBackground = new(0.02f, 0.04f, 0.1f, 0.75f);
     public float popupSeconds = 1.1f;
     public float popupRise = 60;
-    public int popupFontSize = 30;
+    [AuthoredRange(1, 512)] public int popupFontSize = 30;
     public Color popupColor = new(1f, 0.85f, 0.3f, 1f);
     /// <summary>The chime of a kill.</summary>
     public AudioSource? killAudio;

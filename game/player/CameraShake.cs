@@ -14,7 +14,7 @@ public class CameraShake : Component
     /// <summary>The player's setting: false keeps the camera still. Process-wide, like the sound switch.</summary>
     public static bool allowed { get; set; } = true;
 
-    public float maxOffset = 1.6f;
+    [AuthoredRange(0, 20)] public float maxOffset = 1.6f;
     /// <summary>Trauma lost per second.</summary>
     public float recovery = 1.6f;
     /// <summary>A blast this far from the camera (or nearer) counts in full; farther ones less.</summary>

@@ -12,7 +12,7 @@ namespace Kestrune;
 public class OrbitalStreak : Component
 {
     /// <summary>How far above the target (world units) the streak starts.</summary>
-    public float height = 90;
+    [AuthoredRange(0, 10000)] public float height = 90;
     public float seconds = 0.6f;
     public LineRenderer? streak;
     Player? _player;
