@@ -28,6 +28,14 @@ static class AppFlags
             ("--screenshot FILE", "save a screenshot (PNG) of the last frame (needs a window)")),
         AppFlag.Value("--audio-out", (o, v) => o with { AudioOutFile = WritableFile("--audio-out", v) },
             ("--audio-out FILE", "write the game's sound mix to a WAV file (48 kHz stereo), headless or in a window")),
+        AppFlag.Value("--master-volume", (o, v) => o with { MasterVolume = Volume("--master-volume", v) },
+            ("--master-volume V", "volume of all sound, from 0 to 1 (default 1)")),
+        AppFlag.Value("--effects-volume", (o, v) => o with { EffectsVolume = Volume("--effects-volume", v) },
+            ("--effects-volume V", "volume of the shots, blasts and interface sounds, from 0 to 1 (default 1)")),
+        AppFlag.Value("--music-volume", (o, v) => o with { MusicVolume = Volume("--music-volume", v) },
+            ("--music-volume V", "volume of the music and the ambience, from 0 to 1 (default 1)")),
+        AppFlag.Switch("--no-camera-shake", o => o with { NoCameraShake = true },
+            ("--no-camera-shake", "blasts do not shake the camera")),
         AppFlag.Value("--input", (o, v) => Input(o, "--input", v),
             ("--input FILE", "play scripted input from a file"),
             ("--input random", "play random input (clicks, drags, wheel, the scene's keys; closes\nadvertisements) seeded by --seed, staying in the start scene")),
@@ -91,6 +99,9 @@ static class AppFlags
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n : throw new UsageException($"{flag} expects a whole number, got '{v}'");
 
+    static float Volume(string flag, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x >= 0 && x <= 1
+            ? x : throw new UsageException($"{flag} expects a volume from 0 to 1, got '{v}'");
     /// <summary>Shortest fixed frame a run may ask for: below it the game clock would hardly move (1e-45 s is a float above 0).</summary>
     public const float MinFrameTime = 1e-4f;
 

@@ -28,6 +28,10 @@ public sealed partial class AppHost
         GameManager.ResetProcessState();
         using var bridge = RunStopped.On(e => e is InvalidOperationException, ExitCode.Failed, StartTouchBridge);
         RandomSeed.Set(_options.Seed ?? replay?.Seed ?? 0);
+        AudioListener.masterVolume = _options.MasterVolume;
+        AudioListener.effectsVolume = _options.EffectsVolume;
+        AudioListener.musicVolume = _options.MusicVolume;
+        CameraShake.allowed = !_options.NoCameraShake;
         var audioOut = OpenAudioOut();
         RunReport report;
         bool screenshotMissing, windowedRun, crashed;

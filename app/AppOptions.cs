@@ -30,6 +30,12 @@ public sealed record AppOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>--audio-out: the WAV file the game's own mix is written to (48 kHz stereo, at the game's pace).</summary>
     public string? AudioOutFile { get; init; }
+    /// <summary>--master-volume, --effects-volume, --music-volume: the mixer's volumes from 0 to 1 (default 1).</summary>
+    public float MasterVolume { get; init; } = 1;
+    public float EffectsVolume { get; init; } = 1;
+    public float MusicVolume { get; init; } = 1;
+    /// <summary>--no-camera-shake: blasts leave the camera still.</summary>
+    public bool NoCameraShake { get; init; }
     public string? InputFile { get; init; }
     /// <summary>--input random: random clicks, holds, drags, wheel and the scene's keys, seeded by --seed.</summary>
     public bool RandomInput { get; init; }

@@ -18,6 +18,10 @@ uniform vec4 _RockColor;
 uniform vec4 _HighlandColor;
 uniform vec4 _MantleColor;
 uniform vec4 _AtmosphereColor;
+// Lava glowing in the cracks of the untouched crust (rgb × a; 0 for planets without).
+uniform vec4 _SurfaceGlow;
+// A cold light along the planet's edge (rgb × a; 0 for planets without).
+uniform vec4 _RimLight;
 
 uniform vec3 _CameraPosition;
 #include "lighting.glsl"
@@ -142,6 +146,12 @@ void main()
     vec3 coreColor = mix(vec3(0.85, 0.2, 0.02), vec3(1.0, 0.78, 0.32), swirl * swirl);
     coreColor *= 0.8 + 0.45 * fbm(p * 1.3);
     color = mix(color, coreColor * 1.15, core);
+
+    // Lava in the crust's cracks and a cold edge light, where the planet's material asks for them.
+    float untouched = 1.0 - smoothstep(0.5, 2.0, depth);
+    float cracks = pow(ridges(p * 0.35 + vec3(7.0)), 12.0) * (0.6 + 0.4 * fbm(p * 1.7));
+    color += _SurfaceGlow.rgb * _SurfaceGlow.a * cracks * untouched;
+    color += _RimLight.rgb * _RimLight.a * pow(1.0 - max(dot(smoothNormal, v), 0.0), 3.0) * untouched;
 
     // A thin blue rim of atmosphere on the untouched surface.
     float rim = pow(1.0 - max(dot(smoothNormal, v), 0.0), 4.0) * (1.0 - smoothstep(0.5, 2.0, depth));

@@ -41,7 +41,7 @@ public partial class EffectShowcase
     {
         if (_title is null || _trigger is null || current is not { } station) return;
         _title.text = $"{station.title}   ({_index + 1}/{_stations.Count})";
-        string next = station.cycles && station.NextRoutine is { } routine ? $"   (next: {routine})" : "";
+        string next = station.cycles && station.NextStep is { } step ? $"   (next: {step})" : "";
         _trigger.text = station.trigger + next;
     }
 

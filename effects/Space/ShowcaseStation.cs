@@ -15,6 +15,8 @@ public class ShowcaseStation : Component
     public string trigger = "";
     /// <summary>Routines started by the showcase's Fire, one per press, round and round (comma-separated).</summary>
     public string routines = "";
+    /// <summary>What each of <see cref="routines"/> does, as the player is told (comma-separated, in the same order).</summary>
+    public string steps = "";
     /// <summary>Shown when fired (a charge beam that nothing else switches on).</summary>
     public SceneObject? showOnFire;
     /// <summary>Plays every particle system of the station when fired.</summary>
@@ -34,6 +36,16 @@ public class ShowcaseStation : Component
 
     /// <summary>The routine the next Fire starts, or null when the effect answers "Fire1" itself.</summary>
     public string? NextRoutine => Routines is { Length: > 0 } r ? r[_next % r.Length] : null;
+
+    /// <summary>What the next Fire does, in the player's words (the routine's name when no step names it).</summary>
+    public string? NextStep
+    {
+        get
+        {
+            var names = steps.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            return NextRoutine is null ? null : names.Length > 0 ? names[_next % names.Length] : NextRoutine;
+        }
+    }
 
     /// <summary>Sets the effect off with the next routine of the list. An effect that answers "Fire1" itself has
     /// already seen the press (a click on the Fire button is one too), so nothing more is started for it.</summary>

@@ -37,14 +37,45 @@ public partial class WarpDrive
         endingWarp = false;
     }
 
+    // The flash whites out the scene, not the interface: a full-screen picture on a canvas of its own, drawn
+    // below every other canvas.
+    const int FlashCanvasOrder = -100;
+    Engine.UI.Image? _flash;
+
+    /// <summary>The full-screen picture of the flash (made at its first use), or null.</summary>
+    public Engine.UI.Image? flashImage => _flash;
+
     protected override void OnGui()
     {
-        if (screenFlash != 1) return;
+        if (screenFlash != 1)
+        {
+            if (_flash is { sceneObject.activeSelf: true }) _flash.sceneObject.SetActive(false);
+            return;
+        }
         alpha = Maths.Clamp01(alpha + fadeDir * fadeSpeed * Time.deltaTime);
-        var previous = Gui.color;
-        Gui.color = new Color(1, 1, 1, alpha);
-        Gui.DrawTexture(new Rect(0, 0, Screen.width, Screen.height), FlashTexture ?? Texture2D.Solid(Color.white));
-        Gui.color = previous;
+        var flash = _flash ??= MakeFlash();
+        if (flash is not null)
+        {
+            if (!flash.sceneObject.activeSelf) flash.sceneObject.SetActive(true);
+            flash.color = new Color(1, 1, 1, alpha);
+        }
         if (newflash == 1) alpha = 1;
+    }
+
+    Engine.UI.Image? MakeFlash()
+    {
+        if (sceneObject.scene is not { } scene) return null;
+        var canvas = Engine.UI.UiFactory.CreateCanvas("Warp Flash", new Vector2(1280, 720), 0.5f, FlashCanvasOrder);
+        scene.AddRoot(canvas.sceneObject);
+        var image = Engine.UI.UiFactory.CreateImage("Flash", canvas.transform, default, Color.white, FlashTexture);
+        image.GetComponent<Engine.UI.RectLayout>()!.Stretch();
+        image.raycastTarget = false;
+        return image;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_flash is { isDestroyed: false }) Destroy(_flash.sceneObject.transform.parent!.sceneObject);
+        _flash = null;
     }
 }

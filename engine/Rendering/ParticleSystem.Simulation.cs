@@ -9,6 +9,10 @@ public sealed partial class ParticleSystem
     bool _playing, _paused, _emissionDone;
     float _cycleTime, _emitCarry;
     Random? _random;
+    // Where a world-space emitter was at its last rate emission: the particles of a frame are strewn along the way
+    // it moved since, so a fast emitter leaves a continuous trail instead of one clump per frame.
+    Vector3 _lastEmitAt;
+    bool _movedFromLast;
 
     Random Rng => _random ??= RandomSeed.Create(randomSeed);
 
@@ -21,6 +25,7 @@ public sealed partial class ParticleSystem
         _emissionDone = false;
         _cycleTime = 0;
         _emitCarry = 0;
+        _movedFromLast = false;
         EmitBursts(-1, 0);
     }
 
@@ -89,7 +94,16 @@ public sealed partial class ParticleSystem
         _emitCarry += emissionRate * dt;
         int n = (int)(_emitCarry + 1e-4f);
         _emitCarry -= n;
-        Emit(n);
+        if (!simulateInWorldSpace)
+        {
+            Emit(n);
+            return;
+        }
+        var at = transform.position;
+        var from = _movedFromLast ? _lastEmitAt : at;
+        for (int i = 0; i < n; i++) Spawn(Vector3.Lerp(from, at, (i + 1f) / n) - at);
+        _lastEmitAt = at;
+        _movedFromLast = true;
     }
 
     // Bursts whose time lies in (from, to]; from = -1 includes a burst at 0.
@@ -100,7 +114,8 @@ public sealed partial class ParticleSystem
             if (b.time > from && b.time <= to) Emit(b.count);
     }
 
-    void Spawn()
+    /// <param name="shift">World offset of this particle's birth place from the emitter's place now.</param>
+    void Spawn(Vector3 shift = default)
     {
         if (_count >= maxParticles) return;
         if (_particles.Length <= _count) Array.Resize(ref _particles, Math.Min(maxParticles, Math.Max(16, _particles.Length * 2)));
@@ -108,7 +123,7 @@ public sealed partial class ParticleSystem
         var origin = DiscPoint();
         if (simulateInWorldSpace)
         {
-            origin = transform.TransformPoint(origin);
+            origin = transform.TransformPoint(origin) + shift;
             dir = transform.TransformDirection(dir);
         }
         _particles[_count++] = new Particle

@@ -142,7 +142,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// <summary>What a screenshot asked for without a callback does when written: says so in the log.</summary>
     public static Action<string?> ReportScreenshot(string path) => error =>
     {
-        if (error is null) Log.Info($"screenshot saved to {path}");
+        if (error is null)
+        {
+            Log.Info($"screenshot saved to {path}");
+            RenderModule.ReportScreenshotSaved(path);
+        }
         else Log.Error($"could not write the screenshot to {path}: {error}");
     };
 

@@ -24,6 +24,11 @@ public sealed class RenderModule : EngineModule
     public IRenderBackend Backend { get; }
     public SceneRenderer SceneRenderer { get; } = new();
 
+    /// <summary>Raised on the main thread with the file's path when a screenshot (F12, or the run's own) is written.</summary>
+    public static event Action<string>? ScreenshotSaved;
+
+    internal static void ReportScreenshotSaved(string path) => ScreenshotSaved?.Invoke(path);
+
     /// <summary>When set, the frame numbered <see cref="ScreenshotAfterFrames"/> is saved to this PNG file.</summary>
     public string? ScreenshotPath { get; set; }
     public int ScreenshotAfterFrames { get; set; } = 1;

@@ -160,6 +160,7 @@ public partial class GameManager : Component
         gm = null;
         Time.timeScale = 1;
         AudioListener.volume = 1;
+        CameraShake.allowed = true;
         AdManager.ResetInstance();
         GlobalCache.ResetProcessState();
     }

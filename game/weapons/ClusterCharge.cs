@@ -61,6 +61,7 @@ public class ClusterCharge : Component
         var s = _weapon!.settings;
         var at = i < bomblets ? RingPoint(i, s.radius) : _centre;
         _player?.Terraformer?.UpdateVoxel(at, OperationType.Additive, Shape.Crater, s.radius * bombletScale, true);
+        _weaponManager?.ReportBlast(at, s.radius * bombletScale);
         if (s.collisionFx is not null && _weaponManager?.GetVfx("collision", _weapon.weaponIndex) is { } fx)
         {
             fx.transform.position = at;

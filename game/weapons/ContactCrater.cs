@@ -28,6 +28,7 @@ public class ContactCrater : Component
         if (weapon is null || _player?.Terraformer is null) return;
         var s = weapon.settings;
         _player.Terraformer.UpdateVoxel(transform.position, OperationType.Additive, shape, s.radius * radiusScale, true);
+        _weaponManager?.ReportBlast(transform.position, s.radius * radiusScale);
         _weaponManager?.AddAsteroids(s.addAsteroids, s.asteroidsSize, false);
     }
 }

@@ -58,7 +58,7 @@ public class Destructible : Component
             fx.SetActive(true);
             Destroy(fx, EffectSeconds);
         }
-        _signalBus?.Fire(new DestructibleDestroyedSignal());
+        _signalBus?.Fire(new DestructibleDestroyedSignal(transform.position));
         Destroy(sceneObject);
     }
 

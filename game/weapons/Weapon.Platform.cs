@@ -20,6 +20,7 @@ public partial class Weapon : IThrownBody
         _player = player;
         _weaponManager = weaponManager;
         _mr = GetComponent<MeshRenderer>();
+        _look = transform.Find(LookName)?.sceneObject;
         _rb = GetComponent<Rigidbody>();
         signalBus.Subscribe<PlayerFireSignal>(OnFire);
         signalBus.Subscribe<PlayerFireStopSignal>(OnFireStop);
@@ -51,9 +52,14 @@ public partial class Weapon : IThrownBody
         _rb.AddForce(impulse, ForceMode.Impulse);
     }
 
+    // The shot's model beyond its own mesh (its glow, its trail, its parts) goes and comes with the mesh.
+    const string LookName = "Look";
+    SceneObject? _look;
+
     void SetMeshVisible(bool visible)
     {
         if (_mr is not null) _mr.enabled = visible;
+        if (_look is not null && _look.activeSelf != visible) _look.SetActive(visible);
     }
 
     /// <summary>Switches the camera's drag gesture on or off (off while a continuous weapon fires).</summary>
@@ -73,5 +79,6 @@ public partial class Weapon : IThrownBody
         terraformer.UpdateVoxel(at, OperationType.Additive, Shape.Crater, settings.radius, true);
         CraterCount++;
         _weaponManager?.CountCrater();
+        _weaponManager?.ReportBlast(at, settings.radius);
     }
 }

@@ -41,6 +41,12 @@ public partial class WeaponManager
 
     internal void CountCrater() => Craters++;
 
+    /// <summary>Raised with the place (world frame) and radius of every crater a shot blows: the camera shakes to it.</summary>
+    public event Action<Vector3, float>? Blast;
+
+    /// <summary>Tells the blast's listeners that a shot blew a crater of this radius here.</summary>
+    public void ReportBlast(Vector3 at, float radius) => Blast?.Invoke(at, radius);
+
     SceneObject InstantiateTemplate(SceneObject template) => _container.Instantiate(template);
 
     // Growth stops once the belt holds this many; the last addition may overshoot it.

@@ -26,11 +26,29 @@ public partial class WeaponManager
     /// <summary>Accepted shots since the manager was made.</summary>
     public int AcceptedShots { get; private set; }
 
+    /// <summary>
+    /// A fresh press was refused because the selected weapon is not ready yet (a held button that keeps asking
+    /// while the weapon reloads is not counted again): the interface answers it with a soft click.
+    /// </summary>
+    public event Action? ShotRefused;
+
+    // A hold asks for a shot every few frames; a longer gap (game seconds) starts a new press.
+    const float PressGap = 0.08f;
+    float _lastAsked = float.NegativeInfinity;
+
     public void Shoot()
     {
         int i = _settings.weaponIndex;
         float now = Time.realtimeSinceStartup;
-        if (poolTime.TryGetValue(i, out float last) && now - last < _weapons[i].settings.fireFrequency) return;
+        // On the game clock, as the hold's own pace: it asks every 0.05 s of it, or every frame when frames are slower.
+        float asked = GameManager.timer;
+        bool freshPress = asked - _lastAsked > Math.Max(PressGap, 1.5f * Time.deltaTime);
+        _lastAsked = asked;
+        if (poolTime.TryGetValue(i, out float last) && now - last < _weapons[i].settings.fireFrequency)
+        {
+            if (freshPress) ShotRefused?.Invoke();
+            return;
+        }
         poolTime[i] = now;
         AcceptedShots++;
         if (pool.TryGetValue(i, out var existing))

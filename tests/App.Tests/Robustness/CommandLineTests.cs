@@ -19,6 +19,8 @@ public class CommandLineTests
     [InlineData("--input: file 'no/such/file.json' does not exist", "--input", "no/such/file.json")]
     [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
     [InlineData("--audio-out: folder", "--audio-out", "/no/such/folder/mix.wav")]
+    [InlineData("--music-volume expects a volume from 0 to 1, got '1.5'", "--music-volume", "1.5")]
+    [InlineData("--effects-volume expects a volume from 0 to 1, got 'loud'", "--effects-volume", "loud")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--saves expects on or off, got 'yes'", "--saves", "yes")]
     [InlineData("--keep-replays expects on or off, got '1'", "--keep-replays", "1")]
@@ -84,7 +86,7 @@ public class CommandLineTests
         var run = AppRun.Of("--help");
         Assert.Equal(0, run.ExitCode);
         foreach (var flag in new[] { "--scene", "--list-scenes", "--headless", "--frames", "--dt", "--window", "--report", "--fullscreen",
-                     "--screenshot", "--audio-out", "--input", "--compute", "--no-analytics", "--seed", "--help" })
+                     "--screenshot", "--audio-out", "--master-volume", "--effects-volume", "--music-volume", "--no-camera-shake", "--input", "--compute", "--no-analytics", "--seed", "--help" })
             Assert.Contains(flag, run.Output);
     }
 

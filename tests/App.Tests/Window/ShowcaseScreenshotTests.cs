@@ -13,13 +13,14 @@ public class ShowcaseScreenshotTests
 {
     const int Width = 1280, Height = 720;
 
-    // Steps right to the station, presses Ctrl at fireFrame, and takes the picture at shotFrame (60 frames a second).
-    static Texture2D Shoot(string name, int station, int fireFrame, int shotFrame)
+    // Steps right to the station, presses Ctrl at each fire frame, and takes the picture at shotFrame (60 frames a second).
+    static Texture2D Shoot(string name, int station, int shotFrame, params int[] fireFrames)
     {
         var events = new List<string>();
         for (int i = 1; i <= station; i++)
             events.Add($$"""{"frame": {{i * 4}}, "key": "down", "code": "RightArrow"}, {"frame": {{i * 4 + 2}}, "key": "up", "code": "RightArrow"}""");
-        events.Add($$"""{"frame": {{fireFrame}}, "key": "down", "code": "LeftControl"}, {"frame": {{fireFrame + 2}}, "key": "up", "code": "LeftControl"}""");
+        foreach (int fireFrame in fireFrames)
+            events.Add($$"""{"frame": {{fireFrame}}, "key": "down", "code": "LeftControl"}, {"frame": {{fireFrame + 2}}, "key": "up", "code": "LeftControl"}""");
         string script = Path.Combine(Path.GetTempPath(), $"kestrune-showcase-{Guid.NewGuid():N}.json");
         string file = Path.Combine(Path.GetTempPath(), $"kestrune-showcase-{name}-{Guid.NewGuid():N}.png");
         File.WriteAllText(script, "[" + string.Join(", ", events) + "]");
@@ -44,7 +45,7 @@ public class ShowcaseScreenshotTests
     [WindowFact]
     public void FastPlanetExplosion_FillsTheMiddleOfTheScreenWithFire()
     {
-        var shot = Shoot("explosion", station: 0, fireFrame: 10, shotFrame: 32);
+        var shot = Shoot("explosion", station: 0, shotFrame: 32, 10);
         var middle = new Rect(Width / 2 - 110, Height / 2 - 110, 220, 220);
         Assert.True(Share(shot, middle, c => Fiery(c) || Bright(c)) > 0.5f, $"middle {At(shot, middle.center)}");
         // The sky around stays dark.
@@ -54,7 +55,7 @@ public class ShowcaseScreenshotTests
     [WindowFact]
     public void TractorBeam_ShinesGreenBelowTheShip_AroundTheAsteroidItPulls()
     {
-        var shot = Shoot("tractor", station: 7, fireFrame: 150, shotFrame: 200);
+        var shot = Shoot("tractor", station: 7, shotFrame: 200, 150);
         var beam = new Rect(Width / 2 - 30, 230, 60, 240);
         Assert.True(Share(shot, beam, c => c.g > 0.45f && c.g > c.r + 0.15f) > 0.3f, $"beam {At(shot, beam.center)}");
         // Beside the beam is space.
@@ -64,11 +65,27 @@ public class ShowcaseScreenshotTests
     [WindowFact]
     public void OrbitalBeamLaser_AfterItsCharge_BurnsTheGroundWithSparks()
     {
-        var shot = Shoot("orbital", station: 9, fireFrame: 50, shotFrame: 150);
+        var shot = Shoot("orbital", station: 9, shotFrame: 150, 50);
         var burn = new Rect(Width / 2 - 60, 400, 120, 70);
         Assert.True(Count(shot, burn, c => Fiery(c) || Bright(c)) > 300, $"burn {At(shot, burn.center)}");
         // The beam comes down from the top: a bright column above the burn.
         var column = new Rect(Width / 2 - 8, 140, 16, 200);
         Assert.True(Count(shot, column, c => c.r > 0.6f && c.g > 0.45f) > 150, $"column {At(shot, column.center)}");
+    }
+
+    [WindowFact]
+    public void ThePhotonTorpedo_FliesOffWithAPinkTrail()
+    {
+        // Laser on, laser off, then the torpedo; the picture is taken while it flies.
+        var shot = Shoot("torpedo", station: 11, shotFrame: 150, 60, 80, 100);
+        var screen = new Rect(0, 0, Width, Height);
+        Assert.True(Count(shot, screen, c => c.r > 0.8f && c.b > 0.7f && c.g < 0.75f) > 150, "pink torpedo and trail");
+    }
+
+    [WindowFact]
+    public void TheAtmosphereEntry_BurnsWithFlames()
+    {
+        var shot = Shoot("entry", station: 12, shotFrame: 120);
+        Assert.True(Count(shot, new Rect(0, 0, Width, Height), c => Fiery(c) || Bright(c)) > 800, "flames round the falling craft");
     }
 }

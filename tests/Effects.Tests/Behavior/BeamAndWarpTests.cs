@@ -181,4 +181,24 @@ public class BeamAndWarpTests
         scene.Frames(1);
         Assert.Equal(1f, warp.alpha);
     }
+
+    // The flash is a picture on a canvas under every other one: the scene goes white, the interface stays readable.
+    [Fact]
+    public void WarpDrive_ScreenFlash_WhitesOutTheSceneUnderTheInterface_AndGoesWithTheFlash()
+    {
+        using var scene = new EffectScene();
+        var warp = Warp(scene);
+        var overlay = Engine.UI.UiFactory.CreateCanvas("Interface", new Vector2(1280, 720));
+        scene.Runner.ActiveScene.AddRoot(overlay.sceneObject);
+        warp.screenFlash = 1;
+        scene.Seconds(1);
+        var flash = warp.flashImage!;
+        Assert.True(flash.isActiveAndEnabled);
+        Assert.Equal(warp.alpha, flash.color.a, 3);
+        var canvas = flash.sceneObject.transform.parent!.sceneObject.GetComponent<Engine.UI.Canvas>()!;
+        Assert.True(canvas.sortingOrder < overlay.sortingOrder);
+        warp.screenFlash = 0;
+        scene.Frames(1);
+        Assert.False(flash.sceneObject.activeSelf);
+    }
 }

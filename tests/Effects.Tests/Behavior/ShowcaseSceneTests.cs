@@ -70,12 +70,15 @@ public class ShowcaseSceneTests
         using var show = new Showcase();
         Assert.Equal(13, show.Component.stationCount);
         Assert.StartsWith("Planet explosion (fast)   (1/13)", show.Label("Title"));
-        Assert.Contains("Fire1", show.Label("Trigger"));
+        Assert.Contains("Click or Ctrl", show.Label("Trigger"));
         var titles = new HashSet<string>();
+        // The player is told what to do and what happens, never the names of the routines behind it.
+        string[] routineNames = ["Fire1", "FadeLight", "LaserChargeWait", "LaunchRocket", "GoToWarp", "EndWarp", "StartLaser", "FirePhoton"];
         for (int i = 0; i < 13; i++)
         {
             titles.Add(show.Label("Title"));
             Assert.NotEmpty(show.Label("Trigger"));
+            foreach (var routine in routineNames) Assert.DoesNotContain(routine, show.Label("Trigger"));
             show.Tap(KeyCode.RightArrow);
         }
         Assert.Equal(13, titles.Count);
@@ -147,10 +150,29 @@ public class ShowcaseSceneTests
         for (int i = 0; i < 8; i++) show.Tap(KeyCode.RightArrow);
         var warp = SceneObject.FindObjectOfType<WarpDrive>()!;
         show.Frames(160);
-        Assert.Contains("(next: GoToWarp)", show.Label("Trigger"));
+        Assert.Contains("(next: go to warp)", show.Label("Trigger"));
         show.Component.Fire();
         show.Frames(20);
         Assert.True(warp.atWarp);
-        Assert.Contains("(next: EndWarp)", show.Label("Trigger"));
+        Assert.Contains("(next: leave warp)", show.Label("Trigger"));
+    }
+
+    [Fact]
+    public void ThePhotonTorpedo_FliesOnceFired_LeavingATrail()
+    {
+        using var show = new Showcase();
+        for (int i = 0; i < 11; i++) show.Tap(KeyCode.RightArrow);
+        Assert.StartsWith("Space weapons", show.Label("Title"));
+        for (int i = 0; i < 3; i++)
+        {
+            show.Component.Fire();
+            show.Frames(20);
+        }
+        var torpedo = SceneObject.Find("Photon")!;
+        Assert.True(torpedo.activeInHierarchy);
+        var from = torpedo.transform.position;
+        show.Frames(30);
+        Assert.True(Vector3.Distance(from, torpedo.transform.position) > 3, "the torpedo travels");
+        Assert.True(torpedo.transform.Find("Trail")!.sceneObject.GetComponent<Engine.Rendering.ParticleSystem>()!.particleCount > 10);
     }
 }

@@ -1,9 +1,6 @@
 using Engine;
 using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
-using Engine.UI;
-using Kestrune;
 
 namespace Game.Tests.Behavior;
 
@@ -14,7 +11,7 @@ namespace Game.Tests.Behavior;
 /// </summary>
 public sealed class WeaponSoundTests
 {
-    const float Frame = 1f / 60;
+    const float Frame = PlayedGameScene.Frame;
     const int FireFrame = 50;
 
     /// <summary>A played run: its recorded mix and the frame the shot's button went up.</summary>
@@ -41,51 +38,22 @@ public sealed class WeaponSoundTests
 
     static Heard Play(KeyCode weapon, int holdFrames, int framesAfter, bool mute = false, float effects = 1f)
     {
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.Reset();
-        Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-sound-" + Guid.NewGuid().ToString("N") + ".jsonl");
-        Screen.width = 1280;
-        Screen.height = 720;
-        var input = new ScriptedInputSource();
         var wav = new MemoryStream();
         int release;
-        try
+        using (var scene = new PlayedGameScene("Planet_Rocky_Gaia", new AudioModule(wav, "weapon-sound.wav")))
         {
-            using var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: Frame);
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(wav, "weapon-sound.wav"));
-            runner.AddModule(new UiModule());
-            runner.LoadSceneNow("Planet_Rocky_Gaia");
             AudioListener.musicVolume = 0;
             AudioListener.effectsVolume = effects;
-            void Frames(int n)
-            {
-                for (int i = 0; i < n; i++) runner.RunFrame(Frame);
-            }
-            void Tap(KeyCode key)
-            {
-                input.PressKey(key);
-                Frames(1);
-                input.ReleaseKey(key);
-                Frames(1);
-            }
-            Frames(10);
-            if (mute) Tap(KeyCode.M);
-            Tap(weapon);
-            Frames(FireFrame - runner.FrameCount);
-            input.PressPointer(new Vector2(650, 350));
-            Frames(holdFrames);
-            input.ReleasePointer();
-            release = runner.FrameCount;
-            Frames(framesAfter);
-            Assert.Equal(0, runner.ExceptionCount);
-        }
-        finally
-        {
-            File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
-            Kits.Analytics.AnalyticsSdk.Reset();
-            GameManager.ResetProcessState();
-            AudioListener.ResetVolumes();
+            scene.Frames(10);
+            if (mute) scene.Tap(KeyCode.M);
+            scene.Tap(weapon);
+            scene.Frames(FireFrame - scene.runner.FrameCount);
+            scene.input.PressPointer(new Vector2(650, 350));
+            scene.Frames(holdFrames);
+            scene.input.ReleasePointer();
+            release = scene.runner.FrameCount;
+            scene.Frames(framesAfter);
+            Assert.Equal(0, scene.runner.ExceptionCount);
         }
         return new Heard(WavFile.Read(new MemoryStream(wav.ToArray()), "mix"), release);
     }

@@ -1,11 +1,7 @@
 using Tests.Shared;
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.UI;
-using Kestrune;
 
 namespace Game.Tests.Window;
 
@@ -14,44 +10,10 @@ public class HeavyWeaponWindowTests
     const int Width = 960, Height = 540;
     static readonly Vector2 Centre = new(Width / 2f, Height / 2f);
 
-    /// <summary>Plays the game scene in the window with a weapon picked by its key, scripted per frame, and screenshots the last frame.</summary>
-    static Texture2D Play(string name, KeyCode weapon, int frames, float dt, Action<ScriptedInputSource, int> script)
-    {
-        string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{name}-{Guid.NewGuid():N}.png");
-        GameManager.ResetProcessState();
-        var input = new ScriptedInputSource();
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: dt))
-        {
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            var window = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
-            runner.AddModule(new UiModule());
-            window.ScreenshotPath = path;
-            window.ScreenshotAfterFrames = frames;
-            runner.LoadSceneNow("Planet_Rocky_Gaia");
-            for (int i = 0; i < frames; i++)
-            {
-                if (i == 5) input.PressKey(weapon);
-                if (i == 6) input.ReleaseKey(weapon);
-                script(input, i);
-                runner.RunFrame(dt);
-            }
-            Assert.Equal(0, runner.ExceptionCount);
-        }
-        GameManager.ResetProcessState();
-        Assert.True(File.Exists(path), $"no screenshot at {path}");
-        try { return Texture2D.LoadFromFile(path); }
-        finally { File.Delete(path); }
-    }
+    static Texture2D Play(string name, KeyCode weapon, int frames, float dt, Action<ScriptedInputSource, int> script) =>
+        WindowPlay.Shoot(name, "Planet_Rocky_Gaia", weapon, frames, dt, script, Width, Height);
 
-    static int Count(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(shot.GetPixel(x, y))) n++;
-        return n;
-    }
+    static int Count(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color, bool> test) => WindowPlay.Count(shot, x0, y0, x1, y1, test);
 
     [WindowFact]
     public void HoldingTheLaser_DrawsABeamFromBelowTheViewToTheTouchedPoint()
