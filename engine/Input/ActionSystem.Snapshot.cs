@@ -3,14 +3,14 @@ namespace Engine.Input;
 public sealed partial class ActionSystem
 {
     Vector2? _lastMousePosition;
-    HashSet<KeyCode> _heldKeys = new();
+    IReadOnlySet<KeyCode> _heldKeys = new HashSet<KeyCode>();
     Func<KeyCode, bool>? _isHeld;
 
     // The built-in devices mirror the window (or script) once per update, before queued events apply.
     void ApplySnapshot(InputSnapshot snapshot)
     {
         ApplyMouse(snapshot);
-        _heldKeys = snapshot.keys;
+        _heldKeys = snapshot.heldKeys;
         keyboard.SetPressedKeys(_isHeld ??= key => _heldKeys.Contains(key));
         ApplyScreenTouches();
     }

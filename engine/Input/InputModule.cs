@@ -17,6 +17,12 @@ public sealed class InputModule : EngineModule
     /// <summary>The raw state the sources wrote in the latest update.</summary>
     public InputSnapshot Snapshot { get; } = new();
 
+    /// <summary>
+    /// Raised once per input update after every source polled, before any stage reads the snapshot: each applied
+    /// input (pointer, buttons, wheel, keys, touches, taps on show) passes here. Main thread.
+    /// </summary>
+    public event Action<InputSnapshot>? polled;
+
     public void AddSource(IInputSource source) => _sources.Add(source);
 
     public T? GetSource<T>() where T : class, IInputSource => _sources.OfType<T>().FirstOrDefault();
@@ -32,8 +38,16 @@ public sealed class InputModule : EngineModule
     {
         Snapshot.BeginUpdate();
         foreach (var source in _sources) PollGuarded(source);
+        Snapshot.EndPoll();
+        if (polled is not null) ReportPolled();
         context.polled.Update(Snapshot, Time.realtimeSinceStartup, Time.unscaledDeltaTime);
         context.actions.Update(Snapshot);
+    }
+
+    void ReportPolled()
+    {
+        try { polled?.Invoke(Snapshot); }
+        catch (Exception e) { Failures.Report("input polled listener", e); }
     }
 
     void PollGuarded(IInputSource source)

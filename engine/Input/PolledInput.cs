@@ -49,7 +49,7 @@ public sealed partial class PolledInput
         _previousKeys.Clear();
         _previousKeys.UnionWith(_keys);
         _keys.Clear();
-        _keys.UnionWith(snapshot.keys);
+        _keys.UnionWith(snapshot.heldKeys);
         var position = new Vector3(snapshot.mousePosition, 0);
         mouseDelta = _hasPosition ? new Vector2(position.X - mousePosition.X, position.Y - mousePosition.Y) : Vector2.Zero;
         _hasPosition = true;

@@ -6,8 +6,17 @@ namespace Engine.Input;
 /// Polls the open raylib window: pointer (flipped to the bottom-left origin), buttons, wheel, keys and real touch
 /// points, and applies the cursor lock and visibility. Polls nothing while no window is open. Main thread.
 /// </summary>
+/// <remarks>
+/// The window reports button state once per frame, so a press released before the next frame leaves no held
+/// state. What it keeps: the key queue (every key pressed in the frame, released or not) and, for a mouse
+/// button, "released this frame" while it was never seen down. Those become taps in the snapshot, shown as a
+/// press in this update and a release in the next.
+/// </remarks>
 public sealed class RaylibInputSource : IInputSource
 {
+    readonly Dictionary<KeyboardKey, KeyCode> _codes = RaylibKeys.Map.ToDictionary(m => m.key, m => m.code);
+    readonly Dictionary<KeyCode, int> _pressCounts = new();
+    readonly bool[] _wasDown = new bool[3];
     CursorLockMode _appliedLock = CursorLockMode.None;
     bool _appliedVisible = true;
 
@@ -18,14 +27,42 @@ public sealed class RaylibInputSource : IInputSource
         int height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         snapshot.mousePosition = new Vector2(mouse.X, height - mouse.Y);
-        snapshot.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        snapshot.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        snapshot.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        PollMouseButtons(snapshot);
         snapshot.scroll += Raylib.GetMouseWheelMoveV();
         snapshot.keys.Clear();
         foreach (var (code, key) in RaylibKeys.Map)
             if (Raylib.IsKeyDown(key)) snapshot.keys.Add(code);
+        PollKeyQueue(snapshot);
         PollTouches(snapshot, height, mouse);
+    }
+
+    void PollMouseButtons(InputSnapshot snapshot)
+    {
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            bool down = Raylib.IsMouseButtonDown(button);
+            bool quick = !down && !_wasDown[b] && (Raylib.IsMouseButtonReleased(button) || Raylib.IsMouseButtonPressed(button));
+            if (quick) snapshot.Tap(KeyCode.Mouse0 + b);
+            snapshot.SetMouseButton(b, down);
+            _wasDown[b] = down;
+        }
+    }
+
+    // Every press of the frame in the order it came; a key still held shows through its held state, so only the
+    // presses beyond that one become taps.
+    void PollKeyQueue(InputSnapshot snapshot)
+    {
+        _pressCounts.Clear();
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (!_codes.TryGetValue(key, out var code)) continue;
+            int seen = _pressCounts.GetValueOrDefault(code) + 1;
+            _pressCounts[code] = seen;
+            if (seen > 1 || !snapshot.keys.Contains(code)) snapshot.Tap(code);
+        }
+        // The character queue repeats what the key queue said; empty it so it never fills.
+        while (Raylib.GetCharPressed() != 0) { }
     }
 
     static void PollTouches(InputSnapshot snapshot, int height, Vector2 mouse)

@@ -93,8 +93,8 @@ public sealed partial class ScriptedInputSource : IInputSource
                 break;
             case ScriptedInputKind.PointerMove: MoveTo(e, s); break;
             case ScriptedInputKind.Wheel: s.scroll += new Vector2(0, e.wheel); break;
-            case ScriptedInputKind.KeyDown: s.keys.Add(e.key); break;
-            case ScriptedInputKind.KeyUp: s.keys.Remove(e.key); break;
+            case ScriptedInputKind.KeyDown: s.PressKey(e.key); break;
+            case ScriptedInputKind.KeyUp: s.ReleaseKey(e.key); break;
             case ScriptedInputKind.TouchDown or ScriptedInputKind.TouchMove:
                 s.SetTouch(e.finger, Pixels(e));
                 break;
