@@ -23,8 +23,8 @@ public sealed class AppHost
     public AppHost(AppOptions options, TextWriter? output = null, TextWriter? error = null)
     {
         _options = options;
-        _out = output ?? Console.Out;
-        _err = error ?? Console.Error;
+        _out = output ?? ConsoleStream.Out;
+        _err = error ?? ConsoleStream.Error;
     }
 
     /// <summary>Parses the command line and runs; returns the process exit code.</summary>
@@ -34,7 +34,7 @@ public sealed class AppHost
         try { options = AppOptions.Parse(args); }
         catch (UsageException e)
         {
-            (error ?? Console.Error).WriteLine("error: " + e.Message);
+            (error ?? ConsoleStream.Error).WriteLine("error: " + e.Message);
             return 2;
         }
         return new AppHost(options, output, error).Run();
@@ -90,11 +90,14 @@ public sealed class AppHost
         }
         using var bridgeLifetime = bridge;
         RandomSeed.Set(_options.Seed ?? 0);
+        if (!OpenAudioOut(out var audioOut)) return 1;
         RunReport report;
         bool screenshotMissing;
+        AudioModule? audio;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
-            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow);
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow, audioOut);
+            audio = runner.GetModule<AudioModule>();
             if (noWindow is not null && _options.WindowAsked)
             {
                 _err.WriteLine($"error: cannot open the window: {noWindow}");
@@ -127,7 +130,25 @@ public sealed class AppHost
             _err.WriteLine($"error: the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");
             return 1;
         }
-        return screenshotMissing ? 1 : 0;
+        if (audio?.recordingFailure is { } soundLost) _err.WriteLine($"error: the sound was not written whole: {soundLost}");
+        return screenshotMissing || audio?.recordingFailure is not null ? 1 : 0;
+    }
+
+    // The WAV file of --audio-out, opened before the run so that a path that cannot be written fails at once.
+    bool OpenAudioOut(out FileStream? stream)
+    {
+        stream = null;
+        if (_options.AudioOutFile is not { } path) return true;
+        try
+        {
+            stream = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"error: cannot write the sound to {path}: {e.Message}");
+            return false;
+        }
     }
 
     // The render module has said why when it could not write the file; a run that ended first says so here.
@@ -196,10 +217,11 @@ public sealed class AppHost
     /// window was opened (the run then lasts until it closes), false for a headless run; <paramref name="noWindow"/>
     /// then says why when the run did not ask for one.
     /// </summary>
-    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow)
+    static bool AddModules(SceneRunner runner, AppOptions options, ScriptedInputSource? script, TouchBridge? bridge, out string? noWindow,
+                           Stream? audioOut = null)
     {
         AddInputModule(runner, options, script, bridge);
-        AddAudioModule(runner, options);
+        AddAudioModule(runner, options, audioOut);
         bool windowed = AddWindowModule(runner, options, out noWindow);
         AddUiModule(runner, options);
         AddComputeModule(runner, options);
@@ -261,9 +283,10 @@ public sealed class AppHost
     static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
         new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
 
-    /// <summary>Sound output; silent in headless runs.</summary>
-    static void AddAudioModule(SceneRunner runner, AppOptions options) =>
-        runner.AddModule(new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
+    /// <summary>Sound output: the WAV file of --audio-out when given (in place of the device), else silent in headless runs.</summary>
+    static void AddAudioModule(SceneRunner runner, AppOptions options, Stream? audioOut) =>
+        runner.AddModule(audioOut is not null ? new AudioModule(audioOut, options.AudioOutFile!)
+            : new AudioModule(options.Headless ? AudioOutput.Silent : AudioOutput.Auto));
 
     /// <summary>The compute device that --compute chose; named in the log and in the report.</summary>
     static void AddComputeModule(SceneRunner runner, AppOptions options) =>

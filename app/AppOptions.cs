@@ -27,6 +27,8 @@ public sealed record AppOptions
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>--audio-out: the WAV file the game's own mix is written to (48 kHz stereo, at the game's pace).</summary>
+    public string? AudioOutFile { get; init; }
     public string? InputFile { get; init; }
     /// <summary>--input random: random clicks, holds, drags, wheel, keys and scene changes, seeded by --seed.</summary>
     public bool RandomInput { get; init; }
@@ -49,6 +51,7 @@ public sealed record AppOptions
           --window WxH        window size, or the virtual screen of a headless run (default: 1280x720)
           --fullscreen        open the window full screen
           --screenshot FILE   save a screenshot (PNG) of the last frame (needs a window)
+          --audio-out FILE    write the game's sound mix to a WAV file (48 kHz stereo), headless or in a window
           --input FILE        play scripted input from a file
           --input random      play random input (clicks, drags, keys, scene changes) seeded by --seed
           --compute cpu|auto  compute device: the CPU, or the best one found (default: auto)
@@ -102,6 +105,7 @@ public sealed record AppOptions
             "--fullscreen" => Switch(o with { Fullscreen = true }),
             "--screenshot" => o with { ScreenshotFile = WritableFile(flag, value()) },
             "--input" => InputOption(o, flag, value()),
+            "--audio-out" => o with { AudioOutFile = WritableFile(flag, value()) },
             "--compute" => o with { Compute = ComputeDevice(flag, value()) },
             "--no-analytics" => Switch(o with { NoAnalytics = true }),
             "--seed" => o with { Seed = AnyInt(flag, value()) },

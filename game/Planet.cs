@@ -7,7 +7,7 @@ namespace Kestrune;
 /// <summary>
 /// The planet's own life: it grows back from damage in timed repair steps sent through the player's voxel modifier
 /// (gentle steps first, then full resets), forgets the damage once every changed chunk is back within reach of its
-/// base field, and ramps the core glow ("_BeginOfCore" of the chunk materials) while a black hole devours it.
+/// base field, and ramps the core glow ("_BeginOfCore" of every chunk material) while a black hole devours it.
 /// Sits on the planet's scene object; the installer registers it. Main thread (physics steps).
 /// </summary>
 public partial class Planet : Component
@@ -92,22 +92,31 @@ public partial class Planet : Component
         return true;
     }
 
-    /// <summary>One step of the core-glow ramp over the changed chunks, towards 1.2 times the starting value.</summary>
+    /// <summary>One step of the core-glow ramp over the whole planet, towards 1.2 times the starting value.</summary>
     public void EnableDestroyEffect()
     {
         destroyEffect = true;
-        foreach (var chunk in ModifiedChunks)
-        {
-            var material = chunk.GetRenderer()?.material;
-            if (_bocStart == 0 && material is not null)
-            {
-                _bocStart = material.GetFloat("_BeginOfCore");
-                _bocEnd = _bocStart * GlowGrowth;
-            }
-            if (chunk.IsDestroed() || material is null) continue;
-            material.SetFloat("_BeginOfCore", _bocStart + (_bocEnd - _bocStart) * CoreGlow);
-        }
+        var chunks = sceneObject.GetComponentsInChildren<Chunk>(includeInactive: true);
+        if (_bocStart == 0) ReadGlowStart(chunks);
+        // Every chunk of the planet shows the same core: a value set on the changed chunks alone would end the
+        // glow in straight lines at their borders with the others.
+        float value = _bocStart + (_bocEnd - _bocStart) * CoreGlow;
+        foreach (var chunk in chunks)
+            chunk.GetRenderer()?.material?.SetFloat("_BeginOfCore", value);
         _destroyEffectProgress += GlowRampStep;
+    }
+
+    // The start comes from the first changed chunk with a value, else from any chunk of the planet.
+    void ReadGlowStart(Chunk[] chunks)
+    {
+        foreach (var chunk in ModifiedChunks.Concat(chunks))
+        {
+            float start = chunk.GetRenderer()?.material?.GetFloat("_BeginOfCore") ?? 0;
+            if (start == 0) continue;
+            _bocStart = start;
+            _bocEnd = start * GlowGrowth;
+            return;
+        }
     }
 
     void PublishStats()

@@ -49,27 +49,45 @@ public class PlanetRegrowth : Component
         var world = planet.GetComponent<Orbolith>() ?? top.GetComponentInChildren<Orbolith>(includeInactive: true)
             ?? throw new InvalidOperationException($"the planet '{planet.name}' has no voxel world to grow back from");
         top.SetActive(true);
-        RebuildChunks(world);
+        var chunks = RebuildChunks(world);
         planet.Reborn();
         Regrowths++;
         var grown = top.transform.localScale;
+        var cores = chunks.Select(c => c.GetRenderer()?.material?.GetFloat("_BeginOfCore") ?? 0).ToArray();
         for (float t = 0; t < growSeconds; t += Time.deltaTime)
         {
             float k = Maths.SmoothStep(0, 1, t / growSeconds);
-            top.transform.localScale = grown * (seedScale + (1 - seedScale) * k);
+            float scale = seedScale + (1 - seedScale) * k;
+            top.transform.localScale = grown * scale;
+            SetCore(chunks, cores, 1 / scale);
             yield return null;
         }
         top.transform.localScale = grown;
+        SetCore(chunks, cores, 1);
         IsGrowing = false;
+    }
+
+    // The planet's shader measures the core in the planet's own cells, which do not shrink with the seed: the core
+    // grows as the seed is small, so the seed glows molten all through and crusts over as it swells.
+    static void SetCore(Chunk[] chunks, float[] cores, float factor)
+    {
+        for (int i = 0; i < chunks.Length; i++)
+            if (cores[i] > 0) chunks[i].GetRenderer()?.material?.SetFloat("_BeginOfCore", cores[i] * factor);
     }
 
     // The old chunks go with their history; the world places and builds new ones from its base field. The world
     // reads its scale when it builds, so the seed scale is set only afterwards.
-    static void RebuildChunks(Orbolith world)
+    static Chunk[] RebuildChunks(Orbolith world)
     {
         BasicVoxelModifier.modifiedChunks.Clear();
+        var old = new HashSet<Chunk>();
         foreach (var chunk in world.sceneObject.GetComponentsInChildren<Chunk>(includeInactive: true))
-            if (chunk.transform.parent == world.transform) Destroy(chunk.sceneObject);
+            if (chunk.transform.parent == world.transform)
+            {
+                old.Add(chunk);
+                Destroy(chunk.sceneObject);
+            }
         world.GenerateChunks();
+        return world.sceneObject.GetComponentsInChildren<Chunk>(includeInactive: true).Where(c => !old.Contains(c)).ToArray();
     }
 }

@@ -67,10 +67,12 @@ public sealed class BasicVoxelModifier : Component
             UpdateVoxel(hit.point, operationType, shape, shapeSize, false);
     }
 
+    // Measured in the planet frame of p (the chunk's corner plus the planet's world position), so the chunks a
+    // change reaches do not depend on how the planet object is scaled or turned.
     float DistanceToBox(Chunk chunk, Vector3 p)
     {
         float s = vb?.chunkSize ?? chunk.chunkSize;
-        var min = chunk.transform.position;
+        var min = voxel!.transform.position + chunk.chunkPos;
         var q = Vector3.Clamp(p, min, min + new Vector3(s));
         return Vector3.Distance(q, p);
     }

@@ -106,7 +106,11 @@ public sealed partial class Chunk : Component
     internal void InitializeFromWorld(Orbolith world, Vector3 chunkPos)
     {
         var centre = world.transform.position;
-        ChunkMaterial()?.SetVector("_PlanetCenter", new Vector4(centre, 0));
+        var material = ChunkMaterial();
+        material?.SetVector("_PlanetCenter", new Vector4(centre, 0));
+        // The shader adds this to the chunk-local vertices: the planet frame, in which neighbouring chunks agree on
+        // every shared vertex (the core's depth, the rock's patterns) wherever the planet object moves.
+        material?.SetVector("_ChunkPosition", new Vector4(chunkPos, 0));
         chunkSize = world.chunkSize;
         this.chunkPos = chunkPos;
         planetCenter = centre;
@@ -142,7 +146,9 @@ public sealed partial class Chunk : Component
         var parent = transform.parent ?? throw new InvalidOperationException($"chunk '{name}' has no planet object as its parent");
         var handle = isosurface.ScheduleDensityModification(m.shape, m.pos, m.radius, m.operationType, chunkSize,
             parent.position + chunkPos);
-        var local = transform.InverseTransformPoint(m.pos);
+        // The centre in chunk-local cells, in the frame the density job samples in: planet frame less this chunk's
+        // corner. Every chunk measures its vertices' heat from the same planet point, so shared vertices agree.
+        var local = m.pos - (parent.position + chunkPos);
         meshBuilder.ValidateMeshJob(handle, local, m.radius);
         modificationHistory.Push(m);
         waitingForMesh = true;

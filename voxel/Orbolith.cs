@@ -15,6 +15,12 @@ public sealed class Orbolith : Component
     // a side one planet took 6 GB. These bounds keep a planet within a few hundred MB.
     [AuthoredRange(2, 32)] public int chunkSize = 16;
     [AuthoredRange(1, 8)] public int chunkNumber = 3;
+    /// <summary>
+    /// Empty cells kept between the shape and each side of the grid: the shape radius is half the grid less this.
+    /// A shape that reaches past its radius (a torus's tube, a capsule's caps) needs it, or the grid's border cuts
+    /// the shape open.
+    /// </summary>
+    [AuthoredRange(0, 64)] public int padding;
     public IsosurfaceAlgorithm isosurfaceAlgorithm = IsosurfaceAlgorithm.MarchingCubes;
     public Shape shape = Shape.Sphere;
     public SimulationType simulation = SimulationType.None;
@@ -33,10 +39,12 @@ public sealed class Orbolith : Component
     protected override void OnCreate()
     {
         planetEditor?.SetActive(false);
-        radius = (float)chunkSize * chunkNumber * 0.5f;
+        radius = (float)chunkSize * chunkNumber * 0.5f - padding;
         centerPoint = 0;
         chunksToGenerate = new Queue<Chunk>();
         if (sceneObject.scene is { } scene) VoxelStats.Publish(scene);
+        if (radius <= 0) throw new InvalidOperationException(
+            $"the planet '{name}' pads its grid of {chunkSize * chunkNumber} cells by {padding} on each side, which leaves no room for its shape");
     }
 
     protected override void OnStart() => GenerateChunks();

@@ -1,8 +1,10 @@
 #version 330
 // Rocky planet surface with procedural strata and bumps; fresh cuts glow molten by the heat in the vertex
 // colour's red, rock darkens towards the mantle below the surface, and cuts deeper than _BeginOfCore show the
-// hot core. Distances are measured from _PlanetCenter (world units = voxel cells).
+// hot core. Depths and patterns are taken in the planet's own frame (voxel cells from its centre), so chunks
+// agree where they meet; light and view in the world.
 in vec3 fragPosition;
+in vec3 fragPlanetPosition;
 in vec3 fragNormal;
 in vec4 fragColor;
 
@@ -96,7 +98,7 @@ vec3 lighting(vec3 n)
 
 void main()
 {
-    vec3 p = fragPosition - _PlanetCenter.xyz;
+    vec3 p = fragPlanetPosition;
     vec3 a = abs(p);
     float dist = _IsCube > 0.5 ? max(a.x, max(a.y, a.z)) : length(p);
     float surface = _SurfaceRadius > 0.0 ? _SurfaceRadius : 24.0;

@@ -7,14 +7,19 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
+// The chunk's corner in the planet's frame: chunk-local vertices plus this are the same point for every chunk that
+// shares them.
+uniform vec4 _ChunkPosition;
 
 out vec3 fragPosition;
+out vec3 fragPlanetPosition;
 out vec3 fragNormal;
 out vec4 fragColor;
 
 void main()
 {
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragPlanetPosition = vertexPosition + _ChunkPosition.xyz;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -11,6 +11,6 @@ public static class AudioSettings
 
     public static int outputSampleRate => AudioMixer.Current.outputRate;
 
-    /// <summary>"raylib" when a sound device plays, "silent" otherwise.</summary>
+    /// <summary>"raylib" when a sound device plays, "wav" when the mix is recorded to a file, "silent" otherwise.</summary>
     public static string backend { get; internal set; } = "silent";
 }

@@ -2,18 +2,40 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Plays a clip: now, or at a moment of the audio clock (<see cref="PlayScheduled"/>) so that sounds can follow
-/// each other without a gap. Disabling the component stops it. Main thread.
+/// each other without a gap. Each start may pick one of several takes and jitter its pitch and volume, so a
+/// sound heard often never repeats exactly. A positional source is panned and attenuated from the scene's
+/// <see cref="AudioListener"/>. Disabling the component stops it, unless <see cref="playToEnd"/> lets what it
+/// plays finish on its own. Main thread.
 /// </summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
+    /// <summary>Other takes of the same sound: each start picks one of <see cref="clip"/> and these at random.</summary>
+    public AudioClip[] takes = [];
     public float volume = 1f;
     /// <summary>Playback speed; 2 plays an octave higher and twice as fast.</summary>
     public float pitch = 1f;
+    /// <summary>Each start plays at a pitch up to this fraction above or below <see cref="pitch"/>.</summary>
+    public float pitchJitter;
+    /// <summary>Each start plays up to this fraction louder or quieter than <see cref="volume"/>.</summary>
+    public float volumeJitter;
     public bool loop;
     public bool mute;
     /// <summary>Starts playing when the component is enabled.</summary>
     public bool playOnAwake = true;
+    /// <summary>
+    /// When the component is disabled (its object switched off or destroyed), what it plays goes on to its end
+    /// instead of stopping: for end sounds and explosions whose object goes away as they start. Never a loop.
+    /// </summary>
+    public bool playToEnd;
+    /// <summary>The volume this source follows under the master volume.</summary>
+    public AudioBus bus = AudioBus.Effects;
+    /// <summary>0: heard centred at full volume wherever it is; 1: panned and attenuated from the listener.</summary>
+    public float spatialBlend = 1f;
+    /// <summary>Within this distance of the listener a positional source plays at full volume.</summary>
+    public float minDistance = 1f;
+    /// <summary>Beyond this distance a positional source gets no quieter.</summary>
+    public float maxDistance = 500f;
 
     AudioVoice? _voice;
     readonly List<AudioVoice> _oneShots = new();
@@ -60,7 +82,13 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The take playing now (one of <see cref="clip"/> and <see cref="takes"/>), or null.</summary>
+    public AudioClip? playingClip => _voice?.clip;
+
     static AudioMixer Mixer => AudioMixer.Current;
+
+    /// <summary>The voice this source plays now, for tests of the pool.</summary>
+    internal AudioVoice? voice => _voice;
 
     /// <summary>Plays the clip from its start now, replacing what this source was playing.</summary>
     public void Play() => Start(Mixer.frame);
@@ -79,10 +107,20 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip shot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(shot);
-        var v = new AudioVoice(Mixer, this, shot, Mixer.frame, volumeScale, oneShot: true);
-        _oneShots.RemoveAll(o => o.finished);
+        var mixer = Mixer;
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var done = _oneShots[i];
+            bool finished;
+            lock (done.mixer.gate) finished = done.finished;
+            if (!finished) continue;
+            _oneShots.RemoveAt(i);
+            done.mixer.Remove(done);
+        }
+        var v = mixer.Rent();
+        v.Begin(this, shot, mixer.frame, volumeScale * mixer.Jitter(volumeJitter), mixer.Jitter(pitchJitter), isOneShot: true);
         _oneShots.Add(v);
-        Mixer.Add(v);
+        mixer.Add(v);
     }
 
     /// <summary>Stops and rewinds; one-shots stop too.</summary>
@@ -103,7 +141,20 @@ public sealed class AudioSource : Component
         if (playOnAwake && clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDisable()
+    {
+        if (!playToEnd || loop)
+        {
+            Stop();
+            return;
+        }
+        // What plays now goes on by itself; the mixer takes the voices back when they end.
+        if (_voice is { } v) lock (v.mixer.gate) v.Detach();
+        foreach (var shot in _oneShots)
+            lock (shot.mixer.gate) shot.Detach();
+        _voice = null;
+        _oneShots.Clear();
+    }
 
     void Start(long startFrame)
     {
@@ -112,9 +163,13 @@ public sealed class AudioSource : Component
             Log.Warning($"AudioSource on '{name}' has no clip to play");
             return;
         }
+        var mixer = Mixer;
         _voice?.mixer.Remove(_voice);
-        _voice = new AudioVoice(Mixer, this, clip, startFrame, 1f, oneShot: false);
-        Mixer.Add(_voice);
+        int take = mixer.Pick(1 + takes.Length);
+        var played = take == 0 ? clip : takes[take - 1] ?? clip;
+        _voice = mixer.Rent();
+        _voice.Begin(this, played, startFrame, mixer.Jitter(volumeJitter), mixer.Jitter(pitchJitter), isOneShot: false);
+        mixer.Add(_voice);
     }
 
     void SetPaused(bool paused)

@@ -2,7 +2,7 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Small synthesised sounds (tones, sweeps, noise bursts) so the game needs no recorded files. Every sound has a
-/// linear attack and release so it starts and ends without a click. Mono, deterministic.
+/// linear attack and release so it starts and ends without a click. Mono (see <see cref="Stereo"/>), deterministic.
 /// </summary>
 public static class AudioSynth
 {
@@ -43,6 +43,24 @@ public static class AudioSynth
             data[i] = (float)(random.NextDouble() * 2 - 1) * volume * fade * Envelope(i, data.Length, attack, 0.005f, frequency);
         }
         return new AudioClip(name, data, 1, frequency);
+    }
+
+    /// <summary>
+    /// A mono sound made stereo: the right channel runs <paramref name="delaySeconds"/> behind the left, wrapping
+    /// round the clip's end so a loop still joins itself. The small delay gives the sound width, not an echo.
+    /// </summary>
+    public static AudioClip Stereo(AudioClip mono, float delaySeconds = 0.0005f)
+    {
+        if (mono.channels != 1) throw new ArgumentException($"sound '{mono.name}' has {mono.channels} channels, one expected", nameof(mono));
+        var source = mono.data;
+        int n = source.Length, delay = Math.Min(n - 1, (int)Math.Round(delaySeconds * mono.frequency));
+        var data = new float[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            data[2 * i] = source[i];
+            data[2 * i + 1] = source[(i - delay + n) % n];
+        }
+        return new AudioClip(mono.name, data, 2, mono.frequency);
     }
 
     /// <summary>Silence of a given length.</summary>

@@ -98,25 +98,39 @@ public static class WavFile
     {
         int width = asFloat ? 4 : 2;
         var data = clip.data;
-        int dataBytes = data.Length * width;
+        WriteHeader(stream, clip.channels, clip.frequency, asFloat, data.Length * width);
         using var w = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true);
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write(asFloat ? FormatFloat : FormatPcm);
-        w.Write((ushort)clip.channels);
-        w.Write(clip.frequency);
-        w.Write(clip.frequency * clip.channels * width);
-        w.Write((ushort)(clip.channels * width));
-        w.Write((ushort)(width * 8));
-        w.Write("data"u8);
-        w.Write(dataBytes);
         foreach (float s in data)
         {
             if (asFloat) w.Write(s);
             else w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767));
         }
+    }
+
+    /// <summary>Size of the header <see cref="WriteHeader"/> writes; the samples follow it.</summary>
+    public const int HeaderBytes = 44;
+
+    /// <summary>
+    /// Writes the 44-byte header of a file whose samples (16-bit PCM, or 32-bit float) take
+    /// <paramref name="dataBytes"/>; a file written as it plays writes it again at the start once its length is known.
+    /// </summary>
+    public static void WriteHeader(Stream stream, int channels, int frequency, bool asFloat, long dataBytes)
+    {
+        int width = asFloat ? 4 : 2;
+        uint data = (uint)Math.Min(dataBytes, uint.MaxValue - 36);
+        using var w = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true);
+        w.Write("RIFF"u8);
+        w.Write(36 + data);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write(asFloat ? FormatFloat : FormatPcm);
+        w.Write((ushort)channels);
+        w.Write(frequency);
+        w.Write(frequency * channels * width);
+        w.Write((ushort)(channels * width));
+        w.Write((ushort)(width * 8));
+        w.Write("data"u8);
+        w.Write(data);
     }
 
     public static void Write(string path, AudioClip clip, bool asFloat = false)

@@ -10,11 +10,15 @@ public sealed class ResourceRequest : IWaitable
     object? _asset;
     Action<ResourceRequest>? _completed;
 
-    internal ResourceRequest(Func<object?> load)
+    internal ResourceRequest(string name, Func<object?> load)
     {
+        this.name = name;
         _load = load;
         MainThread.Post(Finish);
     }
+
+    /// <summary>The resource's name, as asked for ("PlanetsIcons/Planet_Rocky_Mars").</summary>
+    public string name { get; }
 
     public bool isDone { get; private set; }
     public float progress => isDone ? 1f : 0f;
@@ -52,7 +56,7 @@ public sealed class ResourceRequest : IWaitable
         catch (Exception e)
         {
             error = e;
-            Log.Error($"loading resource failed: {e.Message}");
+            Failures.Report($"loading resource '{name}'", e);
         }
         isDone = true;
         var handlers = _completed;

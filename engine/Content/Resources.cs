@@ -24,7 +24,7 @@ public static class Resources
     public static ResourceRequest LoadAsync(Type type, string name)
     {
         ContentRoot.CheckSafe(name);
-        return new ResourceRequest(() => Load(type, name));
+        return new ResourceRequest(name, () => Load(type, name));
     }
 
     // A resource may be one file with any extension ("Build.txt") or a set sharing a stem (shaders: .vs + .fs).

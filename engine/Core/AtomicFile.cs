@@ -6,8 +6,8 @@ namespace Engine;
 /// Writes a whole file so that readers see the old content or the new, never a part: the bytes go to a temporary
 /// file beside it, are flushed to the disk, and the temporary file is renamed over the target. A failed write (full
 /// disk, read-only folder) leaves the old file as it was and no temporary file behind, and throws
-/// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>. A device (/dev/stdout, /dev/null) is written
-/// directly. Any thread.
+/// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>. A device, pipe or socket (/dev/stdout,
+/// /dev/null, a named pipe), told by its file type wherever it lies, is written directly. Any thread.
 /// </summary>
 public static class AtomicFile
 {
@@ -19,7 +19,7 @@ public static class AtomicFile
     public static void Write(string path, Action<Stream> write)
     {
         string full = Path.GetFullPath(path);
-        if (IsDevice(full))
+        if (FileKinds.IsStream(FileKinds.Of(full)))
         {
             using var direct = new FileStream(full, FileMode.Open, FileAccess.Write);
             write(direct);
@@ -50,10 +50,6 @@ public static class AtomicFile
             throw;
         }
     }
-
-    // /dev/stdout, /dev/null, /proc/self/fd/1…: written in place, since renaming over them would replace the device.
-    static bool IsDevice(string fullPath) =>
-        !OperatingSystem.IsWindows() && (fullPath.StartsWith("/dev/", StringComparison.Ordinal) || fullPath.StartsWith("/proc/", StringComparison.Ordinal));
 
     // A link is followed, so that the file it points at is replaced and the link stays.
     static string ResolveLinks(string path) =>

@@ -26,13 +26,22 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Hands the line to every sink. Never throws: a sink that fails is removed, and the console says so in one
+    /// line (the console itself drops a stream that fails, see <see cref="ConsoleStream"/>).
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
         foreach (var sink in Volatile.Read(ref _sinks))
         {
             if (sink is ConsoleLogSink && !ConsoleEnabled) continue;
-            sink.Write(entry);
+            try { sink.Write(entry); }
+            catch (Exception e)
+            {
+                RemoveSink(sink);
+                ConsoleStream.Error.WriteLine($"warning: the log sink {sink.GetType().Name} failed ({e.Message}) and was removed");
+            }
         }
     }
 
@@ -47,11 +56,12 @@ public static class Log
     }
 }
 
+/// <summary>Info lines to standard output, warnings and errors to standard error, through the guarded streams.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
+        var writer = entry.Level == LogLevel.Info ? ConsoleStream.Out : ConsoleStream.Error;
         string prefix = entry.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         writer.WriteLine(prefix + entry.Message);
     }

@@ -109,6 +109,22 @@ public sealed unsafe class NativeHashMap<TKey, TValue> : INativeContainer
         return result;
     }
 
+    /// <summary>Copies every pair into the spans (each at least <see cref="Count"/> long), in slot order; returns the count. Allocates nothing.</summary>
+    public int CopyTo(Span<TKey> keys, Span<TValue> values)
+    {
+        ThrowIfDisposed();
+        if (keys.Length < _count || values.Length < _count)
+            throw new ArgumentException($"room for {Math.Min(keys.Length, values.Length)} pairs; the map holds {_count}");
+        int n = 0;
+        for (int i = 0; i < _slots; i++)
+            if (_states[i] == Full)
+            {
+                keys[n] = _keys[i];
+                values[n++] = _values[i];
+            }
+        return n;
+    }
+
     /// <summary>Adds every pair of this map to <paramref name="target"/> (keys it holds already keep their value).</summary>
     public void CopyTo(NativeHashMap<TKey, TValue> target)
     {

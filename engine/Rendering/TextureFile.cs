@@ -4,28 +4,53 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// PNG reading and writing for <see cref="Texture2D"/> through raylib's CPU image functions, which need no window.
-/// Rows are flipped so that y = 0 is the bottom row in the engine and the top row in the file.
+/// Rows are flipped so that y = 0 is the bottom row in the engine and the top row in the file. A file is read under
+/// the content-file rules, and its header is checked against the pixel limit before raylib sees any of it.
 /// </summary>
 static unsafe class TextureFile
 {
+    /// <summary>Largest PNG file read: 16 MB.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>Most pixels an image may have: 2048 × 2048 (decoded, 16 MB in raylib and 64 MB as colours).</summary>
+    public const long MaxPixels = 2048L * 2048;
+
     static TextureFile() => RaylibHooks.Install();
 
     public static Texture2D Load(string path)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"texture file not found: {path}", path);
-        var image = RL.Raylib.LoadImage(path);
-        if (image.Data is null || image.Width <= 0) throw new InvalidDataException($"'{path}' is not an image raylib can read");
-        try { return FromImage(image, Path.GetFileNameWithoutExtension(path)); }
-        finally { RL.Raylib.UnloadImage(image); }
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget is null) throw new FileNotFoundException($"texture file not found: {path}", path);
+        var png = Content.ContentFile.ReadBytes(path, MaxFileBytes);
+        return Decode(png, Path.GetFileNameWithoutExtension(path), Content.ContentRoot.Describe(path));
     }
 
-    public static Texture2D Decode(byte[] png, string name)
+    public static Texture2D Decode(byte[] png, string name) => Decode(png, name, $"texture '{name}'");
+
+    static Texture2D Decode(byte[] png, string name, string source)
     {
+        CheckHeader(png, source);
         var image = RL.Raylib.LoadImageFromMemory(".png", png);
-        if (image.Data is null || image.Width <= 0) throw new InvalidDataException($"texture '{name}' is not a readable PNG");
+        if (image.Data is null || image.Width <= 0) throw Refused(source, "it is not a readable PNG");
         try { return FromImage(image, name); }
         finally { RL.Raylib.UnloadImage(image); }
     }
+
+    static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    // The size stands in the first chunk (IHDR), right after the signature: checked before anything is decoded.
+    static void CheckHeader(byte[] png, string source)
+    {
+        var bytes = png.AsSpan();
+        if (bytes.Length < 24 || !bytes.StartsWith(Signature) || !bytes[12..16].SequenceEqual("IHDR"u8))
+            throw Refused(source, "it is not a PNG file");
+        long width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes[16..]);
+        long height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes[20..]);
+        if (width == 0 || height == 0) throw Refused(source, $"the image is {width} × {height} pixels");
+        if (width * height > MaxPixels)
+            throw Refused(source, $"the image is {width} × {height} pixels; an image may have at most {MaxPixels:N0} (2048 × 2048)");
+    }
+
+    static Content.ContentLoadException Refused(string source, string problem) => new(source, null, null, null, problem);
 
     static Texture2D FromImage(RL.Image image, string name)
     {

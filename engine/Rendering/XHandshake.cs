@@ -28,6 +28,14 @@ static class XHandshake
             reason = $"'{display}' is not an X display name";
             return null;
         }
+        byte[]? cookie;
+        try { cookie = CookieFor(authorityFile, host, number); }
+        catch (Content.ContentLoadException e)
+        {
+            // The X libraries would read this file whole too (and wait on a pipe for ever): no window then.
+            reason = $"the X authority file (XAUTHORITY) cannot be used: {e.Message}";
+            return null;
+        }
         var socket = Open(host, number);
         if (socket is null)
         {
@@ -36,7 +44,7 @@ static class XHandshake
         }
         try
         {
-            reason = SetUp(socket, CookieFor(authorityFile, host, number), screen);
+            reason = SetUp(socket, cookie, screen);
         }
         catch (Exception e) when (e is SocketException or IOException or EndOfStreamException)
         {
@@ -146,13 +154,15 @@ static class XHandshake
 
     // ---- the authority file ----
 
+    /// <summary>Largest authority file read: 1 MB, room for thousands of entries.</summary>
+    const long MaxAuthorityBytes = 1 << 20;
+
     // The cookie of the first entry that fits the display, as the X libraries pick it; null when there is none.
+    // A file that is there but is no regular file, or is too large, is refused under the content-file rules.
     static byte[]? CookieFor(string? authorityFile, string host, int number)
     {
-        if (authorityFile is null || !File.Exists(authorityFile)) return null;
-        byte[] file;
-        try { file = File.ReadAllBytes(authorityFile); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (authorityFile is null || !(File.Exists(authorityFile) || new FileInfo(authorityFile).LinkTarget is not null)) return null;
+        byte[] file = Content.ContentFile.ReadBytes(authorityFile, MaxAuthorityBytes);
         var addresses = AddressesOf(host);
         string display = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (int at = 0; TryReadEntry(file, ref at, out var entry);)

@@ -3,12 +3,12 @@ using Engine.Audio;
 namespace Kestrune;
 
 /// <summary>
-/// The game's stock sounds, synthesised so the program needs no recordings. <see cref="WriteAll"/> writes them as
+/// The game's stock sounds (the interface and the laser), synthesised so the program needs no recordings. <see cref="WriteAll"/> writes them as
 /// WAV files (content/sounds holds the written set); code may also make them directly with <see cref="Create"/>.
 /// </summary>
 public static class StockSounds
 {
-    const int Frequency = 22050;
+    const int Frequency = 48000;
 
     static readonly Dictionary<string, Func<AudioClip>> Makers = new(StringComparer.Ordinal)
     {
@@ -24,8 +24,9 @@ public static class StockSounds
 
     public static IReadOnlyCollection<string> names => Makers.Keys;
 
+    /// <summary>The sound, in stereo at 48 kHz.</summary>
     public static AudioClip Create(string name) =>
-        Makers.TryGetValue(name, out var make) ? make()
+        Makers.TryGetValue(name, out var make) ? AudioSynth.Stereo(make())
             : throw new ArgumentException($"no stock sound '{name}' (known: {string.Join(", ", Makers.Keys)})", nameof(name));
 
     /// <summary>Writes every stock sound as NAME.wav (16-bit PCM) into the folder, creating it if needed.</summary>

@@ -34,6 +34,17 @@ public sealed class BuildScriptableObject
         return Resources.LoadAsync<BuildScriptableObject>(ResourceName);
     }
 
+    /// <summary>
+    /// Says that a finished request brought no record; a missing file is reported and counted here (an unreadable
+    /// one was reported by the request). The reader goes on without the build number.
+    /// </summary>
+    public static void ReportMissing(ResourceRequest request)
+    {
+        Engine.Log.Error("Build scriptable object not found in resources directory! Check build log for errors!");
+        if (request.error is null)
+            Engine.Failures.Report($"loading resource '{request.name}'", new FileNotFoundException($"no file for the resource '{request.name}' under content/{Resources.Folder}"));
+    }
+
     static void RegisterLoader()
     {
         if (AssetLoaders.CanLoad(typeof(BuildScriptableObject))) return;

@@ -126,6 +126,15 @@ public partial class GameManager : Component
         else SceneManager.LoadScene(scene.name);
     }
 
+    /// <summary>The pause menu's "Reset planet": the planet starts afresh and its save is removed.</summary>
+    public void ResetPlanet()
+    {
+        SetPause(false);
+        if (HasUI) uiManager!.HideMenu();
+        if (FindObjectOfType<Planet>() is { } planet) planet.ResetToFresh();
+        else Reset();
+    }
+
     /// <summary>Ends the program (the pause menu's quit).</summary>
     public void Quit() => SceneRunner.Current?.Quit();
 

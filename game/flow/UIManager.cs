@@ -49,7 +49,7 @@ public class UIManager : Component
     {
         if (request.asset is not BuildScriptableObject record)
         {
-            Log.Error("Build scriptable object not found in resources directory! Check build log for errors!");
+            BuildScriptableObject.ReportMissing(request);
             return;
         }
         build = record.VersionText;
@@ -64,19 +64,27 @@ public class UIManager : Component
             Resources.LoadAsync<Texture2D>(IconFolder + scenes[i]).completed += OnIconLoaded;
     }
 
-    /// <summary>One icon request finished; completions come in any order.</summary>
-    public void OnIconLoaded(ResourceRequest request) => IconLoaded(request.asset as Texture2D);
+    /// <summary>
+    /// One icon request finished; completions come in any order. A missing icon is a failure of the build
+    /// (reported and counted), and a corrupt one was reported by the request itself.
+    /// </summary>
+    public void OnIconLoaded(ResourceRequest request)
+    {
+        if (request.asset is null && request.error is null)
+            Failures.Report($"loading resource '{request.name}'", new FileNotFoundException($"no file for the resource '{request.name}' under content/{Resources.Folder}"));
+        IconLoaded(request.asset as Texture2D);
+    }
 
+    /// <summary>
+    /// Counts a finished icon; <paramref name="icon"/> is null when it could not be loaded. The planet list appears
+    /// when every request has finished: a planet whose icon failed is listed without its picture.
+    /// </summary>
     public void IconLoaded(Texture2D? icon)
     {
-        if (icon is null)
-        {
-            Log.Error("Sprite not found in resources directory! Check build log for errors!");
-            return;
-        }
-        _loadedIcons++;
         var cache = GlobalCache.Ensure();
-        cache.SetSpriteCache(icon.name, icon);
+        if (icon is null) Log.Error("Sprite not found in resources directory! Check build log for errors!");
+        else cache.SetSpriteCache(icon.name, icon);
+        _loadedIcons++;
         if (_loadedIcons < SceneManager.sceneCountInBuildSettings) return;
         cache.SetBool(IconsLoadedFlag, true);
         SetActive(planetListButton, true);

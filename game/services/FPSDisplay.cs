@@ -39,7 +39,7 @@ public class FPSDisplay : Component
     {
         if (request.asset is not BuildScriptableObject record)
         {
-            Log.Error("Build scriptable object not found in resources directory! Check build log for errors!");
+            BuildScriptableObject.ReportMissing(request);
             return;
         }
         if (!debug.ContainsKey("build")) AddDebug("build", record.VersionText);

@@ -15,13 +15,10 @@ public static class AnalyticsSdk
     public const string ScreenNameParameter = "screen_name";
 
     /// <summary>The variable naming another data folder (tests use a temporary one).</summary>
-    public const string DataFolderVariable = "KESTRUNE_DATA";
+    public const string DataFolderVariable = DataFolder.Variable;
 
     /// <summary>analytics.jsonl in the data folder: $KESTRUNE_DATA when set, else a Kestrune folder of the user's local data.</summary>
-    public static string DefaultFilePath => Path.Combine(
-        Environment.GetEnvironmentVariable(DataFolderVariable) is { Length: > 0 } folder ? folder
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Kestrune"),
-        "analytics.jsonl");
+    public static string DefaultFilePath => DataFolder.Sub("analytics.jsonl");
 
     // The file the last warning was about: an unwritable file is warned of once, not at every event.
     static string? s_warnedFile;

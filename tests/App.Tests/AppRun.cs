@@ -33,10 +33,28 @@ sealed class AppRun
     public static AppRun InChildProcess(IReadOnlyDictionary<string, string> environment, params string[] args) =>
         StartChild(args, environment);
 
+    /// <summary>
+    /// Runs the built app as a child process of a shell that applies <paramref name="redirect"/> (e.g. "&gt;/dev/full",
+    /// "&gt;&amp;-") to its console streams; what is not redirected is kept as usual.
+    /// </summary>
+    public static AppRun InShell(string redirect, params string[] args)
+    {
+        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"exec dotnet \"$@\" {redirect}");
+        start.ArgumentList.Add("sh");
+        return Start(start, args);
+    }
+
     static AppRun StartChild(string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        return Start(start, args);
+    }
+
+    static AppRun Start(ProcessStartInfo start, string[] args)
+    {
         start.ArgumentList.Add(typeof(Kestrune.App.AppHost).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;

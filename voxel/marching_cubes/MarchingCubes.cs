@@ -40,6 +40,14 @@ public sealed class MarchingCubes : MeshBuilder
     /// <summary>Vertex room of this chunk's buffers now.</summary>
     public int VertexCapacity => meshData?.vertices.Length ?? 0;
 
+    /// <summary>Grows the buffers and colour memory to hold at least this many vertices (a loaded chunk's room).</summary>
+    public void EnsureCapacity(int vertices)
+    {
+        var data = meshData!;
+        meshingHandle.Complete();
+        if (vertices > data.vertices.Length) Grow(data, vertices);
+    }
+
     static MeshData CreateMeshData(int n, int capacity)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(n, "chunkSize");
@@ -115,9 +123,10 @@ public sealed class MarchingCubes : MeshBuilder
 
     // Powers of two, so a chunk that keeps growing reallocates a few times only; the colour memory grows with the
     // mesh, as it must hold a position for every vertex of it.
-    void Grow(MeshData data)
+    void Grow(MeshData data) => Grow(data, data.counter.Count * GetTriangleMultiplier());
+
+    void Grow(MeshData data, int needed)
     {
-        int needed = data.counter.Count * GetTriangleMultiplier();
         int capacity = (int)Math.Min(WorstCaseVertices(chunkSize), BitOperations.RoundUpToPowerOf2((uint)needed));
         Replace(ref data.vertices, capacity);
         Replace(ref data.triangles, capacity);

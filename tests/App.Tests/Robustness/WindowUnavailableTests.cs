@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
 using Tests.Shared;
 
@@ -44,6 +45,30 @@ public class WindowUnavailableTests
         var run = AppRun.InChildProcess(environment, "--scene", "Demo_Extras_Engine", "--frames", "3", "--window", "320x200");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Contains("running 'Demo_Extras_Engine' in a 320x200 window", run.Output);
+    }
+
+    // The authority file is read before any server is asked, so no server is needed: the display name is never reached.
+    [LinuxTheory]
+    [InlineData("/dev/zero", "it is a device")]
+    [InlineData("pipe", "it is a pipe")]
+    [InlineData("link to a pipe", "it is a link to a pipe")]
+    public void AuthorityFileThatIsAPipeOrDevice_IsRefusedInOneLine_WithoutWaitingOrReadingIt(string kind, string because)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"kestrune-xauth-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string file = kind == "/dev/zero" ? kind : Path.Combine(folder, "pipe");
+            if (kind != "/dev/zero") Process.Start("mkfifo", [file])!.WaitForExit();
+            if (kind == "link to a pipe") File.CreateSymbolicLink(file = Path.Combine(folder, "link"), Path.Combine(folder, "pipe"));
+            var environment = new Dictionary<string, string> { ["DISPLAY"] = ":987", ["XAUTHORITY"] = file };
+            var run = AppRun.InChildProcess(environment, "--scene", "Demo_Extras_Engine", "--frames", "3", "--window", "320x200");
+            Assert.True(run.ExitCode == 2, $"{because}: exit {run.ExitCode}: {run.Errors}");
+            var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"error: cannot open the window: the X authority file (XAUTHORITY) cannot be used: {file}", line);
+            Assert.EndsWith("the file is empty, or not a regular file (a pipe or a device)", line);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     /// <summary>An X server of the test's own with one fault, and the environment a child run sees it with.</summary>

@@ -9,16 +9,19 @@ sealed class AudioFixture : IDisposable
     public readonly SceneRunner runner = new(fixedFrameTime: FrameTime);
     public readonly AudioModule audio;
 
-    public AudioFixture()
+    public AudioFixture() : this(new AudioModule(AudioOutput.Silent)) { }
+
+    /// <summary>With this audio module (a recording one, say) in place of the silent one.</summary>
+    public AudioFixture(AudioModule module)
     {
-        AudioListener.volume = 1;
-        AudioListener.pause = false;
-        audio = runner.AddModule(new AudioModule(AudioOutput.Silent));
+        AudioListener.ResetVolumes();
+        audio = runner.AddModule(module);
     }
 
-    public AudioSource Source(AudioClip clip, bool loop = false, string name = "speaker")
+    public AudioSource Source(AudioClip clip, bool loop = false, string name = "speaker", Vector3 at = default)
     {
         var obj = new SceneObject(name);
+        obj.transform.position = at;
         var s = obj.AddComponent<AudioSource>();
         s.playOnAwake = false;
         s.clip = clip;
@@ -35,6 +38,29 @@ sealed class AudioFixture : IDisposable
         return new AudioClip("constant", data, channels, frequency);
     }
 
+    /// <summary>A listener at the origin facing +Z, so +X is its right.</summary>
+    public AudioListener Listener()
+    {
+        var obj = new SceneObject("ears");
+        var listener = obj.AddComponent<AudioListener>();
+        runner.ActiveScene.AddRoot(obj);
+        return listener;
+    }
+
+    /// <summary>Renders the next frames of the mix and gives the peak of each channel.</summary>
+    public static (float left, float right) Peaks(int frames)
+    {
+        var buffer = new float[frames * 2];
+        AudioMixer.Current.Render(buffer, frames);
+        float l = 0, r = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            l = Math.Max(l, Math.Abs(buffer[2 * i]));
+            r = Math.Max(r, Math.Abs(buffer[2 * i + 1]));
+        }
+        return (l, r);
+    }
+
     public void Frame(int count = 1)
     {
         for (int i = 0; i < count; i++) runner.RunFrame(FrameTime);
@@ -43,7 +69,6 @@ sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         runner.Dispose();
-        AudioListener.volume = 1;
-        AudioListener.pause = false;
+        AudioListener.ResetVolumes();
     }
 }

@@ -9,7 +9,7 @@ public class StockSoundsTests
     public void StockLoop_JoinsItselfWithoutAJump_AndUnknownNamesAreRefused()
     {
         var loop = StockSounds.Create("laser_loop");
-        var d = loop.data;
+        var d = Enumerable.Range(0, loop.samples).Select(i => loop.data[i * loop.channels]).ToArray();
         float step = MathF.Abs(d[1] - d[0]);
         Assert.InRange(MathF.Abs(d[0] - d[^1]), 0, step * 1.5f);
         var e = Assert.Throws<ArgumentException>(() => StockSounds.Create("laser"));

@@ -107,7 +107,7 @@ public class PlanetRepairTests
     [InlineData(11, 15.95f)]
     [InlineData(21, 17.4f)]
     [InlineData(25, 17.4f)]
-    public void CoreGlow_RampsTowardsOnePointTwoTimesItsStart_AndStopsThere(int calls, float expected)
+    public void CoreGlow_RampsEveryChunkTowardsOnePointTwoTimesItsStart_AndStopsThere(int calls, float expected)
     {
         using var h = new GameHarness();
         var p = new PlanetRig(h, chunks: 3);
@@ -118,7 +118,8 @@ public class PlanetRepairTests
         Assert.True(p.Planet.destroyEffect);
         Assert.Equal(expected, Core(p.Chunks[0]), 3);
         Assert.Equal(expected, Core(p.Chunks[1]), 3);
-        Assert.Equal(14.5f, Core(untouched), 3);
+        // The chunk no shot reached glows the same: the core runs on across chunk borders.
+        Assert.Equal(expected, Core(untouched), 3);
     }
 
     static float Core(Chunk c) => c.GetRenderer()!.material!.GetFloat("_BeginOfCore");

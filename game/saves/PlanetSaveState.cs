@@ -1,0 +1,116 @@
+using Engine.Saves;
+using OrbolithCom;
+
+namespace Kestrune;
+
+/// <summary>
+/// A planet save's payload: the world's layout (to refuse a save of another planet), the repair state, the list of
+/// changed chunks in the order the modifier recorded them, and the state of every chunk that differs from a fresh
+/// one (its density differs from the base field, or the modifier lists it). <see cref="Write"/> runs on the main
+/// thread into a kept buffer; <see cref="Read"/> checks and parses on any thread; <see cref="ApplyTo"/> puts the
+/// state back on the main thread.
+/// </summary>
+public sealed class PlanetSaveState
+{
+    int _chunkSize, _chunkNumber, _shape, _sampleCount, _chunkCount;
+    Planet.RepairState _repair;
+    int[] _modified = [];
+    (int index, Chunk.SavedState state)[] _chunks = [];
+
+    /// <summary>Chunks whose state the save holds.</summary>
+    public int SavedChunks => _chunks.Length;
+
+    /// <summary>The world's chunks in the order it placed them (its chunk children). Main thread.</summary>
+    public static IReadOnlyList<Chunk> ChunksOf(Orbolith world)
+    {
+        var list = new List<Chunk>(world.transform.childCount);
+        for (int i = 0; i < world.transform.childCount; i++)
+            if (world.transform.GetChild(i).sceneObject.GetComponent<Chunk>() is { isDestroyed: false } c) list.Add(c);
+        return list;
+    }
+
+    public static void Write(Planet planet, Orbolith world, IReadOnlyList<Chunk> chunks, SaveWriter w)
+    {
+        int samples = chunks.Count > 0 ? chunks[0].SampleCount : 0;
+        w.WriteInt(world.chunkSize);
+        w.WriteInt(world.chunkNumber);
+        w.WriteInt((int)world.shape);
+        w.WriteInt(samples);
+        w.WriteInt(chunks.Count);
+        planet.WriteRepairState(w);
+        var modified = BasicVoxelModifier.modifiedChunks;
+        w.WriteInt(modified.Count);
+        foreach (var c in modified) w.WriteInt(IndexOf(chunks, c));
+        int saved = 0;
+        for (int i = 0; i < chunks.Count; i++) if (MustSave(chunks[i], modified)) saved++;
+        w.WriteInt(saved);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (!MustSave(chunks[i], modified)) continue;
+            w.WriteInt(i);
+            chunks[i].CompleteJobs();
+            chunks[i].WriteState(w);
+        }
+    }
+
+    static bool MustSave(Chunk c, List<Chunk> modified) => c.SampleCount > 0 && (modified.Contains(c) || c.DensityChanged());
+
+    static int IndexOf(IReadOnlyList<Chunk> chunks, Chunk c)
+    {
+        for (int i = 0; i < chunks.Count; i++) if (chunks[i] == c) return i;
+        return -1;
+    }
+
+    public static PlanetSaveState Read(byte[] payload)
+    {
+        var r = new SaveReader(payload);
+        var s = new PlanetSaveState
+        {
+            _chunkSize = r.ReadCount(4096, "cells per chunk"),
+            _chunkNumber = r.ReadCount(4096, "chunks per side"),
+            _shape = r.ReadInt(),
+            _sampleCount = r.ReadCount(64 << 20, "samples per chunk"),
+            _chunkCount = r.ReadCount(1 << 20, "chunks"),
+        };
+        s._repair = Planet.ReadRepairState(r);
+        s._modified = new int[r.ReadCount(1 << 24, "changed-chunk entries")];
+        for (int i = 0; i < s._modified.Length; i++)
+        {
+            int index = r.ReadInt();
+            if (index < -1 || index >= s._chunkCount) throw new SaveFileException($"a changed-chunk entry names chunk {index} of {s._chunkCount}");
+            s._modified[i] = index;
+        }
+        s._chunks = new (int, Chunk.SavedState)[r.ReadCount(s._chunkCount, "saved chunks")];
+        for (int i = 0; i < s._chunks.Length; i++)
+        {
+            int index = r.ReadInt();
+            if (index < 0 || index >= s._chunkCount) throw new SaveFileException($"a saved chunk is numbered {index} of {s._chunkCount}");
+            s._chunks[i] = (index, Chunk.ReadState(r, s._chunkSize, s._sampleCount));
+        }
+        r.ExpectEnd();
+        return s;
+    }
+
+    /// <summary>Why this save does not fit the planet as it opened (another layout or shape), or null when it fits.</summary>
+    public string? Problem(Orbolith world, IReadOnlyList<Chunk> chunks)
+    {
+        int samples = chunks.Count > 0 ? chunks[0].SampleCount : 0;
+        if (_chunkSize != world.chunkSize || _chunkNumber != world.chunkNumber || _shape != (int)world.shape)
+            return $"it is of another planet: {_chunkNumber}³ chunks of {_chunkSize} cells, shape {(Shape)_shape}; this one has "
+                   + $"{world.chunkNumber}³ chunks of {world.chunkSize} cells, shape {world.shape}";
+        if (_sampleCount != samples || _chunkCount != chunks.Count)
+            return $"it holds {_chunkCount} chunks of {_sampleCount} samples; this planet has {chunks.Count} of {samples}";
+        return null;
+    }
+
+    /// <summary>Puts the saved state back; call only after <see cref="Problem"/> found none. Main thread.</summary>
+    public void ApplyTo(Planet planet, IReadOnlyList<Chunk> chunks)
+    {
+        foreach (var (index, state) in _chunks) chunks[index].ApplyState(state);
+        var modified = BasicVoxelModifier.modifiedChunks;
+        modified.Clear();
+        foreach (int index in _modified)
+            if (index >= 0) modified.Add(chunks[index]);
+        planet.ApplyRepairState(_repair);
+    }
+}

@@ -1,0 +1,98 @@
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.Saves;
+using Engine.UI;
+using Kestrune;
+using OrbolithCom;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The rocky planet scene played headless with scripted input and a save store in a temporary folder of its own;
+/// <see cref="Restart"/> ends the run as the program's exit does (the planet is saved) and opens the scene again.
+/// </summary>
+sealed class SavedPlanet : IDisposable
+{
+    public const string SceneName = "Planet_Rocky_Gaia";
+    public const float Frame = 1f / 60;
+    readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-save-" + Guid.NewGuid().ToString("N") + ".jsonl");
+    SceneRunner _runner = null!;
+
+    public SavedPlanet(string? folder = null)
+    {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "kestrune-saves-" + Guid.NewGuid().ToString("N"));
+        Log.ConsoleEnabled = false;
+        Kits.Analytics.AnalyticsSdk.Reset();
+        Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
+        Screen.width = 1280;
+        Screen.height = 720;
+        Start();
+    }
+
+    public string Folder { get; }
+    public string SavePath => Path.Combine(Folder, Planet.SaveNameOf(SceneName));
+    public SaveStore Store { get; private set; } = null!;
+    public ScriptedInputSource Input { get; private set; } = null!;
+    public MemoryLogSink Logs { get; private set; } = null!;
+    public SceneRunner Runner => _runner;
+
+    public Planet Planet => SceneObject.FindObjectOfType<Planet>()!;
+    public IReadOnlyList<Chunk> Chunks => PlanetSaveState.ChunksOf(SceneObject.FindObjectOfType<Orbolith>()!);
+
+    void Start()
+    {
+        GameManager.ResetProcessState();
+        Logs = new MemoryLogSink();
+        Store = new SaveStore(Folder);
+        SaveStore.Current = Store;
+        Input = new ScriptedInputSource();
+        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: Frame);
+        _runner.AddModule(new InputModule(Input));
+        _runner.AddModule(new AudioModule(AudioOutput.Silent));
+        _runner.AddModule(new UiModule());
+        _runner.LoadSceneNow(SceneName);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _runner.RunFrame(Frame);
+    }
+
+    /// <summary>Holds the cannon on the planet's centre for a while, then lets the craters' meshes come in.</summary>
+    public void Carve(int frames = 40)
+    {
+        Frames(20);
+        Input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        Frames(frames);
+        Input.ReleasePointer();
+        Frames(30);
+    }
+
+    /// <summary>Ends the run as the program's exit does, waits for the save to be written, and starts the scene again.</summary>
+    public void Restart()
+    {
+        End();
+        Start();
+    }
+
+    void End()
+    {
+        _runner.Dispose();
+        Store.Flush();
+        Logs.Dispose();
+        UiPointer.Clear();
+    }
+
+    public void Dispose()
+    {
+        End();
+        SaveStore.Current = null;
+        GameManager.ResetProcessState();
+        Kits.Analytics.AnalyticsSdk.Reset();
+        File.Delete(_analytics);
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
