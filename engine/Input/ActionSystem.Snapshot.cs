@@ -13,7 +13,23 @@ public sealed partial class ActionSystem
         _heldKeys = snapshot.heldKeys;
         keyboard.SetPressedKeys(_isHeld ??= key => _heldKeys.Contains(key));
         ApplyScreenTouches();
+        ApplyGamepad(snapshot);
     }
+
+    // Plugged in, the sources' gamepad device comes; pulled out, it goes (and actions bound to it re-resolve).
+    // Gamepads added by name for queued events are not the sources' and stay.
+    void ApplyGamepad(InputSnapshot snapshot)
+    {
+        if (snapshot.gamepadConnected && _sourcePad is not { added: true }) _sourcePad = AddDevice<Gamepad>();
+        else if (!snapshot.gamepadConnected && _sourcePad is not null)
+        {
+            RemoveDevice(_sourcePad);
+            _sourcePad = null;
+        }
+        _sourcePad?.Apply(snapshot.gamepad);
+    }
+
+    Gamepad? _sourcePad;
 
     void ApplyMouse(InputSnapshot snapshot)
     {
@@ -60,5 +76,9 @@ public sealed partial class ActionSystem
         return state;
     }
 
-    void ResetSnapshotState() => _lastMousePosition = null;
+    void ResetSnapshotState()
+    {
+        _lastMousePosition = null;
+        _sourcePad = null;
+    }
 }

@@ -28,6 +28,11 @@ public sealed class InputSnapshot
     /// <summary>Fingers on the screen by finger id, in the order they went down.</summary>
     public List<(int id, Vector2 position)> touchPoints { get; } = new();
 
+    /// <summary>True while a gamepad is connected; the action system adds its gamepad device then.</summary>
+    public bool gamepadConnected { get; set; }
+    /// <summary>The connected gamepad's sticks, triggers and held buttons.</summary>
+    public GamepadState gamepad;
+
     /// <summary>Keys held in this update as every later stage sees them: the sources' keys plus the tap on show.</summary>
     public IReadOnlySet<KeyCode> heldKeys => _heldKeys;
 

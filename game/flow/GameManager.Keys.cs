@@ -18,7 +18,8 @@ public partial class GameManager
         ReadWeaponKeys();
     }
 
-    void Escape()
+    /// <summary>What Esc (or a gamepad's back button) does: closes the panel on top, else pauses or resumes.</summary>
+    public void Escape()
     {
         if (HasUI && uiManager!.IsHelpShown) uiManager.HideHelp();
         else if (HasUI && uiManager!.IsPlanetListShown) CancelChange();
@@ -32,6 +33,14 @@ public partial class GameManager
         int count = Math.Min(9, _weaponManager.Weapons.Count);
         for (int i = 0; i < count; i++)
             if (Input.GetKeyDown(KeyCode.Alpha1 + i) || Input.GetKeyDown(KeyCode.Keypad1 + i)) ChangeWeapon(i);
+    }
+
+    /// <summary>The next (+1) or previous (−1) weapon of the catalogue, wrapping round: a gamepad's bumpers.</summary>
+    public void StepWeapon(int step)
+    {
+        if (_weaponManager is not { Weapons.Count: > 0 } weapons) return;
+        int count = weapons.Weapons.Count;
+        ChangeWeapon(((weapons.GetWeapontType() + step) % count + count) % count);
     }
 
     static void ToggleFrameRate()

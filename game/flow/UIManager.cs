@@ -137,6 +137,10 @@ public class UIManager : Component
 
     public bool IsPlanetListShown => IsShown(planetList);
 
+    /// <summary>The panel a gamepad's focus works in: the one on top of those shown, or null in play.</summary>
+    public SceneObject? FocusPanel =>
+        IsShown(planetList) ? planetList : IsShown(menu) ? menu : null;
+
     public void ChangeWeapon(int index)
     {
         if (IsAlive(weaponChangeAudio)) weaponChangeAudio!.Play();

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using PadButton = Raylib_cs.GamepadButton;
 
 namespace Engine.Input;
 
@@ -34,6 +35,38 @@ public sealed class RaylibInputSource : IInputSource
             if (Raylib.IsKeyDown(key)) snapshot.keys.Add(code);
         PollKeyQueue(snapshot);
         PollTouches(snapshot, height, mouse);
+        PollGamepad(snapshot);
+    }
+
+    // Our buttons by place, in the order of GamepadButton.
+    static readonly PadButton[] PadButtons =
+    [
+        PadButton.RightFaceDown, PadButton.RightFaceRight, PadButton.RightFaceLeft, PadButton.RightFaceUp,
+        PadButton.LeftTrigger1, PadButton.RightTrigger1, PadButton.MiddleRight, PadButton.MiddleLeft,
+        PadButton.LeftFaceUp, PadButton.LeftFaceDown, PadButton.LeftFaceLeft, PadButton.LeftFaceRight,
+        PadButton.LeftThumb, PadButton.RightThumb,
+    ];
+
+    // The first gamepad; one plugged in or pulled out while the game runs comes or goes at the next poll.
+    static void PollGamepad(InputSnapshot snapshot)
+    {
+        snapshot.gamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (!snapshot.gamepadConnected)
+        {
+            snapshot.gamepad = default;
+            return;
+        }
+        var pad = new GamepadState
+        {
+            // The window library's stick y grows downwards and its triggers rest at −1.
+            leftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+            rightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)),
+            leftTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2,
+            rightTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2,
+        };
+        for (int b = 0; b < PadButtons.Length; b++)
+            if (Raylib.IsGamepadButtonDown(0, PadButtons[b])) pad.buttons |= 1 << b;
+        snapshot.gamepad = pad;
     }
 
     void PollMouseButtons(InputSnapshot snapshot)

@@ -1,8 +1,5 @@
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
-using Engine.UI;
 using Kestrune;
 
 namespace Game.Tests.Behavior;
@@ -13,42 +10,16 @@ namespace Game.Tests.Behavior;
 /// </summary>
 public sealed class QuickPressSceneTests : IDisposable
 {
-    const float Frame = 1f / 20;
-    readonly ScriptedInputSource _input = new();
-    readonly SceneRunner _runner;
-    readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-quick-" + Guid.NewGuid().ToString("N") + ".jsonl");
+    readonly PlanetPlay _play = new(frame: 1f / 20);
+    ScriptedInputSource _input => _play.Input;
 
-    public QuickPressSceneTests()
-    {
-        Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.Reset();
-        Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: Frame);
-        _runner.AddModule(new InputModule(_input));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
-        _runner.LoadSceneNow("Planet_Rocky_Gaia");
-        Frames(10);
-    }
+    public QuickPressSceneTests() => Frames(10);
 
-    public void Dispose()
-    {
-        _runner.Dispose();
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.Reset();
-        File.Delete(_analytics);
-        UiPointer.Clear();
-    }
+    public void Dispose() => _play.Dispose();
 
-    void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _runner.RunFrame(Frame);
-    }
+    void Frames(int n) => _play.Frames(n);
 
-    static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
+    static Vector2 Centre => PlanetPlay.Centre;
 
     void Tap(KeyCode key)
     {
@@ -67,7 +38,7 @@ public sealed class QuickPressSceneTests : IDisposable
             Frames(10);
         }
         Assert.Equal(10, Stats.Get("weapons.accepted") - before);
-        Assert.Equal(0, _runner.ExceptionCount);
+        Assert.Equal(0, _play.Runner.ExceptionCount);
     }
 
     [Theory]
