@@ -9,7 +9,8 @@ namespace Kestrune;
 /// <summary>
 /// The frame-rate overlay (F3): current, minimum and average frames per second from the unscaled frame time, then
 /// the debug lines in the order they were added (the build first). The minimum forgets an old dip in 51 frames
-/// of every 1000 while it is below 60. Drawn by the immediate GUI in the top-left corner. Main thread.
+/// of every 1000 while it is below 60. The average is the frames of the last <see cref="AverageSeconds"/> over the
+/// time they took, so a slow patch shows in it. Drawn by the immediate GUI in the top-left corner. Main thread.
 /// </summary>
 public class FPSDisplay : Component
 {
@@ -21,6 +22,10 @@ public class FPSDisplay : Component
     public float average;
     public float sum;
     public int count;
+    /// <summary>The window the average is taken over.</summary>
+    public const float AverageSeconds = 5;
+    readonly Queue<float> _recent = new();
+    double _recentSeconds;
     // Insertion order is kept by the key list beside the map.
     [NotAuthored] public Dictionary<string, string> debug = new();
     readonly List<string> _debugOrder = new();
@@ -69,7 +74,11 @@ public class FPSDisplay : Component
         count++;
         if (minimal < 60 && count % 1000 <= 50) minimal = fps;
         sum += fps;
-        average = sum / count;
+        if (!(dt > 0) || !float.IsFinite(dt)) return;
+        _recent.Enqueue(dt);
+        _recentSeconds += dt;
+        while (_recent.Count > 1 && _recentSeconds - _recent.Peek() >= AverageSeconds) _recentSeconds -= _recent.Dequeue();
+        average = (float)(_recent.Count / _recentSeconds);
     }
 
     /// <summary>What the overlay reads now.</summary>
