@@ -6,6 +6,7 @@ using Engine.Jobs;
 using Engine.Audio;
 using Engine.Compute;
 using Engine.Rendering;
+using Engine.Saves;
 using Engine.UI;
 
 namespace Kestrune.App;
@@ -68,6 +69,12 @@ public sealed class AppHost
 
     int Play(ContentSceneProvider scenes, string sceneName)
     {
+        try { return PlayScene(scenes, sceneName); }
+        finally { FinishSaves(); }
+    }
+
+    int PlayScene(ContentSceneProvider scenes, string sceneName)
+    {
         Screen.width = _options.WindowWidth;
         Screen.height = _options.WindowHeight;
         Screen.fullScreen = _options.Fullscreen;
@@ -105,6 +112,7 @@ public sealed class AppHost
             }
             // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible.
             if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
             try { runner.LoadSceneNow(sceneName); }
             catch (ContentLoadException e)
             {
@@ -149,6 +157,13 @@ public sealed class AppHost
             _err.WriteLine($"error: cannot write the sound to {path}: {e.Message}");
             return false;
         }
+    }
+
+    // The last planet was saved as its scene unloaded; the program ends once that write is on the disk.
+    static void FinishSaves()
+    {
+        SaveStore.Current?.Flush();
+        SaveStore.Current = null;
     }
 
     // The render module has said why when it could not write the file; a run that ended first says so here.

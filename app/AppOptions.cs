@@ -40,6 +40,15 @@ public sealed record AppOptions
     public int? TouchBridgePort { get; init; }
     /// <summary>Where the touch bridge listens; null is the loopback address.</summary>
     public System.Net.IPAddress? TouchBridgeAddress { get; init; }
+    /// <summary>--saves on|off; null: on in a live window session, off in headless and scripted runs.</summary>
+    public bool? Saves { get; init; }
+
+    /// <summary>
+    /// Whether the run keeps planet and sandbox saves: a scripted or headless run must play the same every time,
+    /// so only a live window session (no --frames, --input or --screenshot) does unless --saves says otherwise.
+    /// </summary>
+    public bool SavesOn(bool windowed) =>
+        Saves ?? (windowed && Frames is null && InputFile is null && !RandomInput && ScreenshotFile is null);
 
     public const string Usage = """
         usage: Kestrune [options]
@@ -63,6 +72,8 @@ public sealed record AppOptions
           --touch-bridge PORT serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game
           --touch-bridge-address ADDR
                               let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns
+          --saves on|off      keep planet and sandbox saves in the data folder's saves/ (default: on in a
+                              live window session, off in headless and scripted runs)
           --help              show this help
         """;
 
@@ -112,6 +123,7 @@ public sealed record AppOptions
             "--render-icons" => Switch(o with { RenderIcons = true }),
             "--touch-bridge" => o with { TouchBridgePort = Port(flag, value()) },
             "--touch-bridge-address" => o with { TouchBridgeAddress = Address(flag, value()) },
+            "--saves" => o with { Saves = OnOff(flag, value()) },
             _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
         };
     }
@@ -149,6 +161,13 @@ public sealed record AppOptions
             return o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
     }
+
+    static bool OnOff(string flag, string v) => v switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new UsageException($"{flag} expects on or off, got '{v}'"),
+    };
 
     static ComputeMode ComputeDevice(string flag, string v) => v switch
     {

@@ -35,6 +35,7 @@ static class Program
             .ToList();
 
         var rows = new List<BenchRow>();
+        var failed = new List<string>();
         foreach (var suite in suites)
         {
             try
@@ -49,6 +50,7 @@ static class Program
             catch (Exception e)
             {
                 Console.Error.WriteLine($"bench: suite {suite.Prefix} failed: {e}");
+                failed.Add(suite.Prefix);
             }
         }
 
@@ -61,6 +63,12 @@ static class Program
                 ["reference"] = r.reference, ["referenceValue"] = r.referenceValue, ["ratio"] = r.ratio,
             });
             File.WriteAllText(json, JsonSerializer.Serialize(data, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        // A failed suite fails the run, so that a script or CI step sees it even when other rows were measured.
+        if (failed.Count > 0)
+        {
+            Console.Error.WriteLine($"bench: {failed.Count} suite{(failed.Count == 1 ? "" : "s")} failed: {string.Join(", ", failed)}");
+            return 1;
         }
         return 0;
     }

@@ -39,6 +39,7 @@ public partial class Planet
 
     protected override void OnStart()
     {
+        Stats.PublishFor(this, "planet.fromSave", () => IsAlive(this) && LoadedFromSave ? 1 : 0);
         _store = SaveStore.Current;
         var scene = sceneObject.scene;
         if (_store is null || scene is null || string.IsNullOrEmpty(scene.name)) return;
@@ -115,7 +116,12 @@ public partial class Planet
         if (_store.IsWriting(_saveName)) _store.Flush();
         _nextPayload ^= 1;
         payload.Clear();
-        PlanetSaveState.Write(this, world, Chunks(world), payload);
+        // A planet as fresh as a new one keeps no save: after "Reset planet" the next run starts fresh too.
+        if (!PlanetSaveState.Write(this, world, Chunks(world), payload))
+        {
+            if (File.Exists(_store.PathOf(_saveName)) || _store.IsReplay) _store.Remove(_saveName);
+            return;
+        }
         var bytes = payload.WrittenMemory;
         _store.WriteInBackground(_saveName, SaveKind, SaveVersion, bytes, timing => LastSaveTiming = timing);
         SavesWritten++;

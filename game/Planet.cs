@@ -38,6 +38,22 @@ public partial class Planet : Component
     /// <summary>Where the core-glow ramp stands, 0 to 1.</summary>
     public float CoreGlow => Math.Clamp(_destroyEffectProgress, 0, 1);
 
+    /// <summary>
+    /// The planet's solid volume now against when it was whole: 1 whole, falling under fire, rising as it grows
+    /// back; 0 while it is taken apart. A planet object without a voxel world counts as whole.
+    /// </summary>
+    public float Integrity
+    {
+        get
+        {
+            if (IsTakenApart) return 0;
+            _world ??= GetComponent<Orbolith>();
+            return _world?.Integrity ?? 1;
+        }
+    }
+
+    Orbolith? _world;
+
     static List<Chunk> ModifiedChunks => BasicVoxelModifier.modifiedChunks;
 
     public void Init(Player player)
@@ -124,6 +140,7 @@ public partial class Planet : Component
         Stats.PublishFor(this, "planet.repairSteps", () => IsAlive(this) ? RepairSteps : 0);
         Stats.PublishFor(this, "planet.damaged", () => ModifiedChunks.Count > 0 ? 1 : 0);
         Stats.PublishFor(this, "planet.coreGlow", () => IsAlive(this) ? CoreGlow : 0);
+        Stats.PublishFor(this, "planet.integrity", () => IsAlive(this) ? Integrity : 0);
         Stats.PublishFor(this, "planet.destroyed", () => IsAlive(this) ? Destructions : 0);
     }
 }

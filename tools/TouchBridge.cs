@@ -87,9 +87,14 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
             HttpListenerContext context;
             try { context = await _listener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => ServeAsync(context));
+            Observe(Task.Run(() => ServeAsync(context)));
         }
     }
+
+    // A request's task is never left unobserved: what it did not expect is reported at the next frame.
+    static void Observe(Task serving) =>
+        serving.ContinueWith(static t => Failures.ReportLater("touch bridge request", t.Exception!),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     async Task ServeAsync(HttpListenerContext context)
     {

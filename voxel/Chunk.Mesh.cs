@@ -19,12 +19,20 @@ public sealed partial class Chunk
     /// <summary>Vertices of the current mesh whose red is at least 0.5 (the glowing cut).</summary>
     public int RedVertexCount { get; private set; }
 
+    /// <summary>The chunk's own solid samples behind its current mesh.</summary>
+    public int SolidSamples { get; private set; }
+
+    /// <summary>The chunk's own solid samples in its base field, what it holds whole.</summary>
+    public int WholeSamples { get; private set; }
+
     /// <summary>Uploads the finished mesh job's buffers and stores the new vertex colours in the colour memory.</summary>
     public void GenerateMesh(MeshData data)
     {
         meshData = data;
         restored = meshBuilder?.restored ?? true;
         waitingForMesh = false;
+        // Counted on the worker after the density job that this mesh followed.
+        if (isosurface is not null) (SolidSamples, WholeSamples) = (isosurface.SolidSamples, isosurface.BaseSolidSamples);
         int s = chunkSize;
         int length = data.counter.Count * (meshBuilder?.GetTriangleMultiplier() ?? 3);
         if (length == 0)

@@ -49,8 +49,10 @@ public sealed partial class Chunk
         int count = memory?.Count ?? 0;
         if (s_keys.Length < count)
         {
-            s_keys = new Vector3[count];
-            s_colors = new Vector3[count];
+            // In powers of two, as the memory itself grows, so the copies are made again only a few times.
+            int room = (int)BitOperations.RoundUpToPowerOf2((uint)count);
+            s_keys = new Vector3[room];
+            s_colors = new Vector3[room];
         }
         if (memory is not null) memory.CopyTo(s_keys, s_colors);
         w.WriteInt(count);
@@ -93,6 +95,7 @@ public sealed partial class Chunk
         var f = System.Runtime.InteropServices.MemoryMarshal.Cast<float, uint>(field.AsSpan());
         var o = System.Runtime.InteropServices.MemoryMarshal.Cast<float, uint>(isosurface.originalField!.AsSpan());
         for (int i = 0; i < f.Length; i++) f[i] = o[i] ^ state.difference[i];
+        isosurface.RecountSolid();
         mesher.EnsureCapacity(state.vertexCapacity);
         var memory = mesher.meshData!.colorsHash!;
         memory.Clear();
@@ -119,7 +122,7 @@ public sealed partial class Chunk
     // saved one showed.
     void RemeshFromMemory()
     {
-        meshBuilder!.ValidateMeshJob(default, new Vector3(float.MaxValue / 4), 1);
+        meshBuilder!.ValidateMeshJob(isosurface!.densityHandle, new Vector3(float.MaxValue / 4), 1);
         waitingForMesh = true;
     }
 

@@ -21,6 +21,15 @@ public class Isosurface : IDisposable
 
     const int BatchSize = 64;
 
+    // Solid samples of this chunk now and in its base field, counted after every density job.
+    NativeArray<int>? _solidCounts;
+
+    /// <summary>The chunk's own solid samples after the last density job; read once densityHandle has completed.</summary>
+    public int SolidSamples => _solidCounts?[0] ?? 0;
+
+    /// <summary>The chunk's own solid samples in its base field (the whole planet); read like <see cref="SolidSamples"/>.</summary>
+    public int BaseSolidSamples => _solidCounts?[1] ?? 0;
+
     public Isosurface(IsosurfaceAlgorithm algorithm, bool preGenerate, int chunkSize, Vector3 chunkPos,
         DensityProperties baseDensity, bool useJobs)
     {
@@ -34,6 +43,7 @@ public class Isosurface : IDisposable
         if (s <= 0) throw new ArgumentOutOfRangeException(nameof(chunkSize), $"a chunk of {chunkSize} cells with border {baseDensity.borderSize} has no samples");
         densityField = new NativeArray<float>(s * s * s);
         originalField = new NativeArray<float>(s * s * s);
+        _solidCounts = new NativeArray<int>(2);
         Generate(s);
     }
 
@@ -44,8 +54,12 @@ public class Isosurface : IDisposable
     {
         var job = NewJob(chunkPos, s, 0, SimulationType.None, baseDensity.shape, baseDensity.centerPoint,
             baseDensity.scale, baseDensity.shapeRadius, OperationType.Set);
-        if (useJobs) densityHandle = job.Schedule(s * s * s, BatchSize);
-        else job.Run(s * s * s);
+        if (useJobs) densityHandle = CountSolid(job.Schedule(s * s * s, BatchSize));
+        else
+        {
+            job.Run(s * s * s);
+            CountSolid(default);
+        }
     }
 
     /// <summary>Applies one operation with one shape to the whole field; chunkPos in the planet frame.</summary>
@@ -58,8 +72,9 @@ public class Isosurface : IDisposable
         CheckFieldSize(s);
         var job = NewJob(chunkPos, s, 0, SimulationType.None, shape, modificationCenter, baseDensity.scale,
             modificationRadius, operationType);
-        if (useJobs) return densityHandle = job.Schedule(s * s * s, BatchSize);
+        if (useJobs) return densityHandle = CountSolid(job.Schedule(s * s * s, BatchSize));
         ToSimple(job).Run(s * s * s);
+        CountSolid(default);
         return densityHandle;
     }
 
@@ -74,7 +89,25 @@ public class Isosurface : IDisposable
             baseDensity.centerPoint, 0, baseDensity.shapeRadius, OperationType.Set);
         // A failed update leaves nothing to wait for, and following it would fail every later one too.
         var previous = densityHandle.IsFailed ? default : densityHandle;
-        return densityHandle = job.Schedule(s * s * s, BatchSize, previous);
+        return densityHandle = CountSolid(job.Schedule(s * s * s, BatchSize, previous));
+    }
+
+    /// <summary>Counts the solid samples again after the field was written other than by a density job (a save loaded).</summary>
+    public void RecountSolid() => densityHandle = CountSolid(densityHandle);
+
+    // The count follows the density job on a worker (or runs at once without jobs); the mesh job follows the
+    // count, so a chunk that has its mesh has its count.
+    JobHandle CountSolid(JobHandle density)
+    {
+        if (_solidCounts is null || densityField is null || originalField is null) return density;
+        var job = new SolidCountJob
+        {
+            densityField = densityField, originalField = originalField, samples = SampleSize, cells = chunkSize,
+            counts = _solidCounts,
+        };
+        if (useJobs) return job.Schedule(1, 1, density);
+        job.Execute(0);
+        return density;
     }
 
     /// <summary>The mesh builder of this field's algorithm; only marching cubes exists.</summary>
@@ -90,6 +123,7 @@ public class Isosurface : IDisposable
         densityHandle.Complete();
         densityField?.Dispose();
         originalField?.Dispose();
+        _solidCounts?.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -30,6 +30,8 @@ public sealed class Orbolith : Component
     [NotAuthored] public Queue<Chunk> chunksToGenerate = new();
     [NotAuthored] public Isosurface? isosurface;
     public SceneObject? planetEditor;
+    // The chunks of the last GenerateChunks, for the integrity sum.
+    readonly List<Chunk> _chunks = new();
     [NotAuthored] public Dictionary<IsosurfaceAlgorithm, int> borderSizes = new()
     {
         [IsosurfaceAlgorithm.MarchingCubes] = 1,
@@ -49,8 +51,29 @@ public sealed class Orbolith : Component
 
     protected override void OnStart() => GenerateChunks();
 
+    /// <summary>
+    /// The planet's solid volume now against its base field, summed from the chunks' counts of their last meshes:
+    /// 1 when whole (or before the first meshes), less as it is carved, back to 1 once it has grown back.
+    /// </summary>
+    public float Integrity
+    {
+        get
+        {
+            long solid = 0, whole = 0;
+            foreach (var chunk in _chunks)
+            {
+                if (chunk.isDestroyed || !chunk.HasMesh) continue;
+                solid += chunk.SolidSamples;
+                whole += chunk.WholeSamples;
+            }
+            return whole > 0 ? (float)((double)solid / whole) : 1;
+        }
+    }
+
     public void GenerateChunks()
     {
+        // A new set of chunks replaces any earlier one (the planet grown back); those are on their way out.
+        _chunks.Clear();
         int n = chunkNumber, s = chunkSize;
         float half = n / 2f;
         for (int i = 0; i < n; i++)
@@ -74,6 +97,7 @@ public sealed class Orbolith : Component
             ?? throw new InvalidOperationException($"the chunkPrefab '{chunkPrefab.name}' of planet '{name}' has no Chunk component");
         chunk.InitializeFromWorld(this, chunkPos);
         chunksToGenerate.Enqueue(chunk);
+        _chunks.Add(chunk);
     }
 
     public void BuildChunkFromQueue()

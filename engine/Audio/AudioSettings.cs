@@ -11,6 +11,9 @@ public static class AudioSettings
 
     public static int outputSampleRate => AudioMixer.Current.outputRate;
 
+    /// <summary>The highest level the mix reaches: its limiter holds every sum under it (about −0.9 dBFS).</summary>
+    public static float ceiling => AudioMixer.Ceiling;
+
     /// <summary>"raylib" when a sound device plays, "wav" when the mix is recorded to a file, "silent" otherwise.</summary>
     public static string backend { get; internal set; } = "silent";
 }

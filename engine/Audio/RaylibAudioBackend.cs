@@ -71,10 +71,12 @@ sealed unsafe class RaylibAudioBackend : IAudioBackend
             if (_streamMixer is { } m) m.Render(output, (int)frames);
             else output.Clear();
         }
-        catch
+        catch (Exception e)
         {
-            // An exception must not cross into native code; the device gets silence instead.
+            // An exception must not cross into native code; the device gets silence instead, and the failure is
+            // reported at the next frame.
             output.Clear();
+            Failures.ReportLater("the audio device's fill callback", e);
         }
     }
 

@@ -13,6 +13,7 @@ namespace Engine;
 public static class Failures
 {
     static long _total;
+    static readonly System.Collections.Concurrent.ConcurrentQueue<(string source, Exception e)> Deferred = new();
 
     /// <summary>Exceptions reported since the process started, whether or not a runner was running.</summary>
     public static long Total => Interlocked.Read(ref _total);
@@ -28,6 +29,63 @@ public static class Failures
         Interlocked.Increment(ref _total);
         SceneRunner.Current?.CountException();
         Log.Error($"{inner.GetType().Name} in {source}: {inner.Message}\n{inner.StackTrace}");
+    }
+
+    /// <summary>
+    /// Logs and counts a failure that is no exception (a missing file, a scripted click that found nothing) as one
+    /// error line "SOURCE: problem".
+    /// </summary>
+    public static void Report(string source, string problem)
+    {
+        Interlocked.Increment(ref _total);
+        SceneRunner.Current?.CountException();
+        Log.Error($"{source}: {problem}");
+    }
+
+    /// <summary>
+    /// For callers that cannot report on the spot (a native callback on the audio or window library's thread, where a
+    /// log line could block it, or a throw would cross into native frames): the failure is reported on the main
+    /// thread at the next frame. Thread-safe.
+    /// </summary>
+    public static void ReportLater(string source, Exception e) => Deferred.Enqueue((source, e));
+
+    /// <summary>Failures handed to <see cref="ReportLater"/> and not yet reported.</summary>
+    public static int DeferredCount => Deferred.Count;
+
+    /// <summary>
+    /// Reports what was handed to <see cref="ReportLater"/> since the last call; a source that failed again and
+    /// again (an audio callback, a hundred times a second) gets one line with its count, and every failure counts.
+    /// Main thread, once a frame (the runner calls it).
+    /// </summary>
+    public static void ReportDeferred()
+    {
+        string? last = null;
+        int repeats = 0;
+        for (int n = Deferred.Count; n > 0 && Deferred.TryDequeue(out var f); n--)
+        {
+            if (f.source == last)
+            {
+                repeats++;
+                Count();
+                continue;
+            }
+            SayRepeats(last, repeats);
+            (last, repeats) = (f.source, 0);
+            Report(f.source, f.e);
+        }
+        SayRepeats(last, repeats);
+    }
+
+    /// <summary>Counts one more failure of a source that was already reported and logged once.</summary>
+    public static void Count()
+    {
+        Interlocked.Increment(ref _total);
+        SceneRunner.Current?.CountException();
+    }
+
+    static void SayRepeats(string? source, int repeats)
+    {
+        if (repeats > 0) Log.Error($"{source} failed {repeats} more time{(repeats == 1 ? "" : "s")} the same way");
     }
 
     /// <summary>Runs <paramref name="call"/>; an exception it throws is reported under <paramref name="source"/>.</summary>

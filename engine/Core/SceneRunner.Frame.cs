@@ -8,6 +8,7 @@ public sealed partial class SceneRunner
         if (_disposed) throw new ObjectDisposedException(nameof(SceneRunner));
         AdvanceClocks(FixedFrameTime ?? realDeltaSeconds);
 
+        Failures.ReportDeferred();
         foreach (var m in _modules)
         {
             try { m.UpdateInput(); }

@@ -51,7 +51,7 @@ static unsafe class RaylibHooks
             if (level >= (int)RL.TraceLogLevel.Error) Log.Error("raylib: " + line);
             else if (level == (int)RL.TraceLogLevel.Warning) Log.Warning("raylib: " + line);
         }
-        catch (Exception) { }
+        catch (Exception e) { Failures.ReportLater("raylib's log callback", e); }
     }
 
     [DllImport("libc")]

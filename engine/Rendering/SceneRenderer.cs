@@ -101,10 +101,12 @@ public sealed class SceneRenderer
         }
     }
 
-    // One broken mesh or material must not blank the frame: report it once and draw the rest.
+    // One broken mesh or material must not blank the frame: its first failure is logged, every failure counts
+    // (a renderer that fails every frame is a run that fails), and the rest is drawn.
     void Report(object source, string what, Exception e)
     {
         if (_reported.Add(source)) Failures.Report($"drawing '{what}'", e);
+        else Failures.Count();
     }
 
     /// <summary>Meshes skipped in the last frame because their bounds lay outside the view.</summary>

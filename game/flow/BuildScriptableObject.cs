@@ -42,7 +42,7 @@ public sealed class BuildScriptableObject
     {
         Engine.Log.Error("Build scriptable object not found in resources directory! Check build log for errors!");
         if (request.error is null)
-            Engine.Failures.Report($"loading resource '{request.name}'", new FileNotFoundException($"no file for the resource '{request.name}' under content/{Resources.Folder}"));
+            Engine.Failures.Report($"loading resource '{request.name}'", $"no file for the resource '{request.name}' under content/{Resources.Folder}");
     }
 
     static void RegisterLoader()

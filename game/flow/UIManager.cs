@@ -71,7 +71,7 @@ public class UIManager : Component
     public void OnIconLoaded(ResourceRequest request)
     {
         if (request.asset is null && request.error is null)
-            Failures.Report($"loading resource '{request.name}'", new FileNotFoundException($"no file for the resource '{request.name}' under content/{Resources.Folder}"));
+            Failures.Report($"loading resource '{request.name}'", $"no file for the resource '{request.name}' under content/{Resources.Folder}");
         IconLoaded(request.asset as Texture2D);
     }
 

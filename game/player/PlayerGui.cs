@@ -6,7 +6,9 @@ using Engine.UI;
 namespace Kestrune;
 
 /// <summary>
-/// An optional overlay in the bottom-left corner: health, kill count and a health bar. It is drawn after every
+/// An optional overlay in the bottom-left corner: the planet's integrity as a number and a bar (what is left of
+/// its solid volume: it falls under fire and rises as the planet grows back), and the kill count. The player's own
+/// health field never changes, so the bar shows the planet instead. It is drawn after every
 /// canvas, so it stands aside while the game is paused (the pause menu, the planet list, an advertisement) or a
 /// loading overlay is up. GUI pixels, origin top-left.
 /// </summary>
@@ -22,17 +24,19 @@ public class PlayerGui : Component
     public Color _foregroundColor = new(0.2f, 0.9f, 0.3f, 1);
     public Color _backgroundColor = new(0.15f, 0.15f, 0.15f, 0.8f);
     Player? _player;
+    Planet? _planet;
     Texture2D? _textureForeground;
     Texture2D? _textureBackground;
     int _killCount = 0;
     // Texts are rebuilt only when their values change, so drawing them allocates nothing.
-    float _shownHealth = float.NaN;
+    int _shownPercent = -1;
     int _shownKills = -1;
-    string _healthText = "", _killText = "";
+    string _integrityText = "", _killText = "";
 
     public void Construct(Player player, SignalBus signalBus)
     {
         _player = player;
+        _planet = player.Planet?.GetComponent<Planet>();
         _textureForeground = Texture2D.Solid(_foregroundColor);
         _textureBackground = Texture2D.Solid(_backgroundColor);
         signalBus.Subscribe<DestructibleDestroyedSignal>(_ => _killCount++);
@@ -51,22 +55,24 @@ public class PlayerGui : Component
     {
         if (_player is null || _textureForeground is null || _textureBackground is null) return;
         if (GameManager.IsPause() || LoadingOverlay.IsAnyShown) return;
-        float health = _player.Health;
+        float integrity = Math.Clamp(_planet is not null && IsAlive(_planet) ? _planet.Integrity : 1, 0, 1);
         var label = new Rect(_leftPadding, Screen.height - _bottomPadding, _labelWidth, _labelHeight);
-        RefreshTexts(health);
-        Gui.Label(label, _healthText);
+        RefreshTexts(integrity);
+        Gui.Label(label, _integrityText);
         Gui.Label(new Rect(label.xMin, label.yMin - _killCountOffset, _labelWidth, _labelHeight), _killText);
         var bar = new Rect(label.xMax, label.yMin, _textureWidth, _textureHeight);
         Gui.DrawTexture(bar, _textureBackground);
-        Gui.DrawTexture(new Rect(bar.xMin, bar.yMin, health / 100 * _textureWidth, _textureHeight), _textureForeground);
+        Gui.DrawTexture(new Rect(bar.xMin, bar.yMin, integrity * _textureWidth, _textureHeight), _textureForeground);
     }
 
-    void RefreshTexts(float health)
+    // The number rounds down, so a scratched planet never reads 100%.
+    void RefreshTexts(float integrity)
     {
-        if (health != _shownHealth)
+        int percent = integrity >= 1 ? 100 : Math.Min(99, (int)MathF.Floor(integrity * 100 + 1e-3f));
+        if (percent != _shownPercent)
         {
-            _shownHealth = health;
-            _healthText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Health: {0:0}", health);
+            _shownPercent = percent;
+            _integrityText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Planet: {0}%", percent);
         }
         if (_killCount != _shownKills)
         {

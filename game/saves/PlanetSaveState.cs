@@ -29,7 +29,8 @@ public sealed class PlanetSaveState
         return list;
     }
 
-    public static void Write(Planet planet, Orbolith world, IReadOnlyList<Chunk> chunks, SaveWriter w)
+    /// <summary>Writes the payload; false when the planet is as fresh as a new one (nothing written worth keeping).</summary>
+    public static bool Write(Planet planet, Orbolith world, IReadOnlyList<Chunk> chunks, SaveWriter w)
     {
         int samples = chunks.Count > 0 ? chunks[0].SampleCount : 0;
         w.WriteInt(world.chunkSize);
@@ -51,6 +52,7 @@ public sealed class PlanetSaveState
             chunks[i].CompleteJobs();
             chunks[i].WriteState(w);
         }
+        return saved > 0 || modified.Count > 0;
     }
 
     static bool MustSave(Chunk c, List<Chunk> modified) => c.SampleCount > 0 && (modified.Contains(c) || c.DensityChanged());

@@ -13,7 +13,7 @@ public class MobileAnalyticsService : IAnalyticsService
     DependencyStatus dependencyStatus = DependencyStatus.UnavailableUnknown;
     bool serviceReady;
 
-    /// <summary>Events handed to the SDK since the process started.</summary>
+    /// <summary>Events handed to the SDK whose line reached the analytics file, since the process started.</summary>
     public static int DeliveredEvents { get; private set; }
 
     public DependencyStatus DependencyStatus => dependencyStatus;
@@ -39,35 +39,45 @@ public class MobileAnalyticsService : IAnalyticsService
 
     public bool IsReady() => serviceReady;
 
+    // A line the disk refused is not an event delivered.
+    static void CountIfWritten(long before)
+    {
+        if (AnalyticsSdk.WrittenEvents > before) DeliveredEvents++;
+    }
+
     public void EventTime(int calls)
     {
         if (!serviceReady) return;
         D.Log("EventTime " + calls, D.Category.Analytics, true);
+        long before = AnalyticsSdk.WrittenEvents;
         AnalyticsSdk.LogEvent("time_spent", "value", calls);
-        DeliveredEvents++;
+        CountIfWritten(before);
     }
 
     public void EventSceneLoad(string sceneName)
     {
         if (!serviceReady) return;
         D.Log("EventSceneLoad " + sceneName, D.Category.Analytics, true);
+        long before = AnalyticsSdk.WrittenEvents;
         AnalyticsSdk.LogScreenView(sceneName);
-        DeliveredEvents++;
+        CountIfWritten(before);
     }
 
     public void EventButtonClick(string buttonName)
     {
         if (!serviceReady) return;
         D.Log("EventButtonClick " + buttonName, D.Category.Analytics, true);
+        long before = AnalyticsSdk.WrittenEvents;
         AnalyticsSdk.LogEvent("button", "value", buttonName);
-        DeliveredEvents++;
+        CountIfWritten(before);
     }
 
     public void EventCustom(string eventName, string parameterValue, string parameterName)
     {
         if (!serviceReady) return;
         D.Log("EventCustom " + eventName + " " + parameterName + "=" + parameterValue, D.Category.Analytics, true);
+        long before = AnalyticsSdk.WrittenEvents;
         AnalyticsSdk.LogEvent(eventName, parameterName, parameterValue);
-        DeliveredEvents++;
+        CountIfWritten(before);
     }
 }

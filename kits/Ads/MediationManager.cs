@@ -63,7 +63,14 @@ public sealed class MediationManager
         else ThreadPool.QueueUserWorkItem(_ => Raise());
     }
 
-    void Raise() => InterstitialClosed?.Invoke();
+    // A subscriber that throws is reported like any callback; on a pool thread it would end the process.
+    void Raise()
+    {
+        var handlers = InterstitialClosed;
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+            Failures.Guard($"interstitial closed subscriber {Failures.Describe(handler)}", (Action)handler);
+    }
 
     void RequireInitialized(string what)
     {

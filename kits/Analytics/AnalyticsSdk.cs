@@ -69,6 +69,9 @@ public static class AnalyticsSdk
 
     public static void LogScreenView(string screenName) => LogEvent(ScreenViewEvent, ScreenNameParameter, screenName);
 
+    /// <summary>Events whose line reached the file since the process started (or the last <see cref="Reset"/>).</summary>
+    public static long WrittenEvents { get; private set; }
+
     /// <summary>Back to a fresh process: collection off, delivery on, the default file, an empty memory (tests).</summary>
     public static void Reset()
     {
@@ -76,6 +79,7 @@ public static class AnalyticsSdk
         CollectionEnabled = false;
         _filePath = null;
         s_warnedFile = null;
+        WrittenEvents = 0;
         SimulatedStatus = DependencyStatus.Available;
         CheckMilliseconds = 50;
         Memory.Clear();
@@ -92,6 +96,7 @@ public static class AnalyticsSdk
         try
         {
             JsonLinesAnalyticsFile.Append(file, e);
+            WrittenEvents++;
             if (s_warnedFile == file) s_warnedFile = null;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)

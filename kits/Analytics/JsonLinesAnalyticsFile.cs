@@ -8,7 +8,8 @@ namespace Kits.Analytics;
 /// Appends events as one JSON object per line: {"time":…,"event":…,"params":{name: value}}, UTF-8 without a
 /// byte-order mark. Each line goes to the end of the file in one write of a file opened for appending, so two game
 /// instances writing at once never overwrite or split each other's lines; a line left unfinished (a full disk) is
-/// ended before the next one, which then starts a line of its own. Main thread.
+/// ended before the next one, which then starts a line of its own. On Linux a write that stops part way (the disk
+/// filled during it) is taken back to the line's start, so no partial line stays. Main thread.
 /// </summary>
 static class JsonLinesAnalyticsFile
 {
@@ -41,10 +42,22 @@ static class JsonLinesAnalyticsFile
             {
                 nint written = write(fd, p, (nuint)bytes.Length);
                 if (written < 0) throw new IOException($"cannot write to {path}: {Marshal.GetLastPInvokeErrorMessage()}");
-                if (written < bytes.Length) throw new IOException($"only {written} of {bytes.Length} bytes reached {path} (is the disk full?)");
+                if (written < bytes.Length)
+                {
+                    string undone = TakeBack(fd, written) ? "; the partial line was taken back" : "";
+                    throw new IOException($"only {written} of {bytes.Length} bytes reached {path} (is the disk full?){undone}");
+                }
             }
         }
         finally { close(fd); }
+    }
+
+    // Cuts the file back to where this write began, unless another writer has appended after it since.
+    static bool TakeBack(int fd, nint written)
+    {
+        long end = lseek(fd, 0, SeekCurrent);
+        if (end < written || lseek(fd, 0, SeekEnd) != end) return false;
+        return ftruncate(fd, end - written) == 0;
     }
 
     static void AppendByStream(string path, byte[] line)
@@ -95,4 +108,7 @@ static class JsonLinesAnalyticsFile
     [DllImport("libc", SetLastError = true)] static extern int open(string path, int flags, int mode);
     [DllImport("libc", SetLastError = true)] static extern unsafe nint write(int fd, byte* buffer, nuint count);
     [DllImport("libc")] static extern int close(int fd);
+    [DllImport("libc")] static extern long lseek(int fd, long offset, int whence);
+    [DllImport("libc")] static extern int ftruncate(int fd, long length);
+    const int SeekCurrent = 1, SeekEnd = 2;
 }

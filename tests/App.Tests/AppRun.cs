@@ -34,14 +34,15 @@ sealed class AppRun
         StartChild(args, environment);
 
     /// <summary>
-    /// Runs the built app as a child process of a shell that applies <paramref name="redirect"/> (e.g. "&gt;/dev/full",
-    /// "&gt;&amp;-") to its console streams; what is not redirected is kept as usual.
+    /// Runs the built app as a child process of a bash line in which "APP" stands for the app with its arguments:
+    /// "exec APP &gt;/dev/full" (console streams redirected), "ulimit -f 64; exec APP" (limits); what the line does not
+    /// redirect is kept as usual.
     /// </summary>
-    public static AppRun InShell(string redirect, params string[] args)
+    public static AppRun InShell(string line, params string[] args)
     {
-        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add($"exec dotnet \"$@\" {redirect}");
+        start.ArgumentList.Add(line.Replace("APP", "dotnet \"$@\"", StringComparison.Ordinal));
         start.ArgumentList.Add("sh");
         return Start(start, args);
     }

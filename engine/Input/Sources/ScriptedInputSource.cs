@@ -69,7 +69,8 @@ public sealed partial class ScriptedInputSource : IInputSource
         var rect = Engine.UI.UiTree.FindActiveElement(e.target ?? "");
         if (rect is null)
         {
-            Log.Error($"scripted click at frame {frame}: no active interface element is named '{e.target}'");
+            // A scripted check must not pass on a click that did nothing: it counts as a failure of the run.
+            Failures.Report($"scripted click at frame {frame}", $"no active interface element is named '{e.target}'");
             return;
         }
         var centre = rect.screenRect.center;

@@ -100,14 +100,19 @@ public sealed class GameFlowRunTests : IDisposable
         Assert.True(scenes.SceneNames.Count(n => n.StartsWith("Planet_", StringComparison.Ordinal)) >= 8);
     }
 
-    [Fact]
-    public void ClickingAnElementNobodyShows_NamesItInTheError()
+    // A scripted check whose click did nothing must not pass: the run fails, naming the element.
+    [Theory]
+    [InlineData("NoSuchButton")]
+    [InlineData("DetonatorButton")] // there, but hidden until a black hole is in play
+    public void ClickingAnElementNobodyShows_NamesItInTheError_AndTheRunExits1(string element)
     {
         var input = Path.Combine(_dir, "input.json");
-        File.WriteAllText(input, """[ {"frame": 5, "click": "NoSuchButton"} ]""");
+        var report = Path.Combine(_dir, "report.json");
+        File.WriteAllText(input, $$"""[ {"frame": 5, "click": "{{element}}"} ]""");
         using var logs = new Engine.MemoryLogSink();
-        var run = AppRun.Of("--headless", "--frames", "10", "--input", input);
-        Assert.Equal(0, run.ExitCode);
-        Assert.Contains("scripted click at frame 5: no active interface element is named 'NoSuchButton'", logs.Lines(Engine.LogLevel.Error));
+        var run = AppRun.Of("--headless", "--frames", "10", "--input", input, "--report", report);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(1L, RunReport.Parse(File.ReadAllText(report)).exceptions);
+        Assert.Contains($"scripted click at frame 5: no active interface element is named '{element}'", logs.Lines(Engine.LogLevel.Error));
     }
 }

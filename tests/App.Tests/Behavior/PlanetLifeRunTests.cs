@@ -37,7 +37,27 @@ public class PlanetLifeRunTests
         Assert.True(r.stats["weapons.craters"] >= 3, $"craters {r.stats["weapons.craters"]}");
         Assert.True(r.stats["planet.repairSteps"] >= 1);
         Assert.Equal((0.0, 0.0, 0.0), (r.stats["planet.damaged"], r.stats["voxel.modifiedChunks"], r.stats["voxel.redVertices"]));
+        Assert.Equal(1, r.stats["planet.integrity"]);
         Assert.Equal((0L, 0L), (r.exceptions, r.nativeLive));
+    }
+
+    [Fact]
+    public void Integrity_IsOneWhole_FallsUnderCannonFire_AndRisesWithTheRepairSteps()
+    {
+        const string fire = """
+            [ {"frame": 20, "pointer": "down", "button": "left", "x": 0.5, "y": 0.5},
+              {"frame": 60, "pointer": "up", "button": "left", "x": 0.5, "y": 0.5} ]
+            """;
+        Assert.Equal(1, Run("[]", frames: 90, dt: 1f / 30).stats["planet.integrity"]);
+        var shot = Run(fire, frames: 120, dt: 1f / 30);
+        Assert.InRange(shot.stats["planet.integrity"], 0.5, 0.9999);
+        Assert.Equal(0, shot.stats["planet.repairSteps"]);
+        // Thirty game seconds: the same craters and five repair steps.
+        var repaired = Run(fire, frames: 900, dt: 1f / 30);
+        Assert.Equal(shot.stats["weapons.craters"], repaired.stats["weapons.craters"]);
+        Assert.True(repaired.stats["planet.repairSteps"] >= 5);
+        Assert.True(repaired.stats["planet.integrity"] > shot.stats["planet.integrity"],
+            $"{repaired.stats["planet.integrity"]} after the repair steps, {shot.stats["planet.integrity"]} after the shots");
     }
 
     [Fact]

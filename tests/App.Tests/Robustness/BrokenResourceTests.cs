@@ -51,7 +51,7 @@ public sealed class BrokenResourceTests : IDisposable
         Assert.Contains("error: the run caught ", run.Errors);
         Assert.Equal(1.0, r.stats["ui.planetListButton"]);
         if (resource == "icon") Assert.Equal(scenes.Count - 1, r.stats["catalogue.icons"]);
-        Assert.Contains(logs.Lines(Engine.LogLevel.Error), l => l.Contains("in loading resource '") && l.Contains(why));
+        Assert.Contains(logs.Lines(Engine.LogLevel.Error), l => l.Contains("loading resource '") && l.Contains(why));
     }
 
     static void Break(string path, string breakage)

@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData("--seed expects a whole number, got '1.5'", "--seed", "1.5")]
     [InlineData("--input: file 'no/such/file.json' does not exist", "--input", "no/such/file.json")]
     [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
+    [InlineData("--audio-out: folder", "--audio-out", "/no/such/folder/mix.wav")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
     [InlineData("--touch-bridge expects a port from 1 to 65535, got '70000'", "--touch-bridge", "70000")]
@@ -77,7 +78,7 @@ public class CommandLineTests
         var run = AppRun.Of("--help");
         Assert.Equal(0, run.ExitCode);
         foreach (var flag in new[] { "--scene", "--list-scenes", "--headless", "--frames", "--dt", "--window", "--report", "--fullscreen",
-                     "--screenshot", "--input", "--compute", "--no-analytics", "--seed", "--help" })
+                     "--screenshot", "--audio-out", "--input", "--compute", "--no-analytics", "--seed", "--help" })
             Assert.Contains(flag, run.Output);
     }
 }

@@ -14,7 +14,7 @@ public class ConsoleFailureTests
     public void RunWhoseConsoleFails_PlaysToTheEnd_AndExits0(string redirect, string said)
     {
         var report = Path.Combine(Path.GetTempPath(), $"kestrune-console-{Guid.NewGuid():N}.json");
-        var run = AppRun.InShell(redirect, "--scene", "Demo_Extras_Engine", "--headless", "--frames", "60", "--report", report);
+        var run = AppRun.InShell("exec APP " + redirect, "--scene", "Demo_Extras_Engine", "--headless", "--frames", "60", "--report", report);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         try { Assert.Equal(60, Kestrune.App.RunReport.Parse(File.ReadAllText(report)).frames); }
         finally { File.Delete(report); }

@@ -20,7 +20,7 @@ public class ShowcaseScreenshotTests
             events.Add($$"""{"frame": {{i * 4}}, "key": "down", "code": "RightArrow"}, {"frame": {{i * 4 + 2}}, "key": "up", "code": "RightArrow"}""");
         events.Add($$"""{"frame": {{fireFrame}}, "key": "down", "code": "LeftControl"}, {"frame": {{fireFrame + 2}}, "key": "up", "code": "LeftControl"}""");
         string script = Path.Combine(Path.GetTempPath(), $"kestrune-showcase-{Guid.NewGuid():N}.json");
-        string file = Path.Combine(Path.GetTempPath(), $"kestrune-showcase-{name}.png");
+        string file = Path.Combine(Path.GetTempPath(), $"kestrune-showcase-{name}-{Guid.NewGuid():N}.png");
         File.WriteAllText(script, "[" + string.Join(", ", events) + "]");
         try
         {
@@ -30,7 +30,11 @@ public class ShowcaseScreenshotTests
             Assert.Contains($"ran {shotFrame} frames of 'Showcase_Extras_Effects', 0 exceptions", run.Output);
             return Texture2D.LoadFromFile(file);
         }
-        finally { File.Delete(script); }
+        finally
+        {
+            File.Delete(script);
+            File.Delete(file);
+        }
     }
 
     static bool Fiery(Color c) => c.r > 0.8f && c.g > 0.45f && c.b < c.g;

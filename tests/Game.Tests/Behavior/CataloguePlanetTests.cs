@@ -126,6 +126,53 @@ public sealed class CataloguePlanetTests : IDisposable
         Assert.True(planet.CoreGlow > 0.3f);
     }
 
+    // The bar under the kill count is what a player reads as the planet's health: its number and its width follow
+    // the solid volume left, down under fire and up again as the repair steps fill the craters.
+    [Fact]
+    public void CannonFire_LowersThePlanetBarAndItsNumber_AndRepairRaisesThemAgain()
+    {
+        using var painter = new RecordingPainter();
+        _runner.LoadSceneNow("Planet_Rocky_Gaia");
+        Frames(20);
+        var whole = Bar(painter);
+        Assert.Equal(("Planet: 100%", 1f), (whole.text, whole.fill));
+        Assert.Equal(1, Stats.Get("planet.integrity"));
+
+        _input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        Frames(90);
+        _input.ReleasePointer();
+        // Until the last shot has landed and its chunks are meshed again.
+        Frames(90);
+        Assert.Equal(0, Stats.Get("voxel.queued"));
+        double craters = Stats.Get("weapons.craters");
+        var hit = Bar(painter);
+        double afterShots = Stats.Get("planet.integrity");
+        Assert.InRange(afterShots, 0.5, 0.9999);
+        Assert.Equal($"Planet: {(int)Math.Floor(afterShots * 100 + 1e-3)}%", hit.text);
+        Assert.Equal((float)afterShots, hit.fill, 3);
+
+        // Three repair steps, five game seconds apart.
+        Frames(60 * 16);
+        var repaired = Bar(painter);
+        Assert.True(Stats.Get("planet.repairSteps") >= 3);
+        Assert.Equal(craters, Stats.Get("weapons.craters"));
+        Assert.True(Stats.Get("planet.integrity") > afterShots, $"{Stats.Get("planet.integrity")} after repair, {afterShots} after the shots");
+        Assert.True(repaired.fill > hit.fill);
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    // The overlay's label and how full its bar is, from the frame just drawn.
+    (string text, float fill) Bar(RecordingPainter painter)
+    {
+        painter.Texts.Clear();
+        painter.Textures.Clear();
+        Frames(1);
+        var label = painter.Texts.Single(t => t.text.StartsWith("Planet: ", StringComparison.Ordinal));
+        var bar = painter.Textures.Where(t => t.rect.yMin == label.rect.yMin && t.rect.xMin == label.rect.xMax).ToArray();
+        Assert.Equal(2, bar.Length);
+        return (label.text, bar[1].rect.width / bar[0].rect.width);
+    }
+
     static bool Close(Color a, Color b) => MathF.Abs(a.r - b.r) < 1e-4f && MathF.Abs(a.g - b.g) < 1e-4f && MathF.Abs(a.b - b.b) < 1e-4f;
 
     void Frames(int n)

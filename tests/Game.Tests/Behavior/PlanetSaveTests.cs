@@ -45,11 +45,14 @@ public class PlanetSaveTests
         var before = Take(s);
         Assert.Contains(s.Chunks, c => c.RedVertexCount > 0);
         Assert.Contains(s.Chunks, c => c.DensityChanged());
+        double integrity = Stats.Get("planet.integrity");
+        Assert.True(integrity < 1);
         s.Restart();
         GameManager.SetPause(true);
         s.Frames(5);
         Assert.True(s.Planet.LoadedFromSave);
         AssertSame(before, Take(s));
+        Assert.Equal(integrity, Stats.Get("planet.integrity"));
         Assert.True(File.Exists(s.SavePath));
         Assert.Empty(s.Logs.Lines(LogLevel.Warning));
     }
@@ -80,14 +83,14 @@ public class PlanetSaveTests
     }
 
     [Fact]
-    public void AnUntouchedPlanet_SavesNoChunks_AndResetPlanetRemovesTheSave()
+    public void AnUntouchedPlanet_KeepsNoSave_AndResetPlanetRemovesTheSave()
     {
         using var s = new SavedPlanet();
         s.Frames(10);
         s.Restart();
+        Assert.False(File.Exists(s.SavePath));
         s.Frames(2);
-        Assert.True(s.Planet.LoadedFromSave);
-        Assert.All(s.Chunks, c => Assert.False(c.DensityChanged()));
+        Assert.False(s.Planet.LoadedFromSave);
         s.Carve();
         s.Planet.Save();
         s.Store.Flush();
@@ -97,6 +100,9 @@ public class PlanetSaveTests
         Assert.False(File.Exists(s.SavePath));
         Assert.False(s.Planet.LoadedFromSave);
         Assert.All(s.Chunks, c => Assert.False(c.DensityChanged()));
+        // The fresh planet's own end leaves no save behind.
+        s.Restart();
+        Assert.False(File.Exists(s.SavePath));
         Assert.Empty(s.Logs.Lines(LogLevel.Warning));
     }
 }

@@ -7,7 +7,7 @@ namespace Game.Tests.Behavior;
 public class PlayerGuiTests
 {
     [Fact]
-    public void Overlay_ShowsFullHealthBar_AndZeroKills()
+    public void Overlay_ShowsAWholePlanetsFullBar_AndZeroKills()
     {
         using var h = new GameHarness();
         using var painter = new RecordingPainter();
@@ -23,7 +23,7 @@ public class PlayerGuiTests
         gui.Construct(rig.Player, rig.Bus);
         h.Frames(1);
         float top = Screen.height - 50;
-        Assert.Equal([(new Rect(10, top, 100, 20), "Health: 100"), (new Rect(10, top - 25, 100, 20), "Kill Count: 0")], painter.Texts);
+        Assert.Equal([(new Rect(10, top, 100, 20), "Planet: 100%"), (new Rect(10, top - 25, 100, 20), "Kill Count: 0")], painter.Texts);
         Assert.Equal([new Rect(110, top, 80, 12), new Rect(110, top, 80, 12)], painter.Textures.Select(t => t.rect));
     }
 
@@ -46,13 +46,13 @@ public class PlayerGuiTests
         else overlay = LoadingOverlay.Show();
         painter.Texts.Clear();
         h.Frames(2);
-        Assert.DoesNotContain(painter.Texts, t => t.text.StartsWith("Health") || t.text.StartsWith("Kill"));
+        Assert.DoesNotContain(painter.Texts, t => t.text.StartsWith("Planet") || t.text.StartsWith("Kill"));
 
         if (cover == "pause") GameManager.SetPause(false);
         else overlay!.Hide();
         h.Frames(2);
         painter.Texts.Clear();
         h.Frames(1);
-        Assert.Equal(["Health: 100", "Kill Count: 0"], painter.Texts.Select(t => t.text));
+        Assert.Equal(["Planet: 100%", "Kill Count: 0"], painter.Texts.Select(t => t.text));
     }
 }

@@ -142,7 +142,7 @@ public sealed class PlanetCatalogueTests
         Assert.Equal(2, ui._loadedIcons);
         Assert.Empty(GlobalCache.gg!.sprites);
         Assert.Equal(2, s.Runner.ExceptionCount);
-        Assert.Contains(s.Errors, l => l.StartsWith("FileNotFoundException in loading resource 'PlanetsIcons/Planet_Rocky_B': no file for the resource", StringComparison.Ordinal));
+        Assert.Contains(s.Errors, l => l == "loading resource 'PlanetsIcons/Planet_Rocky_B': no file for the resource 'PlanetsIcons/Planet_Rocky_B' under content/resources");
         Assert.Equal(2, s.Errors.Count(l => l == "Sprite not found in resources directory! Check build log for errors!"));
     }
 

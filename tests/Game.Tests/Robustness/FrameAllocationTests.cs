@@ -102,4 +102,54 @@ public sealed class FrameAllocationTests : IDisposable
         fire.Sort();
         Assert.InRange(fire.Take(fire.Count * 95 / 100).Average(), 0, BoundBytesPerFrame);
     }
+
+    [Fact]
+    public void SavingThePlanetUnderFire_MakesNoGarbagePerFrame_AndHandsOverLittle()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "kestrune-alloc-saves-" + Guid.NewGuid().ToString("N"));
+        var store = new Engine.Saves.SaveStore(folder);
+        Engine.Saves.SaveStore.Current = store;
+        try
+        {
+            var handOver = new List<long>();
+            var frames = new List<long>(600);
+            Planet? planet = null;
+            // Saves far more often than the minute between them, each one's copy measured apart from the frames.
+            void LaserAndSave(int frame)
+            {
+                Laser(frame);
+                if (frame % 30 != 15) return;
+                planet ??= SceneObject.FindObjectOfType<Planet>()!;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                planet.Save();
+                handOver.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            for (int round = 0; round < 2; round++)
+            {
+                Play(KeyCode.Alpha2, 200, LaserAndSave, null);
+                Play(KeyCode.Alpha1, 200, Cannon, null);
+            }
+            handOver.Clear();
+            Play(KeyCode.Alpha2, 600, LaserAndSave, frames);
+            store.Flush();
+
+            Assert.Equal(20, handOver.Count);
+            Assert.True(File.Exists(Path.Combine(folder, Planet.SaveNameOf("Planet_Rocky_Gaia"))));
+            Assert.Equal(0, store.Failures);
+            Assert.Equal(0, _runner.ExceptionCount);
+            frames.Sort();
+            Assert.InRange(frames.Take(frames.Count * 95 / 100).Average(), 0, BoundBytesPerFrame);
+            // The copy goes into kept buffers; what is left is the hand-over to the background task. A buffer that
+            // must grow for a deeper crater doubles, so that happens in a few saves only.
+            Assert.True(handOver.Count(b => b > 4096) <= 3, string.Join(",", handOver));
+            Assert.True(handOver.Order().ElementAt(handOver.Count / 2) <= 1024, string.Join(",", handOver));
+        }
+        finally
+        {
+            Engine.Saves.SaveStore.Current = null;
+            store.Flush();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

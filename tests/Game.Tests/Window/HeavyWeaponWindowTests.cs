@@ -16,8 +16,7 @@ public class HeavyWeaponWindowTests
     /// <summary>Plays the game scene in the window with a weapon picked by its key, scripted per frame, and screenshots the last frame.</summary>
     static Texture2D Play(string name, KeyCode weapon, int frames, float dt, Action<ScriptedInputSource, int> script)
     {
-        string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", name + ".png");
-        if (File.Exists(path)) File.Delete(path);
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{name}-{Guid.NewGuid():N}.png");
         Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         var input = new ScriptedInputSource();
@@ -42,7 +41,8 @@ public class HeavyWeaponWindowTests
         GameManager.ResetProcessState();
         UiPointer.Clear();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
-        return Texture2D.LoadFromFile(path);
+        try { return Texture2D.LoadFromFile(path); }
+        finally { File.Delete(path); }
     }
 
     static int Count(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color, bool> test)

@@ -95,4 +95,35 @@ public class InterstitialTests
         Assert.False(AdSdk.IsBlockingPointer);
         Assert.Equal(2, log.Lines(LogLevel.Warning).Count(l => l.Contains("not ready")));
     }
+
+    // The closed event may come on a pool thread (InvokeEventsOnMainThread off): a subscriber that throws there
+    // must be reported and counted like any callback, not end the process.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosedSubscriberThatThrows_IsReportedAndCounted_AndTheOthersStillHearIt(bool onMainThread)
+    {
+        using var scene = new KitScene();
+        using var logs = new MemoryLogSink();
+        AdSdk.InvokeEventsOnMainThread = onMainThread;
+        try
+        {
+            var manager = Ready(scene);
+            using var heard = new ManualResetEventSlim();
+            manager.InterstitialClosed += () => throw new InvalidOperationException("subscriber broke");
+            manager.InterstitialClosed += heard.Set;
+            manager.ShowInterstitial();
+            scene.Seconds(AdSdk.CloseButtonDelaySeconds + 0.1f);
+            var close = InterstitialOverlay.CloseButtonRect.center;
+            scene.Mouse(close, pressed: true);
+            scene.Frames(1);
+            scene.Mouse(close, pressed: false);
+            scene.Frames(1);
+            Assert.True(heard.Wait(TimeSpan.FromSeconds(10)));
+            scene.Frames(1);
+            Assert.Contains(logs.Lines(LogLevel.Error), l => l.StartsWith("InvalidOperationException in interstitial closed subscriber", StringComparison.Ordinal) && l.Contains("subscriber broke"));
+            Assert.True(Failures.Total > 0);
+        }
+        finally { AdSdk.InvokeEventsOnMainThread = true; }
+    }
 }

@@ -44,7 +44,7 @@ public class RenderInputTests
     }
 
     [Fact]
-    public void FailingDraw_IsReportedOnce_AndTheOtherRenderersStillDraw()
+    public void FailingDraw_IsLoggedOnce_CountedEveryFrame_AndTheOtherRenderersStillDraw()
     {
         using var h = new RenderHarness(backend: new FaultyBackend("Bad"));
         using var log = new MemoryLogSink();
@@ -59,6 +59,7 @@ public class RenderInputTests
         h.Frames(3);
         Assert.Equal("Good", Assert.Single(h.Backend.Draws).objectName);
         Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("in drawing 'Bad': ") && l.Contains("index 9"));
+        Assert.Equal(3, h.Runner.ExceptionCount);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class InputFeedTests
     }
 
     [Fact]
-    public void ScriptedClick_OnNoSuchElement_LogsAnErrorNamingIt()
+    public void ScriptedClick_OnNoSuchElement_IsAFailureNamingIt()
     {
         using var ui = new UiFixture();
         var (_, script, _) = Setup(ui);
@@ -84,5 +84,6 @@ public class InputFeedTests
         script.Click("Nowhere");
         ui.Frame(2);
         Assert.Contains(logs.Lines(LogLevel.Error), l => l.EndsWith("no active interface element is named 'Nowhere'", StringComparison.Ordinal));
+        Assert.Equal(1, ui.runner.ExceptionCount);
     }
 }
