@@ -88,6 +88,7 @@ public sealed class AppHost
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
         // Each run starts from a fresh process's game state, also when a test host runs the app twice.
         GameManager.ResetProcessState();
+        LoadSettings(_options);
         TouchBridge? bridge;
         try { bridge = StartTouchBridge(); }
         catch (InvalidOperationException e)
@@ -243,6 +244,16 @@ public sealed class AppHost
         return windowed;
     }
 
+    // The player's settings.json from the data folder (a bad one is reported and set aside), with the command line's
+    // window choices on top for this run; they are never written back.
+    static void LoadSettings(AppOptions options)
+    {
+        var store = SettingsStore.InDataFolder();
+        store.Load();
+        store.OverrideForRun(options.ApplyTo);
+        SettingsStore.Current = store;
+    }
+
     /// <summary>
     /// The window and renderer: returns false when none was opened (--headless, or the display cannot give one:
     /// <paramref name="noWindow"/> says what is missing), and the run keeps the virtual screen set from --window.
@@ -260,9 +271,10 @@ public sealed class AppHost
         RenderModule module;
         try
         {
+            var settings = SettingsStore.Current.Effective;
             module = RenderModule.CreateWindow(new WindowOptions
             {
-                width = options.WindowWidth, height = options.WindowHeight, fullscreen = options.Fullscreen,
+                width = settings.windowWidth, height = settings.windowHeight, fullscreen = settings.fullscreen,
             });
         }
         catch (InvalidOperationException e)

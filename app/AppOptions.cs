@@ -22,7 +22,8 @@ public sealed record AppOptions
     /// going headless.
     /// </summary>
     public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen || ScreenshotFile is not null);
-    bool WindowSizeGiven { get; init; }
+    /// <summary>--window was given (else the size is the default one, and the player's settings choose it).</summary>
+    public bool WindowSizeGiven { get; init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
     public bool Fullscreen { get; init; }
@@ -76,6 +77,14 @@ public sealed record AppOptions
                               live window session, off in headless and scripted runs)
           --help              show this help
         """;
+
+    /// <summary>The player's settings with this command line's window choices on top, for the run.</summary>
+    public GameSettings ApplyTo(GameSettings settings) => settings with
+    {
+        windowWidth = WindowSizeGiven ? WindowWidth : settings.windowWidth,
+        windowHeight = WindowSizeGiven ? WindowHeight : settings.windowHeight,
+        fullscreen = Fullscreen || (!WindowSizeGiven && settings.fullscreen),
+    };
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {

@@ -43,9 +43,11 @@ public partial class GameManager
         ChangeWeapon(((weapons.GetWeapontType() + step) % count + count) % count);
     }
 
+    // Remembered in the settings, which show or hide the overlay.
     static void ToggleFrameRate()
     {
-        if (FindObjectOfType<FPSDisplay>() is { } overlay) overlay.showDebug = !overlay.showDebug;
+        bool shown = FindObjectOfType<FPSDisplay>() is { showDebug: true };
+        SettingsStore.Current.Set(s => s with { frameRateOverlay = !shown });
     }
 
     void ToggleHelp()

@@ -57,7 +57,7 @@ public class AdManager
 
     public void ShowInterstitial()
     {
-        if (!IsInterstitialLoaded()) return;
+        if (!SettingsStore.Current.Effective.interstitials || !IsInterstitialLoaded()) return;
         if (GameManager.timer - _previousTimer < MinimumGameSecondsBetween) return;
         GameManager.SetPause(true);
         manager!.ShowInterstitial();
