@@ -21,7 +21,8 @@ public partial class GameManager
     /// <summary>What Esc (or a gamepad's back button) does: closes the panel on top, else pauses or resumes.</summary>
     public void Escape()
     {
-        if (HasUI && uiManager!.IsHelpShown) uiManager.HideHelp();
+        if (HasUI && uiManager!.IsSettingsShown) uiManager.HideSettings();
+        else if (HasUI && uiManager!.IsHelpShown) uiManager.HideHelp();
         else if (HasUI && uiManager!.IsPlanetListShown) CancelChange();
         else if (isPause) Continue();
         else Pause();

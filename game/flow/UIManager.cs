@@ -30,6 +30,7 @@ public class UIManager : Component
     public AudioSource? weaponChangeAudio;
     /// <summary>The panel of controls that H or F1 shows.</summary>
     public SceneObject? helpPanel;
+    public SettingsScreen? settingsScreen;
     public string build = "0";
     public int _loadedIcons;
 
@@ -139,7 +140,19 @@ public class UIManager : Component
 
     /// <summary>The panel a gamepad's focus works in: the one on top of those shown, or null in play.</summary>
     public SceneObject? FocusPanel =>
-        IsShown(planetList) ? planetList : IsShown(menu) ? menu : null;
+        IsSettingsShown ? settingsScreen!.Panel : IsShown(planetList) ? planetList : IsShown(menu) ? menu : null;
+
+    public bool IsSettingsShown => IsAlive(settingsScreen) && settingsScreen!.IsShown;
+
+    public void ShowSettings()
+    {
+        if (IsAlive(settingsScreen)) settingsScreen!.Show();
+    }
+
+    public void HideSettings()
+    {
+        if (IsAlive(settingsScreen)) settingsScreen!.Hide();
+    }
 
     public void ChangeWeapon(int index)
     {

@@ -1,8 +1,8 @@
 namespace Kestrune;
 
 /// <summary>
-/// What the player set on the settings screen, as kept in settings.json: sound, window, frame rate, camera and
-/// mouse, the overlays and the interstitials. Every value is held to its range when read from the file or set
+/// What the player set on the settings screen, as kept in settings.json: sound, window, frame rate, camera drag,
+/// the overlay and the interstitials. A new setting is a property here with its default and a row on the screen. Every value is held to its range when read from the file or set
 /// (<see cref="Clamped"/>). A plain value; <see cref="SettingsStore"/> owns the current one. Main thread.
 /// </summary>
 public sealed record GameSettings
@@ -26,7 +26,6 @@ public sealed record GameSettings
     /// <summary>Frames per second the window holds to; 0 runs without a cap.</summary>
     public int frameRateCap { get; init; } = 60;
     public bool vsync { get; init; }
-    public bool cameraShake { get; init; } = true;
     /// <summary>How far a drag turns the camera, times the game's own speed (0.25 to 3).</summary>
     public float mouseSensitivity { get; init; } = 1;
     /// <summary>An upward drag tilts the camera down instead of up.</summary>

@@ -1,0 +1,156 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Kestrune;
+
+/// <summary>
+/// The settings screen over a planet: one row per setting, each a button that steps or switches it (with "&lt;"
+/// and "&gt;" for the ones with a range), and Back. Every change goes into force and into settings.json at once.
+/// Opened from the pause menu (it comes back on Back) or from the in-play Settings button (the game pauses while it
+/// shows). Builds its own canvas, above the game's interface, on first show. Canvas units of a 1920×1080 reference,
+/// origin top-left. Main thread.
+/// </summary>
+public class SettingsScreen : Component
+{
+    const float PanelWidth = 1040, RowHeight = 60, RowGap = 8, Top = 110;
+    static readonly Color Shade = new(0.01f, 0.02f, 0.05f, 0.75f), PanelColor = new(0.05f, 0.09f, 0.19f, 0.97f);
+    static readonly Color ButtonColor = new(0.13f, 0.19f, 0.35f, 1), Ink = new(0.92f, 0.95f, 1, 1), Title = new(1, 0.7f, 0.28f, 1);
+
+    public int sortingOrder = 30;
+    public UIManager? uiManager;
+
+    readonly List<(Text value, Func<GameSettings, string> read)> _values = new();
+    SceneObject? _root;
+    bool _fromMenu;
+
+    /// <summary>One setting: its row name, label, how it reads, and what the buttons do (no Less: one button switches it).</summary>
+    public sealed record Row(string name, string label, Func<GameSettings, string> read, Func<GameSettings, GameSettings> more,
+                             Func<GameSettings, GameSettings>? less = null);
+
+    public static IReadOnlyList<Row> Rows { get; } =
+    [
+        Volume("MasterVolume", "Master volume", s => s.masterVolume, (s, v) => s with { masterVolume = v }),
+        Volume("EffectsVolume", "Effects volume", s => s.effectsVolume, (s, v) => s with { effectsVolume = v }),
+        Volume("MusicVolume", "Music volume", s => s.musicVolume, (s, v) => s with { musicVolume = v }),
+        Switch("Sound", "Sound", s => !s.muted, s => s with { muted = !s.muted }),
+        Switch("FullScreen", "Full screen", s => s.fullscreen, s => s with { fullscreen = !s.fullscreen }),
+        new("WindowSize", "Window size", s => $"{s.windowWidth} x {s.windowHeight}", s => StepSize(s, 1), s => StepSize(s, -1)),
+        new("FrameRateCap", "Frame-rate cap", s => s.frameRateCap == 0 ? "none" : s.frameRateCap.ToString(CultureInfo.InvariantCulture),
+            s => StepCap(s, 1), s => StepCap(s, -1)),
+        Switch("Vsync", "Vsync", s => s.vsync, s => s with { vsync = !s.vsync }),
+        new("MouseSensitivity", "Drag speed", s => s.mouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture),
+            s => s with { mouseSensitivity = s.mouseSensitivity + 0.25f }, s => s with { mouseSensitivity = s.mouseSensitivity - 0.25f }),
+        Switch("InvertY", "Invert up and down", s => s.invertY, s => s with { invertY = !s.invertY }),
+        Switch("FrameRateOverlay", "Frame-rate overlay (F3)", s => s.frameRateOverlay, s => s with { frameRateOverlay = !s.frameRateOverlay }),
+        Switch("Interstitials", "House adverts", s => s.interstitials, s => s with { interstitials = !s.interstitials }),
+    ];
+
+    static Row Volume(string name, string label, Func<GameSettings, float> get, Func<GameSettings, float, GameSettings> set) =>
+        new(name, label, s => $"{MathF.Round(get(s) * 100)}%",
+            s => set(s, MathF.Round(get(s) * 10 + 1) / 10), s => set(s, MathF.Round(get(s) * 10 - 1) / 10));
+
+    static Row Switch(string name, string label, Func<GameSettings, bool> on, Func<GameSettings, GameSettings> flip) =>
+        new(name, label, s => on(s) ? "on" : "off", flip);
+
+    static GameSettings StepSize(GameSettings s, int step)
+    {
+        var sizes = GameSettings.WindowSizes;
+        int i = Array.IndexOf(sizes, (s.windowWidth, s.windowHeight));
+        i = i < 0 ? Array.IndexOf(sizes, (1280, 720)) : (i + step + sizes.Length) % sizes.Length;
+        return s with { windowWidth = sizes[i].width, windowHeight = sizes[i].height };
+    }
+
+    static GameSettings StepCap(GameSettings s, int step)
+    {
+        var caps = GameSettings.FrameRateCaps;
+        int i = Math.Max(0, Array.IndexOf(caps, s.frameRateCap));
+        return s with { frameRateCap = caps[(i + step + caps.Length) % caps.Length] };
+    }
+
+    public bool IsShown => SceneObject.IsAlive(_root) && _root!.activeSelf;
+
+    /// <summary>The panel a gamepad's focus works in while shown.</summary>
+    public SceneObject? Panel => IsShown ? _root : null;
+
+    protected override void OnCreate() => Stats.PublishFor(this, "ui.settings", () => IsAlive(this) && IsShown ? 1 : 0);
+
+    /// <summary>Opens the screen over whatever shows; the pause menu comes back on Back, the game resumes otherwise.</summary>
+    public void Show()
+    {
+        _fromMenu = IsAlive(uiManager) && uiManager!.IsMenuShown;
+        if (_fromMenu) uiManager!.HideMenu();
+        else GameManager.SetPause(true);
+        (_root ??= Build()).SetActive(true);
+        Refresh(SettingsStore.Current.Effective);
+    }
+
+    public void Hide()
+    {
+        if (!IsShown) return;
+        _root!.SetActive(false);
+        if (_fromMenu && IsAlive(uiManager)) uiManager!.ShowMenu();
+        else GameManager.SetPause(false);
+    }
+
+    void Change(Func<GameSettings, GameSettings> change)
+    {
+        var before = SettingsStore.Current.Effective;
+        SettingsStore.Current.Set(change);
+        var after = SettingsStore.Current.Effective;
+        if ((after.windowWidth, after.windowHeight, after.fullscreen) != (before.windowWidth, before.windowHeight, before.fullscreen))
+            Screen.SetResolution(after.windowWidth, after.windowHeight, after.fullscreen);
+        if (IsAlive(uiManager)) uiManager!.MuteToggle();
+        Refresh(after);
+    }
+
+    void Refresh(GameSettings s)
+    {
+        foreach (var (value, read) in _values) value.text = read(s);
+    }
+
+    SceneObject Build()
+    {
+        var canvas = UiFactory.CreateCanvas("Settings", new Vector2(1920, 1080), 0.5f, sortingOrder);
+        var shade = UiFactory.CreateStretched("Shade", canvas.transform).sceneObject.AddComponent<Image>();
+        shade.color = Shade;
+        float height = Top + Rows.Count * (RowHeight + RowGap) + 120;
+        var panelImage = UiFactory.CreateImage("Panel", canvas.transform, new Rect(0, 0, PanelWidth, height), PanelColor);
+        var panel = panelImage.rectLayout!;
+        panel.anchorMin = panel.anchorMax = panel.pivot = new Vector2(0.5f, 0.5f);
+        panel.anchoredPosition = Vector2.Zero;
+        UiFactory.CreateText("Title", panel.transform, new Rect(0, 20, PanelWidth, 70), "SETTINGS", 48, TextAnchor.MiddleCenter, Title).raycastTarget = false;
+        for (int i = 0; i < Rows.Count; i++) BuildRow(panel.transform, Rows[i], Top + i * (RowHeight + RowGap));
+        var back = UiFactory.CreateButton("SettingsBackButton", panel.transform, new Rect(PanelWidth / 2 - 150, height - 96, 300, 76), "Back", Hide, ButtonColor, 34);
+        Lighten(back);
+        sceneObject.scene!.AddRoot(canvas.sceneObject);
+        return canvas.sceneObject;
+    }
+
+    void BuildRow(Transform panel, Row row, float y)
+    {
+        UiFactory.CreateText(row.name + "Label", panel, new Rect(40, y, 470, RowHeight), row.label, 30, TextAnchor.MiddleLeft, Ink).raycastTarget = false;
+        const float valueX = 600, valueWidth = 300, arrow = 70;
+        if (row.less is { } less)
+        {
+            Lighten(UiFactory.CreateButton(row.name + "Less", panel, new Rect(valueX - arrow - 10, y, arrow, RowHeight), "<", () => Change(less), ButtonColor, 32));
+            Lighten(UiFactory.CreateButton(row.name + "More", panel, new Rect(valueX + valueWidth + 10, y, arrow, RowHeight), ">", () => Change(row.more), ButtonColor, 32));
+            var value = UiFactory.CreateText(row.name + "Value", panel, new Rect(valueX, y, valueWidth, RowHeight), "", 30, TextAnchor.MiddleCenter, Ink);
+            value.raycastTarget = false;
+            _values.Add((value, row.read));
+        }
+        else
+        {
+            var button = UiFactory.CreateButton(row.name + "Switch", panel, new Rect(valueX, y, valueWidth, RowHeight), "", () => Change(row.more), ButtonColor, 30);
+            var value = UiFactory.CreateText(row.name + "Value", button.transform, new Rect(0, 0, valueWidth, RowHeight), "", 30, TextAnchor.MiddleCenter, Ink);
+            value.raycastTarget = false;
+            _values.Add((value, row.read));
+        }
+    }
+
+    static void Lighten(Button button)
+    {
+        button.highlightedColor = new Color(0.75f, 0.82f, 1, 1);
+        foreach (var t in button.sceneObject.GetComponentsInChildren<Text>(true)) t.color = Ink;
+    }
+}
