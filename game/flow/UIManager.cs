@@ -105,6 +105,9 @@ public class UIManager : Component
 
     public void HideMenu() => SetPanel(menu, false);
 
+    /// <summary>The in-play controls shown or not (a screen over the game hides them).</summary>
+    public void ShowPlayTime(bool shown) => SetActive(playTimeUI, shown);
+
     // A panel over the game takes the in-play controls' place and brings the build label.
     void SetPanel(SceneObject? panel, bool shown)
     {

@@ -96,12 +96,20 @@ public class FPSDisplay : Component
         }
     }
 
+    /// <summary>Top of the overlay, in fractions of the screen's height: below the game's key hint in the top-left corner.</summary>
+    public float topFraction = 0.06f;
+
     protected override void OnGui()
     {
         if (!showDebug) return;
         int w = Screen.width, h = Screen.height;
-        _style.fontSize = h * 3 / 100;
+        // Sized to the shorter side, so a portrait window gets the same lines as a wide one.
+        _style.fontSize = Math.Max(UiPainter.MinFontSize, Math.Min(w, h) * 3 / 100);
         _style.normal.textColor = fontColor;
-        Gui.Label(new Rect(0, 0, w, h * 2 / 100), Text, _style);
+        var text = Text;
+        var size = Gui.CalcSize(text, _style);
+        float lines = text.AsSpan().Count('\n') + 1, height = lines * _style.fontSize * 1.15f;
+        float left = w / 100f;
+        Gui.Label(new Rect(left, h * topFraction, Math.Min(w - left, MathF.Max(size.X, w / 3f)), height), text, _style);
     }
 }

@@ -41,8 +41,8 @@ public sealed record GameSettings
         masterVolume = Volume(masterVolume),
         effectsVolume = Volume(effectsVolume),
         musicVolume = Volume(musicVolume),
-        windowWidth = Math.Clamp(windowWidth, 320, 7680),
-        windowHeight = Math.Clamp(windowHeight, 240, 4320),
+        windowWidth = Math.Clamp(windowWidth, 160, 7680),
+        windowHeight = Math.Clamp(windowHeight, 120, 4320),
         frameRateCap = frameRateCap <= 0 ? 0 : Math.Clamp(frameRateCap, 15, 1000),
         mouseSensitivity = float.IsFinite(mouseSensitivity) ? Math.Clamp(mouseSensitivity, 0.25f, 3f) : 1,
     };

@@ -81,6 +81,7 @@ public class SettingsScreen : Component
         _fromMenu = IsAlive(uiManager) && uiManager!.IsMenuShown;
         if (_fromMenu) uiManager!.HideMenu();
         else GameManager.SetPause(true);
+        if (IsAlive(uiManager)) uiManager!.ShowPlayTime(false);
         (_root ??= Build()).SetActive(true);
         Refresh(SettingsStore.Current.Effective);
     }
@@ -90,7 +91,11 @@ public class SettingsScreen : Component
         if (!IsShown) return;
         _root!.SetActive(false);
         if (_fromMenu && IsAlive(uiManager)) uiManager!.ShowMenu();
-        else GameManager.SetPause(false);
+        else
+        {
+            GameManager.SetPause(false);
+            if (IsAlive(uiManager)) uiManager!.ShowPlayTime(true);
+        }
     }
 
     void Change(Func<GameSettings, GameSettings> change)

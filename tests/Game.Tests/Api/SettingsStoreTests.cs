@@ -89,7 +89,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, """{"version": 1, "masterVolume": 4, "effectsVolume": -1, "mouseSensitivity": 50, "frameRateCap": 2, "windowWidth": 10}""");
         var s = new SettingsStore(FilePath).Load();
-        Assert.Equal((1f, 0f, 3f, 15, 320), (s.masterVolume, s.effectsVolume, s.mouseSensitivity, s.frameRateCap, s.windowWidth));
+        Assert.Equal((1f, 0f, 3f, 15, 160), (s.masterVolume, s.effectsVolume, s.mouseSensitivity, s.frameRateCap, s.windowWidth));
     }
 
     [Fact]
