@@ -20,18 +20,22 @@ public sealed class ScreenFitTests : IDisposable
         [(800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1440), (720, 1280), (1600, 1400)];
 
     // A screen: the scene, and what the player did to get there.
-    public static readonly (string name, string scene, Action<SceneRunner>? open)[] Screens =
+    public static readonly (string name, string scene, Action<int, int>? open)[] Screens =
     [
         ("planet", "Planet_Rocky_Gaia", null),
-        ("planet with F3", "Planet_Rocky_Gaia", _ => SettingsStore.Current.Set(s => s with { frameRateOverlay = true })),
-        ("pause menu", "Planet_Rocky_Gaia", _ => GameManager.gm!.Pause()),
-        ("planet list", "Planet_Rocky_Gaia", _ => GameManager.gm!.Change()),
-        ("help", "Planet_Rocky_Gaia", _ => GameManager.gm!.uiManager!.ToggleHelp()),
-        ("settings", "Planet_Rocky_Gaia", _ => GameManager.gm!.uiManager!.ShowSettings()),
+        ("planet with F3", "Planet_Rocky_Gaia", (_, _) => SettingsStore.Current.Set(s => s with { frameRateOverlay = true })),
+        ("pause menu", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.Pause()),
+        ("planet list", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.Change()),
+        ("help", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.uiManager!.ToggleHelp()),
+        ("settings", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.uiManager!.ShowSettings()),
+        // Started in another shape, then the window is resized while the planet plays.
+        (LiveResize, "Planet_Rocky_Gaia", (w, h) => Screen.SetResolution(w, h, false)),
         ("demo", "Demo_Extras_Engine", null),
         ("sandbox", "Sandbox_Extras_Terraform", null),
         ("showcase", "Showcase_Extras_Effects", null),
     ];
+
+    const string LiveResize = "planet after a live resize";
 
     // Pairs drawn on each other on purpose: (screen or "*", first text or button, second), by text or object name.
     static readonly (string screen, string a, string b)[] Declared = [];
@@ -93,7 +97,7 @@ public sealed class ScreenFitTests : IDisposable
         Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         var (_, scene, open) = Screens.First(s => s.name == screen);
-        (Screen.width, Screen.height) = (width, height);
+        (Screen.width, Screen.height) = screen == LiveResize ? (width == 1280 ? (720, 1280) : (1280, 720)) : (width, height);
         _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
         _runner.AddModule(new InputModule(new ScriptedInputSource()));
         _runner.AddModule(new AudioModule(AudioOutput.Silent));
@@ -102,8 +106,9 @@ public sealed class ScreenFitTests : IDisposable
         _runner.AddModule(new ComputeModule(ComputeMode.Cpu));
         _runner.LoadSceneNow(scene);
         Frames(10);
-        open?.Invoke(_runner);
+        open?.Invoke(width, height);
         Frames(10);
+        Assert.Equal((width, height), (Screen.width, Screen.height));
         return ((HeadlessRenderBackend)render.Backend).Recorder;
     }
 
