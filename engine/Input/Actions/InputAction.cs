@@ -71,14 +71,18 @@ public sealed partial class InputAction
     public bool WasReleasedThisFrame() => _releasedUpdate == InputSystem.updateCount;
     public bool IsPressed() => enabled && Actuation(out _) >= PressPoint;
 
-    /// <summary>The driving control's value now; default when disabled or unbound.</summary>
+    /// <summary>
+    /// The driving control's value now; default when disabled or unbound. The driver is worked out afresh, not taken
+    /// from the latest evaluation: another action's callback may read this one before it is evaluated in the same
+    /// update (a press reading the pointer's position), and the control that drove it last may be idle now.
+    /// </summary>
     public T ReadValue<T>() where T : struct
     {
-        if (!enabled || (activeControl ?? Drive(out _)) is not { } control) return default;
+        if (!enabled || Drive(out _) is not { } control) return default;
         return Convert<T>(control.ReadValueAsObject(), control);
     }
 
-    public object? ReadValueAsObject() => enabled ? (activeControl ?? Drive(out _))?.ReadValueAsObject() : null;
+    public object? ReadValueAsObject() => enabled ? Drive(out _)?.ReadValueAsObject() : null;
 
     public override string ToString() => actionMap is null ? name : $"{actionMap.name}/{name}";
 
