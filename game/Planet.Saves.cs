@@ -78,9 +78,15 @@ public partial class Planet
 
     static PlanetSaveState? ReadSave(SaveStore store, string name)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var payload = store.Read(name, SaveKind, SaveVersion, out _);
         if (payload is null) return null;
-        try { return PlanetSaveState.Read(payload); }
+        try
+        {
+            var state = PlanetSaveState.Read(payload);
+            state.ReadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            return state;
+        }
         catch (SaveFileException e)
         {
             store.Reject(name, e.Message);
@@ -102,8 +108,11 @@ public partial class Planet
             _store!.Reject(_saveName!, problem);
             return;
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         state.ApplyTo(this, Chunks(world));
         LoadedFromSave = true;
+        Log.Info($"planet loaded from {_store!.PathOf(_saveName!)}: {state.SavedChunks} chunks, {state.ReadMilliseconds:0.##} ms reading in the background, "
+                 + $"{System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.##} ms putting it back on the main thread");
     }
 
     /// <summary>Copies the planet's state now and writes it in the background. Main thread.</summary>
@@ -115,6 +124,7 @@ public partial class Planet
         // The other buffer's write must be done before this one is handed out again two saves from now.
         if (_store.IsWriting(_saveName)) _store.Flush();
         _nextPayload ^= 1;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         payload.Clear();
         // A planet as fresh as a new one keeps no save: after "Reset planet" the next run starts fresh too.
         if (!PlanetSaveState.Write(this, world, Chunks(world), payload))
@@ -122,8 +132,16 @@ public partial class Planet
             if (File.Exists(_store.PathOf(_saveName)) || _store.IsReplay) _store.Remove(_saveName);
             return;
         }
-        var bytes = payload.WrittenMemory;
-        _store.WriteInBackground(_saveName, SaveKind, SaveVersion, bytes, timing => LastSaveTiming = timing);
+        double copyMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var store = _store;
+        string name = _saveName;
+        _store.WriteInBackground(name, SaveKind, SaveVersion, payload, timing =>
+        {
+            LastSaveTiming = timing;
+            if (!timing.Failed)
+                Log.Info($"planet saved to {store.PathOf(name)}: {timing.FileBytes / 1024.0:0.#} KB, {copyMs:0.##} ms copying on the main thread, "
+                         + $"{timing.TotalSeconds * 1000:0.##} ms compressing and writing in the background");
+        });
         SavesWritten++;
     }
 

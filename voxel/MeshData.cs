@@ -21,6 +21,17 @@ public sealed class MeshData : IDisposable
     /// <summary>Set when a job stored this mesh's colours in the colour memory, so the chunk does not do it again.</summary>
     public bool colorsRemembered;
 
+    /// <summary>Buffers for up to <paramref name="capacity"/> vertices and as many triangle indices, with an empty colour memory.</summary>
+    public static MeshData Allocate(int capacity) => new()
+    {
+        vertices = new NativeArray<Vector3>(capacity),
+        normals = new NativeArray<Vector3>(capacity),
+        colors = new NativeArray<Vector3>(capacity),
+        triangles = new NativeArray<int>(capacity),
+        colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
+        counter = new Counter(Allocator.Persistent),
+    };
+
     public void Dispose()
     {
         triangles?.Dispose();

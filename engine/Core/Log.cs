@@ -1,6 +1,7 @@
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines are a developer's chatter: kept by every sink but the console, which shows them only when verbose.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
@@ -22,6 +23,10 @@ public static class Log
     /// <summary>Set false to keep the console quiet (tests, benchmarks); other sinks still receive lines.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>Set true to show debug lines on the console too (the app's --verbose).</summary>
+    public static bool Verbose { get; set; }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -35,7 +40,7 @@ public static class Log
         var entry = new LogEntry(level, message);
         foreach (var sink in Volatile.Read(ref _sinks))
         {
-            if (sink is ConsoleLogSink && !ConsoleEnabled) continue;
+            if (sink is ConsoleLogSink && (!ConsoleEnabled || level == LogLevel.Debug && !Verbose)) continue;
             try { sink.Write(entry); }
             catch (Exception e)
             {
@@ -61,7 +66,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        var writer = entry.Level == LogLevel.Info ? ConsoleStream.Out : ConsoleStream.Error;
+        var writer = entry.Level is LogLevel.Info or LogLevel.Debug ? ConsoleStream.Out : ConsoleStream.Error;
         string prefix = entry.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         writer.WriteLine(prefix + entry.Message);
     }

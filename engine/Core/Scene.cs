@@ -8,6 +8,7 @@ public sealed class Scene
 {
     readonly List<SceneObject> _roots = new();
     readonly List<SceneSystem> _systems = new();
+    readonly Dictionary<Type, object> _registries = new();
 
     internal readonly CallbackList FrameCallbacks = new();
     internal readonly CallbackList PhysicsCallbacks = new();
@@ -60,6 +61,15 @@ public sealed class Scene
     public IEnumerable<SceneObject> AllObjects() => _roots.ToArray().SelectMany(r => r.SelfAndDescendants());
 
     public int ObjectCount => AllObjects().Count(o => !o.isDestroyed);
+
+    /// <summary>The enabled components of that registered kind (renderers, cameras, lights, canvases) in this scene.</summary>
+    public ComponentRegistry<T> Enabled<T>() where T : Component
+    {
+        if (_registries.TryGetValue(typeof(T), out var found)) return (ComponentRegistry<T>)found;
+        var registry = new ComponentRegistry<T>();
+        _registries.Add(typeof(T), registry);
+        return registry;
+    }
 
     /// <summary>The scene's system of that type, created on first use.</summary>
     public T GetSystem<T>() where T : SceneSystem, new()

@@ -69,6 +69,7 @@ public sealed partial class SceneRunner
             if ((callbacks & Callbacks.PhysicsStep) != 0) scene.PhysicsCallbacks.Add(c);
             if ((callbacks & Callbacks.LateFrame) != 0) scene.LateCallbacks.Add(c);
             if ((callbacks & Callbacks.Gui) != 0) scene.GuiCallbacks.Add(c);
+            c.ListIn(scene);
         }
 
         /// <summary>
@@ -108,6 +109,7 @@ public sealed partial class SceneRunner
             scene.PhysicsCallbacks.Remove(c);
             scene.LateCallbacks.Remove(c);
             scene.GuiCallbacks.Remove(c);
+            c.UnlistFrom(scene);
         }
 
         public static void EnabledChanged(Component c)

@@ -52,10 +52,26 @@ public sealed partial class SceneRunner : IDisposable
         set
         {
             _fixedFrameTime = value;
-            Time.FixedRealTime = value.HasValue;
+            Time.FixedRealTime = value.HasValue || _scriptedClock;
         }
     }
     float? _fixedFrameTime;
+
+    /// <summary>
+    /// When true, real time is the sum of the frame times handed to <see cref="RunFrame"/> instead of the wall clock,
+    /// and background work is waited for as in <see cref="ReplaysExactly"/>: a recorded session and its replay,
+    /// given the same frame times, then see the same clocks. Set it before the first frame.
+    /// </summary>
+    public bool ScriptedClock
+    {
+        get => _scriptedClock;
+        set
+        {
+            _scriptedClock = value;
+            Time.FixedRealTime = value || _fixedFrameTime.HasValue;
+        }
+    }
+    bool _scriptedClock;
 
     /// <summary>
     /// True when the run must replay the same way every time: background work started in a frame is then waited
@@ -64,7 +80,7 @@ public sealed partial class SceneRunner : IDisposable
     /// </summary>
     public bool ReplaysExactly
     {
-        get => _replaysExactly ?? _fixedFrameTime.HasValue;
+        get => _replaysExactly ?? (_fixedFrameTime.HasValue || _scriptedClock);
         set => _replaysExactly = value;
     }
     bool? _replaysExactly;

@@ -10,8 +10,6 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    static readonly List<Camera> s_enabled = new();
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
@@ -23,19 +21,25 @@ public sealed class Camera : Component
     public int starCount = 4000;
     public int starSeed = 7;
 
-    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? main
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera" of the running scenes (the active one, then the persistent
+    /// one), or null.
+    /// </summary>
+    public static Camera? main => SceneRunner.Current is { } runner ? MainOf(runner.LoadedScenes) : null;
+
+    /// <summary>The first enabled camera tagged "MainCamera" of these scenes, in their order, or null.</summary>
+    public static Camera? MainOf(IEnumerable<Scene> scenes)
     {
-        get
-        {
-            foreach (var c in s_enabled)
+        foreach (var scene in scenes)
+            foreach (var c in scene.Enabled<Camera>())
                 if (c.isActiveAndEnabled && c.CompareTag(MainCameraTag)) return c;
-            return null;
-        }
+        return null;
     }
 
-    /// <summary>Every enabled camera on an active object.</summary>
-    public static IReadOnlyList<Camera> allCameras => s_enabled.Where(c => c.isActiveAndEnabled).ToArray();
+    /// <summary>Every enabled camera on an active object of the running scenes.</summary>
+    public static IReadOnlyList<Camera> allCameras => SceneRunner.Current is { } runner
+        ? runner.LoadedScenes.SelectMany(s => s.Enabled<Camera>().Where(c => c.isActiveAndEnabled)).ToArray()
+        : [];
 
     public int pixelWidth => Math.Max(1, Screen.width);
     public int pixelHeight => Math.Max(1, Screen.height);
@@ -112,12 +116,6 @@ public sealed class Camera : Component
             0, 0, -2 * far * near / (far - near), 0);
     }
 
-    protected internal override void OnEnable()
-    {
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
-    }
-
-    protected internal override void OnDisable() => s_enabled.Remove(this);
-
-    protected internal override void OnDestroy() => s_enabled.Remove(this);
+    internal override void ListIn(Scene scene) => scene.Enabled<Camera>().Add(this);
+    internal override void UnlistFrom(Scene scene) => scene.Enabled<Camera>().Remove(this);
 }

@@ -37,6 +37,17 @@ public sealed class RenderModule : EngineModule
     /// <summary>Why the screenshot of <see cref="ScreenshotPath"/> could not be written; null otherwise.</summary>
     public string? ScreenshotError { get; private set; }
 
+    /// <summary>
+    /// When set, every <see cref="CaptureEvery"/>th frame (from the first) is saved into this folder as
+    /// frame-NNNNNN.png, numbered by the frame; the names are made here, so nothing is written outside the folder.
+    /// </summary>
+    public string? CaptureFolder { get; set; }
+    public int CaptureEvery { get; set; } = 1;
+    /// <summary>Frames captured into <see cref="CaptureFolder"/> so far.</summary>
+    public int FramesCaptured { get; private set; }
+    /// <summary>Why capturing stopped (a frame could not be written); null while it goes on.</summary>
+    public string? CaptureError { get; private set; }
+
     public override bool WantsQuit => Backend.WantsQuit || (QuitAfterScreenshot && _screenshotTaken);
 
     protected internal override void BeginRender()
@@ -65,8 +76,24 @@ public sealed class RenderModule : EngineModule
             });
             _screenshotTaken = true;
         }
+        else if (CaptureFolder is not null && CaptureError is null && (_frames - 1) % Math.Max(1, CaptureEvery) == 0) CaptureFrame(CaptureFolder);
         Backend.EndFrame();
         Graphics.ClearPending();
+    }
+
+    void CaptureFrame(string folder)
+    {
+        string path = Path.Combine(folder, $"frame-{_frames:D6}.png");
+        Backend.CaptureScreenshot(path, error =>
+        {
+            if (error is null)
+            {
+                FramesCaptured++;
+                return;
+            }
+            CaptureError = error;
+            Log.Error($"could not write the captured frame {path}: {error}; capturing stops");
+        });
     }
 
     public override void Dispose()

@@ -37,17 +37,10 @@ public abstract class Renderer : Component
     /// <summary>Enabled, on an active object, and not destroyed.</summary>
     public bool isVisible => isActiveAndEnabled && !isDestroyed;
 
-    internal static readonly List<Renderer> Enabled = new();
-
     // Squared distance to the camera this frame, for ordering blended draws.
     internal float SortDistance;
 
-    protected internal override void OnEnable()
-    {
-        if (!Enabled.Contains(this)) Enabled.Add(this);
-    }
-
-    protected internal override void OnDisable() => Enabled.Remove(this);
-
-    protected internal override void OnDestroy() => Enabled.Remove(this);
+    // Each scene keeps its enabled renderers; the scene renderer draws those of the loaded scenes.
+    internal override void ListIn(Scene scene) => scene.Enabled<Renderer>().Add(this);
+    internal override void UnlistFrom(Scene scene) => scene.Enabled<Renderer>().Remove(this);
 }

@@ -10,7 +10,6 @@ public sealed class SceneRenderer
 
     readonly List<QuadVertex> _quads = new();
     readonly List<Renderer> _visible = new();
-    readonly List<Scene> _scenes = new();
     Material? _defaultMaterial;
     readonly HashSet<object> _reported = new(ReferenceEqualityComparer.Instance);
     readonly LightData[] _lights = new LightData[MaxLights];
@@ -27,7 +26,7 @@ public sealed class SceneRenderer
     /// <summary>Draws every loaded scene from the main camera.</summary>
     public void Draw(IRenderBackend backend, IEnumerable<Scene> scenes)
     {
-        var camera = Camera.main;
+        var camera = Camera.MainOf(scenes);
         if (camera is null)
         {
             backend.BeginScene(CameraView.None(emptyBackground), default, ambientLight);
@@ -36,7 +35,7 @@ public sealed class SceneRenderer
         }
         var view = CameraView.From(camera);
         CulledCount = 0;
-        backend.BeginScene(view, CollectLights(), ambientLight);
+        backend.BeginScene(view, CollectLights(scenes), ambientLight);
         CollectVisible(scenes, view.position);
         foreach (var r in _visible)
         {
@@ -51,15 +50,14 @@ public sealed class SceneRenderer
         backend.EndScene();
     }
 
-    ReadOnlySpan<LightData> CollectLights() => _lights.AsSpan(0, Light.Collect(_lights));
+    ReadOnlySpan<LightData> CollectLights(IEnumerable<Scene> scenes) => _lights.AsSpan(0, Light.Collect(scenes, _lights));
 
     void CollectVisible(IEnumerable<Scene> scenes, Vector3 eye)
     {
         _visible.Clear();
-        _scenes.Clear();
-        _scenes.AddRange(scenes);
-        foreach (var r in Renderer.Enabled)
-            if (r.isVisible && r.sceneObject.scene is { } s && _scenes.Contains(s)) _visible.Add(r);
+        foreach (var scene in scenes)
+            foreach (var r in scene.Enabled<Renderer>())
+                if (r.isVisible) _visible.Add(r);
         // Opaque meshes first (by queue); then blended ones (effects, queue 3000 and up) by sorting order, far to
         // near, so nearer ones blend over farther ones.
         foreach (var r in _visible) r.SortDistance = Vector3.DistanceSquared(r.transform.position, eye);

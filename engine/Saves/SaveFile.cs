@@ -25,15 +25,18 @@ public static class SaveFile
     public const string BadSuffix = ".bad";
 
     static ReadOnlySpan<byte> Magic => "KSAV"u8;
-    // A middle level: a damaged planet compresses to a third of level 19's time for a few percent more bytes.
-    const int CompressionLevel = 6;
+    // A compressor's tables take longer to set up than a planet takes to compress: one per thread, kept.
+    [ThreadStatic] static Compressor? t_compressor;
+    [ThreadStatic] static Decompressor? t_decompressor;
+    // A light level: on a heavily damaged planet level 6 saved 5 % of the bytes for no less time.
+    const int CompressionLevel = 3;
 
     /// <summary>Compresses <paramref name="payload"/> into a whole save file's bytes.</summary>
     public static byte[] Encode(string kind, int version, ReadOnlySpan<byte> payload)
     {
         var kindBytes = KindBytes(kind);
         if (version is < 1 or > ushort.MaxValue) throw new ArgumentOutOfRangeException(nameof(version));
-        using var compressor = new Compressor(CompressionLevel);
+        var compressor = t_compressor ??= new Compressor(CompressionLevel);
         var bound = Compressor.GetCompressBound(payload.Length);
         var file = new byte[HeaderBytes + bound];
         int packed = compressor.Wrap(payload, file.AsSpan(HeaderBytes));
@@ -84,7 +87,7 @@ public static class SaveFile
         var payload = new byte[raw];
         try
         {
-            using var decompressor = new Decompressor();
+            var decompressor = t_decompressor ??= new Decompressor();
             int n = decompressor.Unwrap(body, payload);
             if (n != raw) throw new SaveFileException($"it inflates to {n} bytes, not the {raw} its header names");
         }

@@ -100,7 +100,7 @@ public sealed class SaveStore
     /// payload must stay untouched until <paramref name="done"/> runs (on that task). A write still running for
     /// the same file is finished first. Returns at once.
     /// </summary>
-    public void WriteInBackground(string name, string kind, int version, ReadOnlyMemory<byte> payload, Action<SaveTiming>? done = null)
+    public void WriteInBackground(string name, string kind, int version, SaveWriter payload, Action<SaveTiming>? done = null)
     {
         lock (_gate)
         {
@@ -111,14 +111,15 @@ public sealed class SaveStore
     }
 
     /// <summary>Compresses and writes on the calling thread; a failure is one warning line.</summary>
-    public SaveTiming WriteNow(string name, string kind, int version, ReadOnlyMemory<byte> payload, Action<SaveTiming>? done = null)
+    public SaveTiming WriteNow(string name, string kind, int version, SaveWriter payload, Action<SaveTiming>? done = null)
     {
         var timing = new SaveTiming();
         try
         {
             if (_served is not null) return timing;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            var file = SaveFile.Encode(kind, version, payload.Span);
+            payload.Finish();
+            var file = SaveFile.Encode(kind, version, payload.Written);
             timing.EncodeSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
             SaveFile.WriteBytes(PathOf(name), file);
             timing.TotalSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;

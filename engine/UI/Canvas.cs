@@ -7,8 +7,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    static readonly List<Canvas> Live = new();
-
     public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>Canvas size in units the layout was authored for.</summary>
@@ -38,18 +36,23 @@ public sealed class Canvas : Component
     /// <summary>True when no canvas sits above this one: only root canvases draw and catch the pointer.</summary>
     public bool isRootCanvas => transform.parent?.sceneObject.GetComponentInParent<Canvas>() is null;
 
-    /// <summary>Fills the list with the live root canvases, bottom-most first.</summary>
+    /// <summary>
+    /// Fills the list with the live root canvases of the running scenes (the active one, then the persistent one),
+    /// bottom-most first: they sort together, so sorting orders hold across scenes.
+    /// </summary>
     internal static void RootCanvasesInOrder(List<Canvas> list)
     {
         list.Clear();
-        foreach (var c in Live)
-        {
-            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            // Insertion keeps registration order among equal sorting orders; there are only a few canvases.
-            int i = list.Count;
-            while (i > 0 && list[i - 1].sortingOrder > c.sortingOrder) i--;
-            list.Insert(i, c);
-        }
+        if (SceneRunner.Current is not { } runner) return;
+        foreach (var scene in runner.LoadedScenes)
+            foreach (var c in scene.Enabled<Canvas>())
+            {
+                if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+                // Insertion keeps registration order among equal sorting orders; there are only a few canvases.
+                int i = list.Count;
+                while (i > 0 && list[i - 1].sortingOrder > c.sortingOrder) i--;
+                list.Insert(i, c);
+            }
     }
 
     public float ComputeScale(int screenWidth, int screenHeight)
@@ -63,6 +66,6 @@ public sealed class Canvas : Component
         return MathF.Pow(2, logW + (logH - logW) * t);
     }
 
-    protected internal override void OnEnable() => Live.Add(this);
-    protected internal override void OnDisable() => Live.Remove(this);
+    internal override void ListIn(Scene scene) => scene.Enabled<Canvas>().Add(this);
+    internal override void UnlistFrom(Scene scene) => scene.Enabled<Canvas>().Remove(this);
 }

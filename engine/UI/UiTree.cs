@@ -6,14 +6,21 @@ readonly record struct ShownGraphic(Graphic graphic, Canvas canvas, Rect? clip);
 /// <summary>The shown graphics of the live canvases in draw order: canvases by sorting order, then hierarchy.</summary>
 static class UiTree
 {
-    static readonly List<Canvas> Canvases = new();
-
     /// <summary>Fills the list with the shown graphics in draw order (main thread; callers keep their own list).</summary>
     public static void GraphicsInDrawOrder(List<ShownGraphic> list)
     {
         list.Clear();
-        Canvas.RootCanvasesInOrder(Canvases);
-        foreach (var canvas in Canvases) Collect(canvas.sceneObject, canvas, null, list);
+        var canvases = RootCanvases();
+        foreach (var canvas in canvases) Collect(canvas.sceneObject, canvas, null, list);
+        Scratch<Canvas>.Return(canvases);
+    }
+
+    // The root canvases in draw order, in a borrowed list that the caller hands back.
+    static List<Canvas> RootCanvases()
+    {
+        var canvases = Scratch<Canvas>.Rent();
+        Canvas.RootCanvasesInOrder(canvases);
+        return canvases;
     }
 
     static void Collect(SceneObject obj, Canvas canvas, Rect? clip, List<ShownGraphic> list)
@@ -47,17 +54,22 @@ static class UiTree
     /// </summary>
     public static RectLayout? FindActiveElement(string name)
     {
-        Canvas.RootCanvasesInOrder(Canvases);
-        for (int i = Canvases.Count - 1; i >= 0; i--)
-            foreach (var o in Canvases[i].sceneObject.SelfAndDescendants())
-                if (o.name == name && o.activeInHierarchy && o.GetComponent<Graphic>() is { raycastTarget: true } && o.GetComponent<RectLayout>() is { } r)
-                    return r;
-        return null;
+        var canvases = RootCanvases();
+        try
+        {
+            for (int i = canvases.Count - 1; i >= 0; i--)
+                foreach (var o in canvases[i].sceneObject.SelfAndDescendants())
+                    if (o.name == name && o.activeInHierarchy && o.GetComponent<Graphic>() is { raycastTarget: true } && o.GetComponent<RectLayout>() is { } r)
+                        return r;
+            return null;
+        }
+        finally { Scratch<Canvas>.Return(canvases); }
     }
 
     public static void RebuildLayouts()
     {
-        Canvas.RootCanvasesInOrder(Canvases);
-        foreach (var canvas in Canvases) LayoutRebuilder.Rebuild(canvas.sceneObject);
+        var canvases = RootCanvases();
+        foreach (var canvas in canvases) LayoutRebuilder.Rebuild(canvas.sceneObject);
+        Scratch<Canvas>.Return(canvases);
     }
 }

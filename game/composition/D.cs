@@ -30,7 +30,8 @@ public class D : Component
     {
         if (!all && !categoriesShow.Contains(category)) return;
         if (debugOnly && !debug) return;
-        Engine.Log.Info("[" + category + "] " + message);
+        // The installers' lines come on every scene load: chatter that the console shows only when verbose.
+        Engine.Log.Write(category == Category.Installer ? LogLevel.Debug : LogLevel.Info, "[" + category + "] " + message);
     }
 
     /// <summary>Drops a small collider-less sphere at a point (parent-local when <paramref name="local"/>), to see positions while debugging.</summary>

@@ -17,6 +17,9 @@ public sealed class PlanetSaveState
     int[] _modified = [];
     (int index, Chunk.SavedState state)[] _chunks = [];
 
+    /// <summary>How long the background read took (file, check, inflate, parse).</summary>
+    public double ReadMilliseconds { get; set; }
+
     /// <summary>Chunks whose state the save holds.</summary>
     public int SavedChunks => _chunks.Length;
 

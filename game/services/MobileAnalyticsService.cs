@@ -18,9 +18,16 @@ public class MobileAnalyticsService : IAnalyticsService
 
     public DependencyStatus DependencyStatus => dependencyStatus;
 
-    public MobileAnalyticsService() => Stats.Publish("analytics.events", () => DeliveredEvents);
+    readonly DependencyCheck _check;
 
-    public void Initialize() => AnalyticsSdk.CheckAndFixDependenciesAsync().ContinueOnMainThread(OnDependenciesChecked);
+    /// <param name="check">How the SDK's dependency check goes; the platform's own when not given.</param>
+    public MobileAnalyticsService(DependencyCheck? check = null)
+    {
+        _check = check ?? DependencyCheck.Platform;
+        Stats.Publish("analytics.events", () => DeliveredEvents);
+    }
+
+    public void Initialize() => AnalyticsSdk.CheckAndFixDependenciesAsync(_check).ContinueOnMainThread(OnDependenciesChecked);
 
     void OnDependenciesChecked(Task<DependencyStatus> check)
     {

@@ -20,8 +20,7 @@ public class Destructible : Component
     SignalBus? _signalBus;
     bool _dead;
 
-    /// <summary>The draw of the appearance roll when a test sets one; otherwise each copy draws from the run's seed.</summary>
-    public static Random? AppearRoll { get; set; }
+    AppearanceDraw? _appearance;
 
     public void Init(SignalBus signalBus, Player player, WeaponManager weaponManager)
     {
@@ -31,9 +30,14 @@ public class Destructible : Component
         if (sceneObject.scene is { } scene) Stats.PublishFor(scene, "destructibles.alive", () => FindObjectsOfType<Destructible>().Count(d => !d._dead));
     }
 
+    /// <summary>The appearance draw when the scene's container has one bound.</summary>
+    public void Construct(AppearanceDraw? appearance = null) => _appearance = appearance;
+
     protected override void OnStart()
     {
-        if (randomAppearChance >= 1 && (AppearRoll ?? RandomSeed.Create()).Next(randomAppearChance) != 0) Destroy(sceneObject);
+        if (randomAppearChance < 1) return;
+        int draw = _appearance?.Next(randomAppearChance) ?? RandomSeed.Create().Next(randomAppearChance);
+        if (draw != 0) Destroy(sceneObject);
     }
 
     public void OnFire(PlayerFireSignal fireSignal)

@@ -38,23 +38,14 @@ public static class AnalyticsSdk
 
     public static MemoryAnalyticsSink Memory { get; } = new();
 
-    /// <summary>What the next dependency checks report (tests reach the failure paths with it).</summary>
-    public static DependencyStatus SimulatedStatus { get; set; } = DependencyStatus.Available;
-
-    /// <summary>How long a dependency check takes, in real milliseconds.</summary>
-    public static int CheckMilliseconds { get; set; } = 50;
-
-    /// <summary>Checks on a worker thread whether the SDK can run; continue with <c>ContinueOnMainThread</c>.</summary>
-    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    /// <summary>
+    /// Checks on a worker thread whether the SDK can run (<see cref="DependencyCheck.Platform"/> unless another
+    /// check is handed in); continue with <c>ContinueOnMainThread</c>.
+    /// </summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync(DependencyCheck? check = null)
     {
         KitsHost.Ensure();
-        var status = SimulatedStatus;
-        int ms = CheckMilliseconds;
-        return Task.Run(async () =>
-        {
-            if (ms > 0) await Task.Delay(ms).ConfigureAwait(false);
-            return status;
-        });
+        return (check ?? DependencyCheck.Platform).Run();
     }
 
     public static void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
@@ -80,8 +71,6 @@ public static class AnalyticsSdk
         _filePath = null;
         s_warnedFile = null;
         WrittenEvents = 0;
-        SimulatedStatus = DependencyStatus.Available;
-        CheckMilliseconds = 50;
         Memory.Clear();
     }
 

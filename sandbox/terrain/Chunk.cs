@@ -43,7 +43,7 @@ public sealed class Chunk
     /// </summary>
     public void CreateMesh(VertexData[] vertexData, int numVertices, bool useFlatShading)
     {
-        Log.Info("CREATE MESH!!!! " + mesh.Uvs.Length + "***" + mesh.vertexCount + " !!! " + vertexData.Length + " ???? " + numVertices);
+        Log.Debug("CREATE MESH!!!! " + mesh.Uvs.Length + "***" + mesh.vertexCount + " !!! " + vertexData.Length + " ???? " + numVertices);
         vertexIndexMap.Clear();
         processedVertices.Clear();
         processedNormals.Clear();
@@ -65,7 +65,7 @@ public sealed class Chunk
         }
         collider.sharedMesh = null;
         mesh.Clear();
-        Log.Info("NEW VERTICES! " + processedVertices.Count);
+        Log.Debug("NEW VERTICES! " + processedVertices.Count);
         mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(processedVertices));
         mesh.SetIndices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(processedTriangles), validate: false);
         mesh.RecalculateBounds();

@@ -84,22 +84,22 @@ public sealed partial class GenTest : Component
 
     void Generate()
     {
-        Log.Info("DEBUG!!! 111");
+        Log.Debug("DEBUG!!! 111");
         InitTextures();
-        Log.Info("DEBUG!!! 2222");
+        Log.Debug("DEBUG!!! 2222");
         CreateBuffers();
-        Log.Info("DEBUG!!! 3333");
+        Log.Debug("DEBUG!!! 3333");
         CreateChunks();
-        Log.Info("DEBUG!!! 4444");
+        Log.Debug("DEBUG!!! 4444");
         var sw = Stopwatch.StartNew();
         GenerateAllChunks();
         generateMilliseconds = sw.Elapsed.TotalMilliseconds;
         Log.Info("Generation Time: " + (int)generateMilliseconds + " ms");
-        Log.Info("DEBUG!!! 5555");
+        Log.Debug("DEBUG!!! 5555");
         ComputeHelper.CreateRenderTexture(ref originalMap, processedDensityTexture!);
         ComputeHelper.CopyRenderTexture3D(processedDensityTexture!, originalMap!);
         originalMap!.name = "Original Density Texture";
-        Log.Info("DEBUG!!! ");
+        Log.Debug("DEBUG!!! ");
         PublishStats();
     }
 

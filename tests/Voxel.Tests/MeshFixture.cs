@@ -21,16 +21,7 @@ sealed class MeshFixture : IDisposable
             var p = CoordinateConversion.Expand(i, s);
             densities[i] = field(p.x, p.y, p.z);
         }
-        int capacity = n * n * n * 15;
-        data = new MeshData
-        {
-            vertices = new NativeArray<Vector3>(capacity),
-            normals = new NativeArray<Vector3>(capacity),
-            colors = new NativeArray<Vector3>(capacity),
-            triangles = new NativeArray<int>(capacity),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
-            counter = new Counter(Allocator.Persistent),
-        };
+        data = MeshData.Allocate(n * n * n * 15);
     }
 
     public MarchingCubesJob Job(Vector3 offset = default, Vector3? modPosition = null, float? modRadius = null) => new()

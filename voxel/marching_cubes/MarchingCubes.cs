@@ -51,15 +51,7 @@ public sealed class MarchingCubes : MeshBuilder
     static MeshData CreateMeshData(int n, int capacity)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(n, "chunkSize");
-        return new MeshData
-        {
-            vertices = new NativeArray<Vector3>(capacity),
-            normals = new NativeArray<Vector3>(capacity),
-            colors = new NativeArray<Vector3>(capacity),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
-            triangles = new NativeArray<int>(capacity),
-            counter = new Counter(Allocator.Persistent),
-        };
+        return MeshData.Allocate(capacity);
     }
 
     protected override JobHandle StartMeshJob(JobHandle inputDeps, Vector3? modPosition, float? modRadius)

@@ -54,7 +54,7 @@ public sealed partial class ScriptedInputSource
         }
     }
 
-    static ScriptedInputEvent ReadEntry(JsonElement e, int index)
+    internal static ScriptedInputEvent ReadEntry(JsonElement e, int index)
     {
         string where = $"entry {index}";
         if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: must be an object");

@@ -27,7 +27,7 @@ public class MainThreadReplayTests
         world.Step(2);
         Assert.False(ran);
         gate.SetResult();
-        SpinWait.SpinUntil(() => MainThread.PendingCount > 0, 2000);
+        Assert.True(SpinWait.SpinUntil(() => MainThread.PendingCount > 0, 2000), "the task's continuation was not posted within 2 s");
         world.Step(1);
         Assert.True(ran);
     }

@@ -1,3 +1,4 @@
+using Engine;
 using Kits.Belt;
 
 namespace Game.Tests.Api;
@@ -39,12 +40,26 @@ public class AsteroidGrowthTests
         Assert.Equal(expectedBias, belt.asteroidRadiusBias, 4);
     }
 
-    [Fact]
-    public void WithoutABelt_GrowthChangesNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutALiveBelt_GrowthChangesNothing_AndReportsNoFailure(bool destroyedBelt)
     {
         using var h = new GameHarness();
-        var m = new Catalogue().Manager();
+        var belt = destroyedBelt ? h.Add("Belt", typeof(AsteroidBelt)).GetComponent<AsteroidBelt>() : null;
+        if (belt is not null)
+        {
+            SceneObject.Destroy(belt.sceneObject);
+            h.Frames(1);
+        }
+        var before = belt is null ? default : (belt.asteroidCount, belt.maxAsteroidRadius, belt.asteroidRadiusBias);
+        long failures = Failures.Total;
+
+        var m = new Catalogue().Manager(belt);
         m.AddAsteroids(10, 3, false);
         m.AsteroidsSize(3);
+
+        Assert.Equal(failures, Failures.Total);
+        if (belt is not null) Assert.Equal(before, (belt.asteroidCount, belt.maxAsteroidRadius, belt.asteroidRadiusBias));
     }
 }

@@ -18,7 +18,10 @@ public class LoggerTests
         D.debug = debug;
         if (!keepCategories) D.categoriesShow = [];
         D.Log("m", category, debugOnly);
-        Assert.Equal(expected is null ? [] : [expected], h.Logs.Lines(Engine.LogLevel.Info));
+        Assert.Equal(expected is null ? [] : [expected], h.Logs.Entries.Select(e => e.Message));
+        // The installers' lines are chatter of every scene load: debug lines, which the console shows only when verbose.
+        var level = category == D.Category.Installer ? Engine.LogLevel.Debug : Engine.LogLevel.Info;
+        Assert.All(h.Logs.Entries, e => Assert.Equal(level, e.Level));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Composition;
 using Kestrune;
 
@@ -66,10 +67,18 @@ public class SignalRouteTests
     }
 
     [Fact]
-    public void UnsubscribedSignals_FireWithoutEffect()
+    public void UnsubscribedSignals_FireWithoutEffect_AndAreNotKeptForLaterSubscribers()
     {
         var bus = GameContainer.WithSignals().Resolve<SignalBus>();
+        long failures = Failures.Total;
         bus.Fire(new PlanetDamagedSignal());
         bus.Fire(new PlayerNewStateSignal(null!));
+        Assert.Equal(failures, Failures.Total);
+
+        int damaged = 0;
+        bus.Subscribe<PlanetDamagedSignal>(() => damaged++);
+        Assert.Equal(0, damaged);
+        bus.Fire(new PlanetDamagedSignal());
+        Assert.Equal(1, damaged);
     }
 }

@@ -73,17 +73,15 @@ public class DestructibleTests
     public void AppearChance_KeepsOneInN(int chance, int roll, bool gone)
     {
         using var h = new GameHarness();
-        var before = Destructible.AppearRoll;
-        Destructible.AppearRoll = new FixedRoll(roll);
-        try
-        {
-            var obj = new SceneObject("Station");
-            obj.AddComponent<Destructible>().randomAppearChance = chance;
-            h.Scene.AddRoot(obj);
-            h.Frames(2);
-            Assert.Equal(gone, obj.isDestroyed);
-        }
-        finally { Destructible.AppearRoll = before; }
+        var rig = new WeaponRig(h);
+        rig.Container.RegisterInstance(new AppearanceDraw(new FixedRoll(roll)));
+        var obj = new SceneObject("Station");
+        var d = obj.AddComponent<Destructible>();
+        d.randomAppearChance = chance;
+        h.Scene.AddRoot(obj);
+        rig.Container.Inject(d);
+        h.Frames(2);
+        Assert.Equal(gone, obj.isDestroyed);
     }
 
     sealed class FixedRoll(int value) : Random

@@ -11,7 +11,6 @@ public sealed class MobileAnalyticsTests : IDisposable
     {
         AnalyticsSdk.Reset();
         AnalyticsSdk.FilePath = _file;
-        AnalyticsSdk.CheckMilliseconds = 0;
     }
 
     public void Dispose()
@@ -33,7 +32,7 @@ public sealed class MobileAnalyticsTests : IDisposable
     public void EventsBeforeTheCheckCompletes_AreDropped_LaterOnesDelivered()
     {
         using var h = new GameHarness();
-        var service = new MobileAnalyticsService();
+        var service = new MobileAnalyticsService(new DependencyCheck(DependencyStatus.Available, 0));
         var front = new AnalyticsManager([service]);
         front.Initialize();
         front.EventButtonClick("early");
@@ -50,8 +49,7 @@ public sealed class MobileAnalyticsTests : IDisposable
     public void FailedCheck_LogsTheStatus_AndDropsEveryEvent()
     {
         using var h = new GameHarness();
-        AnalyticsSdk.SimulatedStatus = DependencyStatus.UnavailableMissing;
-        var service = new MobileAnalyticsService();
+        var service = new MobileAnalyticsService(new DependencyCheck(DependencyStatus.UnavailableMissing, 0));
         service.Initialize();
         WaitForCheck(h, service);
         service.EventButtonClick("x");

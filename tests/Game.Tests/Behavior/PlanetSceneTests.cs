@@ -53,7 +53,7 @@ public sealed class PlanetSceneTests : IDisposable
     public void Start_InstallsTheGame_AndTheClockRuns()
     {
         Frames(30);
-        Assert.Contains("[Installer] COMMON INSTALLER!", _logs.Lines(LogLevel.Info));
+        Assert.Contains("[Installer] COMMON INSTALLER!", _logs.Lines(LogLevel.Debug));
         Assert.Contains("[Default] GAME INSTALLER!", _logs.Lines(LogLevel.Info));
         Assert.Contains("[Input] INIT", _logs.Lines(LogLevel.Info));
         Assert.NotNull(GameManager.gm);

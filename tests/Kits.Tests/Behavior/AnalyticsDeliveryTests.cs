@@ -19,10 +19,10 @@ public sealed class AnalyticsDeliveryTests : IDisposable
     string[] FileLines => File.Exists(AnalyticsSdk.FilePath) ? File.ReadAllLines(AnalyticsSdk.FilePath) : [];
 
     // What an adapter does: check, then switch collection on from the main thread if the SDK can run.
-    DependencyStatus? StartAdapter()
+    DependencyStatus? StartAdapter(DependencyStatus status = DependencyStatus.Available)
     {
         DependencyStatus? seen = null;
-        var check = AnalyticsSdk.CheckAndFixDependenciesAsync();
+        var check = AnalyticsSdk.CheckAndFixDependenciesAsync(DependencyCheck.Platform with { Status = status });
         check.ContinueOnMainThread(t =>
         {
             seen = t.Result;
@@ -30,7 +30,7 @@ public sealed class AnalyticsDeliveryTests : IDisposable
         });
         AnalyticsSdk.LogEvent("button", "value", "too_early");
         check.Wait();
-        SpinWait.SpinUntil(() => MainThread.PendingCount > 0, 2000);
+        Assert.True(SpinWait.SpinUntil(() => MainThread.PendingCount > 0, 2000), "the check's continuation was not posted to the main thread within 2 s");
         AnalyticsSdk.LogEvent("button", "value", "still_early");
         _scene.Frames(1);
         return seen;
@@ -58,8 +58,7 @@ public sealed class AnalyticsDeliveryTests : IDisposable
     [InlineData(DependencyStatus.UnavailableOutdated)]
     public void FailedCheck_ReportsItsStatus_AndNothingIsCollected(DependencyStatus status)
     {
-        AnalyticsSdk.SimulatedStatus = status;
-        Assert.Equal(status, StartAdapter());
+        Assert.Equal(status, StartAdapter(status));
         AnalyticsSdk.LogEvent("button", "value", "planet_list");
         Assert.Empty(AnalyticsSdk.Memory.Events);
         Assert.Empty(FileLines);

@@ -56,19 +56,7 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         return 3 * (x * x + y * y + z * z - Radius * Radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * Radius;
     }
 
-    static MeshData NewMeshData()
-    {
-        int capacity = Cells * Cells * Cells * 15;
-        return new MeshData
-        {
-            vertices = new NativeArray<Vector3>(capacity),
-            normals = new NativeArray<Vector3>(capacity),
-            colors = new NativeArray<Vector3>(capacity),
-            triangles = new NativeArray<int>(capacity),
-            colorsHash = new NativeHashMap<Vector3, Vector3>(capacity),
-            counter = new Counter(Allocator.Persistent),
-        };
-    }
+    static MeshData NewMeshData() => MeshData.Allocate(Cells * Cells * Cells * 15);
 
     MarchingCubesJob FullJob(int chunk, MeshData data, Vector3 crater, float radius)
     {

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;

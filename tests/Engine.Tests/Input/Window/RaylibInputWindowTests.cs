@@ -1,3 +1,4 @@
+using Tests.Shared;
 namespace Engine.Tests.Input.Window;
 
 using Engine.Input;

@@ -89,6 +89,28 @@ public class CameraTests
         Assert.NotNull(other);
     }
 
+    [Fact]
+    public void Main_ComesFromTheRunningScenes_TheActiveOneFirst_AndLeavesWithAnUnloadedScene()
+    {
+        using var h = new RenderHarness();
+        var kept = h.AddCamera(Vector3.Zero, Quaternion.Identity);
+        SceneObject.DontDestroyOnLoad(kept.sceneObject);
+        var first = h.AddCamera(Vector3.One, Quaternion.Identity);
+        Assert.Same(first, Camera.main);
+        Assert.Equal(2, Camera.allCameras.Count);
+
+        h.Runner.SwapTo(new Scene("Next"));
+        Assert.True(first.isDestroyed);
+        Assert.Same(kept, Camera.main);
+        var next = h.AddCamera(Vector3.UnitX, Quaternion.Identity);
+        Assert.Same(next, Camera.main);
+        Assert.Equal([next, kept], Camera.allCameras);
+
+        h.Dispose();
+        Assert.Null(Camera.main);
+        Assert.Empty(Camera.allCameras);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -50,6 +50,26 @@ public class HeadlessRenderTests
     }
 
     [Fact]
+    public void EachSceneListsItsOwnRenderers_AndOneMovedToThePersistentSceneKeepsDrawing()
+    {
+        using var h = new RenderHarness();
+        h.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var kept = MeshObject(h, "Kept", new Vector3(-1, 0, 5));
+        MeshObject(h, "Local", new Vector3(1, 0, 5));
+        SceneObject.DontDestroyOnLoad(kept);
+        h.Frames(1);
+
+        Assert.Equal(["Kept", "Local"], h.Backend.Draws.Select(d => d.objectName).Order());
+        static string[] Names(Scene s) => [.. s.Enabled<Renderer>().Select(r => r.name)];
+        Assert.Equal(["Local"], Names(h.Scene));
+        Assert.Equal(["Kept"], Names(h.Runner.PersistentScene));
+        kept.SetActive(false);
+        h.Frames(1);
+        Assert.Empty(Names(h.Runner.PersistentScene));
+        Assert.Equal("Local", Assert.Single(h.Backend.Draws).objectName);
+    }
+
+    [Fact]
     public void NoMainCamera_DrawsOnlyTheBackground()
     {
         using var h = new RenderHarness();
@@ -158,6 +178,28 @@ public class HeadlessRenderTests
         Assert.Equal(SceneRenderer.MaxLights, lights.Count);
         Assert.Equal(LightType.Directional, lights[0].type);
         Assert.Equal([4f, 5f, 6f], lights.Skip(1).Select(l => l.color.r).Order());
+    }
+
+    [Fact]
+    public void Lights_AreThoseOfTheRunningScenes_AndLeaveWithTheirScene()
+    {
+        using var h = new RenderHarness();
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>();
+        SceneObject.DontDestroyOnLoad(h.Add(sun));
+        var lamp = new SceneObject("Lamp");
+        lamp.AddComponent<Light>().type = LightType.Point;
+        h.Add(lamp);
+        var camera = h.AddCamera(Vector3.Zero, Quaternion.Identity);
+        SceneObject.DontDestroyOnLoad(camera.sceneObject);
+        h.Frames(1);
+        Assert.Equal([LightType.Directional, LightType.Point], h.Backend.Lights.Select(l => l.type));
+        Assert.Equal(["Lamp", "Sun"], Light.enabledLights.Select(l => l.name));
+
+        h.Runner.SwapTo(new Scene("Next"));
+        h.Frames(1);
+        Assert.Equal(LightType.Directional, Assert.Single(h.Backend.Lights).type);
+        Assert.Equal("Sun", Assert.Single(Light.enabledLights).name);
     }
 
     [Fact]

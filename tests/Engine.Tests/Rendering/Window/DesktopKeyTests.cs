@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Runtime.InteropServices;
 using Engine.Input;
 using Engine.Rendering;

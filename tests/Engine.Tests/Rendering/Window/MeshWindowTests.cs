@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering.Window;

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine.Rendering;
 using Engine.UI;
 

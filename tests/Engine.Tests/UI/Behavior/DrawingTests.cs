@@ -54,6 +54,12 @@ public class DrawingTests
 
         Assert.Equal([Color.blue, Color.green, Color.red], ui.painter.calls.Select(c => c.color));
         Assert.Equal("top", EventSystem.RaycastAll(UiFixture.ScreenPoint(5, 5))[0].sceneObject.name);
+        // The scene's own canvases leave with it; the persistent one stays.
+        ui.runner.SwapTo(new Scene("Next"));
+        ui.painter.calls.Clear();
+        ui.Frame();
+        Assert.Equal([Color.red], ui.painter.calls.Select(c => c.color));
+        Assert.Equal("top", Assert.Single(EventSystem.RaycastAll(UiFixture.ScreenPoint(5, 5))).sceneObject.name);
     }
 
     [Theory]

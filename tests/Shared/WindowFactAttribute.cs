@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Voxel.Tests.Window;
+namespace Tests.Shared;
 
 /// <summary>A test that opens the real window: skipped, saying why, when there is no display.</summary>
 public sealed class WindowFactAttribute : FactAttribute

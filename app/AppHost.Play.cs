@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Content;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Saves;
+
+namespace Kestrune.App;
+
+// The run phase: sets up the process for the scene, plugs in the modules, plays the frames.
+public sealed partial class AppHost
+{
+    ExitCode Play(ContentSceneProvider scenes, string sceneName)
+    {
+        try { return PlayScene(scenes, sceneName); }
+        finally { FinishSaves(); }
+    }
+
+    // The player's settings.json from the data folder (a bad one is reported and set aside), with the command line's
+    // window choices on top for this run; they are never written back.
+    static GameSettings LoadSettings(AppOptions options)
+    {
+        var store = SettingsStore.InDataFolder();
+        store.Load();
+        store.OverrideForRun(options.ApplyTo);
+        SettingsStore.Current = store;
+        return store.Effective;
+    }
+
+    ExitCode PlayScene(ContentSceneProvider scenes, string sceneName)
+    {
+        Screen.width = _options.WindowWidth;
+        Screen.height = _options.WindowHeight;
+        Screen.fullScreen = _options.Fullscreen;
+        var (script, replay) = LoadInput(scenes, ref sceneName);
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
+        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
+        GameManager.ResetProcessState();
+        var settings = LoadSettings(_options);
+        // A window opens at the player's size unless --window or a recorded session set one.
+        if (!_options.Headless && replay is null && !_options.WindowSizeGiven) (Screen.width, Screen.height) = (settings.windowWidth, settings.windowHeight);
+        using var bridge = RunStopped.On(e => e is InvalidOperationException, ExitCode.Failed, StartTouchBridge);
+        RandomSeed.Set(_options.Seed ?? replay?.Seed ?? 0);
+        var audioOut = OpenAudioOut();
+        RunReport report;
+        bool screenshotMissing, windowedRun;
+        SessionRecorder? recorder;
+        AudioModule? audio;
+        using (var runner = new SceneRunner(scenes, _options.FrameTime))
+        {
+            bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow, audioOut);
+            audio = runner.GetModule<AudioModule>();
+            if (noWindow is not null && _options.WindowAsked) throw new RunStopped(ExitCode.Usage, $"cannot open the window: {noWindow}");
+            // Without a window nothing paces the frames, so they get a fixed length and the run is reproducible; a
+            // replay takes the recorded frame times instead.
+            if (replay is not null) (runner.FixedFrameTime, runner.ScriptedClock) = (null, true);
+            else if (!windowed) runner.FixedFrameTime ??= AppOptions.DefaultFrameTime;
+            if (replay is not null) SaveStore.Current = new SaveStore(replay.Saves);
+            else if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
+            recorder = StartRecording(runner, windowed, sceneName);
+            RunStopped.On(e => e is ContentLoadException, ExitCode.Failed, () => { runner.LoadSceneNow(sceneName); return 0; });
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
+            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
+            int? frames = _options.Frames ?? replay?.FrameTimes.Count;
+            var probe = new RunProbe(runner, frames);
+            double wallSeconds = RunFrames(runner, windowed, probe, frames, replay?.FrameTimes, recorder);
+            report = RunReport.From(runner, wallSeconds) with
+            {
+                memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
+            };
+            screenshotMissing = ScreenshotMissing(runner);
+            windowedRun = windowed;
+        }
+        SaveStore.Current?.Flush();
+        FinishRecording(recorder, windowedRun);
+        return Report(report, screenshotMissing, audio?.recordingFailure);
+    }
+
+    // The WAV file of --audio-out, opened before the run so that a path that cannot be written fails at once.
+    FileStream? OpenAudioOut()
+    {
+        if (_options.AudioOutFile is not { } path) return null;
+        return RunStopped.On(e => e is IOException or UnauthorizedAccessException, ExitCode.Failed,
+            () => new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read),
+            e => $"cannot write the sound to {path}: {e.Message}");
+    }
+
+    // The last planet was saved as its scene unloaded; the program ends once that write is on the disk.
+    static void FinishSaves()
+    {
+        SaveStore.Current?.Flush();
+        SaveStore.Current = null;
+    }
+
+    // The phone touch page of --touch-bridge; the bridge itself warns when it listens beyond the loopback address.
+    TouchBridge? StartTouchBridge()
+    {
+        if (_options.TouchBridgePort is not { } port) return null;
+        var bridge = TouchBridge.Start(port, _options.TouchBridgeAddress);
+        _out.WriteLine($"touch bridge: open {bridge.PageUrl} in the phone's browser");
+        return bridge;
+    }
+
+    /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe, int? frames, IReadOnlyList<float>? frameTimes, SessionRecorder? recorder)
+    {
+        int? limit = frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!runner.QuitRequested && (limit is null || runner.FrameCount < limit))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            // A replay's frames last as long as they did when recorded; a recording keeps what the clock took.
+            int frame = runner.FrameCount;
+            float dt = frameTimes is not null && frame < frameTimes.Count ? frameTimes[frame] : runner.FixedFrameTime ?? (float)(now - last);
+            runner.RunFrame(dt);
+            recorder?.AddFrame(dt);
+            probe.AfterFrame();
+            if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
+            last = now;
+        }
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.
+    void PlayOnAfterQuit(SceneRunner runner)
+    {
+        runner.CancelQuit();
+        var names = runner.Scenes!.SceneNames;
+        var next = names[(runner.FrameCount * 7919) % names.Count];
+        _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
+        runner.LoadScene(next);
+    }
+}
