@@ -9,8 +9,12 @@ public partial class GameManager
 {
     void ReadKeys()
     {
-        // An interstitial on screen owns the input until it is closed.
-        if (Kits.Ads.AdSdk.IsBlockingPointer) return;
+        // An interstitial on screen owns the input until it is closed; Esc closes it once its close button shows.
+        if (Kits.Ads.AdSdk.IsBlockingPointer)
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) Kits.Ads.InterstitialOverlay.Current?.CloseByKey();
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
         if (Input.GetKeyDown(KeyCode.M)) MuteToggle();
         if (Input.GetKeyDown(KeyCode.F3)) ToggleFrameRate();

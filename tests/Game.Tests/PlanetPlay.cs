@@ -16,7 +16,7 @@ sealed class PlanetPlay : IDisposable
     readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-play-" + Guid.NewGuid().ToString("N") + ".jsonl");
     readonly (int width, int height) _screen = (Screen.width, Screen.height);
 
-    public PlanetPlay(string scene = "Planet_Rocky_Gaia", float frame = 1f / 60, int width = 1280, int height = 720)
+    public PlanetPlay(string scene = "Planet_Rocky_Gaia", float frame = 1f / 60, int width = 1280, int height = 720, bool record = false)
     {
         Frame = frame;
         Log.ConsoleEnabled = false;
@@ -27,11 +27,14 @@ sealed class PlanetPlay : IDisposable
         Runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: frame);
         Runner.AddModule(new InputModule(Input));
         Runner.AddModule(new AudioModule(AudioOutput.Silent));
+        if (record) Painter = ((Engine.Rendering.HeadlessRenderBackend)Runner.AddModule(Engine.Rendering.RenderModule.CreateHeadless()).Backend).Recorder;
         Runner.AddModule(new UiModule());
         Runner.LoadSceneNow(scene);
     }
 
     public float Frame { get; }
+    /// <summary>What the interface drew in the latest frame, when made with record.</summary>
+    public Engine.Rendering.RecordingUiPainter? Painter { get; }
     public SceneRunner Runner { get; }
     public ScriptedInputSource Input { get; } = new();
     public static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
@@ -46,6 +49,7 @@ sealed class PlanetPlay : IDisposable
         Runner.Dispose();
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
+        Kits.Ads.AdSdk.Reset();
         File.Delete(_analytics);
         UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
