@@ -28,6 +28,7 @@ public sealed class ScreenFitTests : IDisposable
         ("planet list", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.Change()),
         ("help", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.uiManager!.ToggleHelp()),
         ("settings", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.uiManager!.ShowSettings()),
+        ("house advert", "Planet_Rocky_Gaia", (_, _) => ShowAdvert()),
         // Started in another shape, then the window is resized while the planet plays.
         (LiveResize, "Planet_Rocky_Gaia", (w, h) => Screen.SetResolution(w, h, false)),
         ("demo", "Demo_Extras_Engine", null),
@@ -36,6 +37,15 @@ public sealed class ScreenFitTests : IDisposable
     ];
 
     const string LiveResize = "planet after a live resize";
+
+    // The interstitial that pausing brings, with its close button showing.
+    static void ShowAdvert()
+    {
+        Kits.Ads.AdSdk.CloseButtonDelaySeconds = 0;
+        AdManager.GetInstance()._previousTimer = -1000;
+        GameManager.gm!.Pause();
+        Assert.NotNull(Kits.Ads.InterstitialOverlay.Current);
+    }
 
     // Pairs drawn on each other on purpose: (screen or "*", first text or button, second), by text or object name.
     static readonly (string screen, string a, string b)[] Declared = [];
@@ -55,6 +65,7 @@ public sealed class ScreenFitTests : IDisposable
     {
         _runner?.Dispose();
         GameManager.ResetProcessState();
+        Kits.Ads.AdSdk.Reset();
         UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
         Log.ConsoleEnabled = true;
@@ -66,16 +77,18 @@ public sealed class ScreenFitTests : IDisposable
     {
         var painter = Play(screen, width, height);
         var problems = new List<string>();
-        var texts = painter.Calls.Where(c => c.kind == RecordedUiKind.Text && !string.IsNullOrWhiteSpace(c.text) && c.color.a > 0.05f)
-            .Select(c => (call: c, ink: Ink(c, painter, problems))).ToList();
         var window = new Rect(0, 0, width, height);
+        // What lies under a shade over the whole window (the interstitial) is not seen.
+        int cover = painter.Calls.ToList().FindLastIndex(c => c.kind == RecordedUiKind.FillRect && c.color.a >= 0.9f && Inside(c.rect, window));
+        var texts = painter.Calls.Skip(cover + 1).Where(c => c.kind == RecordedUiKind.Text && !string.IsNullOrWhiteSpace(c.text) && c.color.a > 0.05f)
+            .Select(c => (call: c, ink: Ink(c, painter, problems))).ToList();
         foreach (var (call, ink) in texts)
             if (!Inside(window, ink)) problems.Add($"\"{Short(call.text)}\" at {ink} leaves the {width}x{height} window");
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
                 if (Overlap(texts[i].ink, texts[j].ink) && !IsDeclared(screen, texts[i].call.text!, texts[j].call.text!))
                     problems.Add($"\"{Short(texts[i].call.text)}\" {texts[i].ink} overlaps \"{Short(texts[j].call.text)}\" {texts[j].ink}");
-        var buttons = ShownButtons();
+        var buttons = cover >= 0 ? [] : ShownButtons();
         for (int i = 0; i < buttons.Count; i++)
         {
             if (!Inside(window, buttons[i].rect)) problems.Add($"button {buttons[i].name} at {buttons[i].rect} leaves the window");
@@ -96,6 +109,8 @@ public sealed class ScreenFitTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
+        Kits.Ads.AdSdk.Reset();
+        Kits.Ads.AdSdk.LoadSeconds = 0;
         var (_, scene, open) = Screens.First(s => s.name == screen);
         (Screen.width, Screen.height) = screen == LiveResize ? (width == 1280 ? (720, 1280) : (1280, 720)) : (width, height);
         _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
