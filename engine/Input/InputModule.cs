@@ -4,7 +4,8 @@ namespace Engine.Input;
 /// The input stage of the frame: polls its sources (the window, or a script) into one snapshot, updates the
 /// legacy polled input, runs the action system's update (hooks, devices, queued events, action callbacks) and
 /// feeds the UI's pointers. Add it before the UI module. Owns its <see cref="InputContext"/>: attaching makes it
-/// the one the static views read, and disposing clears it (a key held in one run is not held in the next). Main
+/// the one the static views read, and disposing clears it (a key held in one run is not held in the next). It owns
+/// its sources too: disposing it disposes those that are disposable (they must take a second dispose). Main
 /// thread.
 /// </summary>
 public sealed class InputModule : EngineModule
@@ -32,7 +33,12 @@ public sealed class InputModule : EngineModule
 
     protected internal override void OnAttach() => context.Activate();
 
-    public override void Dispose() => context.Deactivate();
+    public override void Dispose()
+    {
+        context.Deactivate();
+        foreach (var source in _sources)
+            if (source is IDisposable owned) owned.Dispose();
+    }
 
     protected internal override void UpdateInput()
     {

@@ -9,12 +9,19 @@ namespace Engine.Input;
 /// </summary>
 /// <remarks>
 /// The window reports button state once per frame, so a press released before the next frame leaves no held
-/// state. What it keeps: the key queue (every key pressed in the frame, released or not) and, for a mouse
-/// button, "released this frame" while it was never seen down. Those become taps in the snapshot, shown as a
-/// press in this update and a release in the next.
+/// state. What it keeps: the key queue (every key pressed in the frame, released or not). A mouse click inside one
+/// frame leaves nothing in its state, so on an X display the buttons' raw events (<see cref="X11RawButtons"/>) tell
+/// it; elsewhere "released this frame" while never seen down does. Those become taps in the snapshot, shown as a
+/// press in this update and a release in the next. Disposing it closes the raw events' connection.
 /// </remarks>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
+    readonly bool[] _down = new bool[3], _rawDown = new bool[3], _sawDown = new bool[3];
+    X11RawButtons? _raw;
+    bool _rawTried;
+    InputSnapshot? _polling;
+    Action<int, bool>? _onRawButton;
+
     readonly Dictionary<KeyboardKey, KeyCode> _codes = RaylibKeys.Map.ToDictionary(m => m.key, m => m.code);
     readonly Dictionary<KeyCode, int> _pressCounts = new();
     readonly bool[] _wasDown = new bool[3];
@@ -71,15 +78,50 @@ public sealed class RaylibInputSource : IInputSource
 
     void PollMouseButtons(InputSnapshot snapshot)
     {
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _raw = X11RawButtons.TryOpen();
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            _down[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+            if (_down[b]) _sawDown[b] = true;
+        }
+        if (_raw is not null)
+        {
+            _polling = snapshot;
+            _raw.Drain(_onRawButton ??= RawButton);
+            _polling = null;
+        }
         for (int b = 0; b < 3; b++)
         {
             var button = (MouseButton)b;
-            bool down = Raylib.IsMouseButtonDown(button);
-            bool quick = !down && !_wasDown[b] && (Raylib.IsMouseButtonReleased(button) || Raylib.IsMouseButtonPressed(button));
+            bool quick = _raw is null && !_down[b] && !_wasDown[b] && (Raylib.IsMouseButtonReleased(button) || Raylib.IsMouseButtonPressed(button));
             if (quick) snapshot.Tap(KeyCode.Mouse0 + b);
-            snapshot.SetMouseButton(b, down);
-            _wasDown[b] = down;
+            snapshot.SetMouseButton(b, _down[b]);
+            _wasDown[b] = _down[b];
         }
+    }
+
+    // A raw release of a press the window's state never showed down is a click between two frames; only one over
+    // our window counts (the raw events are the whole display's).
+    void RawButton(int button, bool pressed)
+    {
+        if (pressed)
+        {
+            _rawDown[button] = true;
+            _sawDown[button] = _down[button];
+            return;
+        }
+        if (_rawDown[button] && !_sawDown[button] && !_down[button] && Raylib.IsCursorOnScreen()) _polling?.Tap(KeyCode.Mouse0 + button);
+        _rawDown[button] = false;
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
     }
 
     // Every press of the frame in the order it came; a key still held shows through its held state, so only the
