@@ -38,7 +38,8 @@ public sealed partial class ActionSystem
         mouse.delta.SetValue(_lastMousePosition is { } last ? position - last : Vector2.Zero);
         _lastMousePosition = position;
         mouse.scroll.SetValue(snapshot.scroll);
-        for (int b = 0; b < 3; b++) mouse.Button(b).SetPressed(snapshot.GetMouseButton(b));
+        // As the polled input reads them: a press carried over from the scene before stays up.
+        for (int b = 0; b < 3; b++) mouse.Button(b).SetPressed(_polled.GetMouseButton(b));
     }
 
     void ApplyScreenTouches()

@@ -33,6 +33,9 @@ public sealed class InputModule : EngineModule
 
     protected internal override void OnAttach() => context.Activate();
 
+    /// <summary>The click that chose the new scene is not a click in it.</summary>
+    protected internal override void SceneLoaded(Scene scene) => context.polled.IgnoreHeldButtons();
+
     public override void Dispose()
     {
         context.Deactivate();

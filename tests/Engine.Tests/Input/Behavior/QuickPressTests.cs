@@ -74,6 +74,26 @@ public class QuickPressTests
         Assert.Equal(TouchPhase.Ended, Legacy.GetTouch(0).phase);
     }
 
+    // The press on a planet list's icon loads the next scene while the button is still down.
+    [Fact]
+    public void AButtonHeldIntoANewScene_ReadsUpThere_UntilLetGoAndPressedAgain()
+    {
+        using var input = new InputHarness();
+        input.Script.PressPointer(new Vector2(400, 300));
+        input.Step(2);
+        Assert.True(Legacy.GetMouseButton(0));
+        input.Runner.SwapTo(new Scene("Arrived"));
+        input.Step(3);
+        Assert.False(Legacy.GetMouseButton(0) || Legacy.GetMouseButtonDown(0) || Mouse.current.leftButton.isPressed);
+        Assert.Equal(0, Legacy.touchCount);
+        input.Script.ReleasePointer();
+        input.Step();
+        Assert.False(Legacy.GetMouseButtonUp(0));
+        input.Script.PressPointer(new Vector2(410, 300));
+        input.Step();
+        Assert.True(Legacy.GetMouseButtonDown(0) && Mouse.current.leftButton.wasPressedThisFrame);
+    }
+
     static void Push(ScriptedInputSource script, string frame)
     {
         foreach (var op in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
