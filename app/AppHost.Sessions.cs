@@ -39,8 +39,7 @@ public sealed partial class AppHost
     /// <summary>The recorder of this run: --record, or a live window session kept in replays/; null when neither.</summary>
     SessionRecorder? StartRecording(SceneRunner runner, bool windowed, string sceneName)
     {
-        bool keep = windowed && _options.KeepReplays && _options.InputFile is null && !_options.RandomInput && _options.Frames is null;
-        if (_options.RecordFile is null && !keep) return null;
+        if (_options.RecordFile is null && !_options.KeepsSession(windowed)) return null;
         var recorder = new SessionRecorder(sceneName, _options.Seed ?? 0);
         runner.GetModule<InputModule>()!.AddSource(recorder.Input);
         if (SaveStore.Current is { } store) store.FileRead += recorder.OnSaveRead;
@@ -53,7 +52,7 @@ public sealed partial class AppHost
     void FinishRecording(SessionRecorder? recorder, bool windowed)
     {
         if (recorder is null) return;
-        if (windowed && _options.KeepReplays && _options.InputFile is null)
+        if (_options.KeepsSession(windowed))
         {
             try { _out.WriteLine($"session kept as {recorder.Keep()}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

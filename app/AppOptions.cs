@@ -61,6 +61,13 @@ public sealed record AppOptions
     public bool SavesOn(bool windowed) =>
         Saves ?? (windowed && Frames is null && InputFile is null && !RandomInput && ScreenshotFile is null);
 
+    /// <summary>
+    /// Whether the run is kept in the data folder's replays/: a live window session (no --frames, --input or
+    /// random play) unless --keep-replays off.
+    /// </summary>
+    public bool KeepsSession(bool windowed) =>
+        windowed && KeepReplays && InputFile is null && !RandomInput && Frames is null && ScreenshotFile is null;
+
     /// <summary>The help text: every flag of <see cref="AppFlags.All"/>.</summary>
     public static string Usage => AppFlags.Usage();
 
@@ -95,6 +102,9 @@ public sealed record AppOptions
             throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
         if (options.CaptureDir is not null && (options.Headless || options.InputFile is null))
             throw new UsageException("--capture needs a replay to capture (--input FILE) and a window to draw it in");
+        // Random play changes scenes by itself, not through input, so a recording of it would not replay.
+        if (options.RecordFile is not null && options.RandomInput)
+            throw new UsageException("--record cannot record random play (--input random): its scene changes are not input; its --seed replays it");
         if (options.CaptureDir is not null && options.ScreenshotFile is not null)
             throw new UsageException("--capture and --screenshot both take the window's picture; use one of them");
         if (options.Headless && options.ScreenshotFile is not null)

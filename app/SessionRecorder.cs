@@ -16,7 +16,7 @@ sealed class SessionRecorder
     public const string ReplaysFolder = "replays";
 
     readonly List<float> _frameTimes = new(4096);
-    readonly Dictionary<string, byte[]?> _saves = new();
+    readonly Dictionary<string, List<byte[]?>> _saves = new();
     readonly string _scene;
     readonly int _seed;
     readonly int _width, _height;
@@ -37,7 +37,11 @@ sealed class SessionRecorder
     /// <summary>Notes a save as the run read it, so a replay reads the same.</summary>
     public void OnSaveRead(string name, byte[]? file)
     {
-        lock (_saves) _saves.TryAdd(name, file);
+        lock (_saves)
+        {
+            if (!_saves.TryGetValue(name, out var reads)) _saves[name] = reads = new();
+            reads.Add(file);
+        }
     }
 
     public RecordedSession ToSession()
@@ -46,7 +50,7 @@ sealed class SessionRecorder
             return new RecordedSession
             {
                 Version = BuildIdentity.Version, Build = BuildIdentity.Build, Scene = _scene, Seed = _seed,
-                Width = _width, Height = _height, FrameTimes = new(_frameTimes), Saves = new(_saves), Events = [.. Input.Events],
+                Width = _width, Height = _height, FrameTimes = new(_frameTimes), Saves = _saves.ToDictionary(p => p.Key, p => p.Value.ToList()), Events = [.. Input.Events],
             };
     }
 

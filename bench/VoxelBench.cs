@@ -3,6 +3,7 @@ using Engine;
 using Engine.Jobs;
 using OrbolithCom;
 using OrbolithCom.MarchingCubes;
+using static Voxel.Tests.RippledSphere;
 
 namespace Kestrune.Bench;
 
@@ -13,16 +14,12 @@ namespace Kestrune.Bench;
 /// </summary>
 public sealed class VoxelBench : IBenchSuite
 {
-    const int Cells = 16, Samples = Cells + 1, ChunksPerAxis = 16;
-    const int ChunkCount = ChunksPerAxis * ChunksPerAxis * ChunksPerAxis;
-    const float Radius = 115.65f;
-
     public string Prefix => "mc.";
 
     public IEnumerable<BenchRow> Run()
     {
         Log.ConsoleEnabled = false;
-        var fields = BuildChunkFields();
+        var fields = BuildChunks();
         try
         {
             var geometry = Measure("geometry", () => RunGeometry(fields));
@@ -60,30 +57,6 @@ public sealed class VoxelBench : IBenchSuite
             return (double)ChunkCount * Cells * Cells * Cells / seconds / 1e6;
         });
         return new Measured(timing.Median, triangles, timing);
-    }
-
-    static NativeArray<float>[] BuildChunkFields()
-    {
-        var fields = new NativeArray<float>[ChunkCount];
-        for (int c = 0; c < ChunkCount; c++)
-        {
-            int ca = c / (ChunksPerAxis * ChunksPerAxis), cb = c / ChunksPerAxis % ChunksPerAxis, cc = c % ChunksPerAxis;
-            var field = new NativeArray<float>(Samples * Samples * Samples);
-            var span = field.AsSpan();
-            for (int x = 0; x < Samples; x++)
-                for (int y = 0; y < Samples; y++)
-                    for (int z = 0; z < Samples; z++)
-                        span[(x * Samples + y) * Samples + z] = Density(ca * Cells + x, cb * Cells + y, cc * Cells + z);
-            fields[c] = field;
-        }
-        return fields;
-    }
-
-    /// <summary>d = 3(X² + Y² + Z² − R²) + 40·sin(0.3X)·cos(0.25Y)·sin(0.2Z)·R around the field's centre.</summary>
-    public static float Density(int i, int j, int k)
-    {
-        float x = i - 128, y = j - 128, z = k - 128;
-        return 3 * (x * x + y * y + z * z - Radius * Radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * Radius;
     }
 
     static MeshData NewMeshData() => MeshData.Allocate(Cells * Cells * Cells * 15);

@@ -5,26 +5,32 @@ using Engine.Physics;
 /// Mutual Newtonian attraction between every enabled attractor: each pulls each other one once per physics step,
 /// so a pair receives equal and opposite pulls. Meant for a handful of bodies. Main thread.
 /// </summary>
+[ListedInScene]
 public class Attractor : Component
 {
     public const float G = 0.6678f;
 
-    /// <summary>Every enabled attractor, in the order they were enabled; made on the first activation.</summary>
-    public static List<Attractor>? Attractors;
+    /// <summary>
+    /// Every enabled attractor of the running scenes (the active one, then the persistent one), each in the order
+    /// they were enabled; null while no attractor was ever enabled in them. Each scene keeps its own, so none
+    /// outlives its scene.
+    /// </summary>
+    public static IReadOnlyList<Attractor>? Attractors
+    {
+        get
+        {
+            if (SceneRunner.Current is not { } runner) return null;
+            var scenes = runner.LoadedScenes;
+            if (!scenes.Any(s => s.HasRegistry<Attractor>())) return null;
+            return scenes.SelectMany(s => s.Enabled<Attractor>()).ToArray();
+        }
+    }
 
     public Rigidbody? rb;
 
-    protected override void OnEnable()
-    {
-        Attractors ??= new List<Attractor>();
-        Attractors.Add(this);
-    }
-
-    protected override void OnDisable() => Attractors?.Remove(this);
-
     protected override void OnPhysicsStep()
     {
-        foreach (var other in Attractors!.ToArray())
+        foreach (var other in Attractors!)
             if (other != this) Attract(other);
     }
 

@@ -30,10 +30,6 @@ public partial class Planet
     /// <summary>True once a saved state has been put back into the chunks.</summary>
     public bool LoadedFromSave { get; private set; }
 
-    /// <summary>Saves written by this planet, and the last one's size and times (bench and notes read them).</summary>
-    public int SavesWritten { get; private set; }
-    public SaveTiming? LastSaveTiming { get; private set; }
-
     /// <summary>The file name of a scene's planet save.</summary>
     public static string SaveNameOf(string sceneName) => sceneName + ".kes";
 
@@ -78,6 +74,7 @@ public partial class Planet
 
     static PlanetSaveState? ReadSave(SaveStore store, string name)
     {
+        PlanetSaveState.PrepareSaveCode();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var payload = store.Read(name, SaveKind, SaveVersion, out _);
         if (payload is null) return null;
@@ -98,10 +95,19 @@ public partial class Planet
     void TryApplyLoadedSave()
     {
         var world = World();
-        if (world is null || world.chunksToGenerate.Count > 0) return;
+        if (world is null || world.chunksToGenerate.Count > 0 || FieldsHeld(world)) return;
         if (!_loading!.IsCompleted && !(SceneRunner.Current?.ReplaysExactly ?? false)) return;
-        var state = _loading.Result;
+        var loading = _loading;
         _loading = null;
+        PlanetSaveState? state;
+        // Bad files are answered inside the task; anything else it threw is a fault, reported once, and the planet
+        // plays on fresh.
+        try { state = loading.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Failures.Report($"reading the save of planet '{name}'", e);
+            return;
+        }
         if (state is null) return;
         if (state.Problem(world, Chunks(world)) is { } problem)
         {
@@ -124,12 +130,18 @@ public partial class Planet
         // The other buffer's write must be done before this one is handed out again two saves from now.
         if (_store.IsWriting(_saveName)) _store.Flush();
         _nextPayload ^= 1;
+        // A planet taken apart grows back fresh: there is nothing of it to keep.
+        if (IsTakenApart)
+        {
+            ForgetSave(_store, _saveName);
+            return;
+        }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         payload.Clear();
         // A planet as fresh as a new one keeps no save: after "Reset planet" the next run starts fresh too.
         if (!PlanetSaveState.Write(this, world, Chunks(world), payload))
         {
-            if (File.Exists(_store.PathOf(_saveName)) || _store.IsReplay) _store.Remove(_saveName);
+            ForgetSave(_store, _saveName);
             return;
         }
         double copyMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -137,12 +149,15 @@ public partial class Planet
         string name = _saveName;
         _store.WriteInBackground(name, SaveKind, SaveVersion, payload, timing =>
         {
-            LastSaveTiming = timing;
             if (!timing.Failed)
                 Log.Info($"planet saved to {store.PathOf(name)}: {timing.FileBytes / 1024.0:0.#} KB, {copyMs:0.##} ms copying on the main thread, "
                          + $"{timing.TotalSeconds * 1000:0.##} ms compressing and writing in the background");
         });
-        SavesWritten++;
+    }
+
+    static void ForgetSave(SaveStore store, string name)
+    {
+        if (store.IsReplay || File.Exists(store.PathOf(name))) store.Remove(name);
     }
 
     /// <summary>"Reset planet": forgets the save and starts the planet afresh.</summary>
@@ -155,6 +170,14 @@ public partial class Planet
         var scene = SceneManager.GetActiveScene();
         if (scene.buildIndex >= 0) SceneManager.LoadScene(scene.buildIndex);
         else SceneManager.LoadScene(scene.name);
+    }
+
+    // An island search reading the fields holds them; the save waits for it to let go.
+    static bool FieldsHeld(Orbolith world)
+    {
+        for (int i = 0; i < world.transform.childCount; i++)
+            if (world.transform.GetChild(i).sceneObject.GetComponent<Chunk>() is { fieldHeld: true }) return true;
+        return false;
     }
 
     Orbolith? World()

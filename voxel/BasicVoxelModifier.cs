@@ -24,6 +24,15 @@ public sealed class BasicVoxelModifier : Component
     /// <summary>Every chunk accepted by a non-restoring modification, in order, with repetitions.</summary>
     public static readonly List<Chunk> modifiedChunks = new();
 
+    /// <summary>Further voxel bodies (pieces broken off the planet) that carving reaches too; restoring never does,
+    /// and their chunks are not listed in <see cref="modifiedChunks"/>.</summary>
+    [NotAuthored] public readonly List<Transform> bodies = new();
+
+    /// <summary>World point, radius and game time of the latest carving modification.</summary>
+    [NotAuthored] public Vector3 lastHit;
+    [NotAuthored] public float lastRadius;
+    [NotAuthored] public float lastHitTime = float.NegativeInfinity;
+
     protected override void OnStart()
     {
         voxel ??= FindObjectOfType<Orbolith>()?.sceneObject;
@@ -54,6 +63,29 @@ public sealed class BasicVoxelModifier : Component
             {
                 modifiedChunks.Add(chunk);
                 chunk.ModifyChunk(shapeType, p, shapeSize, operationType);
+            }
+        }
+        if (restoring) return;
+        lastHit = p0;
+        lastRadius = shapeSize;
+        lastHitTime = Time.time;
+        CarveBodies(p0, operationType, shapeType, shapeSize);
+    }
+
+    // The bodies turn and fly, so each chunk's reach is measured in its body's own frame.
+    void CarveBodies(Vector3 p0, OperationType operationType, Shape shapeType, float shapeSize)
+    {
+        foreach (var body in bodies)
+        {
+            if (body.sceneObject.isDestroyed || !body.sceneObject.activeInHierarchy) continue;
+            var local = body.InverseTransformPoint(p0);
+            var p = local + body.position;
+            for (int i = 0; i < body.childCount; i++)
+            {
+                var chunk = body.GetChild(i).sceneObject.GetComponent<Chunk>();
+                if (chunk is null) continue;
+                var q = Vector3.Clamp(local, chunk.chunkPos, chunk.chunkPos + new Vector3(chunk.chunkSize));
+                if (Vector3.Distance(q, local) < modificationCoeficient * shapeSize) chunk.ModifyChunk(shapeType, p, shapeSize, operationType);
             }
         }
     }

@@ -13,6 +13,9 @@ public sealed partial class Chunk
     /// <summary>The chunk's current mesh (chunk-local vertices); null until the first mesh is built.</summary>
     public Mesh? mesh => _mesh;
 
+    /// <summary>Meshes uploaded so far; a piece cut from the chunk shows once the chunk's next mesh is up.</summary>
+    public int MeshVersion { get; private set; }
+
     /// <summary>Triangles of the current mesh.</summary>
     public int TriangleCount { get; private set; }
 
@@ -54,6 +57,7 @@ public sealed partial class Chunk
         _mesh.SetNormals(data.normals!.AsSpan(0, length));
         RememberColors(data, length, _mesh.ColorsForWriting());
         TriangleCount = length / 3;
+        MeshVersion++;
         AssignMesh();
         if (!sceneObject.activeSelf) sceneObject.SetActive(true);
         _chunkCreated = true;

@@ -1,10 +1,13 @@
+using System.Runtime.CompilerServices;
 using Engine.Saves;
 
 namespace OrbolithCom;
 
 // A chunk's state as a save keeps it: the density field as its difference from the base field, the colour memory
 // with its capacity, the flags a re-mesh leaves and the queued modifications. Main thread: the chunk's jobs are
-// finished before its buffers are read or written.
+// finished before its buffers are read or written. A save runs once a minute, so its loops would run unoptimised
+// code for the first half hour of play (the runtime optimises a method after about thirty calls): they are
+// compiled optimised from the first call.
 public sealed partial class Chunk
 {
     // The colour memory is copied out through these before it is written; kept, so a save allocates nothing.
@@ -29,6 +32,7 @@ public sealed partial class Chunk
     public int SampleCount => isosurface?.densityField?.Length ?? 0;
 
     /// <summary>Writes the chunk's state; call <see cref="CompleteJobs"/> first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteState(SaveWriter w)
     {
         var field = isosurface?.densityField ?? throw new InvalidOperationException($"chunk '{name}' has no density field to save");
@@ -72,12 +76,13 @@ public sealed partial class Chunk
             restored = r.ReadBool(), destroyed = r.ReadBool(), alwaysGenerate = r.ReadBool(),
             vertexCapacity = r.ReadCount(MarchingCubes.MarchingCubes.WorstCaseVertices(chunkSize), "vertices of room"),
         };
-        state.queue = new ModifyInstance[r.ReadCount(4096, "queued modifications")];
+        state.queue = new ModifyInstance[r.ReadCount(4096, "queued modifications", 24)];
         for (int i = 0; i < state.queue.Length; i++)
             state.queue[i] = new ModifyInstance((Shape)r.ReadInt(), r.ReadVector(), r.ReadFloat(), (OperationType)r.ReadInt());
+        if ((long)sampleCount * 4 > r.Remaining) throw new SaveFileException($"the save ends early: a chunk's {sampleCount} samples do not fit in the {r.Remaining} bytes left");
         state.difference = new uint[sampleCount];
         r.ReadPlanes(state.difference);
-        int count = r.ReadCount(state.vertexCapacity, "remembered colours");
+        int count = r.ReadCount(state.vertexCapacity, "remembered colours", 24);
         state.memoryKeys = new Vector3[count];
         state.memoryColors = new Vector3[count];
         r.ReadPlanes(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(state.memoryKeys.AsSpan()));
@@ -86,6 +91,7 @@ public sealed partial class Chunk
     }
 
     /// <summary>Puts back a read state and meshes the chunk again from it, its colours read from the restored memory.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ApplyState(SavedState state)
     {
         var field = isosurface?.densityField ?? throw new InvalidOperationException($"chunk '{name}' has no density field to load into");
@@ -102,6 +108,8 @@ public sealed partial class Chunk
         for (int i = 0; i < state.memoryKeys.Length; i++) memory[state.memoryKeys[i]] = state.memoryColors[i];
         modificationQueue.Clear();
         foreach (var m in state.queue) modificationQueue.Enqueue(m);
+        // The island search relabels a chunk whose field moved on.
+        fieldStamp++;
         restored = state.restored;
         _chunkDestroyed = state.destroyed;
         _alwaysGenerate = state.alwaysGenerate;

@@ -35,15 +35,34 @@ public sealed partial class Chunk : Component
     [NotAuthored] public Vector3 planetCenter;
     public Shape planetShape = Shape.Sphere;
     [NotAuthored] public Stack<ModifyInstance> modificationHistory = new(100);
+    /// <summary>Counts the changes made to the density field; the island search relabels a chunk when it moved on.</summary>
+    [NotAuthored] public int fieldStamp;
+    /// <summary>While set (an island search reads the field), queued modifications wait.</summary>
+    [NotAuthored] public bool fieldHeld;
+    /// <summary>The planet centre in the parent's frame, for the material's "_PlanetCenter" (0 on a planet; a
+    /// fragment keeps the centre of the planet it came from).</summary>
+    [NotAuthored] public Vector3 centreInParent;
     MeshRenderer? _renderer;
 
     protected override void OnEnable()
     {
         meshFilter = GetComponent<MeshFilter>();
         meshRenderer = GetComponent<MeshRenderer>();
-        meshCollider = GetComponent<MeshCollider>();
+        meshCollider = GetComponent<MeshCollider>() is { enabled: true } collider ? collider : null;
         previousPosition = transform.position;
-        if (transform.parent is not null) planetCenter = transform.parent.position;
+        if (transform.parent is not null) planetCenter = transform.parent.TransformPoint(centreInParent);
+        // A chunk built while its object slept (a fragment being put together) shows the mesh it already has.
+        if (_mesh is not null && meshFilter is not null && meshFilter.mesh != _mesh) AssignMesh();
+    }
+
+    /// <summary>Sets the planet centre in the parent's frame and pushes it to the material.</summary>
+    public void SetCentre(Vector3 centreInParent)
+    {
+        this.centreInParent = centreInParent;
+        var parent = transform.parent;
+        if (parent is null) return;
+        planetCenter = parent.TransformPoint(centreInParent);
+        ChunkMaterial()?.SetVector("_PlanetCenter", new Vector4(planetCenter, 0));
     }
 
     /// <summary>Takes the isosurface and starts the first mesh job.</summary>
@@ -127,7 +146,10 @@ public sealed partial class Chunk : Component
             // A failed job was reported; the chunk keeps showing its last mesh and goes on with its queue.
             else if (meshBuilder.MeshFailed) waitingForMesh = false;
         }
-        else if (modificationQueue.Count > 0) ApplyNextModification();
+        else if (modificationQueue.Count > 0)
+        {
+            if (!fieldHeld) ApplyNextModification();
+        }
         else if (simType != SimulationType.None && meshBuilder is not null)
         {
             meshBuilder.ScheduleMeshJob(regenerateDensity: true, null, null);
@@ -151,6 +173,7 @@ public sealed partial class Chunk : Component
         var local = m.pos - (parent.position + chunkPos);
         meshBuilder.ValidateMeshJob(handle, local, m.radius);
         modificationHistory.Push(m);
+        fieldStamp++;
         waitingForMesh = true;
     }
 
@@ -162,8 +185,30 @@ public sealed partial class Chunk : Component
         previousPosition = position;
         var parent = transform.parent;
         if (parent is null) return;
-        ChunkMaterial()?.SetVector("_PlanetCenter", new Vector4(parent.position, 0));
-        planetCenter = parent.position;
+        var centre = parent.TransformPoint(centreInParent);
+        ChunkMaterial()?.SetVector("_PlanetCenter", new Vector4(centre, 0));
+        planetCenter = centre;
+    }
+
+    /// <summary>True when no job works on the field: nothing being meshed, no density job running.</summary>
+    public bool FieldIdle => !waitingForMesh && (isosurface?.densityHandle.IsCompleted ?? true) && !(meshBuilder?.JobRunning ?? false);
+
+    /// <summary>
+    /// Sets the given samples of the field (local indices) to <paramref name="air"/> and meshes the chunk again. Kept
+    /// colours stay; the new faces of the break glow as a fresh cut does. The field must be idle.
+    /// </summary>
+    public void RemoveSamples(ReadOnlySpan<int> samples, float air)
+    {
+        if (isosurface?.densityField is not { } field || meshBuilder is null) return;
+        if (!FieldIdle) throw new InvalidOperationException($"chunk '{name}' is still working on its field; samples can only go from an idle field");
+        var f = field.AsSpan();
+        foreach (int i in samples) f[i] = MathF.Max(f[i], air);
+        fieldStamp++;
+        // The planet's integrity counts what is left; the mesh follows the count.
+        isosurface.RecountSolid();
+        // A heat centre far outside the chunk keeps remembered colours and paints only the new vertices red.
+        meshBuilder.ScheduleMeshJob(isosurface.densityHandle, new Vector3(1e6f), 1);
+        waitingForMesh = true;
     }
 
     protected override void OnDestroy()

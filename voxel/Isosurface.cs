@@ -47,6 +47,22 @@ public class Isosurface : IDisposable
         Generate(s);
     }
 
+    /// <summary>
+    /// A field taken over from given samples (a piece cut off a body) instead of generated from a shape: they are
+    /// both its current and its base field. Main thread.
+    /// </summary>
+    public static Isosurface FromSamples(int chunkSize, Vector3 chunkPos, DensityProperties baseDensity, bool useJobs,
+        ReadOnlySpan<float> samples)
+    {
+        var iso = new Isosurface(IsosurfaceAlgorithm.MarchingCubes, preGenerate: false, chunkSize, chunkPos, baseDensity, useJobs);
+        int s = iso.SampleSize;
+        if (samples.Length != s * s * s)
+            throw new ArgumentException($"a chunk of {chunkSize} cells takes {s * s * s} samples, not {samples.Length}", nameof(samples));
+        iso.densityField = new NativeArray<float>(samples);
+        iso.originalField = new NativeArray<float>(samples);
+        return iso;
+    }
+
     /// <summary>Samples per axis of the field.</summary>
     public int SampleSize => chunkSize + baseDensity.borderSize;
 

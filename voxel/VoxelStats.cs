@@ -16,5 +16,7 @@ static class VoxelStats
     }
 
     // Read when the stats are taken (the overlay, the run report), so a scan of the loaded scenes is cheap enough.
-    static Chunk[] Chunks() => Component.FindObjectsOfType<Chunk>(includeInactive: true);
+    // Pieces broken off have their own counters (fragments.*), so these stay those of the bodies themselves.
+    static Chunk[] Chunks() => Component.FindObjectsOfType<Chunk>(includeInactive: true)
+        .Where(c => c.transform.parent?.sceneObject.GetComponent<Fragment>() is null).ToArray();
 }

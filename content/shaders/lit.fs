@@ -8,14 +8,7 @@ in vec3 fragNormal;
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 uniform vec4 _EmissionColor;
-uniform vec4 _AmbientColor;
-uniform int _LightCount;
-// rgb = colour × intensity
-uniform vec4 _LightColor[4];
-// xyz = world position, w = range (point lights)
-uniform vec4 _LightPosition[4];
-// xyz = direction the light travels, w = 1 for directional, 0 for point
-uniform vec4 _LightDirection[4];
+#include "lighting.glsl"
 
 out vec4 finalColor;
 
@@ -23,24 +16,6 @@ void main()
 {
     vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
     vec3 n = normalize(fragNormal);
-    vec3 light = _AmbientColor.rgb;
-    for (int i = 0; i < _LightCount; i++)
-    {
-        vec3 toLight;
-        float fade = 1.0;
-        if (_LightDirection[i].w > 0.5)
-        {
-            toLight = -_LightDirection[i].xyz;
-        }
-        else
-        {
-            vec3 d = _LightPosition[i].xyz - fragPosition;
-            float dist = length(d);
-            toLight = d / max(dist, 1e-4);
-            float k = clamp(1.0 - dist / _LightPosition[i].w, 0.0, 1.0);
-            fade = k * k;
-        }
-        light += _LightColor[i].rgb * max(dot(n, toLight), 0.0) * fade;
-    }
+    vec3 light = lambert(n, fragPosition);
     finalColor = vec4(albedo.rgb * light + _EmissionColor.rgb, albedo.a);
 }

@@ -18,12 +18,8 @@ uniform vec4 _HighlandColor;
 uniform vec4 _MantleColor;
 uniform vec4 _AtmosphereColor;
 
-uniform vec4 _AmbientColor;
-uniform int _LightCount;
-uniform vec4 _LightColor[4];
-uniform vec4 _LightPosition[4];
-uniform vec4 _LightDirection[4];
 uniform vec3 _CameraPosition;
+#include "lighting.glsl"
 
 out vec4 finalColor;
 
@@ -78,17 +74,8 @@ vec3 lighting(vec3 n)
     if (_LightCount == 0) return light + vec3(0.9) * max(dot(n, normalize(vec3(-0.5, 0.6, -0.6))), 0.0);
     for (int i = 0; i < _LightCount; i++)
     {
-        vec3 toLight;
-        float fade = 1.0;
-        if (_LightDirection[i].w > 0.5) toLight = -_LightDirection[i].xyz;
-        else
-        {
-            vec3 d = _LightPosition[i].xyz - fragPosition;
-            float dist = length(d);
-            toLight = d / max(dist, 1e-4);
-            float k = clamp(1.0 - dist / _LightPosition[i].w, 0.0, 1.0);
-            fade = k * k;
-        }
+        float fade;
+        vec3 toLight = towardsLight(i, fragPosition, fade);
         // A little wrap softens the terminator the way scattering in dust does.
         float diffuse = max((dot(n, toLight) + 0.15) / 1.15, 0.0);
         light += _LightColor[i].rgb * diffuse * fade;

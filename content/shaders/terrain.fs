@@ -13,12 +13,8 @@ uniform vec4 DensityTex_Layout;   // width, height, depth, slices per row
 uniform float DensityTex_Range;
 uniform float planetBoundsSize;
 uniform float seaLevel;
-uniform vec4 _AmbientColor;
 uniform vec3 _CameraPosition;
-uniform int _LightCount;
-uniform vec4 _LightColor[4];
-uniform vec4 _LightPosition[4];
-uniform vec4 _LightDirection[4];
+#include "lighting.glsl"
 
 out vec4 finalColor;
 
@@ -79,22 +75,7 @@ void main()
     colour = mix(colour, vec3(0.58, 0.56, 0.6), raised);
     colour *= 0.97 + 0.06 * hash(floor(p * 2.0));
 
-    vec3 light = _AmbientColor.rgb + vec3(0.05, 0.06, 0.09);
-    for (int i = 0; i < _LightCount; i++)
-    {
-        vec3 toLight;
-        float fade = 1.0;
-        if (_LightDirection[i].w > 0.5) toLight = -_LightDirection[i].xyz;
-        else
-        {
-            vec3 d = _LightPosition[i].xyz - p;
-            float dist = length(d);
-            toLight = d / max(dist, 1e-4);
-            float k = clamp(1.0 - dist / _LightPosition[i].w, 0.0, 1.0);
-            fade = k * k;
-        }
-        light += _LightColor[i].rgb * max(dot(n, toLight), 0.0) * fade;
-    }
+    vec3 light = lambert(n, p) + vec3(0.05, 0.06, 0.09);
     vec3 view = normalize(_CameraPosition - p);
     float rim = pow(1.0 - max(dot(n, view), 0.0), 4.0);
     finalColor = vec4(colour * light + rim * vec3(0.12, 0.18, 0.3), 1.0);

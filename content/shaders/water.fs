@@ -17,11 +17,8 @@ uniform float colDepthFactor;
 uniform float edgeFade;
 uniform float smoothness;
 uniform float alphaFresnelPow;
-uniform vec4 _AmbientColor;
 uniform vec3 _CameraPosition;
-uniform int _LightCount;
-uniform vec4 _LightColor[4];
-uniform vec4 _LightDirection[4];
+#include "lighting.glsl"
 
 out vec4 finalColor;
 
@@ -61,7 +58,7 @@ void main()
     vec3 specular = vec3(0.0);
     for (int i = 0; i < _LightCount; i++)
     {
-        if (_LightDirection[i].w < 0.5) continue;
+        if (!isDirectional(i)) continue;
         vec3 toLight = -_LightDirection[i].xyz;
         light += _LightColor[i].rgb * max(dot(n, toLight), 0.0);
         vec3 h = normalize(toLight + view);

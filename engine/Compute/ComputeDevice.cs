@@ -59,14 +59,19 @@ public static class ComputeDevice
         _context ??= Context.Create(builder => builder.CPU().Optimize(OptimizationLevel.O1));
         _accelerator = _mode == ComputeMode.Auto ? TryGpu(_context) : null;
         // Kernels on the job path never launch here, so the accelerator only owns memory and starts no threads of its
-        // own. For ILGPU's own CPU path one emulated multiprocessor holds a whole group of up to 512 threads, the
-        // largest the sandbox's kernels declare (8 × 8 × 8).
+        // own. For ILGPU's own CPU path one emulated multiprocessor holds a whole group of the largest size that the
+        // kernel programs of the loaded assemblies declare, in warps of 16 threads.
         _accelerator ??= _cpuPath == CpuKernelPath.Jobs
             ? _context.GetCPUDevice(0).CreateCPUAccelerator(_context, CPUAcceleratorMode.Sequential)
-            : new CPUDevice(16, 32, 1).CreateCPUAccelerator(_context, CPUAcceleratorMode.Parallel);
+            : new CPUDevice(CpuWarp, WarpsFor(ComputePrograms.LargestGroup()), 1).CreateCPUAccelerator(_context, CPUAcceleratorMode.Parallel);
         Log.Info("compute device: " + Name);
         return _accelerator;
     }
+
+    const int CpuWarp = 16;
+
+    /// <summary>Warps of the emulated CPU multiprocessor that hold a group of that many threads.</summary>
+    internal static int WarpsFor(long groupThreads) => (int)Math.Max(1, (groupThreads + CpuWarp - 1) / CpuWarp);
 
     // Looking for GPUs loads their drivers, which can fail on a machine with a broken one: the CPU then serves alone.
     static Context? TryContextWithGpus()

@@ -45,6 +45,10 @@ public static class ComputePrograms
         return Require(relative[(ContentFolder.Length + 1)..]);
     }
 
+    /// <summary>The most threads one group of any kernel of the known programs declares; 1 when there is none.</summary>
+    public static long LargestGroup() =>
+        Names.Select(Load).SelectMany(p => p!.kernels).Select(k => k.groupSize.Size).DefaultIfEmpty(1).Max();
+
     public static IEnumerable<string> Names => Registered.Keys.Concat(Found().Keys).Distinct().Order(StringComparer.Ordinal);
 
     static Dictionary<string, Type> Found()

@@ -80,7 +80,7 @@ public static class AssetLoaders
     {
         var vs = RequireFile(path + ".vs");
         var fs = RequireFile(path + ".fs");
-        return new Shader(System.IO.Path.GetFileName(path), ContentFile.ReadText(vs), ContentFile.ReadText(fs));
+        return new Shader(System.IO.Path.GetFileName(path), ShaderSource.Read(vs), ShaderSource.Read(fs));
     }
 
     /// <summary>The existing file for a path, trying the extensions; throws a clear FileNotFoundException.</summary>

@@ -42,11 +42,6 @@ public abstract class Component
     internal int Order;
     internal int Serial;
 
-    // The kinds a scene keeps a registry of list themselves here; called by the lifecycle as the component is
-    // enabled or disabled, and as its object moves between scenes.
-    internal virtual void ListIn(Scene scene) { }
-    internal virtual void UnlistFrom(Scene scene) { }
-
     // ---- callbacks ----
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

@@ -4,7 +4,7 @@ namespace Engine;
 /// The enabled components of one kind in one scene, in the order they were enabled. The lifecycle keeps it: a
 /// component is listed as it is enabled and moves with its object to another scene. Main thread.
 /// </summary>
-public sealed class ComponentRegistry<T> : IReadOnlyList<T> where T : Component
+public sealed class ComponentRegistry<T> : IReadOnlyList<T>, IComponentRegistry where T : Component
 {
     readonly List<T> _items = new();
 
@@ -23,4 +23,14 @@ public sealed class ComponentRegistry<T> : IReadOnlyList<T> where T : Component
     }
 
     internal void Remove(T item) => _items.Remove(item);
+
+    void IComponentRegistry.Add(Component c) => Add((T)c);
+    void IComponentRegistry.Remove(Component c) => Remove((T)c);
+}
+
+/// <summary>A registry of a kind not known at compile time, for the lifecycle.</summary>
+interface IComponentRegistry
+{
+    void Add(Component c);
+    void Remove(Component c);
 }

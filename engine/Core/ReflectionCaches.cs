@@ -12,6 +12,19 @@ static class ExecutionOrder
         Cache.GetOrAdd(t, static type => type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0);
 }
 
+/// <summary>The type marked <see cref="ListedInSceneAttribute"/> that a component type is listed under, if any.</summary>
+static class ListedAs
+{
+    static readonly ConcurrentDictionary<Type, Type?> Cache = new();
+
+    public static Type? Of(Type t) => Cache.GetOrAdd(t, static type =>
+    {
+        for (var k = type; k is not null && k != typeof(Component); k = k.BaseType)
+            if (k.IsDefined(typeof(ListedInSceneAttribute), inherit: false)) return k;
+        return null;
+    });
+}
+
 /// <summary>Which lifecycle callbacks a component type overrides, so the runner calls only those.</summary>
 [Flags]
 enum Callbacks

@@ -8,7 +8,7 @@ public sealed class Scene
 {
     readonly List<SceneObject> _roots = new();
     readonly List<SceneSystem> _systems = new();
-    readonly Dictionary<Type, object> _registries = new();
+    readonly Dictionary<Type, IComponentRegistry> _registries = new();
 
     internal readonly CallbackList FrameCallbacks = new();
     internal readonly CallbackList PhysicsCallbacks = new();
@@ -63,11 +63,18 @@ public sealed class Scene
     public int ObjectCount => AllObjects().Count(o => !o.isDestroyed);
 
     /// <summary>The enabled components of that registered kind (renderers, cameras, lights, canvases) in this scene.</summary>
-    public ComponentRegistry<T> Enabled<T>() where T : Component
+    public ComponentRegistry<T> Enabled<T>() where T : Component => (ComponentRegistry<T>)Registry(typeof(T));
+
+    /// <summary>True once a component of that registered kind was enabled in this scene.</summary>
+    public bool HasRegistry<T>() where T : Component => _registries.ContainsKey(typeof(T));
+
+    internal IComponentRegistry? ExistingRegistry(Type listed) => _registries.GetValueOrDefault(listed);
+
+    internal IComponentRegistry Registry(Type listed)
     {
-        if (_registries.TryGetValue(typeof(T), out var found)) return (ComponentRegistry<T>)found;
-        var registry = new ComponentRegistry<T>();
-        _registries.Add(typeof(T), registry);
+        if (_registries.TryGetValue(listed, out var found)) return found;
+        var registry = (IComponentRegistry)Activator.CreateInstance(typeof(ComponentRegistry<>).MakeGenericType(listed))!;
+        _registries.Add(listed, registry);
         return registry;
     }
 

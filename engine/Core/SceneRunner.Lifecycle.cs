@@ -69,7 +69,7 @@ public sealed partial class SceneRunner
             if ((callbacks & Callbacks.PhysicsStep) != 0) scene.PhysicsCallbacks.Add(c);
             if ((callbacks & Callbacks.LateFrame) != 0) scene.LateCallbacks.Add(c);
             if ((callbacks & Callbacks.Gui) != 0) scene.GuiCallbacks.Add(c);
-            c.ListIn(scene);
+            if (ListedAs.Of(c.GetType()) is { } listed) scene.Registry(listed).Add(c);
         }
 
         /// <summary>
@@ -109,7 +109,7 @@ public sealed partial class SceneRunner
             scene.PhysicsCallbacks.Remove(c);
             scene.LateCallbacks.Remove(c);
             scene.GuiCallbacks.Remove(c);
-            c.UnlistFrom(scene);
+            if (ListedAs.Of(c.GetType()) is { } listed) scene.ExistingRegistry(listed)?.Remove(c);
         }
 
         public static void EnabledChanged(Component c)

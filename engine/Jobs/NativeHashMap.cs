@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.Jobs;
@@ -110,6 +111,7 @@ public sealed unsafe class NativeHashMap<TKey, TValue> : INativeContainer
     }
 
     /// <summary>Copies every pair into the spans (each at least <see cref="Count"/> long), in slot order; returns the count. Allocates nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int CopyTo(Span<TKey> keys, Span<TValue> values)
     {
         ThrowIfDisposed();

@@ -61,6 +61,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         var rb = b.attachedRigidbody;
         if (ra is not null && ra == rb) return false;
         if (ra is { detectCollisions: false } || rb is { detectCollisions: false }) return false;
+        if (ra is { collisionGroup: not 0 } && rb is not null && ra.collisionGroup == rb.collisionGroup) return false;
         return !Physics.GetIgnoreLayerCollision(a.sceneObject.layer, b.sceneObject.layer);
     }
 

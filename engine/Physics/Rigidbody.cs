@@ -94,6 +94,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Bodies that share a group other than 0 never collide with each other (pieces of one break-up,
+    /// which start packed together and fly apart); 0 collides with everything.</summary>
+    public int collisionGroup;
+
     public RigidbodyConstraints constraints
     {
         get => _constraints;

@@ -6,6 +6,7 @@ namespace Engine.Rendering;
 /// bottom-left, y up, in pixels of <see cref="Screen"/>. Only <see cref="projectionMatrix"/> converts to the
 /// GPU's clip space. Main thread.
 /// </summary>
+[ListedInScene]
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
@@ -116,6 +117,4 @@ public sealed class Camera : Component
             0, 0, -2 * far * near / (far - near), 0);
     }
 
-    internal override void ListIn(Scene scene) => scene.Enabled<Camera>().Add(this);
-    internal override void UnlistFrom(Scene scene) => scene.Enabled<Camera>().Remove(this);
 }

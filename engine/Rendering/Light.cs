@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>A directional or point light. The renderer uses the first few enabled lights of a scene.</summary>
+[ListedInScene]
 public sealed class Light : Component
 {
     public LightType type = LightType.Directional;
@@ -48,6 +49,4 @@ public sealed class Light : Component
 
     static float Brightness(in LightData d) => d.color.r + d.color.g + d.color.b;
 
-    internal override void ListIn(Scene scene) => scene.Enabled<Light>().Add(this);
-    internal override void UnlistFrom(Scene scene) => scene.Enabled<Light>().Remove(this);
 }

@@ -4,6 +4,7 @@ namespace Engine.Rendering;
 /// Base of everything that draws from a scene object. <see cref="sharedMaterial"/> may be shared between
 /// renderers; <see cref="material"/> gives this renderer its own copy on first access. Main thread.
 /// </summary>
+[ListedInScene]
 public abstract class Renderer : Component
 {
     // Authored so that templates and scene files carry the material and clones share it until they take their own.
@@ -40,7 +41,4 @@ public abstract class Renderer : Component
     // Squared distance to the camera this frame, for ordering blended draws.
     internal float SortDistance;
 
-    // Each scene keeps its enabled renderers; the scene renderer draws those of the loaded scenes.
-    internal override void ListIn(Scene scene) => scene.Enabled<Renderer>().Add(this);
-    internal override void UnlistFrom(Scene scene) => scene.Enabled<Renderer>().Remove(this);
 }

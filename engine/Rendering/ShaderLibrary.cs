@@ -37,7 +37,7 @@ public static class ShaderLibrary
         }
         if (s_cache.TryGetValue(key, out var s)) return s;
         CheckFiles(name, key);
-        s = new Shader(name, Content.ContentFile.ReadText(key + ".vs"), Content.ContentFile.ReadText(key + ".fs"));
+        s = new Shader(name, ShaderSource.Read(key + ".vs"), ShaderSource.Read(key + ".fs"));
         s_cache[key] = s;
         return s;
     }

@@ -95,10 +95,6 @@ public static class SaveFile
         return payload;
     }
 
-    /// <summary>Writes a save whole (temporary file, then rename), making its folder when needed.</summary>
-    public static void Write(string path, string kind, int version, ReadOnlySpan<byte> payload) =>
-        WriteBytes(path, Encode(kind, version, payload));
-
     /// <summary>Writes already encoded bytes whole; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.</summary>
     public static void WriteBytes(string path, byte[] file)
     {
@@ -122,10 +118,6 @@ public static class SaveFile
             throw new SaveFileException($"cannot read the file: {e.Message}", e);
         }
     }
-
-    /// <summary>Reads and checks a save file; see <see cref="Decode"/>.</summary>
-    public static byte[] Read(string path, string kind, int maxVersion, out int version) =>
-        Decode(ReadBytes(path), kind, maxVersion, out version);
 
     /// <summary>
     /// Moves a bad save out of the way as NAME.bad (replacing an older one), so the next save can take its place

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
@@ -37,8 +38,21 @@ public sealed class SaveReader
         return n;
     }
 
+    /// <summary>
+    /// A count of items of <paramref name="bytesEach"/> bytes that must lie within 0…<paramref name="max"/> and fit
+    /// in what is left of the payload, so a damaged count never makes a large allocation before the read fails.
+    /// </summary>
+    public int ReadCount(int max, string what, int bytesEach)
+    {
+        int n = ReadCount(max, what);
+        if ((long)n * bytesEach > Remaining)
+            throw new SaveFileException($"the save ends early: it names {n} {what}, but only {Remaining} bytes are left for them");
+        return n;
+    }
+
     public void ReadPlanes(Span<float> values) => ReadPlanes(MemoryMarshal.Cast<float, uint>(values));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ReadPlanes(Span<uint> values)
     {
         int n = values.Length;
@@ -47,6 +61,7 @@ public sealed class SaveReader
     }
 
     /// <summary>Undoes <see cref="SaveWriter.WriteDifferencePlanes"/>: values = reference with the stored difference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ReadDifferencePlanes(Span<float> values, ReadOnlySpan<float> reference)
     {
         if (values.Length != reference.Length) throw new ArgumentException("the fields differ in length", nameof(reference));

@@ -10,7 +10,9 @@ namespace Engine.Saves;
 /// </summary>
 public sealed class SaveStore
 {
-    readonly Dictionary<string, byte[]?>? _served;
+    // A replay's saves: what each read of a name gave in the recorded session, in order, and how far it has got.
+    readonly Dictionary<string, IReadOnlyList<byte[]?>>? _served;
+    readonly Dictionary<string, int> _servedNext = new();
     readonly Dictionary<string, Task> _writing = new();
     readonly object _gate = new();
 
@@ -20,17 +22,20 @@ public sealed class SaveStore
     /// <summary>A store over a folder (created when the first save is written).</summary>
     public SaveStore(string folder) => Folder = Path.GetFullPath(folder);
 
-    /// <summary>A store that serves recorded files (null: there was none) and writes nothing.</summary>
-    public SaveStore(IReadOnlyDictionary<string, byte[]?> served)
+    /// <summary>
+    /// A store that serves recorded files and writes nothing: each read of a name gets the next of the bytes the
+    /// recorded session read under it (null: there was none), the last one again once they run out.
+    /// </summary>
+    public SaveStore(IReadOnlyDictionary<string, List<byte[]?>> served)
     {
         Folder = "";
-        _served = new Dictionary<string, byte[]?>(served);
+        _served = served.ToDictionary(p => p.Key, p => (IReadOnlyList<byte[]?>)p.Value.ToArray());
     }
 
     public string Folder { get; }
     public bool IsReplay => _served is not null;
 
-    /// <summary>Raised on the main thread with each save file's bytes as read (null: there was none), for a recording.</summary>
+    /// <summary>Raised with each save file's bytes as read (null: there was none), for a recording; on the reading thread.</summary>
     public event Action<string, byte[]?>? FileRead;
 
     /// <summary>Warnings and write failures so far, for the run report.</summary>
@@ -59,7 +64,7 @@ public sealed class SaveStore
 
     byte[]? ReadFile(string name)
     {
-        if (_served is not null) return _served.GetValueOrDefault(name);
+        if (_served is not null) return NextServed(name);
         string path = PathOf(name);
         byte[]? file = null;
         if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null)
@@ -74,6 +79,17 @@ public sealed class SaveStore
         }
         FileRead?.Invoke(name, file);
         return file;
+    }
+
+    byte[]? NextServed(string name)
+    {
+        lock (_gate)
+        {
+            if (!_served!.TryGetValue(name, out var reads) || reads.Count == 0) return null;
+            int i = _servedNext.GetValueOrDefault(name);
+            _servedNext[name] = i + 1;
+            return reads[Math.Min(i, reads.Count - 1)];
+        }
     }
 
     /// <summary>

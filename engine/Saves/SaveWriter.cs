@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
@@ -8,7 +9,8 @@ namespace Engine.Saves;
 /// so writing a payload again allocates nothing once the buffer has grown to fit. Float arrays end up as byte
 /// planes (every value's first byte, then every second byte, …), which lets the compressor find the runs that
 /// samples of one field share; they are copied in as they are and split by <see cref="Finish"/>, which the
-/// compressing thread calls. Owned by one thread at a time (the main thread hands it over whole).
+/// compressing thread calls. Owned by one thread at a time (the main thread hands it over whole). Saves are rare,
+/// so the loops are compiled optimised from their first call.
 /// </summary>
 public sealed class SaveWriter
 {
@@ -37,6 +39,16 @@ public sealed class SaveWriter
     public void WriteFloat(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
     public void WriteDouble(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Take(8), value);
 
+    /// <summary>Leaves room for a number written later with <see cref="PatchInt"/> (a count known only afterwards).</summary>
+    public int ReserveInt()
+    {
+        int at = _length;
+        Take(4);
+        return at;
+    }
+
+    public void PatchInt(int at, int value) => BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(at, 4), value);
+
     public void WriteVector(Vector3 v)
     {
         WriteFloat(v.X);
@@ -47,6 +59,7 @@ public sealed class SaveWriter
     /// <summary>The values as four byte planes (see <see cref="Finish"/>).</summary>
     public void WritePlanes(ReadOnlySpan<float> values) => WritePlanes(MemoryMarshal.Cast<float, uint>(values));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WritePlanes(ReadOnlySpan<uint> values)
     {
         int at = _length;
@@ -55,6 +68,7 @@ public sealed class SaveWriter
     }
 
     /// <summary>The bitwise difference of two fields as byte planes: zero wherever they hold the same value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteDifferencePlanes(ReadOnlySpan<float> values, ReadOnlySpan<float> reference)
     {
         if (values.Length != reference.Length) throw new ArgumentException("the fields differ in length", nameof(reference));
@@ -80,6 +94,7 @@ public sealed class SaveWriter
     /// the thread that compresses it, so the main thread's part stays a copy. Call once the payload is complete;
     /// calling it again does nothing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Finish()
     {
         foreach (var (at, n) in _planes)

@@ -5,6 +5,7 @@ namespace Engine.UI;
 /// the canvas covers the whole window, so its size in units is the window size divided by the scale factor.
 /// Main thread.
 /// </summary>
+[ListedInScene]
 public sealed class Canvas : Component
 {
     public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
@@ -66,6 +67,4 @@ public sealed class Canvas : Component
         return MathF.Pow(2, logW + (logH - logW) * t);
     }
 
-    internal override void ListIn(Scene scene) => scene.Enabled<Canvas>().Add(this);
-    internal override void UnlistFrom(Scene scene) => scene.Enabled<Canvas>().Remove(this);
 }

@@ -32,11 +32,12 @@ public static class EventSystem
     static bool Cast(Vector2 screenPoint, List<UiRaycastHit>? hits)
     {
         var gui = ScreenToGui(screenPoint);
-        UiTree.GraphicsInDrawOrder(Shown);
+        var shown = Scratch<ShownGraphic>.Rent();
+        UiTree.GraphicsInDrawOrder(shown);
         bool any = false;
-        for (int i = Shown.Count - 1; i >= 0; i--)
+        for (int i = shown.Count - 1; i >= 0; i--)
         {
-            var (g, canvas, clip) = Shown[i];
+            var (g, canvas, clip) = shown[i];
             if (!g.raycastTarget || (clip is { } c && !c.Contains(gui))) continue;
             var r = g.rectLayout!.screenRect;
             if (!r.Contains(gui)) continue;
@@ -44,12 +45,9 @@ public static class EventSystem
             if (hits is null) break;
             hits.Add(new UiRaycastHit(g, canvas, r));
         }
-        Shown.Clear();
+        Scratch<ShownGraphic>.Return(shown);
         return any;
     }
-
-    static readonly List<ShownGraphic> Shown = new();
-    static readonly List<UiRaycastHit> HoverHits = new();
 
     /// <summary>Whether the mouse pointer is over a UI element.</summary>
     public static bool IsPointerOverUI() => IsPointerOverUI(UiPointer.Mouse);
@@ -59,7 +57,7 @@ public static class EventSystem
         UiPointer.TryGetPosition(pointerId, out var p) && IsOverUI(p);
 
     // The selectable under the mouse as of the latest processing.
-    internal static Component? Hovered { get; private set; }
+    internal static Component? Hovered => UiPointerState.Current?.Hovered;
 
     /// <summary>Screen point (origin bottom-left, y up) to UI pixels (origin top-left, y down).</summary>
     public static Vector2 ScreenToGui(Vector2 screenPoint) => new(screenPoint.X, Screen.height - screenPoint.Y);
@@ -67,12 +65,14 @@ public static class EventSystem
     /// <summary>Acts on the presses and releases fed since the last call; the UI module calls it each frame.</summary>
     public static void Process()
     {
-        Hovered = null;
+        if (UiPointerState.Current is not { } state) return;
+        state.Hovered = null;
         if (UiPointer.TryGetPosition(UiPointer.Mouse, out var mouse))
         {
-            RaycastAll(mouse, HoverHits);
-            if (HoverHits.Count > 0) Hovered = Handler<Selectable>(HoverHits[0].sceneObject);
-            HoverHits.Clear();
+            var hits = Scratch<UiRaycastHit>.Rent();
+            RaycastAll(mouse, hits);
+            if (hits.Count > 0) state.Hovered = Handler<Selectable>(hits[0].sceneObject);
+            Scratch<UiRaycastHit>.Return(hits);
         }
         bool touching = false;
         var all = UiPointer.All;
@@ -80,12 +80,13 @@ public static class EventSystem
         // Handlers may feed or forget pointers, so walk a copy (its array is kept between frames).
         int count = all.Count;
         if (count == 0) return;
-        if (PointerCopy.Length < count) PointerCopy = new PointerState[count * 2];
-        for (int i = 0; i < count; i++) PointerCopy[i] = all[i];
+        if (state.Copy.Length < count) state.Copy = new PointerState[count * 2];
+        var copy = state.Copy;
+        for (int i = 0; i < count; i++) copy[i] = all[i];
         for (int k = 0; k < count; k++)
         {
-            var p = PointerCopy[k];
-            PointerCopy[k] = null!;
+            var p = copy[k];
+            copy[k] = null!;
             bool dispatch = p.id != UiPointer.Mouse || !touching;
             if (p.pressed && !p.wasPressed && dispatch) Press(p);
             else if (p.pressed && p.wasPressed) Drag(p);
@@ -94,8 +95,6 @@ public static class EventSystem
             if (p.removed) UiPointer.Forget(p);
         }
     }
-
-    static PointerState[] PointerCopy = new PointerState[4];
 
     static void Press(PointerState p)
     {
@@ -150,13 +149,12 @@ public static class EventSystem
 
     static PointerEvent EventAt(PointerState p)
     {
-        RaycastAll(p.position, EventHits);
-        var target = EventHits.Count > 0 ? EventHits[0].sceneObject : null;
-        EventHits.Clear();
+        var hits = Scratch<UiRaycastHit>.Rent();
+        RaycastAll(p.position, hits);
+        var target = hits.Count > 0 ? hits[0].sceneObject : null;
+        Scratch<UiRaycastHit>.Return(hits);
         return new PointerEvent { pointerId = p.id, position = p.position, target = target };
     }
-
-    static readonly List<UiRaycastHit> EventHits = new();
 
     // The first live handler on the hit object or up its parents.
     static Component? Handler<T>(SceneObject? hit) where T : class

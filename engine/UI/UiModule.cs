@@ -50,5 +50,4 @@ public sealed class UiModule : EngineModule
         catch (Exception e) { Failures.Report($"drawing '{graphic.name}' ({graphic.GetType().Name})", e); }
     }
 
-    public override void Dispose() => UiPointer.Clear();
 }

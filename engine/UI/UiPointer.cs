@@ -3,23 +3,27 @@ namespace Engine.UI;
 /// <summary>
 /// The pointers the UI sees: the mouse (<see cref="Mouse"/>) and one per touching finger (its finger id). The
 /// input module feeds them once per frame; tests feed them directly. Positions are screen pixels with the origin
-/// at the bottom-left, y up, as input reports them. Main thread.
+/// at the bottom-left, y up, as input reports them. The pointers belong to the current runner (a new runner starts
+/// with none); without a runner there are none and feeds are dropped. Main thread.
 /// </summary>
 public static class UiPointer
 {
     public const int Mouse = -1;
 
-    static readonly List<PointerState> Pointers = new();
+    static readonly List<PointerState> None = new();
+
+    static List<PointerState> Pointers => UiPointerState.Current?.Pointers ?? None;
 
     /// <summary>Sets where a pointer is and whether it is held. Press and release are acted on when the UI
     /// processes its pointers (<see cref="EventSystem.Process"/>, at the start of each frame).</summary>
     public static void Feed(int pointerId, Vector2 screenPosition, bool pressed)
     {
+        if (UiPointerState.Current is not { } state) return;
         var p = Find(pointerId);
         if (p is null)
         {
             p = new PointerState(pointerId);
-            Pointers.Add(p);
+            state.Pointers.Add(p);
         }
         p.position = screenPosition;
         p.pressed = pressed;

@@ -9,7 +9,7 @@ namespace Kestrune;
 /// loads the planet that was played last, and a small hint says so. Lives on the cache's object, which survives
 /// scene loads. Main thread.
 /// </summary>
-public class ExtrasReturn : Component
+public class ExtrasReturn : Component, ISceneReturn
 {
     public string hint = "Esc  back to the planets";
     public int fontSize = 20;

@@ -30,7 +30,8 @@ public class WeaponBar : Component
 
     WeaponManager? _weaponManager;
     readonly List<Image> _reloadFills = new();
-    static Texture2D? _disc;
+    // The glyphs' disc: this bar's own, released with it, so no texture outlives the scene that drew it.
+    Texture2D? _disc;
 
     public void Construct(WeaponManager weaponManager) => _weaponManager = weaponManager;
 
@@ -127,6 +128,12 @@ public class WeaponBar : Component
             else fill.fillAmount = left;
             fill.enabled = left > 0;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        _disc?.Release();
+        _disc = null;
     }
 
     // A white disc with a soft rim, tinted per weapon.

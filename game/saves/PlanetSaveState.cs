@@ -45,20 +45,47 @@ public sealed class PlanetSaveState
         var modified = BasicVoxelModifier.modifiedChunks;
         w.WriteInt(modified.Count);
         foreach (var c in modified) w.WriteInt(IndexOf(chunks, c));
-        int saved = 0;
-        for (int i = 0; i < chunks.Count; i++) if (MustSave(chunks[i], modified)) saved++;
-        w.WriteInt(saved);
+        int savedAt = w.ReserveInt(), saved = 0;
         for (int i = 0; i < chunks.Count; i++)
         {
             if (!MustSave(chunks[i], modified)) continue;
             w.WriteInt(i);
-            chunks[i].CompleteJobs();
             chunks[i].WriteState(w);
+            saved++;
         }
+        w.PatchInt(savedAt, saved);
         return saved > 0 || modified.Count > 0;
     }
 
-    static bool MustSave(Chunk c, List<Chunk> modified) => c.SampleCount > 0 && (modified.Contains(c) || c.DensityChanged());
+    // DensityChanged lets the chunk's jobs finish, so the state written next is whole.
+    static bool MustSave(Chunk c, List<Chunk> modified)
+    {
+        if (c.SampleCount == 0) return false;
+        c.CompleteJobs();
+        return modified.Contains(c) || c.DensityChanged();
+    }
+
+    /// <summary>
+    /// Compiles the main thread's part of a save and of putting one back ahead, on the calling (background) thread:
+    /// the first save of a run then costs what later ones do, instead of a frame's worth of compiling.
+    /// </summary>
+    public static void PrepareSaveCode()
+    {
+        foreach (var (type, name) in new[]
+        {
+            (typeof(PlanetSaveState), nameof(Write)), (typeof(PlanetSaveState), nameof(MustSave)), (typeof(Chunk), nameof(Chunk.WriteState)),
+            (typeof(Chunk), nameof(Chunk.DensityChanged)), (typeof(Chunk), nameof(Chunk.CompleteJobs)), (typeof(Planet), nameof(Planet.WriteRepairState)),
+            (typeof(SaveWriter), nameof(SaveWriter.WriteDifferencePlanes)), (typeof(SaveWriter), nameof(SaveWriter.WritePlanes)),
+            (typeof(PlanetSaveState), nameof(ApplyTo)), (typeof(Chunk), nameof(Chunk.ApplyState)),
+        })
+            foreach (var method in type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+                                                    | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance))
+                if (method.Name == name && !method.IsGenericMethodDefinition) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        var memory = typeof(Engine.Jobs.NativeHashMap<Vector3, Vector3>);
+        foreach (var method in new[] { memory.GetMethod("CopyTo", [typeof(Span<Vector3>), typeof(Span<Vector3>)]), memory.GetProperty("Item")?.SetMethod })
+            if (method is not null)
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle, [typeof(Vector3).TypeHandle, typeof(Vector3).TypeHandle]);
+    }
 
     static int IndexOf(IReadOnlyList<Chunk> chunks, Chunk c)
     {
@@ -78,7 +105,7 @@ public sealed class PlanetSaveState
             _chunkCount = r.ReadCount(1 << 20, "chunks"),
         };
         s._repair = Planet.ReadRepairState(r);
-        s._modified = new int[r.ReadCount(1 << 24, "changed-chunk entries")];
+        s._modified = new int[r.ReadCount(1 << 24, "changed-chunk entries", 4)];
         for (int i = 0; i < s._modified.Length; i++)
         {
             int index = r.ReadInt();

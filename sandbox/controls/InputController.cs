@@ -88,6 +88,6 @@ public sealed class InputController : Component
         Cursor.lockState = debug_stopMovement ? CursorLockMode.None : CursorLockMode.Locked;
         // There is no editor to fall back to: the program asks, then ends, unless the game's menu opened this scene,
         // in which case its way back to the planets takes the same key.
-        if (FindObjectOfType<Kestrune.ExtrasReturn>() is null) Kestrune.QuitPrompt.Ask();
+        if (FindObjectOfType<ISceneReturn>() is null) Engine.UI.QuitPrompt.Ask();
     }
 }

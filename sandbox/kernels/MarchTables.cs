@@ -1,4 +1,4 @@
-using OrbolithCom.MarchingCubes;
+using Engine.Rendering;
 
 /// <summary>
 /// Marching-cubes tables of the terrain mesh kernel, handed to it as a device buffer. Corners 0–3 are the cell face
@@ -7,16 +7,17 @@ using OrbolithCom.MarchingCubes;
 /// </summary>
 public static class MarchTables
 {
-    // The standard tables are the voxel mesher's: one copy, laid out here the way the kernel reads them.
+    // The standard tables are the engine's (the voxel mesher reads the same copy), laid out here the way the kernel
+    // reads them.
 
     /// <summary>Offsets (x, y, z) of the eight cell corners, three ints each.</summary>
-    public static readonly int[] CornerOffsets = [.. Tables.CubeCorners.SelectMany(c => new[] { c.x, c.y, c.z })];
+    public static int[] CornerOffsets => MarchingCubesTables.CornerOffsets;
 
     /// <summary>The two corners of edge e at 2e and 2e + 1.</summary>
-    public static int[] EdgeCorners => Tables.EdgeIndexTable;
+    public static int[] EdgeCorners => MarchingCubesTables.EdgeCorners;
 
     /// <summary>256 rows of 15 edge numbers, three per triangle, each row ended by −1.</summary>
-    public static int[] Triangles => Tables.TriangleTable;
+    public static int[] Triangles => MarchingCubesTables.Triangles;
 
     /// <summary>All three tables in one array, as the mesh kernel reads them: triangles, then corner offsets, then edge corners.</summary>
     public static int[] Packed() => [.. Triangles, .. CornerOffsets, .. EdgeCorners];

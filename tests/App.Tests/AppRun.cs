@@ -14,13 +14,8 @@ sealed class AppRun
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        Log.ConsoleEnabled = false;
-        try
-        {
-            int code = Kestrune.App.AppHost.Run(args, output, errors);
-            return new AppRun { ExitCode = code, Output = output.ToString(), Errors = errors.ToString() };
-        }
-        finally { Log.ConsoleEnabled = true; }
+        int code = Kestrune.App.AppHost.Run(args, output, errors);
+        return new AppRun { ExitCode = code, Output = output.ToString(), Errors = errors.ToString() };
     }
 
     /// <summary>

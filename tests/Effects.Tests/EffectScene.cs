@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Rendering;
+using Tests.Shared;
 
 namespace Effects.Tests;
 
@@ -12,16 +13,13 @@ namespace Effects.Tests;
 sealed class EffectScene : IDisposable
 {
     public const float FrameTime = 0.02f;
-    public readonly SceneRunner Runner = new(fixedFrameTime: FrameTime);
     public readonly ScriptedInputSource Script = new();
-    public readonly MemoryLogSink Logs = new();
+    readonly PlayedScene _played;
 
-    public EffectScene()
-    {
-        Log.ConsoleEnabled = false;
-        Runner.AddModule(new InputModule(Script));
-        Runner.AddModule(new AudioModule(AudioOutput.Silent));
-    }
+    public EffectScene() => _played = SceneRunnerBuilder.Headless(FrameTime).Input(Script).SilentAudio().Build();
+
+    public SceneRunner Runner => _played.Runner;
+    public MemoryLogSink Logs => _played.Logs;
 
     public static Shader TestShader { get; } = new("test", "void main() {}", "uniform vec4 _TintColor; void main() {}");
 
@@ -71,10 +69,7 @@ sealed class EffectScene : IDisposable
         return obj;
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Runner.RunFrame(FrameTime);
-    }
+    public void Frames(int n) => _played.Frames(n);
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / FrameTime));
 
@@ -86,11 +81,5 @@ sealed class EffectScene : IDisposable
         Script.ReleaseKey(KeyCode.LeftControl);
     }
 
-    public void Dispose()
-    {
-        Runner.Dispose();
-        Logs.Dispose();
-        Log.ConsoleEnabled = true;
-        Time.timeScale = 1;
-    }
+    public void Dispose() => _played.Dispose();
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Tests.Shared;
 
 namespace Engine.Tests;
 
@@ -8,36 +9,22 @@ namespace Engine.Tests;
 /// </summary>
 sealed class TestWorld : IDisposable
 {
+    readonly PlayedScene _played;
+
     public TestWorld(float frameTime = 0.02f, ISceneProvider? scenes = null)
     {
-        Log.ConsoleEnabled = false;
-        Logs = new MemoryLogSink();
-        Runner = new SceneRunner(scenes, frameTime);
-        FrameTime = frameTime;
+        var builder = SceneRunnerBuilder.Headless(frameTime);
+        if (scenes is not null) builder.Scenes(scenes);
+        _played = builder.Build();
     }
 
-    public SceneRunner Runner { get; }
-    public MemoryLogSink Logs { get; }
-    public float FrameTime { get; }
+    public SceneRunner Runner => _played.Runner;
+    public MemoryLogSink Logs => _played.Logs;
+    public float FrameTime => _played.FrameTime;
 
-    public SceneObject Add(string name, params Type[] components)
-    {
-        var obj = new SceneObject(name);
-        foreach (var t in components) obj.AddComponent(t);
-        Runner.ActiveScene.AddRoot(obj);
-        return obj;
-    }
+    public SceneObject Add(string name, params Type[] components) => _played.Add(name, components);
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runner.RunFrame(FrameTime);
-    }
+    public void Step(int frames = 1) => _played.Frames(frames);
 
-    public void Dispose()
-    {
-        Runner.Dispose();
-        Logs.Dispose();
-        Time.timeScale = 1;
-        Log.ConsoleEnabled = true;
-    }
+    public void Dispose() => _played.Dispose();
 }

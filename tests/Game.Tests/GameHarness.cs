@@ -1,5 +1,6 @@
 using Engine;
 using Kestrune;
+using Tests.Shared;
 
 namespace Game.Tests;
 
@@ -13,41 +14,31 @@ sealed class GameHarness : IDisposable
     readonly bool _all = D.all, _debug = D.debug;
     readonly List<D.Category> _categories = [.. D.categoriesShow];
 
+    readonly PlayedScene _played;
+
     public GameHarness()
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
-        Runner = new SceneRunner(fixedFrameTime: Frame);
-        Logs = new MemoryLogSink();
+        _played = SceneRunnerBuilder.Headless(Frame).Build();
     }
 
-    public SceneRunner Runner { get; }
-    public MemoryLogSink Logs { get; }
-    public Scene Scene => Runner.ActiveScene;
+    public SceneRunner Runner => _played.Runner;
+    public MemoryLogSink Logs => _played.Logs;
+    public Scene Scene => _played.Scene;
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Runner.RunFrame(Frame);
-    }
+    public void Frames(int count) => _played.Frames(count);
 
     /// <summary>Runs frames until at least this many seconds of real (unpaused or paused) time went by.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Frame - 1e-3f));
 
-    public SceneObject Add(string name, params Type[] components)
-    {
-        var obj = new SceneObject(name);
-        foreach (var t in components) obj.AddComponent(t);
-        Scene.AddRoot(obj);
-        return obj;
-    }
+    public SceneObject Add(string name, params Type[] components) => _played.Add(name, components);
 
     /// <summary>A game manager in the scene, so the game timer advances every frame.</summary>
     public GameManager AddClock() => Add("GameManager", typeof(GameManager)).GetComponent<GameManager>()!;
 
     public void Dispose()
     {
-        Runner.Dispose();
-        Logs.Dispose();
+        _played.Dispose();
         GameManager.ResetProcessState();
         D.all = _all;
         D.debug = _debug;

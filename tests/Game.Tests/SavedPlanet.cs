@@ -23,7 +23,6 @@ sealed class SavedPlanet : IDisposable
     public SavedPlanet(string? folder = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "kestrune-saves-" + Guid.NewGuid().ToString("N"));
-        Log.ConsoleEnabled = false;
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
         Screen.width = 1280;
@@ -82,7 +81,6 @@ sealed class SavedPlanet : IDisposable
         _runner.Dispose();
         Store.Flush();
         Logs.Dispose();
-        UiPointer.Clear();
     }
 
     public void Dispose()

@@ -3,6 +3,7 @@ using Engine.UI;
 using Kits.Ads;
 using Kits.Analytics;
 using System.Numerics;
+using Tests.Shared;
 
 namespace Kits.Tests;
 
@@ -10,25 +11,19 @@ namespace Kits.Tests;
 public sealed class KitScene : IDisposable
 {
     public const float FrameTime = 0.02f;
-    public readonly SceneRunner Runner = new(fixedFrameTime: FrameTime);
     public readonly RecordingPainter Painter = new();
-    readonly IUiPainter _previousPainter = UiPainter.Current;
+    readonly PlayedScene _played;
 
     public KitScene()
     {
         AdSdk.Reset();
         AnalyticsSdk.Reset();
-        UiPainter.Current = Painter;
-        UiPointer.Clear();
-        Runner.AddModule(new UiModule());
-        Screen.width = 1280;
-        Screen.height = 720;
+        _played = SceneRunnerBuilder.Headless(FrameTime).Screen(1280, 720).Ui(Painter).Build();
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Runner.RunFrame(FrameTime);
-    }
+    public SceneRunner Runner => _played.Runner;
+
+    public void Frames(int n) => _played.Frames(n);
 
     /// <summary>Holds (or releases) the mouse at a GUI point (top-left origin) from the next frame on.</summary>
     public void Mouse(Vector2 guiPoint, bool pressed) =>
@@ -38,8 +33,7 @@ public sealed class KitScene : IDisposable
 
     public void Dispose()
     {
-        Runner.Dispose();
-        UiPainter.Current = _previousPainter;
+        _played.Dispose();
         AdSdk.Reset();
         AnalyticsSdk.Reset();
     }

@@ -70,7 +70,7 @@ public sealed class DebugControlTests
         Assert.Equal(1, Engine.Stats.Get("ui.quitPrompt"));
         Tap(scene, answer);
         Assert.Equal(quits, scene.Runner.QuitRequested);
-        if (!quits) Assert.Null(Component.FindObjectOfType<Kestrune.QuitPrompt>());
+        if (!quits) Assert.Null(Component.FindObjectOfType<Engine.UI.QuitPrompt>());
     }
 
     static void Tap(GeneratorScene scene, KeyCode key)

@@ -19,7 +19,6 @@ sealed class GeneratorScene : IDisposable
 
     public GeneratorScene(Action<GenTest>? configure = null, bool start = true)
     {
-        Log.ConsoleEnabled = false;
         Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
         Runner.AddModule(new ComputeModule(ComputeMode.Cpu));
         Runner.AddModule(new InputModule(Input));

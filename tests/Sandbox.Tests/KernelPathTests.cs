@@ -47,4 +47,11 @@ public sealed class KernelPathTests : IDisposable
         }
         Assert.NotEqual(jobs.density, jobs.afterEdit);
     }
+
+    [Fact]
+    public void LargestGroup_IsTheLargestTheLoadedKernelProgramsDeclare()
+    {
+        // The terrain programs declare groups of 8 × 8 × 8 threads at the most; the ILGPU CPU device is sized by it.
+        Assert.Equal(512, ComputePrograms.LargestGroup());
+    }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Tests.Shared;
 
 namespace Tools.Tests;
 
@@ -11,21 +12,19 @@ namespace Tools.Tests;
 sealed class InputScene : IDisposable
 {
     public const float FrameTime = 0.02f;
-    public readonly SceneRunner Runner = new(fixedFrameTime: FrameTime);
     public readonly ScriptedInputSource Script = new();
-    public readonly MemoryLogSink Logs = new();
     public readonly List<TouchState> Injected = new();
     readonly IUiPainter _previousPainter = UiPainter.Current;
+    readonly PlayedScene _played;
 
     public InputScene(params IInputSource[] moreSources)
     {
-        Log.ConsoleEnabled = false;
-        Screen.width = 1280;
-        Screen.height = 720;
-        Runner.AddModule(new InputModule([Script, .. moreSources]));
-        Runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(FrameTime).Screen(1280, 720).Input([Script, .. moreSources]).Ui().Build();
         InputSystem.onEvent += Record;
     }
+
+    public SceneRunner Runner => _played.Runner;
+    public MemoryLogSink Logs => _played.Logs;
 
     public RecordingPainter Painter { get; } = new();
 
@@ -45,10 +44,7 @@ sealed class InputScene : IDisposable
         return [.. Injected];
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Runner.RunFrame(FrameTime);
-    }
+    public void Frames(int n) => _played.Frames(n);
 
     /// <summary>Runs one frame drawing its GUI into <see cref="Painter"/>.</summary>
     public List<string> GuiTexts()
@@ -68,9 +64,7 @@ sealed class InputScene : IDisposable
     public void Dispose()
     {
         InputSystem.onEvent -= Record;
-        Runner.Dispose();
-        Logs.Dispose();
-        Log.ConsoleEnabled = true;
+        _played.Dispose();
     }
 }
 

@@ -17,11 +17,12 @@ sealed class PlanetScene : IDisposable
     public BasicVoxelModifier Modifier { get; }
     public Camera Camera { get; }
     public SceneObject Planet => World.sceneObject;
+    /// <summary>The bare chunk template the planet is built from.</summary>
+    public SceneObject ChunkTemplate { get; }
 
     public PlanetScene(int chunkNumber = 3, int chunkSize = 16, Shape shape = Shape.Sphere, bool useJobs = true,
         float scale = 1, Action<Orbolith>? configure = null, float? noTexture = null)
     {
-        Log.ConsoleEnabled = false;
         BasicVoxelModifier.modifiedChunks.Clear();
         Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
         var template = new SceneObject("ChunkTemplate") { tag = "Ground" };
@@ -31,6 +32,7 @@ sealed class PlanetScene : IDisposable
         if (noTexture is { } flag) material.SetFloat("_NoTexture", flag);
         template.AddComponent<MeshRenderer>().sharedMaterial = material;
         template.AddComponent<MeshCollider>();
+        ChunkTemplate = template;
         var planet = new SceneObject("Planet");
         planet.transform.localScale = new Vector3(scale);
         World = planet.AddComponent<Orbolith>();
@@ -82,6 +84,25 @@ sealed class PlanetScene : IDisposable
             if (Chunks.All(c => !c.waitingForMesh && c.modificationQueue.Count == 0)) return frame;
         }
         throw new TimeoutException($"the planet was still busy after {maxFrames} frames");
+    }
+
+    /// <summary>Steps until the planet is idle and no island search is busy anywhere in the scene.</summary>
+    public int StepUntilSettled(int maxFrames = 300)
+    {
+        for (int frame = 1; frame <= maxFrames; frame++)
+        {
+            var chunks = Component.FindObjectsOfType<Chunk>(includeInactive: true);
+            foreach (var c in chunks)
+            {
+                c.isosurface?.densityHandle.Complete();
+                c.meshBuilder?.meshingHandle.Complete();
+            }
+            Step();
+            chunks = Component.FindObjectsOfType<Chunk>(includeInactive: true);
+            bool idle = chunks.All(c => !c.waitingForMesh && c.modificationQueue.Count == 0);
+            if (idle && Component.FindObjectsOfType<IslandDetector>().All(d => !d.Busy)) return frame;
+        }
+        throw new TimeoutException($"the scene was still busy after {maxFrames} frames");
     }
 
     public void Dispose() => Runner.Dispose();

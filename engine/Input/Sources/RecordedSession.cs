@@ -24,8 +24,8 @@ public sealed class RecordedSession
     public int Width { get; init; }
     public int Height { get; init; }
     public List<float> FrameTimes { get; init; } = new();
-    /// <summary>Save files the session read, by name, as their bytes (null: there was none).</summary>
-    public Dictionary<string, byte[]?> Saves { get; init; } = new();
+    /// <summary>Save files the session read, by name: the bytes of each read in order (null: there was none).</summary>
+    public Dictionary<string, List<byte[]?>> Saves { get; init; } = new();
     public List<ScriptedInputEvent> Events { get; init; } = new();
 
     /// <summary>True when the file's JSON is a session (an object) rather than a plain event list.</summary>
@@ -80,19 +80,26 @@ public sealed class RecordedSession
         e.ValueKind == JsonValueKind.Number && e.GetSingle() is var t && float.IsFinite(t) && t >= 0
             ? t : throw new FormatException($"session frame time {i} must be a number of seconds from 0 (got {e.GetRawText()})");
 
-    static Dictionary<string, byte[]?> ReadSaves(JsonElement saves)
+    static Dictionary<string, List<byte[]?>> ReadSaves(JsonElement saves)
     {
         if (saves.ValueKind != JsonValueKind.Object) throw new FormatException("session \"saves\" must be an object of file names");
-        var result = new Dictionary<string, byte[]?>();
+        var result = new Dictionary<string, List<byte[]?>>();
         foreach (var p in saves.EnumerateObject())
         {
             if (p.Name.Contains('/') || p.Name.Contains('\\') || p.Name.Contains(".."))
                 throw new FormatException($"session save name '{p.Name}' must be a plain file name");
-            try { result[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.GetBytesFromBase64(); }
-            catch (InvalidOperationException e) { throw new FormatException($"session save '{p.Name}' is not base64 text", e); }
-            catch (FormatException e) { throw new FormatException($"session save '{p.Name}' is not base64 text", e); }
+            if (p.Value.ValueKind != JsonValueKind.Array) throw new FormatException($"session save '{p.Name}' must be a list of its reads");
+            result[p.Name] = p.Value.EnumerateArray().Select(read => ReadSave(p.Name, read)).ToList();
         }
         return result;
+    }
+
+    static byte[]? ReadSave(string name, JsonElement read)
+    {
+        if (read.ValueKind == JsonValueKind.Null) return null;
+        try { return read.GetBytesFromBase64(); }
+        catch (InvalidOperationException e) { throw new FormatException($"session save '{name}' is not base64 text", e); }
+        catch (FormatException e) { throw new FormatException($"session save '{name}' is not base64 text", e); }
     }
 
     /// <summary>The session as its JSON file's text.</summary>
@@ -113,10 +120,15 @@ public sealed class RecordedSession
         foreach (float t in FrameTimes) w.WriteNumberValue(t);
         w.WriteEndArray();
         w.WriteStartObject("saves");
-        foreach (var (name, bytes) in Saves)
+        foreach (var (name, reads) in Saves)
         {
-            if (bytes is null) w.WriteNull(name);
-            else w.WriteBase64String(name, bytes);
+            w.WriteStartArray(name);
+            foreach (var bytes in reads)
+            {
+                if (bytes is null) w.WriteNullValue();
+                else w.WriteBase64StringValue(bytes);
+            }
+            w.WriteEndArray();
         }
         w.WriteEndObject();
         w.WriteStartArray("events");

@@ -15,7 +15,6 @@ public sealed class DemoWidgetTests : IDisposable
 
     public DemoWidgetTests()
     {
-        Log.ConsoleEnabled = false;
         Screen.width = 1280;
         Screen.height = 720;
         _runner = new SceneRunner(new ContentSceneProvider(), 1f / 60) { FixedFrameTime = 1f / 60 };
@@ -28,7 +27,6 @@ public sealed class DemoWidgetTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        Log.ConsoleEnabled = true;
     }
 
     void Frames(int n)

@@ -51,7 +51,6 @@ public class HeadlessRunTests
     [Fact]
     public void DemoScene_PlaysItsTemplateInstancesWithTheirOverrides()
     {
-        Log.ConsoleEnabled = false;
         using var runner = new SceneRunner(new ContentSceneProvider(), 1f / 60);
         try
         {
@@ -78,7 +77,6 @@ public class HeadlessRunTests
         finally
         {
             runner.Dispose();
-            Log.ConsoleEnabled = true;
         }
     }
 }

@@ -76,7 +76,7 @@ public class SessionReplayTests
             var live = AppRun.InChildProcess(env, "--scene", "Planet_Rocky_Gaia", "--headless", "--frames", "200", "--input", script,
                 "--saves", "on", "--record", session, "--report", a);
             Assert.True(live.ExitCode == 0, live.Errors);
-            Assert.Equal(carved, RecordedSession.Parse(File.ReadAllText(session)).Saves["Planet_Rocky_Gaia.kes"]);
+            Assert.Equal(carved, Assert.Single(RecordedSession.Parse(File.ReadAllText(session)).Saves["Planet_Rocky_Gaia.kes"]));
             File.Delete(save);
             var replay = AppRun.InChildProcess(env, "--headless", "--input", session, "--report", b);
             Assert.True(replay.ExitCode == 0, replay.Errors);
@@ -85,6 +85,42 @@ public class SessionReplayTests
             AssertSameRun(first, RunReport.Parse(File.ReadAllText(b)));
             // The replay read the recorded save and wrote none.
             Assert.False(File.Exists(save));
+        }
+        finally
+        {
+            foreach (var f in new[] { script, session, a, b }) File.Delete(f);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ASessionThatLeavesAPlanetAndComesBack_ReplaysBothReadsOfItsSave()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"kestrune-data-{Guid.NewGuid():N}");
+        var env = new Dictionary<string, string> { ["KESTRUNE_DATA"] = data };
+        string script = Temp("script", "json"), session = Temp("session", "json"), a = Temp("report", "json"), b = Temp("report", "json");
+        try
+        {
+            // Carve Gaia, fly to Ares, fly back: the second visit opens the save the first one left.
+            File.WriteAllText(script, """
+                [ {"frame": 20, "pointer": "down", "button": "left", "x": 0.5, "y": 0.5},
+                  {"frame": 50, "pointer": "up", "button": "left", "x": 0.5, "y": 0.5},
+                  {"frame": 90, "click": "PlanetListButton"}, {"frame": 110, "click": "Rocky Ares"},
+                  {"frame": 190, "click": "PlanetListButton"}, {"frame": 210, "click": "Rocky Gaia"} ]
+                """);
+            var live = AppRun.InChildProcess(env, "--scene", "Planet_Rocky_Gaia", "--headless", "--frames", "300", "--input", script,
+                "--saves", "on", "--record", session, "--report", a);
+            Assert.True(live.ExitCode == 0, live.Errors);
+            var recorded = RecordedSession.Parse(File.ReadAllText(session));
+            var gaia = recorded.Saves["Planet_Rocky_Gaia.kes"];
+            Assert.Equal(2, gaia.Count);
+            Assert.Null(gaia[0]);
+            Assert.NotNull(gaia[1]);
+            var first = RunReport.Parse(File.ReadAllText(a));
+            Assert.Equal(("Planet_Rocky_Gaia", 1.0), (first.scene, first.stats["planet.fromSave"]));
+            var replay = AppRun.InChildProcess(env, "--headless", "--input", session, "--report", b);
+            Assert.True(replay.ExitCode == 0, replay.Errors);
+            AssertSameRun(first, RunReport.Parse(File.ReadAllText(b)));
         }
         finally
         {

@@ -19,6 +19,11 @@ public class CommandLineTests
     [InlineData("--report: folder", "--report", "/no/such/folder/r.json")]
     [InlineData("--audio-out: folder", "--audio-out", "/no/such/folder/mix.wav")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--saves expects on or off, got 'yes'", "--saves", "yes")]
+    [InlineData("--keep-replays expects on or off, got '1'", "--keep-replays", "1")]
+    [InlineData("--capture-every expects a whole number above 0, got '0'", "--capture-every", "0")]
+    [InlineData("--record: folder", "--record", "/no/such/folder/session.json")]
+    [InlineData("--record cannot record random play (--input random)", "--input", "random", "--record", "session.json")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
     [InlineData("--touch-bridge expects a port from 1 to 65535, got '70000'", "--touch-bridge", "70000")]
     [InlineData("--touch-bridge-address expects an IP address such as 0.0.0.0 or 192.168.1.20, got 'phone'", "--touch-bridge", "8080", "--touch-bridge-address", "phone")]
@@ -80,5 +85,19 @@ public class CommandLineTests
         foreach (var flag in new[] { "--scene", "--list-scenes", "--headless", "--frames", "--dt", "--window", "--report", "--fullscreen",
                      "--screenshot", "--audio-out", "--input", "--compute", "--no-analytics", "--seed", "--help" })
             Assert.Contains(flag, run.Output);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false, "--keep-replays", "off")]
+    [InlineData(true, false, false, "--frames", "100")]
+    [InlineData(true, false, false, "--input", "random")]
+    [InlineData(true, false, true, "--saves", "off")]
+    [InlineData(false, true, false, "--saves", "on")]
+    public void LiveWindowSessions_KeepTheirSaveAndReplay_ScriptedAndHeadlessRunsDoNot(bool windowed, bool saves, bool keeps, params string[] args)
+    {
+        var o = AppOptions.Parse(args);
+        Assert.Equal((saves, keeps), (o.SavesOn(windowed), o.KeepsSession(windowed)));
     }
 }

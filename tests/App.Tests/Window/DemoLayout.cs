@@ -24,7 +24,6 @@ sealed class DemoLayout
 
     public static DemoLayout For(int width, int height)
     {
-        Log.ConsoleEnabled = false;
         Screen.width = width;
         Screen.height = height;
         using var runner = new SceneRunner(new ContentSceneProvider(), 1f / 60);
@@ -53,7 +52,6 @@ sealed class DemoLayout
         finally
         {
             runner.Dispose();
-            Log.ConsoleEnabled = true;
         }
     }
 

@@ -18,7 +18,6 @@ public class ShowcaseSceneTests
 
         public Showcase()
         {
-            Log.ConsoleEnabled = false;
             Screen.width = 1280;
             Screen.height = 720;
             Runner.AddModule(new InputModule(Script));
@@ -62,7 +61,6 @@ public class ShowcaseSceneTests
         {
             Runner.Dispose();
             _logs.Dispose();
-            Log.ConsoleEnabled = true;
         }
     }
 

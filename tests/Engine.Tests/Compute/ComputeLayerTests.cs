@@ -50,6 +50,15 @@ public sealed class ComputeLayerTests : IDisposable
         Assert.Equal(even, appended);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(16, 1)]
+    [InlineData(17, 2)]
+    [InlineData(512, 32)]
+    [InlineData(1024, 64)]
+    public void CpuAcceleratorGroup_HoldsTheLargestDeclaredGroup_InWarpsOf16(long groupThreads, int warps) =>
+        Assert.Equal(warps, ComputeDevice.WarpsFor(groupThreads));
+
     [Fact]
     public void Resources_AreCounted_AndReleasingTwiceIsSafe_AndUseAfterReleaseThrows()
     {

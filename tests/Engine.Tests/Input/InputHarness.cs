@@ -38,7 +38,6 @@ sealed class InputHarness : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        Engine.UI.UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
     }
 }

@@ -17,7 +17,6 @@ sealed class UiFixture : IDisposable
         Screen.width = screenWidth;
         Screen.height = screenHeight;
         UiPainter.Current = painter;
-        UiPointer.Clear();
         runner.AddModule(new UiModule());
         var root = new SceneObject("Canvas");
         canvas = root.AddComponent<Canvas>();
@@ -69,7 +68,6 @@ sealed class UiFixture : IDisposable
     public void Dispose()
     {
         runner.Dispose();
-        UiPointer.Clear();
         UiPainter.Current = _previousPainter;
         Engine.Screen.width = _previousScreen.w;
         Engine.Screen.height = _previousScreen.h;

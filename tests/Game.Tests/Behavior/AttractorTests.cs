@@ -39,4 +39,18 @@ public class AttractorTests
         a.sceneObject.SetActive(false);
         Assert.Empty(Attractor.Attractors);
     }
+
+    [Fact]
+    public void Attractors_AreThoseOfTheRunningScenes_AndLeaveWithTheirScene()
+    {
+        using var h = new GameHarness();
+        Assert.Null(Attractor.Attractors);
+        var kept = Body(h, Vector3.Zero);
+        SceneObject.DontDestroyOnLoad(kept.sceneObject);
+        var local = Body(h, Vector3.UnitX);
+        Assert.Equal([local, kept], Attractor.Attractors!);
+
+        h.Runner.SwapTo(new Scene("Next"));
+        Assert.Equal([kept], Attractor.Attractors!);
+    }
 }

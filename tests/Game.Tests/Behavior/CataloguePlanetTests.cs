@@ -16,7 +16,6 @@ public sealed class CataloguePlanetTests : IDisposable
 
     public CataloguePlanetTests()
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Screen.width = 1280;
         Screen.height = 720;
@@ -30,7 +29,6 @@ public sealed class CataloguePlanetTests : IDisposable
     {
         _runner.Dispose();
         GameManager.ResetProcessState();
-        UiPointer.Clear();
     }
 
     public static TheoryData<string> CataloguePlanets()

@@ -16,7 +16,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
 
     public HeavyWeaponSceneTests()
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-heavy-" + Guid.NewGuid().ToString("N") + ".jsonl");
@@ -35,7 +34,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         GameManager.ResetProcessState();
         File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
         Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
     }
 
     void Frames(int n)
@@ -138,6 +136,20 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         Assert.Equal(1, Stats.Get("planet.destroyed"));
         Assert.Equal(1, glow, 3);
         Assert.False(planet.activeSelf);
+        // The planet flies apart in tens of pieces of itself, made a few a frame and each shown once meshed, moving
+        // outwards.
+        var field = Component.FindObjectOfType<FragmentField>()!;
+        int made = 0;
+        for (; made < 120 && field.Waiting > 0; made++) Frames(1);
+        Assert.True(made < 120, $"{field.Waiting} pieces still to make");
+        Frames(5);
+        var pieces = Component.FindObjectsOfType<OrbolithCom.Fragment>();
+        Assert.InRange(pieces.Length, 20, 60);
+        Assert.Equal(pieces.Length, Stats.Get("fragments.alive"));
+        Assert.All(pieces, p => Assert.True(p.Revealed && p.Chunks.Sum(c => c.TriangleCount) > 0, $"{p.name} of {p.SampleCount} samples not shown: revealed {p.Revealed}, meshes {string.Join(",", p.Chunks.Select(c => c.HasMesh + "/" + c.TriangleCount))}"));
+        // Pieces that split again as they spin off carry their spin's speed, which may point anywhere.
+        int outwards = pieces.Count(p => Vector3.Dot(p.Body!.velocity, p.transform.position) > 0);
+        Assert.True(outwards >= pieces.Length * 9 / 10, $"{outwards} of {pieces.Length} pieces fly outwards");
         Frames(60 * 14);
         Assert.Equal(1, Stats.Get("planet.regrown"));
         Assert.True(planet.activeSelf);

@@ -105,4 +105,21 @@ public class PlanetSaveTests
         Assert.False(File.Exists(s.SavePath));
         Assert.Empty(s.Logs.Lines(LogLevel.Warning));
     }
+
+    [Fact]
+    public void APlanetTakenApart_LeavesNoSave_ForItGrowsBackFresh()
+    {
+        using var s = new SavedPlanet();
+        s.Carve();
+        s.Planet.Save();
+        s.Store.Flush();
+        Assert.True(File.Exists(s.SavePath));
+        s.Planet.TakeApart();
+        s.Frames(2);
+        s.Restart();
+        Assert.False(File.Exists(s.SavePath));
+        s.Frames(2);
+        Assert.False(s.Planet.LoadedFromSave);
+        Assert.All(s.Chunks, c => Assert.False(c.DensityChanged()));
+    }
 }

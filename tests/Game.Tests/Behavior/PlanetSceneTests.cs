@@ -19,7 +19,6 @@ public sealed class PlanetSceneTests : IDisposable
 
     public PlanetSceneTests()
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
@@ -39,7 +38,6 @@ public sealed class PlanetSceneTests : IDisposable
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         File.Delete(_analytics);
-        UiPointer.Clear();
     }
 
     void Frames(int n)

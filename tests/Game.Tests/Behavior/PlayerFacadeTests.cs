@@ -48,7 +48,6 @@ public class PlayerFacadeTests
             H.Dispose();
             Screen.width = 1280;
             Screen.height = 720;
-            UiPointer.Clear();
         }
     }
 

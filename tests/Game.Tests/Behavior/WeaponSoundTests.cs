@@ -41,7 +41,6 @@ public sealed class WeaponSoundTests
 
     static Heard Play(KeyCode weapon, int holdFrames, int framesAfter, bool mute = false, float effects = 1f)
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-sound-" + Guid.NewGuid().ToString("N") + ".jsonl");
@@ -85,7 +84,6 @@ public sealed class WeaponSoundTests
         {
             File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
             Kits.Analytics.AnalyticsSdk.Reset();
-            UiPointer.Clear();
             GameManager.ResetProcessState();
             AudioListener.ResetVolumes();
         }

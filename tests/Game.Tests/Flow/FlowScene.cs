@@ -23,7 +23,6 @@ sealed class FlowScene : IDisposable
 
     public FlowScene(params string[] buildScenes)
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
         Logs = new MemoryLogSink();
@@ -117,6 +116,5 @@ sealed class FlowScene : IDisposable
         Logs.Dispose();
         GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
-        UiPointer.Clear();
     }
 }

@@ -18,13 +18,11 @@ public sealed class GameRigLayoutTests : IDisposable
         _runner?.Dispose();
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
     }
 
     void Play(int width, int height)
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-layout-" + Guid.NewGuid().ToString("N") + ".jsonl");

@@ -38,6 +38,7 @@ public class BadPlanetSaveTests
         { "another kind of save", "it holds a 'SBOX' save, not a 'PLNT' one" },
         { "another planet's layout", "it is of another planet: 2³ chunks of 16 cells, shape Sphere; this one has 3³ chunks of 16 cells" },
         { "a payload cut short", "the save ends early" },
+        { "a count far past its payload", "the save ends early: a chunk's 60000000 samples do not fit" },
         { "text, not a save", "it is not a save of this game" },
         { "a folder", "it is a folder, not a file" },
         { "a pipe", "the file is empty, or not a regular file (a pipe or a device)" },
@@ -55,7 +56,7 @@ public class BadPlanetSaveTests
         s.Frames(3);
         var warnings = s.Logs.Lines(LogLevel.Warning).ToList();
         Assert.Single(warnings);
-        Assert.Contains(expected, warnings[0]);
+        Assert.True(warnings[0].Contains(expected, StringComparison.Ordinal), warnings[0]);
         Assert.Contains(path, warnings[0]);
         Assert.Contains($"starting fresh, the file is kept as {path}.bad", warnings[0]);
         Assert.False(s.Planet.LoadedFromSave);
@@ -93,6 +94,12 @@ public class BadPlanetSaveTests
                 // Chunks per side, the second number of the layout.
                 BitConverter.TryWriteBytes(other.AsSpan(4), 2);
                 File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, 1, other));
+                break;
+            case "a count far past its payload":
+                var huge = Payload;
+                // Samples per chunk, the fourth number of the layout: a quarter of a gigabyte if believed.
+                BitConverter.TryWriteBytes(huge.AsSpan(12), 60_000_000);
+                File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, 1, huge));
                 break;
             case "a payload cut short": File.WriteAllBytes(path, SaveFile.Encode(Planet.SaveKind, 1, Payload[..^7])); break;
             case "text, not a save": File.WriteAllText(path, "{\"planet\": \"mine\"}"); break;

@@ -21,7 +21,6 @@ public sealed class FrameAllocationTests : IDisposable
 
     public FrameAllocationTests()
     {
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
@@ -41,7 +40,6 @@ public sealed class FrameAllocationTests : IDisposable
         _runner.Dispose();
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
     }
 
     static Vector2 OnPlanet(float t) => new(Screen.width / 2f + 110 * MathF.Cos(t), Screen.height / 2f + 80 * MathF.Sin(1.3f * t));

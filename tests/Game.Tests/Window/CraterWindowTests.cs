@@ -18,7 +18,6 @@ public class CraterWindowTests
     {
         // A name of its own, so two test runs on one machine never read each other's pictures.
         string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{Guid.NewGuid():N}-{(shoot ? "crater" : "untouched")}.png");
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         var input = new ScriptedInputSource();
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60))
@@ -38,7 +37,6 @@ public class CraterWindowTests
             }
         }
         GameManager.ResetProcessState();
-        UiPointer.Clear();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         try { return Texture2D.LoadFromFile(path); }
         finally { File.Delete(path); }

@@ -18,7 +18,6 @@ public class HeavyWeaponWindowTests
     static Texture2D Play(string name, KeyCode weapon, int frames, float dt, Action<ScriptedInputSource, int> script)
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{name}-{Guid.NewGuid():N}.png");
-        Log.ConsoleEnabled = false;
         GameManager.ResetProcessState();
         var input = new ScriptedInputSource();
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: dt))
@@ -40,7 +39,6 @@ public class HeavyWeaponWindowTests
             Assert.Equal(0, runner.ExceptionCount);
         }
         GameManager.ResetProcessState();
-        UiPointer.Clear();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         try { return Texture2D.LoadFromFile(path); }
         finally { File.Delete(path); }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Engine.Jobs;
 using OrbolithCom;
 using OrbolithCom.MarchingCubes;
+using static Voxel.Tests.RippledSphere;
 
 namespace Voxel.Tests;
 
@@ -13,9 +14,6 @@ namespace Voxel.Tests;
 /// </summary>
 public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.BenchField>
 {
-    const int Cells = 16, Samples = Cells + 1, ChunksPerAxis = 16;
-    const int ChunkCount = ChunksPerAxis * ChunksPerAxis * ChunksPerAxis;
-    const float Radius = 115.65f;
     const int BenchTriangles = 670_464;
 
     readonly BenchField _field;
@@ -24,36 +22,12 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
 
     public sealed class BenchField : IDisposable
     {
-        public readonly NativeArray<float>[] Chunks = new NativeArray<float>[ChunkCount];
-
-        public BenchField()
-        {
-            for (int c = 0; c < ChunkCount; c++)
-            {
-                var (ca, cb, cc) = ChunkCoordinates(c);
-                var field = new NativeArray<float>(Samples * Samples * Samples);
-                var span = field.AsSpan();
-                for (int x = 0; x < Samples; x++)
-                    for (int y = 0; y < Samples; y++)
-                        for (int z = 0; z < Samples; z++)
-                            span[(x * Samples + y) * Samples + z] = Density(ca * Cells + x, cb * Cells + y, cc * Cells + z);
-                Chunks[c] = field;
-            }
-        }
+        public readonly NativeArray<float>[] Chunks = BuildChunks();
 
         public void Dispose()
         {
             foreach (var f in Chunks) f.Dispose();
         }
-    }
-
-    static (int, int, int) ChunkCoordinates(int c) => (c / (ChunksPerAxis * ChunksPerAxis), c / ChunksPerAxis % ChunksPerAxis, c % ChunksPerAxis);
-
-    // The bench's field: d = 3(X² + Y² + Z² − R²) + 40·sin(0.3X)·cos(0.25Y)·sin(0.2Z)·R around the centre.
-    static float Density(int i, int j, int k)
-    {
-        float x = i - 128, y = j - 128, z = k - 128;
-        return 3 * (x * x + y * y + z * z - Radius * Radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * Radius;
     }
 
     static MeshData NewMeshData() => MeshData.Allocate(Cells * Cells * Cells * 15);

@@ -13,7 +13,6 @@ public class PlanetContentTests
     [Fact]
     public void RockyTerra_BuildsTheDefaultWorldAndGlowsTwoFramesAfterACarve()
     {
-        Log.ConsoleEnabled = false;
         long nativeBefore = NativeMemoryTracker.LiveAllocations;
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1 / 60f))
         {

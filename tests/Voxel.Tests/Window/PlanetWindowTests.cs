@@ -13,7 +13,6 @@ public class PlanetWindowTests
     /// <summary>Plays the rocky planet scene in the window, carves where the camera looks, and screenshots it.</summary>
     static Texture2D RenderCarvedPlanet(string file, int craters, int size = 4)
     {
-        Log.ConsoleEnabled = false;
         // A name of its own, so two test runs on one machine never read each other's pictures.
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-{file}");
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60))

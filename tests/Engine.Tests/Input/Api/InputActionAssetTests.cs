@@ -32,7 +32,7 @@ public class InputActionAssetTests
         using var asset = InputActionAsset.FromJson(PlayerControlsDocument.Json);
         var fire = asset.FindAction("Main/Fire")!;
         Assert.Same(fire, asset.FindAction("fire"));
-        Assert.Same(fire, asset.FindAction("1b0e6a52-83c4-4f1e-a3d2-5e9f0a7c6b21"));
+        Assert.Same(fire, asset.FindAction("5f2e8c1d-7a3b-4e9f-9c20-4b8d6e1f0a02"));
         Assert.True(asset.Contains(fire));
         Assert.Null(asset.FindAction("Jump"));
         Assert.Contains("Cannot find action 'Jump'", Assert.Throws<ArgumentException>(() => asset.FindAction("Jump", true)).Message);

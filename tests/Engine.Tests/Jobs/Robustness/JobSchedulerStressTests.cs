@@ -114,7 +114,6 @@ public class JobSchedulerStressTests
     [Fact]
     public void ThrowingJob_IsReportedOnceOnTheMainThread_AndItsDependentsDoNotRunOnItsOutput()
     {
-        Log.ConsoleEnabled = false;
         using var runner = new SceneRunner(fixedFrameTime: 0.02f);
         using var log = new ThreadLogSink();
         using var visits = new NativeArray<int>(64);
@@ -151,7 +150,6 @@ public class JobSchedulerStressTests
     [Fact]
     public void AfterAFailedJob_TheSameJobTypeRunsAgain()
     {
-        Log.ConsoleEnabled = false;
         using var runner = new SceneRunner(fixedFrameTime: 0.02f);
         using var visits = new NativeArray<int>(8);
         var failing = new ThrowOnOddJob { visits = visits }.Schedule(8, 1);

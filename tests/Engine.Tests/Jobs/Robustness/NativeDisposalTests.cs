@@ -109,7 +109,6 @@ public class NativeDisposalTests
     [Fact]
     public void FailingJob_IsLoggedAndCompleteDoesNotThrow()
     {
-        Log.ConsoleEnabled = false;
         using var runner = new SceneRunner(fixedFrameTime: 0.02f);
         using var log = new MemoryLogSink();
         using var data = new NativeArray<int>(4);

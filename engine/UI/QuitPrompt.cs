@@ -1,8 +1,7 @@
-using Engine;
-using Engine.Input;
-using Engine.UI;
+using Legacy = Engine.Input.Input;
+using KeyCode = Engine.Input.KeyCode;
 
-namespace Kestrune;
+namespace Engine.UI;
 
 /// <summary>
 /// Asks before the program ends from a scene that has no way back to the planets (one started straight from the
@@ -12,7 +11,7 @@ namespace Kestrune;
 public class QuitPrompt : Component
 {
     public const float Seconds = 4;
-    public const string Question = "Quit Kestrune?   Esc again or Enter: quit   any other key: stay";
+    public const string Question = "Quit?   Esc again or Enter: quit   any other key: stay";
     readonly GuiStyle _style = new() { alignment = TextAnchor.MiddleCenter };
     float _askedAt;
 
@@ -34,14 +33,14 @@ public class QuitPrompt : Component
         Stats.PublishFor(prompt, "ui.quitPrompt", () => prompt.IsAsking ? 1 : 0);
     }
 
-    protected override void OnFrame()
+    protected internal override void OnFrame()
     {
         if (!IsAsking) Destroy(sceneObject);
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) SceneRunner.Current?.Quit();
-        else if (Input.anyKeyDown && !Input.GetKeyDown(KeyCode.Escape)) Destroy(sceneObject);
+        else if (Legacy.GetKeyDown(KeyCode.Return) || Legacy.GetKeyDown(KeyCode.KeypadEnter)) SceneRunner.Current?.Quit();
+        else if (Legacy.anyKeyDown && !Legacy.GetKeyDown(KeyCode.Escape)) Destroy(sceneObject);
     }
 
-    protected override void OnGui()
+    protected internal override void OnGui()
     {
         if (!IsAsking) return;
         int w = Screen.width, h = Screen.height;

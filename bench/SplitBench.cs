@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.UI;
+
+namespace Kestrune.Bench;
+
+/// <summary>
+/// Main-thread cost of the frames around a break-up of the game's rocky planet into tens of pieces (the black
+/// hole's end), headless as a window runs it (jobs polled, not waited for): the 30 frames before the planet goes
+/// and the 150 after, while its pieces are made and start to fly. Reports the 99th percentile beside the same planet
+/// without input, with the pieces made and the worst frame.
+/// </summary>
+public sealed class SplitBench : IBenchSuite
+{
+    const float FrameSeconds = 1 / 60f;
+    const int Before = 30, After = 150;
+
+    public string Prefix => "game.split";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        Log.ConsoleEnabled = false;
+        GameManager.ResetProcessState();
+        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
+        var input = new ScriptedInputSource();
+        var around = new List<double>();
+        var idle = new List<double>();
+        double pieces;
+        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
+        {
+            runner.ReplaysExactly = false;
+            runner.AddModule(new InputModule(input));
+            runner.AddModule(new AudioModule(AudioOutput.Silent));
+            runner.AddModule(new UiModule());
+            runner.LoadSceneNow("Planet_Rocky_Gaia");
+            for (int i = 0; i < 120; i++) runner.RunFrame(FrameSeconds);
+            var clock = new Stopwatch();
+            for (int i = 0; i < 300; i++) idle.Add(Timed(runner, clock));
+            input.PressKey(KeyCode.Alpha9);
+            runner.RunFrame(FrameSeconds);
+            input.ReleaseKey(KeyCode.Alpha9);
+            input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
+            runner.RunFrame(FrameSeconds);
+            input.ReleasePointer();
+            var recent = new Queue<double>();
+            for (int i = 0; i < 6000 && Stats.Get("planet.destroyed") == 0; i++)
+            {
+                recent.Enqueue(Timed(runner, clock));
+                if (recent.Count > Before) recent.Dequeue();
+            }
+            if (Stats.Get("planet.destroyed") == 0) throw new InvalidOperationException("the planet was never taken apart");
+            around.AddRange(recent);
+            for (int i = 0; i < After; i++) around.Add(Timed(runner, clock));
+            if (Environment.GetEnvironmentVariable("KESTRUNE_BENCH_FRAMES") is not null)
+                for (int i = 0; i < around.Count; i++)
+                    if (around[i] > 8) Console.Error.WriteLine($"frame {i - Before:+0;-0}: {around[i]:0.0} ms");
+            pieces = Stats.Get("fragments.split");
+            if (pieces < 10) throw new InvalidOperationException($"the break-up made {pieces} pieces, not tens");
+            if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
+        }
+        GameManager.ResetProcessState();
+        Kits.Analytics.AnalyticsSdk.Reset();
+        around.Sort();
+        idle.Sort();
+        yield return new BenchRow("game.split_main_ms_p99", around[(int)(around.Count * 0.99)],
+            $"ms (goal 4 at 60 Hz; {pieces:0} pieces; worst {around[^1]:0.0}; median {around[around.Count / 2]:0.000})",
+            "the same planet without input", idle[(int)(idle.Count * 0.99)]);
+    }
+
+    static double Timed(SceneRunner runner, Stopwatch clock)
+    {
+        clock.Restart();
+        runner.RunFrame(FrameSeconds);
+        return clock.Elapsed.TotalMilliseconds;
+    }
+}

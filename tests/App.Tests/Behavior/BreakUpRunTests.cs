@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace App.Tests.Behavior;
+
+/// <summary>A whole headless run on the default planet cutting a slab off with the laser, checked through its report.</summary>
+public class BreakUpRunTests
+{
+    /// <summary>
+    /// The laser (key 2) pressed on the planet, then drawn up and down a line near its right limb at 800×600 for
+    /// ten seconds: the groove deepens along the view until the slab beyond it comes off.
+    /// </summary>
+    public static string LaserSlabScript(int passes = 30, int releaseFrame = int.MaxValue)
+    {
+        var events = new List<string>
+        {
+            """{"frame": 5, "key": "down", "code": "Alpha2"}""", """{"frame": 6, "key": "up", "code": "Alpha2"}""",
+            """{"frame": 20, "pointer": "down", "button": "left", "x": 0.6, "y": 0.5}""",
+        };
+        int frame = 23;
+        for (int pass = 0; pass < passes && frame < releaseFrame; pass++)
+            for (int i = 0; i < 40 && frame < releaseFrame; i++)
+            {
+                float t = i / 39f;
+                float y = pass % 2 == 0 ? 0.33f + 0.34f * t : 0.67f - 0.34f * t;
+                frame++;
+                events.Add(string.Format(CultureInfo.InvariantCulture, """{{"frame": {0}, "pointer": "move", "x": 0.655, "y": {1:0.####}}}""", frame, y));
+            }
+        events.Add(string.Format(CultureInfo.InvariantCulture, """{{"frame": {0}, "pointer": "up", "button": "left", "x": 0.655, "y": 0.5}}""", frame + 1));
+        return "[" + string.Join(",\n", events) + "]";
+    }
+
+    // The report without what the wall clock and the process's memory put in it.
+    static JsonObject Run(string script)
+    {
+        string input = Path.Combine(Path.GetTempPath(), $"kestrune-slab-{Guid.NewGuid():N}.json");
+        string file = Path.Combine(Path.GetTempPath(), $"kestrune-slab-report-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(input, script);
+            var run = AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--headless", "--window", "800x600", "--frames", "700",
+                "--dt", "0.0333333", "--input", input, "--report", file);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            var report = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+            report.Remove("realTime");
+            report.Remove("memory");
+            return report;
+        }
+        finally
+        {
+            File.Delete(input);
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void LaserCutsASlabOff_ItFliesAsAFragment_CleanlyAndTheSameEveryTime()
+    {
+        string script = LaserSlabScript(passes: 12);
+        var first = Run(script);
+        var stats = first["stats"]!.AsObject();
+        Assert.True(stats["fragments.split"]!.GetValue<double>() >= 1, first.ToJsonString());
+        Assert.True(stats["fragments.voxels"]!.GetValue<double>() >= 12, first.ToJsonString());
+        Assert.True(stats["planet.integrity"]!.GetValue<double>() < 1);
+        Assert.Equal(0, first["exceptions"]!.GetValue<long>());
+        Assert.Equal(0, first["nativeLive"]!.GetValue<long>());
+        Assert.Equal(first.ToJsonString(), Run(script).ToJsonString());
+    }
+}

@@ -1,0 +1,107 @@
+using Engine;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Tests.Shared;
+
+/// <summary>
+/// Builds the headless runner a test plays a scene in: a fixed frame time, a virtual screen, and the engine modules
+/// the test asks for, added in the app's order (input, audio, render, UI) whatever order they are asked in.
+/// <see cref="Build"/> gives a <see cref="PlayedScene"/>, which puts the screen, painter and time scale back when
+/// disposed.
+/// </summary>
+sealed class SceneRunnerBuilder
+{
+    readonly float _frameTime;
+    (int width, int height)? _screen;
+    ISceneProvider? _scenes;
+    IInputSource[]? _input;
+    bool _silentAudio;
+    IRenderBackend? _render;
+    bool _ui;
+    IUiPainter? _painter;
+
+    SceneRunnerBuilder(float frameTime) => _frameTime = frameTime;
+
+    /// <summary>A runner whose every frame lasts <paramref name="frameTime"/> seconds of game and real time.</summary>
+    public static SceneRunnerBuilder Headless(float frameTime) => new(frameTime);
+
+    public SceneRunnerBuilder Screen(int width, int height) { _screen = (width, height); return this; }
+    public SceneRunnerBuilder Scenes(ISceneProvider scenes) { _scenes = scenes; return this; }
+    public SceneRunnerBuilder Input(params IInputSource[] sources) { _input = sources; return this; }
+    public SceneRunnerBuilder SilentAudio() { _silentAudio = true; return this; }
+    public SceneRunnerBuilder Render(IRenderBackend backend) { _render = backend; return this; }
+
+    /// <summary>The UI module; with a painter, the UI draws into it while the scene plays.</summary>
+    public SceneRunnerBuilder Ui(IUiPainter? painter = null) { _ui = true; _painter = painter; return this; }
+
+    public PlayedScene Build()
+    {
+        var played = new PlayedScene(_frameTime, _screen, _painter, _scenes);
+        var runner = played.Runner;
+        if (_input is not null) runner.AddModule(new InputModule(_input));
+        if (_silentAudio) runner.AddModule(new AudioModule(AudioOutput.Silent));
+        if (_render is not null) runner.AddModule(new RenderModule(_render));
+        if (_ui) runner.AddModule(new UiModule());
+        return played;
+    }
+}
+
+/// <summary>A runner built by <see cref="SceneRunnerBuilder"/>, with a log sink; steps whole frames.</summary>
+sealed class PlayedScene : IDisposable
+{
+    readonly (int width, int height) _previousScreen = (Engine.Screen.width, Engine.Screen.height);
+    readonly IUiPainter _previousPainter = UiPainter.Current;
+    readonly bool _screenSet, _painterSet;
+
+    internal PlayedScene(float frameTime, (int width, int height)? screen, IUiPainter? painter, ISceneProvider? scenes)
+    {
+        FrameTime = frameTime;
+        if (screen is { } s)
+        {
+            (Engine.Screen.width, Engine.Screen.height) = s;
+            _screenSet = true;
+        }
+        if (painter is not null)
+        {
+            UiPainter.Current = painter;
+            _painterSet = true;
+        }
+        Runner = new SceneRunner(scenes, frameTime);
+        Logs = new MemoryLogSink();
+    }
+
+    public float FrameTime { get; }
+    public SceneRunner Runner { get; }
+    public MemoryLogSink Logs { get; }
+    public Scene Scene => Runner.ActiveScene;
+
+    public SceneObject Add(SceneObject obj)
+    {
+        Runner.ActiveScene.AddRoot(obj);
+        return obj;
+    }
+
+    public SceneObject Add(string name, params Type[] components)
+    {
+        var obj = new SceneObject(name);
+        foreach (var t in components) obj.AddComponent(t);
+        return Add(obj);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Runner.RunFrame(FrameTime);
+    }
+
+    public void Dispose()
+    {
+        Runner.Dispose();
+        Logs.Dispose();
+        Time.timeScale = 1;
+        if (_painterSet) UiPainter.Current = _previousPainter;
+        if (_screenSet) (Engine.Screen.width, Engine.Screen.height) = _previousScreen;
+    }
+}

@@ -1,0 +1,305 @@
+using Engine;
+using Engine.Jobs;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace OrbolithCom;
+
+/// <summary>
+/// A piece cut off a voxel body, flying on its own: chunks of the body's own kind (meshed, textured and lit like
+/// the planet, the planet's centre kept for the material) as children, a rigid body whose mass follows its solid
+/// samples, convex hulls over blocks of its samples as colliders, and an island search of its own so that it can
+/// be carved and split again. It stays hidden until the body it left shows the break, so that nothing is drawn
+/// twice. Its state is its samples, its pose and its velocity. Main thread.
+/// </summary>
+public sealed class Fragment : Component
+{
+    /// <summary>Mass of one solid sample.</summary>
+    public const float MassPerSample = 0.05f;
+    /// <summary>Seconds a new piece passes through what it touches, to leave the break it sits in.</summary>
+    public const float SeparationSeconds = 0.5f;
+
+    /// <summary>The planet's centre in this body's frame (for the material's core glow).</summary>
+    [NotAuthored] public Vector3 centreLocal;
+    [NotAuthored] public SceneObject? chunkTemplate;
+    [NotAuthored] public Shape planetShape = Shape.Sphere;
+    [NotAuthored] public bool useJobs = true;
+    List<(Chunk chunk, int version)> _reveal = new();
+    float _separateAt;
+
+    /// <summary>Solid samples the piece holds.</summary>
+    public int SampleCount { get; private set; }
+
+    /// <summary>Game time the piece was cut off.</summary>
+    public float BornAt { get; private set; }
+
+    /// <summary>True once the piece shows.</summary>
+    public bool Revealed { get; private set; }
+
+    public Rigidbody? Body { get; private set; }
+
+    public IslandDetector? Detector { get; private set; }
+
+    public IReadOnlyList<Chunk> Chunks => _chunks;
+
+    readonly List<Chunk> _chunks = new();
+
+    /// <summary>
+    /// Builds the piece for one island of a cut, in the cut body's place, awake and hidden until the body shows the
+    /// break. <paramref name="sourceCentre"/> is the planet's centre in the source body's frame.
+    /// </summary>
+    public static Fragment Create(IslandCut cut, Island island, Transform source, Vector3 sourceCentre,
+        SceneObject chunkTemplate, Shape planetShape, bool useJobs, bool activate = true)
+    {
+        ArgumentNullException.ThrowIfNull(cut);
+        ArgumentNullException.ThrowIfNull(island);
+        if (island.Count == 0) throw new ArgumentException("an island without samples makes no fragment", nameof(island));
+        int N = cut.Split.GlobalSize;
+        var min = new Extensions.Int3(int.MaxValue, int.MaxValue, int.MaxValue);
+        var max = new Extensions.Int3(int.MinValue, int.MinValue, int.MinValue);
+        var sum = Vector3.Zero;
+        foreach (int g in island.Samples)
+        {
+            int x = g / (N * N), y = g / N % N, z = g % N;
+            min = new(Math.Min(min.x, x), Math.Min(min.y, y), Math.Min(min.z, z));
+            max = new(Math.Max(max.x, x), Math.Max(max.y, y), Math.Max(max.z, z));
+            sum += new Vector3(x, y, z);
+        }
+        // One sample of air all round, so the piece's surface closes inside its own chunks.
+        var low = new Extensions.Int3(min.x - 1, min.y - 1, min.z - 1);
+        int extent = Math.Max(max.x - min.x, Math.Max(max.y - min.y, max.z - min.z)) + 2;
+        int s = Math.Clamp(extent, 2, 16);
+        int n = (extent + s - 1) / s;
+        var centroid = cut.Origin + sum / island.Count;
+        var origin = cut.Origin + low.ToVector3() - centroid;
+
+        var map = new IslandMap(n, s);
+        int S = s + 1, M = map.GlobalSize;
+        var fields = new Dictionary<int, float[]>();
+        Span<(int slot, int local)> copies = stackalloc (int, int)[8];
+        var positions = new List<Vector3>(island.Count);
+        for (int i = 0; i < island.Count; i++)
+        {
+            int g = island.Samples[i];
+            int x = g / (N * N) - low.x, y = g / N % N - low.y, z = g % N - low.z;
+            positions.Add(origin + new Vector3(x, y, z));
+            int count = map.Copies((x * M + y) * M + z, copies);
+            for (int c = 0; c < count; c++)
+            {
+                if (!fields.TryGetValue(copies[c].slot, out var field))
+                {
+                    fields[copies[c].slot] = field = new float[S * S * S];
+                    Array.Fill(field, cut.Source.airDensity);
+                }
+                field[copies[c].local] = island.Values[i];
+            }
+        }
+
+        var obj = new SceneObject("Fragment") { tag = "Ground", layer = source.sceneObject.layer };
+        obj.SetActive(false);
+        obj.transform.position = source.TransformPoint(centroid);
+        obj.transform.rotation = source.rotation;
+        obj.transform.localScale = source.lossyScale;
+        var scene = source.sceneObject.scene ?? SceneRunner.Current?.ActiveScene
+            ?? throw new InvalidOperationException("a fragment needs a scene to fly in");
+        scene.AddRoot(obj);
+        var fragment = obj.AddComponent<Fragment>();
+        fragment.centreLocal = sourceCentre - centroid;
+        fragment.chunkTemplate = chunkTemplate;
+        fragment.planetShape = planetShape;
+        fragment.useJobs = useJobs;
+        fragment.SampleCount = island.Count;
+        fragment.BornAt = Time.time;
+        fragment._separateAt = Time.time + SeparationSeconds;
+        var properties = new DensityProperties { borderSize = 1, shape = planetShape, scale = 1 };
+        foreach (var (slot, field) in fields.OrderBy(kv => kv.Key))
+        {
+            int i = slot / (n * n), j = slot / n % n, k = slot % n;
+            var chunkPos = origin + new Vector3(i, j, k) * s;
+            var chunkObj = SceneObject.Instantiate(chunkTemplate, obj.transform);
+            chunkObj.name = $"FragmentChunk_{i}_{j}_{k}";
+            chunkObj.transform.localPosition = chunkPos;
+            chunkObj.transform.localRotation = Quaternion.Identity;
+            chunkObj.layer = obj.layer;
+            var chunk = chunkObj.GetComponent<Chunk>()
+                ?? throw new InvalidOperationException($"the chunk template '{chunkTemplate.name}' has no Chunk component");
+            // The piece's own hulls take its contacts: a mesh collider is for bodies that do not move.
+            if (chunkObj.GetComponent<MeshCollider>() is { } meshCollider) meshCollider.enabled = false;
+            chunk.meshCollider = null;
+            if (chunkObj.GetComponent<MeshRenderer>() is { } renderer) renderer.enabled = false;
+            chunk.chunkSize = s;
+            chunk.chunkPos = chunkPos;
+            chunk.SetPlanetShape(planetShape);
+            chunk.SetCentre(fragment.centreLocal);
+            chunk.CreateChunk(Isosurface.FromSamples(s, chunkPos, properties, useJobs, field), s);
+            fragment._chunks.Add(chunk);
+        }
+        fragment._reveal = new List<(Chunk, int)>(cut.Reveal);
+
+        var body = obj.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = island.Count * MassPerSample;
+        body.detectCollisions = false;
+        fragment.Body = body;
+        // Weighing the hulls is most of a piece's cost: the workers do it while the piece is put together.
+        var work = new HullWork(FragmentHull.Blocks(positions, origin));
+        fragment._hullWork = work;
+        fragment._hullJob = new HullJob { work = work }.Schedule(work.Hulls.Count, 1);
+        var detector = obj.AddComponent<IslandDetector>();
+        detector.listForRepair = false;
+        detector.minSamples = cut.Source.minSamples;
+        detector.airDensity = cut.Source.airDensity;
+        detector.gridOrigin = origin;
+        detector.gridChunks = n;
+        detector.Searched += fragment.Reshape;
+        fragment.Detector = detector;
+        if (activate) fragment.Activate();
+        return fragment;
+    }
+
+    JobHandle _hullJob;
+    HullWork? _hullWork;
+
+    /// <summary>True once the piece is in the scene; a piece made with activate false waits for its hulls.</summary>
+    public bool Active => _hullWork is null;
+
+    /// <summary>Puts the piece into the scene once its hulls are weighed; true when it is in.</summary>
+    public bool TryActivate()
+    {
+        if (_hullWork is null) return true;
+        if (!_hullJob.IsCompleted) return false;
+        Activate();
+        return true;
+    }
+
+    void Activate()
+    {
+        if (_hullWork is not { } work) return;
+        _hullJob.Complete();
+        _hullWork = null;
+        foreach (var hull in work.Results) AddHull(hull!);
+        sceneObject.SetActive(true);
+    }
+
+    void AddHull(PointCloudCollider.Prepared hull)
+    {
+        var collider = sceneObject.AddComponent<PointCloudCollider>();
+        collider.friction = 0.6f;
+        collider.bounciness = 0.1f;
+        collider.Use(hull);
+    }
+
+    /// <summary>The hulls of one piece, weighed one per work item. Worker threads.</summary>
+    sealed class HullWork(List<Vector3[]> hulls)
+    {
+        public List<Vector3[]> Hulls { get; } = hulls;
+        public PointCloudCollider.Prepared?[] Results { get; } = new PointCloudCollider.Prepared?[hulls.Count];
+
+        public void Run(int i) => Results[i] = PointCloudCollider.Prepare(Hulls[i]);
+    }
+
+    struct HullJob : IJobParallelFor
+    {
+        public HullWork work;
+
+        public void Execute(int index) => work.Run(index);
+    }
+
+    /// <summary>Lets the piece pass through what it touches for the given seconds from now (pieces of a body breaking
+    /// up whole start packed together).</summary>
+    public void SeparateFor(float seconds) => _separateAt = Time.time + seconds;
+
+    /// <summary>Sets the piece moving: linear velocity and angular velocity (radians per second), world frame.</summary>
+    public void Launch(Vector3 velocity, Vector3 angularVelocity)
+    {
+        if (Body is null) return;
+        Body.velocity = velocity;
+        Body.angularVelocity = angularVelocity;
+    }
+
+    /// <summary>The velocity of the piece's material at a world point (its spin included).</summary>
+    public Vector3 VelocityAt(Vector3 point) =>
+        Body is null ? Vector3.Zero : Body.velocity + Vector3.Cross(Body.angularVelocity, point - Body.position);
+
+    protected override void OnDestroy()
+    {
+        // A piece recycled before it was put in: its hulls' job still runs.
+        _hullJob.Complete();
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!Revealed && ReadyToShow())
+        {
+            Revealed = true;
+            foreach (var c in _chunks)
+                if (IsAlive(c) && c.GetComponent<MeshRenderer>() is { } r) r.enabled = true;
+        }
+        if (Body is not null && !Body.detectCollisions && Time.time >= _separateAt) Body.detectCollisions = true;
+    }
+
+    bool ReadyToShow()
+    {
+        foreach (var (chunk, version) in _reveal)
+            if (IsAlive(chunk) && chunk.sceneObject.activeInHierarchy && chunk.MeshVersion < version) return false;
+        foreach (var c in _chunks)
+            if (IsAlive(c) && !c.HasMesh) return false;
+        return true;
+    }
+
+    /// <summary>The solid samples the piece holds now, in its own frame.</summary>
+    public List<Vector3> SolidSamples()
+    {
+        var result = new List<Vector3>();
+        if (Detector?.Map is not { } map) return SamplesFromChunks();
+        int n = map.ChunkNumber, s = map.ChunkSize, S = s + 1;
+        for (int slot = 0; slot < n * n * n; slot++)
+        {
+            if (Detector.ChunkInSlot(slot) is not { } chunk || chunk.isosurface?.densityField is not { } field) continue;
+            int i = slot / (n * n), j = slot / n % n, k = slot % n;
+            var f = field.AsSpan();
+            int ex = i == n - 1 ? S : s, ey = j == n - 1 ? S : s, ez = k == n - 1 ? S : s;
+            for (int x = 0; x < ex; x++)
+                for (int y = 0; y < ey; y++)
+                    for (int z = 0; z < ez; z++)
+                        if (f[(x * S + y) * S + z] < 0) result.Add(chunk.chunkPos + new Vector3(x, y, z));
+        }
+        return result;
+    }
+
+    // Before the piece's first search: every chunk's samples, the shared borders once.
+    List<Vector3> SamplesFromChunks()
+    {
+        var seen = new HashSet<Vector3>();
+        foreach (var chunk in _chunks)
+        {
+            if (chunk.isosurface?.densityField is not { } field) continue;
+            int S = chunk.chunkSize + 1;
+            var f = field.AsSpan();
+            for (int i = 0; i < f.Length; i++)
+                if (f[i] < 0) seen.Add(chunk.chunkPos + CoordinateConversion.Expand(i, S).ToVector3());
+        }
+        return seen.ToList();
+    }
+
+    // After a search of its own: the piece follows what is left of it (mass, hulls), and goes when nothing is.
+    void Reshape(IslandDetector detector)
+    {
+        var samples = SolidSamples();
+        if (samples.Count == SampleCount) return;
+        SampleCount = samples.Count;
+        if (SampleCount == 0)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        if (Body is not null) Body.mass = SampleCount * MassPerSample;
+        SetHulls(samples, detector.Origin);
+    }
+
+    void SetHulls(List<Vector3> samples, Vector3 gridOrigin)
+    {
+        foreach (var old in sceneObject.GetComponents<PointCloudCollider>()) Destroy(old);
+        foreach (var hull in FragmentHull.Blocks(samples, gridOrigin)) AddHull(PointCloudCollider.Prepare(hull));
+    }
+}

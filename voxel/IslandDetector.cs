@@ -1,0 +1,398 @@
+using Engine;
+using Engine.Jobs;
+
+namespace OrbolithCom;
+
+/// <summary>
+/// Finds the solid regions of a voxel body (the chunks that are children of its object) that a change has cut off
+/// from the rest, and takes them out of the body's fields: after a chunk's change has been meshed, that chunk and
+/// its neighbours are labelled again on the job system, the regions are joined across the chunk borders, and every
+/// region but the largest leaves. Those of at least <see cref="minSamples"/> samples are handed to <see cref="Cut"/>
+/// (to fly on as fragments), smaller specks simply go. While a search reads the fields the chunks' queued changes
+/// wait; it takes a frame at most. Animated bodies are not searched. Main thread; the labelling runs on the workers.
+/// </summary>
+public sealed class IslandDetector : Component
+{
+    /// <summary>Solid samples a region needs to fly as a fragment; smaller ones vanish.</summary>
+    public int minSamples = 12;
+    /// <summary>Density written where a region left: above the repair steps' snap, so the body grows it back over
+    /// several repair steps, as it does a deep crater, rather than at the first one.</summary>
+    public float airDensity = 60;
+    /// <summary>Lists changed planet chunks for the planet's self-repair (off on fragments, which never grow back).</summary>
+    public bool listForRepair = true;
+    /// <summary>Where the grid's first chunk sits in the body frame and how many chunks a side it has; unset, taken
+    /// from the chunks (a full cube, as a planet's).</summary>
+    [NotAuthored] public Vector3? gridOrigin;
+    [NotAuthored] public int gridChunks;
+
+    /// <summary>Raised in the frame regions left the body, after their samples were taken out of its chunks.</summary>
+    public event Action<IslandCut>? Cut;
+
+    /// <summary>Raised after every search that changed labels (a fragment follows its own shape with it).</summary>
+    public event Action<IslandDetector>? Searched;
+
+    IslandMap? _map;
+    Chunk?[] _grid = [];
+    readonly Dictionary<Chunk, int> _labelled = new();
+    readonly List<Chunk> _chunks = new();
+    readonly List<Chunk> _toLabel = new();
+    readonly List<int> _stamps = new();
+    JobHandle _job;
+    bool _pending;
+    int _childCount = -1;
+    Vector3 _origin;
+
+    /// <summary>Searches finished since the body was made.</summary>
+    public int Searches { get; private set; }
+
+    /// <summary>Milliseconds the workers spent on the last labelling (the sum over its chunks).</summary>
+    public double LastLabelMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds from the start of the last search to its result (the join and the cut included).</summary>
+    public double LastSearchMilliseconds { get; private set; }
+
+    /// <summary>Chunks the last search labelled.</summary>
+    public int LastLabelledChunks { get; private set; }
+
+    long _startedAt;
+
+    /// <summary>True while a search is in flight or a change waits to be searched.</summary>
+    public bool Busy => _pending || _chunks.Exists(c => !IsLabelled(c));
+
+    /// <summary>The labels, for tools and tests.</summary>
+    public IslandMap? Map => _map;
+
+    /// <summary>The body-frame position of the grid's sample (0, 0, 0).</summary>
+    public Vector3 Origin => _origin;
+
+    /// <summary>The chunk in a grid slot, or null.</summary>
+    public Chunk? ChunkInSlot(int slot) => slot >= 0 && slot < _grid.Length ? _grid[slot] : null;
+
+    static bool ReproducibleFrames => SceneRunner.Current?.ReplaysExactly ?? false;
+
+    protected override void OnLateFrame()
+    {
+        if (_pending)
+        {
+            if (!_job.IsCompleted)
+            {
+                if (!ReproducibleFrames) return;
+                _job.Complete();
+            }
+            Finish();
+        }
+        if (RefreshGrid()) TryStart();
+    }
+
+    /// <summary>Starts a search when a changed chunk has been meshed; a reproducible run finishes it at once.</summary>
+    void TryStart()
+    {
+        _toLabel.Clear();
+        foreach (var c in _chunks)
+            if (!IsLabelled(c))
+            {
+                if (!c.FieldIdle) return;
+                _toLabel.Add(c);
+            }
+        if (_toLabel.Count == 0) return;
+        // The neighbours of a changed chunk are labelled again too, unless they are busy themselves (then a change
+        // is on its way and they come in the next search).
+        int n = _map!.ChunkNumber;
+        int changed = _toLabel.Count;
+        for (int t = 0; t < changed; t++)
+        {
+            var (i, j, k) = SlotOf(_toLabel[t]);
+            Span<(int, int, int)> around = [(i - 1, j, k), (i + 1, j, k), (i, j - 1, k), (i, j + 1, k), (i, j, k - 1), (i, j, k + 1)];
+            foreach (var (a, b, c) in around)
+            {
+                if (a < 0 || b < 0 || c < 0 || a >= n || b >= n || c >= n) continue;
+                var neighbour = _grid[_map.Slot(a, b, c)];
+                if (neighbour is not null && neighbour.FieldIdle && !_toLabel.Contains(neighbour)) _toLabel.Add(neighbour);
+            }
+        }
+        var slots = new int[_toLabel.Count];
+        var fields = new NativeArray<float>[_toLabel.Count];
+        _stamps.Clear();
+        for (int t = 0; t < _toLabel.Count; t++)
+        {
+            var (i, j, k) = SlotOf(_toLabel[t]);
+            slots[t] = _map.Slot(i, j, k);
+            fields[t] = _toLabel[t].isosurface!.densityField!;
+            _stamps.Add(_toLabel[t].fieldStamp);
+        }
+        foreach (var c in _chunks) c.fieldHeld = true;
+        _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        var work = new LabelWork(_map, slots, fields);
+        _job = new IslandLabelJob { work = work }.Schedule(slots.Length, 1);
+        _work = work;
+        _pending = true;
+        if (ReproducibleFrames)
+        {
+            _job.Complete();
+            Finish();
+        }
+    }
+
+    LabelWork? _work;
+
+    void Finish()
+    {
+        _pending = false;
+        foreach (var c in _chunks) if (IsAlive(c)) c.fieldHeld = false;
+        if (_job.IsFailed || _work is null)
+        {
+            // The failure was reported; the chunks are labelled again with their next change.
+            return;
+        }
+        LastLabelMilliseconds = _work.Milliseconds;
+        for (int t = 0; t < _toLabel.Count; t++)
+            if (IsAlive(_toLabel[t])) _labelled[_toLabel[t]] = _stamps[t];
+        Searches++;
+        LastLabelledChunks = _toLabel.Count;
+        var split = _map!.Find(minSamples);
+        if (split.Islands.Count > 0 || split.Specks.Count > 0) TakeOut(split);
+        LastSearchMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
+        Searched?.Invoke(this);
+    }
+
+    // Takes every region that left out of the fields (all copies of each sample) and meshes the chunks again.
+    void TakeOut(IslandSplit split)
+    {
+        var bySlot = new Dictionary<int, List<int>>();
+        Span<(int slot, int local)> copies = stackalloc (int, int)[8];
+        foreach (var group in new[] { split.Islands, split.Specks })
+            foreach (var island in group)
+                foreach (int g in island.Samples)
+                {
+                    int count = _map!.Copies(g, copies);
+                    for (int c = 0; c < count; c++)
+                    {
+                        if (_grid[copies[c].slot] is null) continue;
+                        if (!bySlot.TryGetValue(copies[c].slot, out var list)) bySlot[copies[c].slot] = list = new List<int>();
+                        list.Add(copies[c].local);
+                    }
+                }
+        var reveal = new List<(Chunk chunk, int version)>();
+        foreach (var (slot, samples) in bySlot.OrderBy(kv => kv.Key))
+        {
+            var chunk = _grid[slot]!;
+            chunk.RemoveSamples(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(samples), airDensity);
+            reveal.Add((chunk, chunk.MeshVersion + 1));
+            if (listForRepair)
+            {
+                chunk.restored = false;
+                BasicVoxelModifier.modifiedChunks.Add(chunk);
+            }
+        }
+        Cut?.Invoke(new IslandCut(this, split, _origin, reveal));
+    }
+
+    /// <summary>
+    /// Splits every solid sample of the body among the seed points (body frame), each sample going to its nearest
+    /// seed, for a body that breaks up whole. The fields are left as they are: the caller takes the body away.
+    /// Pieces below <see cref="minSamples"/> come back as specks.
+    /// </summary>
+    public IslandCut Partition(IReadOnlyList<Vector3> seeds) => BeginPartition(seeds).Finish();
+
+    /// <summary>
+    /// <see cref="Partition"/> with the nearest seeds found on the workers: the fields must stay as they are (the body
+    /// out of play) until <see cref="PartitionRequest.Finish"/> gathers the pieces.
+    /// </summary>
+    public PartitionRequest BeginPartition(IReadOnlyList<Vector3> seeds)
+    {
+        ArgumentNullException.ThrowIfNull(seeds);
+        if (seeds.Count == 0) throw new ArgumentException("a break-up needs at least one seed point", nameof(seeds));
+        if (_pending)
+        {
+            _job.Complete();
+            Finish();
+        }
+        _childCount = -1;
+        if (!RefreshGrid()) return new PartitionRequest(this, null, default, 1, 1, seeds.Count);
+        foreach (var c in _chunks)
+        {
+            c.isosurface?.densityHandle.Complete();
+            c.meshBuilder?.meshingHandle.Complete();
+        }
+        var map = _map!;
+        var work = new PartitionWork((Chunk?[])_grid.Clone(), seeds.ToArray(), _origin, map.ChunkNumber, map.ChunkSize);
+        return new PartitionRequest(this, work, new PartitionJob { work = work }.Schedule(_grid.Length, 1), map.ChunkNumber, map.ChunkSize, seeds.Count);
+    }
+
+    /// <summary>A break-up of the body under way: each sample's nearest seed is being found on the workers.</summary>
+    public sealed class PartitionRequest
+    {
+        readonly IslandDetector _body;
+        readonly PartitionWork? _work;
+        readonly JobHandle _job;
+        readonly int _n, _s, _seeds;
+
+        internal PartitionRequest(IslandDetector body, PartitionWork? work, JobHandle job, int n, int s, int seeds)
+        {
+            _body = body;
+            _work = work;
+            _job = job;
+            _n = n;
+            _s = s;
+            _seeds = seeds;
+        }
+
+        public bool IsCompleted => _job.IsCompleted;
+
+        /// <summary>Waits for the workers if need be and gathers the pieces, in grid order.</summary>
+        public IslandCut Finish()
+        {
+            _job.Complete();
+            if (_work is null) return new IslandCut(_body, new IslandSplit(1, 0), _body._origin, []);
+            int n = _n, s = _s, S = s + 1, N = n * s + 1;
+            var pieces = new Island[_seeds];
+            for (int p = 0; p < pieces.Length; p++) pieces[p] = new Island();
+            for (int slot = 0; slot < _work.Grid.Length; slot++)
+            {
+                if (_work.Owners[slot] is not { } owners || _work.Grid[slot]?.isosurface?.densityField is not { } field) continue;
+                var f = field.AsSpan();
+                int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
+                for (int local = 0; local < owners.Length; local++)
+                {
+                    int owner = owners[local];
+                    if (owner < 0) continue;
+                    int x = local / (S * S), y = local / S % S, z = local % S;
+                    pieces[owner].Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, f[local]);
+                }
+            }
+            var split = new IslandSplit(N, 0);
+            foreach (var piece in pieces)
+                if (piece.Count > 0) (piece.Count >= _body.minSamples ? split.Islands : split.Specks).Add(piece);
+            return new IslandCut(_body, split, _body._origin, []);
+        }
+    }
+
+    bool IsLabelled(Chunk c) => _labelled.TryGetValue(c, out int stamp) && stamp == c.fieldStamp;
+
+    (int i, int j, int k) SlotOf(Chunk c)
+    {
+        var p = (c.chunkPos - _origin) / _map!.ChunkSize;
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+    }
+
+    // The body's chunks and their grid; false while there is nothing to search (no chunks, an animated body).
+    bool RefreshGrid()
+    {
+        int children = transform.childCount;
+        bool stale = children != _childCount || _chunks.Exists(c => !IsAlive(c));
+        if (stale)
+        {
+            _childCount = children;
+            _chunks.Clear();
+            for (int i = 0; i < children; i++)
+                if (transform.GetChild(i).sceneObject.GetComponent<Chunk>() is { isDestroyed: false } chunk && chunk.isosurface is not null)
+                    _chunks.Add(chunk);
+            _map = null;
+            _labelled.Clear();
+        }
+        if (_chunks.Count == 0 || _chunks.Exists(c => c.simType != SimulationType.None || c.isosurface?.densityField is null)) return false;
+        if (_map is null)
+        {
+            int s = _chunks[0].chunkSize;
+            if (_chunks.Exists(c => c.chunkSize != s)) return false;
+            var min = _chunks.Select(c => c.chunkPos).Aggregate(Vector3.Min);
+            var max = _chunks.Select(c => c.chunkPos).Aggregate(Vector3.Max);
+            _origin = gridOrigin ?? min;
+            int n = gridChunks > 0 ? gridChunks : 1 + (int)MathF.Round(MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z)) / s);
+            _map = new IslandMap(n, s);
+            _grid = new Chunk?[n * n * n];
+            foreach (var c in _chunks)
+            {
+                var (i, j, k) = SlotOf(c);
+                if (i < 0 || j < 0 || k < 0 || i >= n || j >= n || k >= n)
+                    throw new InvalidOperationException($"chunk '{c.name}' at {c.chunkPos} lies outside the island grid of '{name}'");
+                _grid[_map.Slot(i, j, k)] = c;
+            }
+        }
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_pending) return;
+        _job.Complete();
+        _pending = false;
+        foreach (var c in _chunks) if (IsAlive(c)) c.fieldHeld = false;
+    }
+
+    /// <summary>For every owned solid sample of a chunk, the index of its nearest seed (−1 elsewhere). Worker threads, a chunk each.</summary>
+    internal sealed class PartitionWork(Chunk?[] grid, Vector3[] seeds, Vector3 origin, int n, int s)
+    {
+        public readonly int[]?[] Owners = new int[]?[grid.Length];
+        public Chunk?[] Grid => grid;
+
+        public void Run(int slot)
+        {
+            if (grid[slot]?.isosurface?.densityField is not { } field) return;
+            var f = field.AsSpan();
+            int S = s + 1;
+            var owners = new int[f.Length];
+            Array.Fill(owners, -1);
+            int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
+            int ex = ci == n - 1 ? S : s, ey = cj == n - 1 ? S : s, ez = ck == n - 1 ? S : s;
+            for (int x = 0; x < ex; x++)
+                for (int y = 0; y < ey; y++)
+                    for (int z = 0; z < ez; z++)
+                    {
+                        int local = (x * S + y) * S + z;
+                        if (!(f[local] < 0)) continue;
+                        var at = origin + new Vector3(ci * s + x, cj * s + y, ck * s + z);
+                        int best = 0;
+                        float bestDistance = float.MaxValue;
+                        for (int p = 0; p < seeds.Length; p++)
+                        {
+                            float d = Vector3.DistanceSquared(at, seeds[p]);
+                            if (d < bestDistance) { bestDistance = d; best = p; }
+                        }
+                        owners[local] = best;
+                    }
+            Owners[slot] = owners;
+        }
+    }
+
+    struct PartitionJob : IJobParallelFor
+    {
+        public PartitionWork work;
+
+        public void Execute(int index) => work.Run(index);
+    }
+
+    /// <summary>What the labelling job works on: one slot and its field per work item, and the time spent.</summary>
+    internal sealed class LabelWork(IslandMap map, int[] slots, NativeArray<float>[] fields)
+    {
+        long _ticks;
+
+        public double Milliseconds => _ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+        public void Run(int item)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            map.Label(slots[item], fields[item].AsSpan());
+            Interlocked.Add(ref _ticks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        }
+    }
+}
+
+/// <summary>Labels the chunks of one island search, one chunk per work item. Worker threads.</summary>
+struct IslandLabelJob : IJobParallelFor
+{
+    public IslandDetector.LabelWork work;
+
+    public void Execute(int index) => work.Run(index);
+}
+
+/// <summary>One search's regions that left a body: where its grid lies, and the chunks that show the break once meshed again.</summary>
+public sealed class IslandCut(IslandDetector source, IslandSplit split, Vector3 origin, IReadOnlyList<(Chunk chunk, int version)> reveal)
+{
+    public IslandDetector Source { get; } = source;
+    public IslandSplit Split { get; } = split;
+    /// <summary>Body-frame position of the grid's sample (0, 0, 0).</summary>
+    public Vector3 Origin { get; } = origin;
+    /// <summary>Each changed chunk with the mesh version that shows the break.</summary>
+    public IReadOnlyList<(Chunk chunk, int version)> Reveal { get; } = reveal;
+}
