@@ -4,7 +4,7 @@ using KeyCode = Engine.Input.KeyCode;
 namespace Engine.UI;
 
 /// <summary>
-/// Asks before the program ends from a scene that has no way back to the planets (one started straight from the
+/// Asks before the program ends from a scene that has no way back to another (one started straight from the
 /// command line): the first <see cref="Ask"/> shows the question for a few seconds, a second one (Esc again) or
 /// Enter quits, any other key or the time running out keeps playing. GUI pixels, top-left origin. Main thread.
 /// </summary>
