@@ -49,7 +49,7 @@ public sealed class SettingsStore
     public GameSettings Load()
     {
         _saved = Read() ?? new GameSettings();
-        Publish();
+        Publish(_runOverride?.Invoke(_saved) ?? _saved);
         return Effective;
     }
 
@@ -85,20 +85,18 @@ public sealed class SettingsStore
     public void OverrideForRun(Func<GameSettings, GameSettings> apply)
     {
         _runOverride = apply;
-        Publish();
+        Publish(apply(_saved));
     }
 
     /// <summary>
-    /// Applies the player's change to the saved settings and to those in force (a choice the player makes wins over
-    /// the command line's from then on), then writes the file. A failed write is reported and the change still holds
-    /// for the run.
+    /// Applies the player's change to the saved settings and to those in force (so a choice the player makes wins
+    /// over the command line's from then on), then writes the file. A failed write is reported and the change still
+    /// holds for the run.
     /// </summary>
     public void Set(Func<GameSettings, GameSettings> change)
     {
         _saved = change(_saved).Clamped();
-        var before = _runOverride;
-        _runOverride = before is null ? null : s => change(before(s));
-        Publish();
+        Publish(change(Effective));
         Save();
     }
 
@@ -115,9 +113,9 @@ public sealed class SettingsStore
         }
     }
 
-    void Publish()
+    void Publish(GameSettings inForce)
     {
-        Effective = (_runOverride?.Invoke(_saved) ?? _saved).Clamped();
+        Effective = inForce.Clamped();
         SettingsEffects.Apply(Effective);
         var listeners = Changed;
         if (listeners is null) return;

@@ -106,5 +106,9 @@ public sealed class SettingsStoreTests : IDisposable
         store.Set(s => s with { fullscreen = false });
         Assert.False(store.Effective.fullscreen);
         Assert.Equal(800, store.Effective.windowWidth);
+        // A step (the screen's arrows) is taken once, from what is in force and from what is saved.
+        store.Set(s => s with { musicVolume = s.musicVolume - 0.1f, windowWidth = s.windowWidth + 100 });
+        Assert.Equal((0.4f, 900), (store.Effective.musicVolume, store.Effective.windowWidth));
+        Assert.Equal((0.4f, 1124), (store.Saved.musicVolume, store.Saved.windowWidth));
     }
 }
