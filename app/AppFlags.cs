@@ -19,7 +19,7 @@ static class AppFlags
         AppFlag.Value("--frames", (o, v) => o with { Frames = PositiveInt("--frames", v) },
             ("--frames N", "run N frames, then exit (headless default: 600)")),
         AppFlag.Value("--dt", (o, v) => o with { FrameTime = FrameSeconds("--dt", v) },
-            ("--dt S", "fixed frame time in seconds (headless default: 1/60)")),
+            ("--dt S", "fixed frame time in seconds, 0.0001 to 1 (headless default: 1/60)")),
         AppFlag.Value("--window", (o, v) => WindowSize(o, "--window", v),
             ("--window WxH", "window size, or the virtual screen of a headless run (default: 1280x720)")),
         AppFlag.Switch("--fullscreen", o => o with { Fullscreen = true },
@@ -30,7 +30,9 @@ static class AppFlags
             ("--audio-out FILE", "write the game's sound mix to a WAV file (48 kHz stereo), headless or in a window")),
         AppFlag.Value("--input", (o, v) => Input(o, "--input", v),
             ("--input FILE", "play scripted input from a file"),
-            ("--input random", "play random input (clicks, drags, keys, scene changes) seeded by --seed")),
+            ("--input random", "play random input (clicks, drags, wheel, the scene's keys; closes\nadvertisements) seeded by --seed, staying in the start scene")),
+        AppFlag.Switch("--scene-changes", o => o with { SceneChanges = true },
+            ("--scene-changes", "with --input random: change to a random scene of the build now and then")),
         AppFlag.Value("--compute", (o, v) => o with { Compute = ComputeDevice("--compute", v) },
             ("--compute cpu|auto", "compute device: the CPU, or the best one found (default: auto)")),
         AppFlag.Switch("--no-analytics", o => o with { NoAnalytics = true },
@@ -89,9 +91,12 @@ static class AppFlags
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n : throw new UsageException($"{flag} expects a whole number, got '{v}'");
 
+    /// <summary>Shortest fixed frame a run may ask for: below it the game clock would hardly move (1e-45 s is a float above 0).</summary>
+    public const float MinFrameTime = 1e-4f;
+
     static float FrameSeconds(string flag, string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s <= 1 && float.IsFinite(s)
-            ? s : throw new UsageException($"{flag} expects seconds above 0 and at most 1, got '{v}'");
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinFrameTime && s <= 1 && float.IsFinite(s)
+            ? s : throw new UsageException($"{flag} expects seconds from 0.0001 to 1, got '{v}'");
 
     static AppOptions WindowSize(AppOptions o, string flag, string v)
     {

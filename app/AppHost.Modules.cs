@@ -83,9 +83,27 @@ public sealed partial class AppHost
         if (bridge is not null) module.AddSource(bridge);
     }
 
-    // The soak's player: random gestures and keys, and now and then a change to any scene of the build.
-    static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options) =>
-        new(options.Seed ?? 0, index => runner.LoadScene(index), runner.Scenes?.SceneNames.Count ?? 0);
+    static readonly string[] RandomPlayerStats = ["random.adsClosed", "random.keyPresses", "random.weaponKeyPresses"];
+
+    // The soak's player: random gestures and the keys the loaded scenes answer to; it closes advertisements, and
+    // changes to any scene of the build now and then only with --scene-changes.
+    static RandomInputSource RandomPlayer(SceneRunner runner, AppOptions options)
+    {
+        var player = new RandomInputSource(options.Seed ?? 0, () => InputVocabulary.Of(runner.LoadedScenes, InputSystem.enabledActions),
+            AdvertisementClose, options.SceneChanges ? index => runner.LoadScene(index) : null, runner.Scenes?.SceneNames.Count ?? 0);
+        Stats.Publish(RandomPlayerStats[0], () => player.closedModals);
+        Stats.Publish(RandomPlayerStats[1], () => player.keyPresses.Values.Sum());
+        Stats.Publish(RandomPlayerStats[2], () => player.keyPresses.Where(k => k.Key is >= KeyCode.Alpha1 and <= KeyCode.Alpha9).Sum(k => k.Value));
+        return player;
+    }
+
+    // The close button of an open advertisement once it shows, in input pixels (origin bottom-left).
+    static Vector2? AdvertisementClose()
+    {
+        if (Kits.Ads.InterstitialOverlay.Current is not { IsCloseButtonVisible: true }) return null;
+        var centre = Kits.Ads.InterstitialOverlay.CloseButtonRect.center;
+        return new Vector2(centre.X, Screen.height - centre.Y);
+    }
 
     /// <summary>Sound output: the WAV file of --audio-out when given (in place of the device), else silent in headless runs.</summary>
     static void AddAudioModule(SceneRunner runner, AppOptions options, Stream? audioOut) =>

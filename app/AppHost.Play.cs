@@ -29,6 +29,7 @@ public sealed partial class AppHost
 
     ExitCode PlayScene(ContentSceneProvider scenes, string sceneName)
     {
+        _startScene = sceneName;
         Screen.width = _options.WindowWidth;
         Screen.height = _options.WindowHeight;
         Screen.fullScreen = _options.Fullscreen;
@@ -43,7 +44,7 @@ public sealed partial class AppHost
         RandomSeed.Set(_options.Seed ?? replay?.Seed ?? 0);
         var audioOut = OpenAudioOut();
         RunReport report;
-        bool screenshotMissing, windowedRun;
+        bool screenshotMissing, windowedRun, crashed;
         SessionRecorder? recorder;
         AudioModule? audio;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
@@ -63,17 +64,23 @@ public sealed partial class AppHost
             else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             int? frames = _options.Frames ?? replay?.FrameTimes.Count;
             var probe = new RunProbe(runner, frames);
-            double wallSeconds = RunFrames(runner, windowed, probe, frames, replay?.FrameTimes, recorder);
+            var input = new InputRecorder();
+            runner.GetModule<InputModule>()?.AddSource(input);
+            using var guard = new RunGuard(runner, _options.Seed ?? replay?.Seed ?? 0, input, () => RunReport.From(runner, 0), _options.ReportFile, _err);
+            double wallSeconds = RunFrames(runner, windowed, probe, frames, replay?.FrameTimes, recorder, guard);
+            crashed = guard.CrashReport is not null;
             report = RunReport.From(runner, wallSeconds) with
             {
                 memory = probe.Memory(), sceneChanges = probe.SceneChanges, nativeLiveAtSceneChange = probe.NativeLiveAtSceneChange,
             };
             screenshotMissing = ScreenshotMissing(runner);
             windowedRun = windowed;
+            // The random player's counters go with its run, so that a later run in this process does not report them.
+            foreach (var stat in RandomPlayerStats) Stats.Remove(stat);
         }
         SaveStore.Current?.Flush();
         FinishRecording(recorder, windowedRun);
-        return Report(report, screenshotMissing, audio?.recordingFailure);
+        return Report(report, screenshotMissing, audio?.recordingFailure, crashed);
     }
 
     // The WAV file of --audio-out, opened before the run so that a path that cannot be written fails at once.
@@ -102,33 +109,52 @@ public sealed partial class AppHost
     }
 
     /// <summary>Runs the frames; returns the wall-clock seconds they took.</summary>
-    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe, int? frames, IReadOnlyList<float>? frameTimes, SessionRecorder? recorder)
+    double RunFrames(SceneRunner runner, bool windowed, RunProbe probe, int? frames, IReadOnlyList<float>? frameTimes, SessionRecorder? recorder,
+                     RunGuard guard)
     {
         int? limit = frames ?? (windowed ? null : AppOptions.DefaultHeadlessFrames);
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!runner.QuitRequested && (limit is null || runner.FrameCount < limit))
+        while (!runner.QuitRequested && !guard.Stopping && (limit is null || runner.FrameCount < limit))
         {
             double now = clock.Elapsed.TotalSeconds;
             // A replay's frames last as long as they did when recorded; a recording keeps what the clock took.
             int frame = runner.FrameCount;
             float dt = frameTimes is not null && frame < frameTimes.Count ? frameTimes[frame] : runner.FixedFrameTime ?? (float)(now - last);
-            runner.RunFrame(dt);
+            // What the engine's guards did not catch ends the run with a crash report, not a stack trace.
+            try { runner.RunFrame(dt); }
+            catch (Exception e)
+            {
+                guard.Crashed(e);
+                break;
+            }
             recorder?.AddFrame(dt);
             probe.AfterFrame();
             if (runner.QuitRequested && _options.RandomInput) PlayOnAfterQuit(runner);
+            StayInStartScene(runner);
             last = now;
         }
         return clock.Elapsed.TotalSeconds;
     }
 
-    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again.
+    string? _startScene;
+
+    // Random play presses the game's quit button now and then; a soak plays on, like a player who starts again
+    // (in the start scene, or with --scene-changes in any scene).
     void PlayOnAfterQuit(SceneRunner runner)
     {
         runner.CancelQuit();
         var names = runner.Scenes!.SceneNames;
-        var next = names[(runner.FrameCount * 7919) % names.Count];
+        var next = _options.SceneChanges ? names[(runner.FrameCount * 7919) % names.Count] : _startScene!;
         _out.WriteLine($"random play: the game asked to quit at frame {runner.FrameCount}; playing on in '{next}'");
         runner.LoadScene(next);
+    }
+
+    // Without --scene-changes random play stays in its start scene: a button that took it elsewhere (a planet of the
+    // list) is followed by the start scene again at the end of the next frame.
+    void StayInStartScene(SceneRunner runner)
+    {
+        if (!_options.RandomInput || _options.SceneChanges || runner.ActiveScene.name == _startScene || runner.ActiveScene.buildIndex < 0) return;
+        runner.LoadScene(_startScene!);
     }
 }

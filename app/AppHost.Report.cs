@@ -9,11 +9,13 @@ namespace Kestrune.App;
 public sealed partial class AppHost
 {
     /// <summary>Completes the report with what is known once the runner shut down, writes it, and picks the exit code.</summary>
-    ExitCode Report(RunReport report, bool screenshotMissing, string? soundLost)
+    ExitCode Report(RunReport report, bool screenshotMissing, string? soundLost, bool crashed)
     {
         report = report with { nativeLive = NativeMemoryTracker.LiveAllocations, gpuLive = GpuMemory.Live };
         report.stats[ComputeModule.LiveStat] = ComputeResources.LiveCount;
         if (_options.ReportFile is { } path) WriteReport(report, path);
+        // The crash report said what happened and where it is.
+        if (crashed) return ExitCode.Failed;
         _out.WriteLine($"ran {report.frames} frames of '{report.scene}', {report.exceptions} exceptions");
         if (report.exceptions > 0)
             throw new RunStopped(ExitCode.Failed, $"the run caught {report.exceptions} exception{(report.exceptions == 1 ? "" : "s")} (logged above)");

@@ -32,8 +32,10 @@ public sealed record AppOptions
     /// <summary>--audio-out: the WAV file the game's own mix is written to (48 kHz stereo, at the game's pace).</summary>
     public string? AudioOutFile { get; init; }
     public string? InputFile { get; init; }
-    /// <summary>--input random: random clicks, holds, drags, wheel, keys and scene changes, seeded by --seed.</summary>
+    /// <summary>--input random: random clicks, holds, drags, wheel and the scene's keys, seeded by --seed.</summary>
     public bool RandomInput { get; init; }
+    /// <summary>--scene-changes: random play also changes scenes now and then; without it the run stays in its start scene.</summary>
+    public bool SceneChanges { get; init; }
     public ComputeMode Compute { get; init; } = ComputeMode.Auto;
     public bool NoAnalytics { get; init; }
     /// <summary>--verbose: the console shows the log's debug lines too.</summary>
@@ -100,6 +102,8 @@ public sealed record AppOptions
         }
         if (options.TouchBridgeAddress is not null && options.TouchBridgePort is null)
             throw new UsageException("--touch-bridge-address needs --touch-bridge PORT");
+        if (options.SceneChanges && !options.RandomInput)
+            throw new UsageException("--scene-changes needs --input random");
         if (options.CaptureDir is not null && (options.Headless || options.InputFile is null))
             throw new UsageException("--capture needs a replay to capture (--input FILE) and a window to draw it in");
         // Random play changes scenes by itself, not through input, so a recording of it would not replay.

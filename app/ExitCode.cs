@@ -11,7 +11,8 @@ public enum ExitCode
 
     /// <summary>
     /// The content or the run failed: the build list cannot be read, a scene does not load, the touch bridge
-    /// cannot listen, an exception was caught in any frame, the report or the screenshot could not be written.
+    /// cannot listen, an exception was caught in any frame, the report or the screenshot could not be written, or the
+    /// run crashed (an exception escaped a frame, the display was lost: a crash report is in the data folder).
     /// </summary>
     Failed = 1,
 

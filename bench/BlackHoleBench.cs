@@ -8,9 +8,12 @@ using Engine.UI;
 namespace Kestrune.Bench;
 
 /// <summary>
-/// Main-thread cost of the black hole eating the game's rocky planet, headless at a 60 Hz frame pace: the black
-/// hole is fired at the planet's middle, and every frame from the moment its effect opens at the centre until the
-/// planet bursts is timed. Reports the median and 99th percentile frame time beside the same planet without input.
+/// Main-thread cost of the black hole eating the game's rocky planet, headless, frames paced at 60 Hz of wall time
+/// (the jobs run between frames as they do in the game): the black hole is fired at the planet's middle, and every
+/// frame from the moment its effect opens at the centre until the planet bursts is timed. A first storm on a
+/// first load of the scene warms the process up (the code of its rare paths compiled, its pools filled); the
+/// figures are the second storm's, on the scene loaded again. Reports the median, the 99th percentile and the
+/// slowest frame beside the same planet without input.
 /// </summary>
 public sealed class BlackHoleBench : IBenchSuite
 {
@@ -26,8 +29,7 @@ public sealed class BlackHoleBench : IBenchSuite
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         var input = new ScriptedInputSource();
-        var eating = new List<double>(1200);
-        var idle = new List<double>(IdleFrames);
+        List<double> eating, idle;
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
         {
             // The game in a window only polls its jobs; measure that, not a frame that waits for them.
@@ -35,34 +37,59 @@ public sealed class BlackHoleBench : IBenchSuite
             runner.AddModule(new InputModule(input));
             runner.AddModule(new AudioModule(AudioOutput.Silent));
             runner.AddModule(new UiModule());
-            runner.LoadSceneNow("Planet_Rocky_Gaia");
-            for (int i = 0; i < 120; i++) runner.RunFrame(FrameSeconds);
-            var clock = new Stopwatch();
-            for (int i = 0; i < IdleFrames; i++) idle.Add(Timed(runner, clock));
-            input.PressKey(KeyCode.Alpha9);
-            runner.RunFrame(FrameSeconds);
-            input.ReleaseKey(KeyCode.Alpha9);
-            input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
-            runner.RunFrame(FrameSeconds);
-            input.ReleasePointer();
-            for (int i = 0; i < MaxFrames && SceneObject.FindObjectOfType<BlackHoleVfx>() is null; i++) runner.RunFrame(FrameSeconds);
-            if (SceneObject.FindObjectOfType<BlackHoleVfx>() is null) throw new InvalidOperationException("the black hole never opened");
-            for (int i = 0; i < MaxFrames && Stats.Get("planet.destroyed") == 0; i++) eating.Add(Timed(runner, clock));
+            Storm(runner, input, out _, out _);
+            Storm(runner, input, out eating, out idle);
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
+        int frames = eating.Count;
         eating.Sort();
         idle.Sort();
+        string label = $"ms over the second storm's {frames} frames from the black hole's opening to the planet's burst, paced at 60 Hz";
         const string reference = "the same planet without input";
-        yield return new BenchRow("game.blackhole_main_ms_median", eating[eating.Count / 2], "ms", reference, idle[idle.Count / 2]);
-        yield return new BenchRow("game.blackhole_main_ms_p99", eating[(int)(eating.Count * 0.99)], "ms", reference, idle[(int)(idle.Count * 0.99)]);
+        yield return new BenchRow("game.blackhole_main_ms_median", eating[frames / 2], label, reference, idle[idle.Count / 2]);
+        yield return new BenchRow("game.blackhole_main_ms_p99", eating[(int)(frames * 0.99)], label, reference, idle[(int)(idle.Count * 0.99)]);
+        yield return new BenchRow("game.blackhole_main_ms_max", eating[^1], label, reference, idle[^1]);
     }
 
-    static double Timed(SceneRunner runner, Stopwatch clock)
+    // Loads the planet, times idle frames, fires the black hole and times every frame it eats.
+    static void Storm(SceneRunner runner, ScriptedInputSource input, out List<double> eating, out List<double> idle)
     {
-        clock.Restart();
-        runner.RunFrame(FrameSeconds);
-        return clock.Elapsed.TotalMilliseconds;
+        eating = new List<double>(1200);
+        idle = new List<double>(IdleFrames);
+        runner.LoadSceneNow("Planet_Rocky_Gaia");
+        var pace = new FramePace();
+        for (int i = 0; i < 120; i++) pace.Frame(runner);
+        for (int i = 0; i < IdleFrames; i++) idle.Add(pace.Frame(runner));
+        input.PressKey(KeyCode.Alpha9);
+        pace.Frame(runner);
+        input.ReleaseKey(KeyCode.Alpha9);
+        input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        pace.Frame(runner);
+        input.ReleasePointer();
+        for (int i = 0; i < MaxFrames && SceneObject.FindObjectOfType<BlackHoleVfx>() is null; i++) pace.Frame(runner);
+        if (SceneObject.FindObjectOfType<BlackHoleVfx>() is null) throw new InvalidOperationException("the black hole never opened");
+        for (int i = 0; i < MaxFrames && Stats.Get("planet.destroyed") == 0; i++) eating.Add(pace.Frame(runner));
+        if (eating.Count == 0) throw new InvalidOperationException("the planet burst before any frame was timed");
+    }
+
+    /// <summary>Runs frames at most every 1/60 s of wall time and times each one's main-thread work.</summary>
+    sealed class FramePace
+    {
+        readonly Stopwatch _wall = Stopwatch.StartNew();
+        readonly Stopwatch _frame = new();
+        double _next;
+
+        public double Frame(SceneRunner runner)
+        {
+            _frame.Restart();
+            runner.RunFrame(FrameSeconds);
+            double ms = _frame.Elapsed.TotalMilliseconds;
+            _next = Math.Max(_next + FrameSeconds * 1000, _wall.Elapsed.TotalMilliseconds);
+            while (_next - _wall.Elapsed.TotalMilliseconds > 1.5) Thread.Sleep(1);
+            while (_wall.Elapsed.TotalMilliseconds < _next) Thread.SpinWait(20);
+            return ms;
+        }
     }
 }

@@ -33,6 +33,7 @@ public sealed class GameStressBench : IBenchSuite
         const string reference = "the same planet without input";
         yield return new BenchRow("game.stress_main_ms_median", game.Median, $"ms (goal 1; {game.Craters:N0} craters; {game.WarmUp.Note} of warm-up)", reference, game.IdleMedian);
         yield return new BenchRow("game.stress_main_ms_p99", game.P99, "ms (goal 4)", reference, game.IdleP99);
+        yield return new BenchRow("game.stress_main_ms_max", game.Max, $"ms, the slowest of the {game.Frames:N0} measured frames (goal 8)");
         var bytes = game.Bytes;
         yield return new BenchRow("game.stress_alloc_bytes_per_frame", bytes.SteadyPerFrame,
             $"bytes (goal 1024; the {bytes.SteadyFrames:N0} of {bytes.Frames:N0} frames in which no chunk's mesh buffers grew)", reference, game.IdleAllocatedPerFrame);
@@ -45,7 +46,7 @@ public sealed class GameStressBench : IBenchSuite
     }
 
     readonly record struct StressFigures(double Median, double P99, FrameBytes Bytes, double IdleMedian, double IdleP99,
-        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp, double Craters);
+        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp, double Craters, double Max, int Frames);
 
     /// <summary>Managed bytes of timed frames, apart for the frames in which a chunk's mesh buffers grew.</summary>
     sealed class FrameBytes
@@ -123,7 +124,7 @@ public sealed class GameStressBench : IBenchSuite
         times.Sort();
         idle.Sort();
         return new StressFigures(times[times.Count / 2], Percentile99(times), bytes,
-            idle[idle.Count / 2], Percentile99(idle), idleBytes.AllPerFrame, warmUp, craters);
+            idle[idle.Count / 2], Percentile99(idle), idleBytes.AllPerFrame, warmUp, craters, times[^1], times.Count);
     }
 
     static long VertexRoom()

@@ -11,7 +11,9 @@ using Chunk = OrbolithCom.Chunk;
 /// <summary>
 /// Whole-planet figures on the default world (27 chunks of 16, headless): build time until every chunk's first
 /// mesh is uploaded, frames from a crater to every reached chunk's new mesh at a 60 Hz frame pace, and the native
-/// memory the world holds; then the build time of a world of 216 chunks. Runners use real frame times, so chunks poll their jobs as in the window.
+/// memory the world holds; then the build time and native memory per chunk of worlds of 64, 216 and 512 chunks, and
+/// the main thread's frames on the 512-chunk world under fire. Runners use real frame times, so chunks poll their
+/// jobs as in the window.
 /// </summary>
 public sealed class PlanetBench : IBenchSuite
 {
@@ -29,8 +31,47 @@ public sealed class PlanetBench : IBenchSuite
         yield return new BenchRow("planet.crater_latency_frames", latencies.Max(),
             $"frames (goal 2; worst of {latencies.Count} craters at 60 Hz; median {latencies.Order().ElementAt(latencies.Count / 2)})");
         yield return new BenchRow("planet.native_mb_default", nativeMb, "MB (goal 12)");
-        var large = BenchTiming.Settle(() => Build(6, out _), maxPasses: 30);
-        yield return new BenchRow("planet.build_216_ms", large.Median, $"ms (216 chunks of 16; goal 80, eight times the default world's; {large.Note})");
+        yield return new BenchRow("planet.native_mb_per_chunk_27", nativeMb / 27, "MB per chunk (goal 0.3)");
+        foreach (int n in new[] { 4, 6, 8 })
+        {
+            int chunks = n * n * n;
+            double mb = 0;
+            var large = BenchTiming.Settle(() => Build(n, out mb), maxPasses: 30);
+            string goal = chunks switch { 216 => "; goal 30", 512 => "; goal 60", _ => "" };
+            yield return new BenchRow($"planet.build_{chunks}_ms", large.Median, $"ms ({chunks} chunks of 16{goal}; {large.Note})");
+            yield return new BenchRow($"planet.native_mb_per_chunk_{chunks}", mb / chunks, $"MB per chunk ({mb:0.0} MB in all; goal 0.3)");
+        }
+        var fire = MeasureUnderFire(8);
+        yield return new BenchRow("planet.fire_512_main_ms_p99", fire[(int)(fire.Count * 0.99)],
+            $"ms of main thread per frame, 99th percentile of {fire.Count} frames at 60 Hz on the 512-chunk world, a crater every 6 frames (goal 4; median {fire[fire.Count / 2]:0.00})");
+        yield return new BenchRow("planet.fire_512_main_ms_max", fire[^1], $"ms, the slowest of those frames");
+    }
+
+    // Craters of radius 4 at random places just below the surface, one every 6 frames; each frame's main-thread
+    // time, sorted.
+    static List<double> MeasureUnderFire(int chunkNumber)
+    {
+        using var runner = new SceneRunner();
+        var (world, modifier) = CreatePlanet(runner, chunkNumber);
+        StepUntilBuilt(runner, world);
+        for (int i = 0; i < 30; i++) PacedFrame(runner);
+        var random = new Random(11);
+        var frames = new List<double>(600);
+        var clock = new Stopwatch();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            clock.Restart();
+            if (frame % 6 == 0)
+            {
+                var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+                modifier.UpdateVoxel(direction * (world.radius * 0.85f), OperationType.Additive, Shape.Crater, 4, false);
+            }
+            runner.RunFrame(FrameSeconds);
+            frames.Add(clock.Elapsed.TotalMilliseconds);
+            JobScheduler.HelpFor(TimeSpan.FromSeconds(FrameSeconds) - clock.Elapsed);
+        }
+        frames.Sort();
+        return frames;
     }
 
     /// <summary>Milliseconds from an empty scene to every chunk's first mesh uploaded; the world's native memory.</summary>

@@ -11,7 +11,8 @@ namespace Kestrune.Bench;
 /// Main-thread cost of the frames around a break-up of the game's rocky planet into tens of pieces (the black
 /// hole's end), headless as a window runs it (jobs polled, not waited for): the 30 frames before the planet goes
 /// and the 150 after, while its pieces are made and start to fly. Reports the 99th percentile beside the same planet
-/// without input, with the pieces made and the worst frame.
+/// without input, with the pieces made and the worst frame. The first break-up of the run warms the code up; the
+/// planet grows back and its second end is the one measured.
 /// </summary>
 public sealed class SplitBench : IBenchSuite
 {
@@ -39,25 +40,17 @@ public sealed class SplitBench : IBenchSuite
             for (int i = 0; i < 120; i++) runner.RunFrame(FrameSeconds);
             var clock = new Stopwatch();
             for (int i = 0; i < 300; i++) idle.Add(Timed(runner, clock));
-            input.PressKey(KeyCode.Alpha9);
-            runner.RunFrame(FrameSeconds);
-            input.ReleaseKey(KeyCode.Alpha9);
-            input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
-            runner.RunFrame(FrameSeconds);
-            input.ReleasePointer();
-            var recent = new Queue<double>();
-            for (int i = 0; i < 6000 && Stats.Get("planet.destroyed") == 0; i++)
-            {
-                recent.Enqueue(Timed(runner, clock));
-                if (recent.Count > Before) recent.Dequeue();
-            }
-            if (Stats.Get("planet.destroyed") == 0) throw new InvalidOperationException("the planet was never taken apart");
-            around.AddRange(recent);
-            for (int i = 0; i < After; i++) around.Add(Timed(runner, clock));
+            // The first break-up warms the code up (every path of it runs for the first time then); the planet grows
+            // back and the second one is measured.
+            BreakUp(runner, input, clock, null);
+            for (int i = 0; i < 6000 && Stats.Get("planet.regrown") < 1; i++) runner.RunFrame(FrameSeconds);
+            for (int i = 0; i < 60 * 8; i++) runner.RunFrame(FrameSeconds);
+            double before = Stats.Get("fragments.split");
+            BreakUp(runner, input, clock, around);
             if (Environment.GetEnvironmentVariable("KESTRUNE_BENCH_FRAMES") is not null)
                 for (int i = 0; i < around.Count; i++)
                     if (around[i] > 8) Console.Error.WriteLine($"frame {i - Before:+0;-0}: {around[i]:0.0} ms");
-            pieces = Stats.Get("fragments.split");
+            pieces = Stats.Get("fragments.split") - before;
             if (pieces < 10) throw new InvalidOperationException($"the break-up made {pieces} pieces, not tens");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
@@ -68,6 +61,31 @@ public sealed class SplitBench : IBenchSuite
         yield return new BenchRow("game.split_main_ms_p99", around[(int)(around.Count * 0.99)],
             $"ms (goal 4 at 60 Hz; {pieces:0} pieces; worst {around[^1]:0.0}; median {around[around.Count / 2]:0.000})",
             "the same planet without input", idle[(int)(idle.Count * 0.99)]);
+    }
+
+    // Fires the black hole at the planet's middle and times the frames around the planet's end into `around`.
+    static void BreakUp(SceneRunner runner, ScriptedInputSource input, Stopwatch clock, List<double>? around)
+    {
+        double destroyed = Stats.Get("planet.destroyed");
+        input.PressKey(KeyCode.Alpha9);
+        runner.RunFrame(FrameSeconds);
+        input.ReleaseKey(KeyCode.Alpha9);
+        input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        runner.RunFrame(FrameSeconds);
+        input.ReleasePointer();
+        var recent = new Queue<double>();
+        for (int i = 0; i < 6000 && Stats.Get("planet.destroyed") == destroyed; i++)
+        {
+            recent.Enqueue(Timed(runner, clock));
+            if (recent.Count > Before) recent.Dequeue();
+        }
+        if (Stats.Get("planet.destroyed") == destroyed) throw new InvalidOperationException("the planet was never taken apart");
+        around?.AddRange(recent);
+        for (int i = 0; i < After; i++)
+        {
+            double ms = Timed(runner, clock);
+            around?.Add(ms);
+        }
     }
 
     static double Timed(SceneRunner runner, Stopwatch clock)

@@ -17,7 +17,7 @@ public partial class Deform : Component
     public float offsetMargin = 0.05f;
     public float delay = 2;
     public float duration = 5;
-    public int iterations = 5;
+    [AuthoredRange(0, 64)] public int iterations = 5;
     public bool activateOnCollision = true;
     [NotAuthored] public Mesh? mesh;
     [NotAuthored] public Vector3[] vertices = [];

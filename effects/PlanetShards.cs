@@ -8,13 +8,13 @@ using Engine.Rendering;
 /// </summary>
 public class PlanetShards : Component
 {
-    public int count = 60;
+    [AuthoredRange(0, 2000)] public int count = 60;
     /// <summary>Radius of the shell the shards start on.</summary>
-    public float radius = 20;
+    [AuthoredRange(0, 10000)] public float radius = 20;
     public float minSpeed = 12;
-    public float maxSpeed = 40;
-    public float minSize = 1.2f;
-    public float maxSize = 4.5f;
+    [AuthoredRange(0, 10000)] public float maxSpeed = 40;
+    [AuthoredRange(0, 1000)] public float minSize = 1.2f;
+    [AuthoredRange(0, 1000)] public float maxSize = 4.5f;
     public float lifetime = 9;
     public Material? material;
     public int randomSeed = 17;

@@ -12,7 +12,7 @@ public class PrimitiveMesh : Component
 
     public Kind shape = Kind.Sphere;
     /// <summary>Radius of a sphere, edge of a cube, in local units.</summary>
-    public float size = 0.5f;
+    [AuthoredRange(0.001, 10000)] public float size = 0.5f;
     public Color color = Color.white;
 
     protected override void OnCreate()

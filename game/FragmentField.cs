@@ -15,13 +15,13 @@ namespace Kestrune;
 public class FragmentField : Component
 {
     /// <summary>Pieces in flight at most; the oldest goes first.</summary>
-    public int maxFragments = 48;
+    [AuthoredRange(0, 512)] public int maxFragments = 48;
     /// <summary>Solid samples all pieces may hold together; the oldest go first.</summary>
-    public int maxSamples = 90000;
+    [AuthoredRange(1, 10000000)] public int maxSamples = 90000;
     /// <summary>Distance from the planet's centre beyond which a piece leaves the scene.</summary>
     public float leaveDistance = 160;
     /// <summary>Samples a piece needs to fly; smaller ones puff into dust.</summary>
-    public int minSamples = 12;
+    [AuthoredRange(0, 1000000)] public int minSamples = 12;
     /// <summary>Speed of the push a cut gives a piece, plus a share of the blast's radius.</summary>
     public float pushSpeed = 3;
     /// <summary>Pieces the planet breaks into when it is taken apart, and their outward speed.</summary>

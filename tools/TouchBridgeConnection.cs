@@ -1,3 +1,4 @@
+using Engine;
 using System.Diagnostics;
 using System.Net.WebSockets;
 
@@ -5,7 +6,8 @@ using System.Net.WebSockets;
 /// One phone or tablet connected to the touch bridge: reads its WebSocket messages on a pool thread, drops the
 /// bad ones (not text, not a touch message, larger than <see cref="TouchBridge.MaxMessageBytes"/>, or beyond its
 /// message rate) and hands the good ones to the bridge's queue for the main thread. The first drop is reported
-/// once; later ones are only counted.
+/// once; later ones are only counted. A phone that sends nothing for the idle time is closed (its page connects
+/// again by itself).
 /// </summary>
 sealed class TouchBridgeConnection
 {
@@ -17,20 +19,26 @@ sealed class TouchBridgeConnection
 
     readonly WebSocket _socket;
     readonly TouchBridge _bridge;
+    readonly TimeSpan _idleTimeout;
     readonly Stopwatch _clock = Stopwatch.StartNew();
+    long _lastMessageTicks;
     double _tokens = Burst;
     double _lastRefill;
     int _noticeSent;
     int _pending;
 
-    public TouchBridgeConnection(int id, WebSocket socket, TouchBridge bridge)
+    public TouchBridgeConnection(int id, WebSocket socket, TouchBridge bridge, TimeSpan idleTimeout)
     {
         Id = id;
         _socket = socket;
         _bridge = bridge;
+        _idleTimeout = idleTimeout;
     }
 
     public int Id { get; }
+
+    /// <summary>Time since the client's last message (or since it connected). Any thread.</summary>
+    public TimeSpan SilentFor => _clock.Elapsed - TimeSpan.FromTicks(Interlocked.Read(ref _lastMessageTicks));
 
     /// <summary>Called on the main thread when a queued message of this client has been applied.</summary>
     public void Applied() => Interlocked.Decrement(ref _pending);
@@ -38,20 +46,25 @@ sealed class TouchBridgeConnection
     public async Task RunAsync(CancellationToken cancel)
     {
         var buffer = new byte[TouchBridge.MaxMessageBytes];
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         try
         {
             while (_socket.State == WebSocketState.Open && !cancel.IsCancellationRequested)
             {
-                var (length, type, oversized, closed) = await ReceiveMessageAsync(buffer, cancel);
+                idle.CancelAfter(_idleTimeout);
+                var (length, type, oversized, closed) = await ReceiveMessageAsync(buffer, idle.Token);
                 if (closed) break;
+                Interlocked.Exchange(ref _lastMessageTicks, _clock.Elapsed.Ticks);
                 Handle(buffer.AsSpan(0, length), type, oversized);
             }
             if (_socket.State == WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, cancel);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
         {
-            // The phone went away or the bridge stopped: its fingers are canceled below either way.
+            // The phone went away, fell silent for too long, or the bridge stopped: its fingers are canceled below.
+            if (idle.IsCancellationRequested && !cancel.IsCancellationRequested)
+                _bridge.Notice($"touch bridge: client {Id} sent nothing for {_idleTimeout.TotalSeconds:0.#} s; closed", LogLevel.Info);
         }
         finally
         {

@@ -17,7 +17,7 @@ public sealed class BasicVoxelModifier : Component
     /// <summary>Camera whose forward ray ModifyChunks casts.</summary>
     public Camera? cam;
     public Shape shape = Shape.Crater;
-    public int shapeSize = 3;
+    [AuthoredRange(0, 64)] public int shapeSize = 3;
     public OperationType operationType = OperationType.Additive;
     [NotAuthored] public Orbolith? vb;
 

@@ -37,8 +37,8 @@ public sealed partial class Chunk
         // Counted on the worker after the density job that this mesh followed.
         if (isosurface is not null) (SolidSamples, WholeSamples) = (isosurface.SolidSamples, isosurface.BaseSolidSamples);
         int s = chunkSize;
-        int length = data.counter.Count * (meshBuilder?.GetTriangleMultiplier() ?? 3);
-        if (length == 0)
+        int vertexCount = data.VertexCount, indexCount = data.IndexCount;
+        if (indexCount == 0)
         {
             if (!_chunkCreated) _alwaysGenerate = true;
             _chunkDestroyed = true;
@@ -47,16 +47,15 @@ public sealed partial class Chunk
         _mesh ??= new Mesh { name = name, isDynamic = true };
         // Room for as much as the mesher's buffers hold: they grow in powers of two, so the mesh's arrays do too
         // instead of a little at a time as a crater deepens.
-        int room = Math.Max(length, data.vertices.Length);
-        _mesh.Reserve(room, room);
+        _mesh.Reserve(Math.Max(vertexCount, data.vertices.Length), Math.Max(indexCount, data.triangles.Length));
         _mesh.bounds = new Bounds(new Vector3(s / 2f), new Vector3(s));
-        _mesh.SetVertices(data.vertices.AsSpan(0, length));
-        _mesh.SetIndices(data.triangles.AsSpan(0, length), validate: false);
+        _mesh.SetVertices(data.vertices.AsSpan(0, vertexCount));
+        _mesh.SetIndices(data.triangles.AsSpan(0, indexCount), validate: false);
         desc.indexStart = 0;
-        desc.indexCount = length;
-        _mesh.SetNormals(data.normals!.AsSpan(0, length));
-        RememberColors(data, length, _mesh.ColorsForWriting());
-        TriangleCount = length / 3;
+        desc.indexCount = indexCount;
+        _mesh.SetNormals(data.normals!.AsSpan(0, vertexCount));
+        RememberColors(data, vertexCount, _mesh.ColorsForWriting());
+        TriangleCount = indexCount / 3;
         MeshVersion++;
         AssignMesh();
         if (!sceneObject.activeSelf) sceneObject.SetActive(true);
@@ -67,8 +66,8 @@ public sealed partial class Chunk
     void RememberColors(MeshData data, int length, Span<Color> meshColors)
     {
         var colors = data.colors!.AsSpan(0, length);
-        // With jobs the mesh job's follower has already stored these colours; without, store them here.
-        if (!data.colorsRemembered) ColorMemory.Remember(data.colorsHash!, data.vertices.AsSpan(0, length), colors);
+        // With jobs the mesh job has already stored these colours; without, store them here.
+        if (!data.colorsRemembered) ColorMemory.Remember(data.colorMemory!, data.edges!.AsSpan(0, length), colors);
         data.colorsRemembered = false;
         int red = 0;
         for (int i = 0; i < length; i++)
@@ -80,21 +79,20 @@ public sealed partial class Chunk
         RedVertexCount = red;
     }
 
-    /// <summary>Paints every vertex green and remembers each position as untouched.</summary>
+    /// <summary>Paints every vertex green and remembers each vertex's edge as untouched, and no other.</summary>
     public void ResetMeshColors()
     {
-        // A running mesh job and its colour-memory follower use the memory: let them finish before it is reset.
+        // A running mesh job uses the memory: let it finish before the memory is reset.
         meshBuilder?.meshingHandle.Complete();
-        var memory = meshData?.colorsHash;
-        memory?.Clear();
-        if (_mesh is null) return;
-        var colors = _mesh.ColorsForWriting();
-        var vertices = _mesh.Positions;
-        for (int i = 0; i < colors.Length; i++)
+        if (meshData?.colorMemory is { } memory)
         {
-            colors[i] = new Color(0, 1, 0, 1);
-            if (memory is not null && !memory.ContainsKey(vertices[i])) memory.TryAdd(vertices[i], Untouched);
+            ColorMemory.Forget(memory);
+            // The edges of the mesh the buffers hold now: the one shown, or the next one, already meshed.
+            var m = memory.AsSpan();
+            foreach (int edge in meshData.edges!.AsSpan(0, Math.Min(meshData.VertexCount, meshData.edges.Length))) m[edge] = Untouched;
         }
+        if (_mesh is null) return;
+        _mesh.ColorsForWriting().Fill(new Color(0, 1, 0, 1));
         _mesh.MarkChanged();
         RedVertexCount = 0;
     }

@@ -3,11 +3,11 @@ using Engine.Saves;
 
 namespace OrbolithCom;
 
-// A chunk's state as a save keeps it: the density field as its difference from the base field, the colour memory
-// with its capacity, the flags a re-mesh leaves and the queued modifications. Main thread: the chunk's jobs are
-// finished before its buffers are read or written. A save runs once a minute, so its loops would run unoptimised
-// code for the first half hour of play (the runtime optimises a method after about thirty calls): they are
-// compiled optimised from the first call.
+// A chunk's state as a save keeps it: the density field as its difference from the base field, the mesh's room, the
+// colour memory (each remembered edge named by its middle), the flags a re-mesh leaves and the queued modifications.
+// Main thread: the chunk's jobs are finished before its buffers are read or written. A save runs once a minute, so
+// its loops would run unoptimised code for the first half hour of play (the runtime optimises a method after about
+// thirty calls): they are compiled optimised from the first call.
 public sealed partial class Chunk
 {
     // The colour memory is copied out through these before it is written; kept, so a save allocates nothing.
@@ -36,7 +36,7 @@ public sealed partial class Chunk
     public void WriteState(SaveWriter w)
     {
         var field = isosurface?.densityField ?? throw new InvalidOperationException($"chunk '{name}' has no density field to save");
-        var memory = meshBuilder?.meshData?.colorsHash;
+        var memory = meshBuilder?.meshData?.colorMemory;
         w.WriteBool(restored);
         w.WriteBool(_chunkDestroyed);
         w.WriteBool(_alwaysGenerate);
@@ -50,7 +50,7 @@ public sealed partial class Chunk
             w.WriteInt((int)m.operationType);
         }
         w.WriteDifferencePlanes(field.AsSpan(), isosurface.originalField!.AsSpan());
-        int count = memory?.Count ?? 0;
+        int count = memory is null ? 0 : ColorMemory.Count(memory);
         if (s_keys.Length < count)
         {
             // In powers of two, as the memory itself grows, so the copies are made again only a few times.
@@ -58,7 +58,16 @@ public sealed partial class Chunk
             s_keys = new Vector3[room];
             s_colors = new Vector3[room];
         }
-        if (memory is not null) memory.CopyTo(s_keys, s_colors);
+        if (memory is not null)
+        {
+            var m = memory.AsSpan();
+            for (int edge = 0, k = 0; edge < m.Length; edge++)
+            {
+                if (!ColorMemory.IsSet(m[edge])) continue;
+                s_keys[k] = ColorMemory.Middle(edge, chunkSize);
+                s_colors[k++] = m[edge];
+            }
+        }
         w.WriteInt(count);
         w.WritePlanes(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(s_keys.AsSpan(0, count)));
         w.WritePlanes(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(s_colors.AsSpan(0, count)));
@@ -74,7 +83,8 @@ public sealed partial class Chunk
         var state = new SavedState
         {
             restored = r.ReadBool(), destroyed = r.ReadBool(), alwaysGenerate = r.ReadBool(),
-            vertexCapacity = r.ReadCount(MarchingCubes.MarchingCubes.WorstCaseVertices(chunkSize), "vertices of room"),
+            // Builds that kept a triangle soup saved its room in corners: up to 15 per cell.
+            vertexCapacity = r.ReadCount(MarchingCubes.MarchingCubes.WorstCaseIndices(chunkSize), "vertices of room"),
         };
         state.queue = new ModifyInstance[r.ReadCount(4096, "queued modifications", 24)];
         for (int i = 0; i < state.queue.Length; i++)
@@ -82,7 +92,7 @@ public sealed partial class Chunk
         if ((long)sampleCount * 4 > r.Remaining) throw new SaveFileException($"the save ends early: a chunk's {sampleCount} samples do not fit in the {r.Remaining} bytes left");
         state.difference = new uint[sampleCount];
         r.ReadPlanes(state.difference);
-        int count = r.ReadCount(state.vertexCapacity, "remembered colours", 24);
+        int count = r.ReadCount(Math.Max(state.vertexCapacity, ColorMemory.Length(chunkSize)), "remembered colours", 24);
         state.memoryKeys = new Vector3[count];
         state.memoryColors = new Vector3[count];
         r.ReadPlanes(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(state.memoryKeys.AsSpan()));
@@ -103,9 +113,13 @@ public sealed partial class Chunk
         for (int i = 0; i < f.Length; i++) f[i] = o[i] ^ state.difference[i];
         isosurface.RecountSolid();
         mesher.EnsureCapacity(state.vertexCapacity);
-        var memory = mesher.meshData!.colorsHash!;
-        memory.Clear();
-        for (int i = 0; i < state.memoryKeys.Length; i++) memory[state.memoryKeys[i]] = state.memoryColors[i];
+        var memory = mesher.meshData!.colorMemory!;
+        ColorMemory.Forget(memory);
+        // A key names its edge by a point on it: the edge's middle, or (from builds that remembered colours by
+        // position) the vertex itself; a vertex that sat exactly on a sample names no edge and is let go.
+        var remembered = memory.AsSpan();
+        for (int i = 0; i < state.memoryKeys.Length; i++)
+            if (ColorMemory.EdgeAt(state.memoryKeys[i], chunkSize) is var edge and >= 0) remembered[edge] = state.memoryColors[i];
         modificationQueue.Clear();
         foreach (var m in state.queue) modificationQueue.Enqueue(m);
         // The island search relabels a chunk whose field moved on.

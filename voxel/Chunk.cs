@@ -12,7 +12,7 @@ namespace OrbolithCom;
 public sealed partial class Chunk : Component
 {
     /// <summary>Cells per edge.</summary>
-    public int chunkSize;
+    [AuthoredRange(0, 32)] public int chunkSize;
     /// <summary>Position in the planet's local frame.</summary>
     public Vector3 chunkPos;
     [NotAuthored] public bool restored = true;

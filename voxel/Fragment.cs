@@ -223,8 +223,9 @@ public sealed class Fragment : Component
 
     protected override void OnDestroy()
     {
-        // A piece recycled before it was put in: its hulls' job still runs.
+        // A piece recycled before it was put in, or while it was reshaped: its hulls' job still runs.
         _hullJob.Complete();
+        _reshapeJob.Complete();
     }
 
     protected override void OnLateFrame()
@@ -236,6 +237,7 @@ public sealed class Fragment : Component
                 if (IsAlive(c) && c.GetComponent<MeshRenderer>() is { } r) r.enabled = true;
         }
         if (Body is not null && !Body.detectCollisions && Time.time >= _separateAt) Body.detectCollisions = true;
+        if (_reshapeWork is not null && _reshapeJob.IsCompleted) SwapHulls();
     }
 
     bool ReadyToShow()
@@ -297,9 +299,24 @@ public sealed class Fragment : Component
         SetHulls(samples, detector.Origin);
     }
 
+    // The new hulls are weighed on the workers; the old ones stay until the new are ready (OnLateFrame).
     void SetHulls(List<Vector3> samples, Vector3 gridOrigin)
     {
+        _reshapeJob.Complete();
+        _reshapeWork = new HullWork(FragmentHull.Blocks(samples, gridOrigin));
+        _reshapeJob = new HullJob { work = _reshapeWork }.Schedule(_reshapeWork.Hulls.Count, 1);
+        if (SceneRunner.Current?.ReplaysExactly ?? false) SwapHulls();
+    }
+
+    HullWork? _reshapeWork;
+    JobHandle _reshapeJob;
+
+    void SwapHulls()
+    {
+        if (_reshapeWork is not { } work) return;
+        _reshapeJob.Complete();
+        _reshapeWork = null;
         foreach (var old in sceneObject.GetComponents<PointCloudCollider>()) Destroy(old);
-        foreach (var hull in FragmentHull.Blocks(samples, gridOrigin)) AddHull(PointCloudCollider.Prepare(hull));
+        foreach (var hull in work.Results) AddHull(hull!);
     }
 }

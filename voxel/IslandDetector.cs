@@ -14,7 +14,7 @@ namespace OrbolithCom;
 public sealed class IslandDetector : Component
 {
     /// <summary>Solid samples a region needs to fly as a fragment; smaller ones vanish.</summary>
-    public int minSamples = 12;
+    [AuthoredRange(0, 1000000)] public int minSamples = 12;
     /// <summary>Density written where a region left: above the repair steps' snap, so the body grows it back over
     /// several repair steps, as it does a deep crater, rather than at the first one.</summary>
     public float airDensity = 60;

@@ -36,9 +36,6 @@ public abstract class MeshBuilder : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Vertices per triangle: the chunk's vertex count is the counter times this.</summary>
-    public virtual int GetTriangleMultiplier() => 3;
-
     /// <summary>Schedules the extraction after inputDeps; modPosition is chunk-local.</summary>
     protected abstract JobHandle StartMeshJob(JobHandle inputDeps, Vector3? modPosition, float? modRadius);
 
@@ -57,7 +54,7 @@ public abstract class MeshBuilder : IDisposable
     public JobHandle ValidateMeshJob(JobHandle inputDeps, Vector3? modPosition, float? modRadius)
     {
         if (meshData is null || !meshingHandle.IsCompleted) return default;
-        meshData.counter.Count = 0;
+        meshData.ResetCounts();
         return StartMeshJob(inputDeps, modPosition, modRadius);
     }
 

@@ -18,7 +18,7 @@ public sealed class PlanetVoxelModifier : Component
     /// <summary>Camera whose forward ray ModifyChunks casts.</summary>
     public Camera? cam;
     public Shape shape = Shape.Sphere;
-    public float shapeSize = 8;
+    [AuthoredRange(0, 256)] public float shapeSize = 8;
     public OperationType operationType = OperationType.Difference;
     [NotAuthored] public Orbolith? vb;
     [NotAuthored] public bool collisionProcessed;
@@ -84,9 +84,20 @@ public sealed class PlanetVoxelModifier : Component
 
     protected override void OnPhysicsStep()
     {
-        if (!destroy || p >= 1) return;
+        if (!destroy || p >= 1 || CarvePending()) return;
         transform.position = start + (end - start) * Math.Clamp(p, 0, 1);
         p += GlideStep;
+    }
+
+    // A chunk places a carve against its body's position when it applies it (in its frame callback); the body holds
+    // still until then, or a contact delivered between physics steps would have the carve land where the body
+    // glided to, inside it.
+    bool CarvePending()
+    {
+        var body = transform;
+        for (int i = 0; i < body.childCount; i++)
+            if (body.GetChild(i).sceneObject.GetComponent<Chunk>() is { modificationQueue.Count: > 0 }) return true;
+        return false;
     }
 
     /// <summary>Changes this body's own chunks at a world point; restoring operations reach the chunks it changed. finish has no effect.</summary>

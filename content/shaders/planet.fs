@@ -6,6 +6,7 @@
 in vec3 fragPosition;
 in vec3 fragPlanetPosition;
 in vec3 fragNormal;
+in float fragFacet;
 in vec4 fragColor;
 
 uniform vec4 _PlanetCenter;
@@ -90,11 +91,12 @@ void main()
     float dist = _IsCube > 0.5 ? max(a.x, max(a.y, a.z)) : length(p);
     float surface = _SurfaceRadius > 0.0 ? _SurfaceRadius : 24.0;
     float depth = surface - dist;
-    vec3 smoothNormal = normalize(fragNormal);
     // The mesher gives the surface radial normals, which would light a crater's floor just like the ground around
-    // it: below the untouched radius the triangle's own facing shows the crater's shape.
+    // it: below the untouched radius the triangle's own facing shows the crater's shape, and vertices without a
+    // normal take it wholly.
     vec3 facet = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
     if (dot(facet, _CameraPosition - fragPosition) < 0.0) facet = -facet;
+    vec3 smoothNormal = normalize(fragNormal + fragFacet * facet);
     smoothNormal = normalize(mix(smoothNormal, facet, smoothstep(0.3, 1.5, depth)));
     bool plain = _NoTexture > 0.5;
     vec3 n = plain ? smoothNormal : bumped(smoothNormal, p * 0.9);

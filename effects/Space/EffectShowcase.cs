@@ -10,8 +10,11 @@ using Engine.UI;
 /// before the effects each frame for that. Main thread.
 /// </summary>
 [ExecutionOrder(-100)]
-public partial class EffectShowcase : Component
+public partial class EffectShowcase : Component, IReadsKeys
 {
+    // The arrows step between stations; Fire1's key (left Ctrl) sets the station's effect off.
+    public IEnumerable<KeyCode> KeysRead => [KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.LeftControl];
+
     public int startIndex;
 
     readonly List<ShowcaseStation> _stations = new();

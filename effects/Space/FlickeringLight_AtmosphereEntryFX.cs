@@ -5,7 +5,7 @@ public class FlickeringLight_AtmosphereEntryFX : FlickeringLightEffect
 {
     public Light? light;
     public int lightMin;
-    public int lightMax;
+    [Engine.AuthoredRange(0, 1000)] public int lightMax;
     public int lightIntensity = 10;
 
     protected override Light? FlickeredLight => light;

@@ -5,7 +5,7 @@ public class FlickeringLight_TractorBeamFX : FlickeringLightEffect
 {
     public Light? light;
     public float lightMin;
-    public float lightMax;
+    [Engine.AuthoredRange(0, 1000)] public float lightMax;
     public float lightIntensity = 10;
 
     protected override Light? FlickeredLight => light;

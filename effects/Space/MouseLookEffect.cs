@@ -9,9 +9,9 @@ public abstract class MouseLookEffect : SpaceEffect
     public float sensitivityX = 15f;
     public float sensitivityY = 15f;
     public float minimumX = -360f;
-    public float maximumX = 360f;
+    [AuthoredRange(-360, 360)] public float maximumX = 360f;
     public float minimumY = -60f;
-    public float maximumY = 60f;
+    [AuthoredRange(-360, 360)] public float maximumY = 60f;
     public float rotationY;
 
     protected override void OnStart()

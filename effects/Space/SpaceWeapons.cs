@@ -29,9 +29,9 @@ public partial class SpaceWeapons : SpaceEffect
     public SceneObject?[] spaceMineClone = [];
     public SceneObject?[] mineExplosionClone = [];
     public SceneObject?[] missileClone = [];
-    public int mineCount;
-    public int explosionCount;
-    public int missileCount;
+    [AuthoredRange(0, 1000)] public int mineCount;
+    [AuthoredRange(0, 1000)] public int explosionCount;
+    [AuthoredRange(0, 1000)] public int missileCount;
     public bool mineLaunchActive;
     public bool missileLaunchActive;
     public int weaponType;

@@ -18,8 +18,8 @@ public partial class WarpDrive : SpaceEffect
 
     public ParticleSystem? starParticles;
     public Material? starsMaterial;
-    public float starStartLength = 1;
-    public float starEndLength = 35;
+    [AuthoredRange(0, 10000)] public float starStartLength = 1;
+    [AuthoredRange(0, 10000)] public float starEndLength = 35;
     public float starStartSpeed = 3;
     public float starEndSpeed = 16;
     public float starEndLifetime = 1;

@@ -6,10 +6,10 @@ namespace Engine.Audio;
 /// volume). The volumes and the pause switch are global and outlive scenes; a settings screen reads
 /// and sets them. Main thread.
 /// </summary>
+[ListedInScene]
 public sealed class AudioListener : Component
 {
     static float _volume = 1f, _master = 1f, _effects = 1f, _music = 1f;
-    static readonly List<AudioListener> s_enabled = new();
 
     /// <summary>Global volume of everything heard, 1 = unchanged, 0 = silent: the game's sound on/off switch.</summary>
     public static float volume
@@ -42,8 +42,20 @@ public sealed class AudioListener : Component
     /// <summary>Holds every sound (the audio clock keeps running).</summary>
     public static bool pause { get; set; }
 
-    /// <summary>The listener positional sound is heard from, or null.</summary>
-    public static AudioListener? active => s_enabled.Count > 0 ? s_enabled[^1] : null;
+    /// <summary>
+    /// The listener positional sound is heard from: the last one enabled in the active scene, else in the
+    /// persistent one; null when neither has one.
+    /// </summary>
+    public static AudioListener? active
+    {
+        get
+        {
+            if (SceneRunner.Current is not { } runner) return null;
+            foreach (var scene in runner.LoadedScenes)
+                if (scene.HasRegistry<AudioListener>() && scene.Enabled<AudioListener>() is { Count: > 0 } listeners) return listeners[^1];
+            return null;
+        }
+    }
 
     /// <summary>Puts the volumes and the pause back to a fresh process's: everything at 1, not paused.</summary>
     public static void ResetVolumes()
@@ -54,10 +66,6 @@ public sealed class AudioListener : Component
 
     /// <summary>The gain of a bus: the global volume, the master volume and the bus's own.</summary>
     public static float Gain(AudioBus bus) => _volume * _master * (bus == AudioBus.Music ? _music : _effects);
-
-    protected internal override void OnEnable() => s_enabled.Add(this);
-
-    protected internal override void OnDisable() => s_enabled.Remove(this);
 
     static float Checked(float value, string what) =>
         float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(what, $"{what} must be 0 or more, got {value}");

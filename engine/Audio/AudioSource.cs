@@ -35,7 +35,7 @@ public sealed class AudioSource : Component
     /// <summary>Within this distance of the listener a positional source plays at full volume.</summary>
     public float minDistance = 1f;
     /// <summary>Beyond this distance a positional source gets no quieter.</summary>
-    public float maxDistance = 500f;
+    [AuthoredRange(0, 1e6)] public float maxDistance = 500f;
 
     AudioVoice? _voice;
     readonly List<AudioVoice> _oneShots = new();

@@ -61,11 +61,16 @@ public sealed class ContentSceneProvider : ISceneProvider
         using var doc = SceneFileReader.Parse(ContentFile.ReadText(path), label);
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new ContentLoadException(label, null, null, "scenes", "the build list needs \"scenes\": [\"Name\", …]");
+        foreach (var key in doc.RootElement.EnumerateObject())
+            if (key.Name != "scenes") throw new ContentLoadException(label, null, null, key.Name, "unknown key (the build list has only \"scenes\")");
         var names = new List<string>();
         foreach (var e in list.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.String) throw new ContentLoadException(label, null, null, "scenes", $"expected a scene name, got {e.GetRawText()}");
-            var name = Path.GetFileNameWithoutExtension(e.GetString()!);
+            string given = e.GetString()!;
+            var name = Path.GetFileNameWithoutExtension(given);
+            // A scene is named by its file name alone; a folder or extension written here would be dropped unseen.
+            if (name != given) throw new ContentLoadException(label, null, null, "scenes", $"'{given}' is not a scene name; write '{name}' (a scene is named by its file name, without folder or extension)");
             if (!_files.ContainsKey(name)) throw new ContentLoadException(label, null, null, "scenes", $"scene '{name}' has no file under content/scenes");
             if (names.Contains(name)) throw new ContentLoadException(label, null, null, "scenes", $"scene '{name}' is listed twice");
             names.Add(name);

@@ -87,6 +87,8 @@ sealed class FieldValueReader(Func<string, SceneObject?> findObject)
         var s = v.GetString()!;
         var names = Enum.GetNames(t);
         var parts = s.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Length > 1 && !t.IsDefined(typeof(FlagsAttribute), false))
+            throw new ValueError(path, $"'{s}' names {parts.Length} values, but a {t.Name} is one of: {string.Join(", ", names)}");
         if (parts.All(p => names.Contains(p, StringComparer.OrdinalIgnoreCase)) && Enum.TryParse(t, s, ignoreCase: true, out var value))
             return value!;
         throw new ValueError(path, $"'{s}' is not a {t.Name} (one of: {string.Join(", ", names)})");

@@ -49,7 +49,7 @@ public static class MaterialFile
         switch (v.ValueKind)
         {
             case JsonValueKind.Number:
-                m.SetFloat(name, (float)v.GetDouble());
+                m.SetFloat(name, FieldValueReader.FiniteFloat(v, name));
                 return;
             case JsonValueKind.String when v.GetString()!.StartsWith('#'):
                 m.SetColor(name, FieldValueReader.ParseHexColor(v.GetString()!, name));
@@ -58,7 +58,7 @@ public static class MaterialFile
                 m.SetTexture(name, LoadTexture(v.GetString()!, name));
                 return;
             case JsonValueKind.Array when v.GetArrayLength() is >= 2 and <= 4 && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number):
-                var f = v.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+                var f = v.EnumerateArray().Select(e => FieldValueReader.FiniteFloat(e, name)).ToArray();
                 var vec = new Vector4(f[0], f[1], f.Length > 2 ? f[2] : 0, f.Length > 3 ? f[3] : name.EndsWith("Color", StringComparison.Ordinal) ? 1 : 0);
                 m.SetVector(name, vec);
                 return;

@@ -158,12 +158,12 @@ sealed class SceneFileReader
     void ApplyObjectProperties(SceneObject obj, JsonElement e, string where)
     {
         if (e.TryGetProperty("tag", out var tag)) obj.tag = ReadString(tag, where, "tag");
-        if (e.TryGetProperty("layer", out var layer)) obj.layer = (int)ReadField(layer, typeof(int), null, where, null, "layer")!;
+        if (e.TryGetProperty("layer", out var layer)) obj.layer = Layer(ReadField(layer, typeof(int), null, where, null, "layer"), where);
         if (e.TryGetProperty("position", out var p)) obj.transform.localPosition = Bounded(ReadField(p, typeof(Vector3), null, where, null, "position"), p, where, "position");
         if (e.TryGetProperty("rotation", out var r)) obj.transform.localRotation = (Quaternion)ReadField(r, typeof(Quaternion), null, where, null, "rotation")!;
         if (e.TryGetProperty("scale", out var s))
-            obj.transform.localScale = Bounded(s.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(s, where, "scale"))
-                : ReadField(s, typeof(Vector3), null, where, null, "scale"), s, where, "scale");
+            obj.transform.localScale = NotFlat(Bounded(s.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(s, where, "scale"))
+                : ReadField(s, typeof(Vector3), null, where, null, "scale"), s, where, "scale"), s, where);
         if (e.TryGetProperty("active", out var a)) obj.SetActive((bool)ReadField(a, typeof(bool), null, where, null, "active")!);
     }
 
@@ -176,6 +176,23 @@ sealed class SceneFileReader
         if (Math.Max(Math.Abs(vector.X), Math.Max(Math.Abs(vector.Y), Math.Abs(vector.Z))) > MaxTransformValue)
             Fail(where, null, field, $"{v.GetRawText()} is too large (at most {MaxTransformValue:0e0} either way)");
         return vector;
+    }
+
+    /// <summary>Layers an object may be on: 0 to 31, one bit each of a layer mask.</summary>
+    public const int MaxLayer = 31;
+
+    int Layer(object? value, string where)
+    {
+        int layer = (int)value!;
+        if (layer is < 0 or > MaxLayer) Fail(where, null, "layer", $"{layer} is outside the allowed 0 to {MaxLayer}");
+        return layer;
+    }
+
+    // A zero scale flattens the object and everything under it for good: no child, collider or camera undoes it.
+    Vector3 NotFlat(Vector3 scale, JsonElement v, string where)
+    {
+        if (scale.X == 0 || scale.Y == 0 || scale.Z == 0) Fail(where, null, "scale", $"{v.GetRawText()} has a zero component; a scale may not be 0");
+        return scale;
     }
 
     float ReadFloat(JsonElement v, string where, string field)
@@ -221,6 +238,8 @@ sealed class SceneFileReader
         try { _values.Populate(target, fields, ""); }
         catch (ValueError e) { throw new ContentLoadException(_file, where, component, e.FieldPath, e.Message, e); }
         catch (ContentLoadException e) { throw Chain(e, where); }
+        if (target is IAuthoredCheck check && check.CheckAuthored() is { } wrong)
+            throw new ContentLoadException(_file, where, component, wrong.field, wrong.problem);
     }
 
     void AddChildren(SceneObject obj, JsonElement children, string where)

@@ -22,6 +22,8 @@ public sealed class Routine
     // What the routine waits for right now.
     internal WaitKind Kind;
     internal float ResumeAt;
+    /// <summary>The frame in which the routine last yielded: "next frame" means a later one.</summary>
+    internal int YieldedAt;
     internal IWaitable? Waitable;
     internal Routine? Awaited;
 

@@ -63,7 +63,8 @@ public sealed class RoutineScheduler
 
     internal void ResumeAfterFrame() => ResumeWhere(r => r.Kind switch
     {
-        WaitKind.NextFrame => true,
+        // A routine that yielded in this frame's callbacks (one started from OnFrame or OnStart) waits for the next.
+        WaitKind.NextFrame => Time.frameCount > r.YieldedAt,
         WaitKind.ScaledTime => Time.time >= r.ResumeAt,
         WaitKind.RealTime => Time.realtimeSinceStartup >= r.ResumeAt,
         WaitKind.Waitable => !r.Waitable!.keepWaiting,
@@ -116,6 +117,7 @@ public sealed class RoutineScheduler
     {
         r.Waitable = null;
         r.Awaited = null;
+        r.YieldedAt = Time.frameCount;
         switch (yielded)
         {
             case null:

@@ -26,6 +26,9 @@ public sealed partial class ActionSystem
     public int updateCount { get; private set; }
 
     public IReadOnlyList<InputDevice> devices => _devices;
+
+    /// <summary>The actions enabled right now, in the order they were enabled.</summary>
+    public IReadOnlyList<InputAction> enabledActions => _enabledActions;
     public Mouse mouse { get; private set; } = null!;
     public Keyboard keyboard { get; private set; } = null!;
     public Touchscreen touchscreen { get; private set; } = null!;

@@ -16,6 +16,7 @@ public static partial class InputSystem
     public static double currentTime => Time.realtimeSinceStartup;
 
     public static IReadOnlyList<InputDevice> devices => State.devices;
+    public static IReadOnlyList<InputAction> enabledActions => State.enabledActions;
     public static Mouse mouse => State.mouse;
     public static Keyboard keyboard => State.keyboard;
     public static Touchscreen touchscreen => State.touchscreen;

@@ -5,8 +5,8 @@ namespace Engine.Physics;
 /// <summary>A capsule along one local axis: <see cref="height"/> is the full length, caps included.</summary>
 public sealed class CapsuleCollider : PrimitiveCollider
 {
-    [Authored] float _radius = 0.5f;
-    [Authored] float _height = 2f;
+    [Authored, AuthoredRange(0, 10000)] float _radius = 0.5f;
+    [Authored, AuthoredRange(0, 10000)] float _height = 2f;
     [Authored] int _direction = 1;
 
     public float radius

@@ -4,7 +4,7 @@ namespace Engine.Physics;
 
 public sealed class SphereCollider : PrimitiveCollider
 {
-    [Authored] float _radius = 0.5f;
+    [Authored, AuthoredRange(0, 10000)] float _radius = 0.5f;
 
     public float radius
     {

@@ -7,19 +7,23 @@ namespace Engine.Rendering;
 /// GPU's clip space. Main thread.
 /// </summary>
 [ListedInScene]
-public sealed class Camera : Component
+public sealed class Camera : Component, IAuthoredCheck
 {
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 1000f;
+    [AuthoredRange(1, 179)] public float fieldOfView = 60f;
+    [AuthoredRange(1e-4, 1e7)] public float nearClipPlane = 0.3f;
+    [AuthoredRange(1e-4, 1e7)] public float farClipPlane = 1000f;
+
+    /// <summary>The far plane lies beyond the near one: with both at one distance nothing is drawn.</summary>
+    public (string field, string problem)? CheckAuthored() =>
+        farClipPlane > nearClipPlane ? null : ("farClipPlane", $"{farClipPlane} is not beyond nearClipPlane {nearClipPlane}");
     public CameraClearMode clearMode = CameraClearMode.SolidColor;
     public Color backgroundColor = new(0.02f, 0.02f, 0.05f, 1f);
 
     /// <summary>Stars drawn when <see cref="clearMode"/> is Starfield.</summary>
-    public int starCount = 4000;
+    [AuthoredRange(0, 100000)] public int starCount = 4000;
     public int starSeed = 7;
 
     /// <summary>

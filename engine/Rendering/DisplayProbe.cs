@@ -38,6 +38,28 @@ static unsafe class DisplayProbe
         return true;
     }
 
+    static Action? s_lost;
+
+    /// <summary>
+    /// Calls <paramref name="lost"/> when the connection to the X server breaks (the server ended, the window was
+    /// killed), instead of the X library's own handler, which ends the process at once with exit code 1. The call
+    /// comes on the main thread inside a window call and must not return: it ends the process itself.
+    /// </summary>
+    public static void OnConnectionLost(Action lost)
+    {
+        if (!OperatingSystem.IsLinux() || !X11.TryLoad(out _)) return;
+        s_lost = lost;
+        X11.XSetIOErrorHandler(&ConnectionLost);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int ConnectionLost(nint display)
+    {
+        try { s_lost?.Invoke(); }
+        finally { Environment.Exit(1); }
+        return 0;
+    }
+
     /// <summary>True when an X display is named (DISPLAY as the native libraries see it).</summary>
     public static bool HasXDisplay => !string.IsNullOrEmpty(NativeVariable("DISPLAY"));
 
@@ -137,6 +159,7 @@ static unsafe class DisplayProbe
         public static delegate* unmanaged[Cdecl]<nint, int, int> XSync;
         public static delegate* unmanaged[Cdecl]<void*, int> XFree;
         public static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, delegate* unmanaged[Cdecl]<nint, nint, int>> XSetErrorHandler;
+        public static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int>, nint> XSetIOErrorHandler;
         public static delegate* unmanaged[Cdecl]<nint, int*, int*, int> glXQueryExtension;
         public static delegate* unmanaged[Cdecl]<nint, int*, int*, int> glXQueryVersion;
         public static delegate* unmanaged[Cdecl]<nint, int, byte*> glXQueryExtensionsString;
@@ -167,6 +190,7 @@ static unsafe class DisplayProbe
             XSync = (delegate* unmanaged[Cdecl]<nint, int, int>)Export(x11, "XSync");
             XFree = (delegate* unmanaged[Cdecl]<void*, int>)Export(x11, "XFree");
             XSetErrorHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, delegate* unmanaged[Cdecl]<nint, nint, int>>)Export(x11, "XSetErrorHandler");
+            XSetIOErrorHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int>, nint>)Export(x11, "XSetIOErrorHandler");
             glXQueryExtension = (delegate* unmanaged[Cdecl]<nint, int*, int*, int>)Export(gl, "glXQueryExtension");
             glXQueryVersion = (delegate* unmanaged[Cdecl]<nint, int*, int*, int>)Export(gl, "glXQueryVersion");
             glXQueryExtensionsString = (delegate* unmanaged[Cdecl]<nint, int, byte*>)Export(gl, "glXQueryExtensionsString");

@@ -9,8 +9,8 @@ public sealed class LineRenderer : Renderer
     // Authored so that scene files and templates can lay out the points.
     [Authored] Vector3[] _positions = new Vector3[2];
 
-    public float startWidth = 0.1f;
-    public float endWidth = 0.1f;
+    [AuthoredRange(0, 1000)] public float startWidth = 0.1f;
+    [AuthoredRange(0, 1000)] public float endWidth = 0.1f;
     public Color startColor = Color.white;
     public Color endColor = Color.white;
     public bool useWorldSpace = true;

@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 public struct ParticleBurst
 {
     public float time;
-    public int count;
+    [AuthoredRange(0, 100000)] public int count;
 
     public ParticleBurst(float time, int count)
     {

@@ -13,13 +13,13 @@ public sealed partial class ParticleSystem : Renderer
     public bool playOnAwake = true;
 
     /// <summary>Particles per second.</summary>
-    public float emissionRate = 10f;
+    [AuthoredRange(0, 10000)] public float emissionRate = 10f;
     public bool emissionEnabled = true;
     public List<ParticleBurst> bursts = new();
 
     public float startLifetime = 5f;
     public float startSpeed = 5f;
-    public float startSize = 1f;
+    [AuthoredRange(0, 10000)] public float startSize = 1f;
     public Color startColor = Color.white;
 
     /// <summary>When set, particle colour runs from the start to the end colour (times the start colour).</summary>
@@ -31,16 +31,16 @@ public sealed partial class ParticleSystem : Renderer
     public float coneAngle = 25f;
 
     /// <summary>Radius of the cone's base disc.</summary>
-    public float shapeRadius;
+    [AuthoredRange(0, 10000)] public float shapeRadius;
 
     /// <summary>Multiplier of the 9.81 downward acceleration.</summary>
     public float gravityModifier;
 
-    public int maxParticles = 1000;
+    [AuthoredRange(0, 100000)] public int maxParticles = 1000;
     public bool simulateInWorldSpace;
 
     /// <summary>Billboards stretched along their velocity by this factor (0 draws squares).</summary>
-    public float lengthScale;
+    [AuthoredRange(0, 100)] public float lengthScale;
 
     public int randomSeed;
 

@@ -7,11 +7,11 @@ namespace Engine.Rendering;
 public sealed class PrimitiveMesh : Component
 {
     public PrimitiveShape shape = PrimitiveShape.Cube;
-    public float size = 1f;
+    [AuthoredRange(0.001, 10000)] public float size = 1f;
     public Color color = Color.white;
 
     /// <summary>Sphere segments around the equator; rings are two thirds of it.</summary>
-    public int segments = 32;
+    [AuthoredRange(3, 256)] public int segments = 32;
 
     protected internal override void OnCreate()
     {

@@ -15,6 +15,7 @@ static unsafe class RaylibHooks
 {
     static bool s_installed;
     static string? s_refusedFile;
+    static List<string>? s_captured;
 
     public static void Install()
     {
@@ -25,6 +26,20 @@ static unsafe class RaylibHooks
         // A va_list reaches a callback as a pointer on x64 Linux, where libc formats it; elsewhere raylib prints itself.
         if (OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64)
             RL.Raylib.SetTraceLogCallback(&WriteLogLine);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="call"/> and returns raylib's warning and error lines from it instead of logging them (a
+    /// shader's compile log, to be reported with its file and line). Lines are caught where the log callback is
+    /// installed (x64 Linux); elsewhere the list stays empty.
+    /// </summary>
+    public static List<string> Capture(Action call)
+    {
+        var previous = s_captured;
+        var lines = s_captured = new List<string>();
+        try { call(); }
+        finally { s_captured = previous; }
+        return lines;
     }
 
     /// <summary>The file raylib last tried to write and was refused (its own F12 capture); null when none.</summary>
@@ -45,6 +60,11 @@ static unsafe class RaylibHooks
         if (vsnprintf(buffer, Size, format, arguments) < 0) return;
         string line = Marshal.PtrToStringUTF8((nint)buffer) ?? "";
         if (s_refusedFile is { } refused && line.Contains(refused, StringComparison.Ordinal)) return;
+        if (s_captured is { } captured && level >= (int)RL.TraceLogLevel.Warning)
+        {
+            captured.Add(line);
+            return;
+        }
         // An exception must not unwind into raylib's C frames: that ends the process.
         try
         {

@@ -3,9 +3,9 @@ using RL = Raylib_cs;
 namespace Engine.Rendering;
 
 /// <summary>
-/// GPU copies of meshes. Raylib meshes take 16-bit indices only, so every mesh goes up as an unindexed triangle
-/// soup (a soup as it is, other meshes expanded through their indices). Dynamic meshes get buffers with spare
-/// capacity and are rewritten in place while they fit. Instanced drawing binds an extra attribute into the
+/// GPU copies of meshes. Raylib meshes take 16-bit indices only: a mesh of up to 65,535 vertices with normals goes
+/// up indexed, others as an unindexed triangle soup (a soup as it is, other meshes expanded through their indices).
+/// Dynamic meshes get vertex and index buffers with spare capacity and are rewritten in place while they fit. Instanced drawing binds an extra attribute into the
 /// vertex array, so instanced meshes get a copy of their own. Owned by the window back end. Main thread.
 /// </summary>
 sealed unsafe class RaylibMeshStore : IDisposable
@@ -16,6 +16,8 @@ sealed unsafe class RaylibMeshStore : IDisposable
     {
         public RL.Mesh Gpu;
         public int Capacity;
+        /// <summary>Room of the index buffer; 0 for a soup drawn unindexed.</summary>
+        public int IndexCapacity;
         public int Version = -1;
         public int LastUsedFrame;
     }
@@ -57,39 +59,50 @@ sealed unsafe class RaylibMeshStore : IDisposable
         e.Version = mesh.version;
         if (CanIndex(mesh))
         {
+            int vertices = FillIndexed(mesh), indices = mesh.indexCount;
+            if (e.Gpu.VaoId != 0 && mesh.isDynamic && e.IndexCapacity > 0 && vertices <= e.Capacity && indices <= e.IndexCapacity)
+            {
+                RewriteIndexed(ref e.Gpu, vertices, indices);
+                return;
+            }
             Unload(e);
-            e.Gpu = Upload(FillIndexed(mesh), mesh.vertexCount, dynamic: false, indexCount: mesh.indexCount);
-            e.Capacity = mesh.vertexCount;
+            int vertexRoom = mesh.isDynamic ? Math.Max(MinDynamicCapacity, vertices + vertices / 2) : vertices;
+            int indexRoom = mesh.isDynamic ? Math.Max(MinDynamicCapacity, (indices + indices / 2) / 3 * 3) : indices;
+            e.Gpu = Upload(vertices, vertexRoom, mesh.isDynamic, indices, indexRoom);
+            e.Capacity = vertexRoom;
+            e.IndexCapacity = indexRoom;
             return;
         }
         int n = FillSoup(mesh);
-        if (e.Gpu.VaoId != 0 && mesh.isDynamic && n <= e.Capacity)
+        if (e.Gpu.VaoId != 0 && mesh.isDynamic && e.IndexCapacity == 0 && n <= e.Capacity)
         {
             Rewrite(ref e.Gpu, n);
             return;
         }
         Unload(e);
         e.Gpu = default;
-        e.Capacity = 0;
+        e.Capacity = e.IndexCapacity = 0;
         if (n == 0) return;
         int capacity = mesh.isDynamic ? Math.Max(MinDynamicCapacity, (n + n / 2) / 3 * 3) : n;
         e.Gpu = Upload(n, capacity, mesh.isDynamic);
         e.Capacity = capacity;
     }
 
-    // Small static meshes that share vertices go up with 16-bit indices: each vertex is shaded once, which matters
-    // on software renderers. Meshes without normals stay soups to get flat per-face normals.
+    // Meshes that share vertices go up with 16-bit indices: each vertex is uploaded and shaded once. Meshes without
+    // normals stay soups to get flat per-face normals.
     static bool CanIndex(Mesh mesh) =>
-        !mesh.isDynamic && !mesh.isTriangleSoup && mesh.hasNormals && mesh.indexCount > 0 && mesh.vertexCount <= ushort.MaxValue;
+        !mesh.isTriangleSoup && mesh.hasNormals && mesh.indexCount > 0 && mesh.vertexCount <= ushort.MaxValue;
 
-    RL.Mesh Upload(int n, int capacity, bool dynamic, int indexCount = 0)
+    RL.Mesh Upload(int n, int capacity, bool dynamic, int indexCount = 0, int indexCapacity = 0)
     {
-        var m = new RL.Mesh { VertexCount = capacity, TriangleCount = indexCount > 0 ? indexCount / 3 : capacity / 3 };
+        var m = new RL.Mesh { VertexCount = capacity, TriangleCount = indexCount > 0 ? indexCapacity / 3 : capacity / 3 };
         if (indexCount > 0)
         {
             // Raylib draws indexed only while this CPU copy exists; it frees it when the mesh is unloaded.
-            m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
-            _idx.AsSpan(0, indexCount).CopyTo(new Span<ushort>(m.Indices, indexCount));
+            m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort)));
+            var room = new Span<ushort>(m.Indices, indexCapacity);
+            room.Clear();
+            _idx.AsSpan(0, indexCount).CopyTo(room);
         }
         m.Vertices = (float*)Copy(_pos, n * 3, capacity * 3 * sizeof(float));
         m.TexCoords = (float*)Copy(_uv, n * 2, capacity * 2 * sizeof(float));
@@ -106,6 +119,14 @@ sealed unsafe class RaylibMeshStore : IDisposable
         UploadCount++;
         GpuMemory.CountMesh(1);
         return m;
+    }
+
+    // Rewrites the vertices and the indices in place; raylib draws TriangleCount triangles of the index buffer.
+    void RewriteIndexed(ref RL.Mesh m, int n, int indexCount)
+    {
+        Rewrite(ref m, n);
+        fixed (ushort* p = _idx) RL.Raylib.UpdateMeshBuffer(m, RL.Mesh.VboIdIndexIndices, p, indexCount * sizeof(ushort), 0);
+        m.TriangleCount = indexCount / 3;
     }
 
     void Rewrite(ref RL.Mesh m, int n)

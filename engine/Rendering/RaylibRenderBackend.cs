@@ -65,6 +65,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// </summary>
     public static bool HasDisplay => !OperatingSystem.IsLinux() || DisplayProbe.HasXDisplay;
 
+    /// <summary>See <see cref="DisplayProbe.OnConnectionLost"/>: what the program does when the X server goes away.</summary>
+    public static void OnDisplayLost(Action lost) => DisplayProbe.OnConnectionLost(lost);
+
     public IUiPainter Painter => _painter;
     public bool WantsQuit => _wantsQuit;
 

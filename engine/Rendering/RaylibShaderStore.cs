@@ -131,11 +131,14 @@ sealed unsafe partial class RaylibShaderStore : IDisposable
     {
         string vs = instanced ? WithDefine(shader.VertexSource, "INSTANCED") : shader.VertexSource;
         string fs = instanced ? WithDefine(shader.FragmentSource, "INSTANCED") : shader.FragmentSource;
-        var gpu = RL.Raylib.LoadShaderFromMemory(vs, fs);
+        RL.Shader gpu = default;
+        var compileLog = RaylibHooks.Capture(() => gpu = RL.Raylib.LoadShaderFromMemory(vs, fs));
         // A failed compile hands back raylib's default program, whose locations the 2D drawing relies on: leave it be.
         if (gpu.Id == 0 || gpu.Id == RL.Rlgl.GetShaderIdDefault())
         {
-            if (_reported.Add(shader.name)) Log.Error($"shader '{shader.name}' failed to compile{(instanced ? " (instanced)" : "")}; drawing with the lit shader instead");
+            // Reported once per shader (the instanced variant fails the same way), counted as a failure of the run.
+            if (_reported.Add(shader.name))
+                Failures.Report($"compiling shader '{shader.name}'", ShaderCompileLog.Describe(shader.name, compileLog, instanced) + "; drawing with the lit shader instead");
             return null;
         }
         if (instanced) gpu.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(gpu, "instanceTransform");

@@ -14,7 +14,7 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(800, 600);
 
     /// <summary>0 scales with the window width, 1 with its height, between blends the two (logarithmically).</summary>
-    public float matchWidthOrHeight;
+    [AuthoredRange(0, 1)] public float matchWidthOrHeight;
 
     public float constantScale = 1f;
 

@@ -8,7 +8,7 @@ public sealed class GridLayout : LayoutGroup
     public Vector2 cellSize = new(100, 100);
     public Vector2 spacing;
     /// <summary>The fixed column count.</summary>
-    public int constraintCount = 2;
+    [AuthoredRange(1, 64)] public int constraintCount = 2;
 
     int columns => Math.Max(1, constraintCount);
 

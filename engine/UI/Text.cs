@@ -4,7 +4,7 @@ namespace Engine.UI;
 public sealed class Text : Graphic
 {
     public string text = "";
-    public int fontSize = 14;
+    [AuthoredRange(1, 512)] public int fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     /// <summary>Breaks long lines at the rectangle's width.</summary>
     public bool wrap = true;

@@ -56,7 +56,7 @@ public sealed class BuildScriptableObject
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
             if (!doc.RootElement.TryGetProperty("BuildNumber", out var number))
                 throw new InvalidDataException($"build record '{label}' has no \"BuildNumber\"");
             string text = number.ValueKind switch

@@ -9,10 +9,12 @@ namespace Kestrune;
 /// loads the planet that was played last, and a small hint says so. Lives on the cache's object, which survives
 /// scene loads. Main thread.
 /// </summary>
-public class ExtrasReturn : Component, ISceneReturn
+public class ExtrasReturn : Component, ISceneReturn, IReadsKeys
 {
+    public IEnumerable<KeyCode> KeysRead => [KeyCode.Escape];
+
     public string hint = "Esc  back to the planets";
-    public int fontSize = 20;
+    [AuthoredRange(1, 512)] public int fontSize = 20;
     public Color textColor = new(0.92f, 0.95f, 1f, 0.75f);
     readonly GuiStyle _style = new() { alignment = TextAnchor.UpperRight };
     string _lastPlanet = "";

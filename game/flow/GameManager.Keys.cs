@@ -5,8 +5,14 @@ namespace Kestrune;
 
 // Desktop habits on top of the widgets: Esc opens and closes the pause menu (or closes the planet list), the
 // number keys pick weapons, M mutes, F3 shows the frame-rate overlay, H or F1 the help panel.
-public partial class GameManager
+public partial class GameManager : IReadsKeys
 {
+    public IEnumerable<KeyCode> KeysRead =>
+    [
+        KeyCode.Escape, KeyCode.M, KeyCode.F3, KeyCode.H, KeyCode.F1,
+        .. Enumerable.Range(0, Math.Min(9, _weaponManager?.Weapons.Count ?? 0)).SelectMany(i => new[] { KeyCode.Alpha1 + i, KeyCode.Keypad1 + i }),
+    ];
+
     void ReadKeys()
     {
         // An interstitial on screen owns the input until it is closed; Esc closes it once its close button shows.

@@ -10,11 +10,13 @@ namespace Kestrune;
 /// timer and everything paced by it slow down alike; a pause still stops everything and slow motion resumes after
 /// it. GUI pixels, origin top-left. Main thread.
 /// </summary>
-public class SlowMotion : Component
+public class SlowMotion : Component, IReadsKeys
 {
+    public IEnumerable<KeyCode> KeysRead => [key];
+
     public KeyCode key = KeyCode.T;
     public float slowScale = 0.25f;
-    public int fontSize = 22;
+    [AuthoredRange(1, 512)] public int fontSize = 22;
     public Color textColor = new(0.55f, 0.85f, 1, 1);
     public string text = "SLOW MOTION  x1/4   (T)";
     readonly GuiStyle _style = new();

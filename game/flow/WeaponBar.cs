@@ -19,7 +19,7 @@ public class WeaponBar : Component
     public SceneObject? buttonTemplate;
     public UIManager? uiManager;
     public GameManager? gameManager;
-    public float cellWidth = 118;
+    [AuthoredRange(1, 4096)] public float cellWidth = 118;
     public float spacing = 12;
     /// <summary>Glyph colours by weapon index, repeating.</summary>
     public Color[] glyphColors =

@@ -16,11 +16,11 @@ public class PlayerGui : Component
 {
     public float _leftPadding = 20;
     public float _bottomPadding = 60;
-    public float _labelWidth = 140;
-    public float _labelHeight = 24;
-    public float _textureWidth = 160;
-    public float _textureHeight = 16;
-    public float _killCountOffset = 26;
+    [AuthoredRange(0, 4096)] public float _labelWidth = 140;
+    [AuthoredRange(0, 4096)] public float _labelHeight = 24;
+    [AuthoredRange(0, 4096)] public float _textureWidth = 160;
+    [AuthoredRange(0, 4096)] public float _textureHeight = 16;
+    [AuthoredRange(-10000, 10000)] public float _killCountOffset = 26;
     public Color _foregroundColor = new(0.2f, 0.9f, 0.3f, 1);
     public Color _backgroundColor = new(0.15f, 0.15f, 0.15f, 0.8f);
     Player? _player;

@@ -21,7 +21,7 @@ public class FPSDisplay : Component
     public float minimal = 999;
     public float average;
     public float sum;
-    public int count;
+    [AuthoredRange(0, 2147483647)] public int count;
     /// <summary>The window the average is taken over.</summary>
     public const float AverageSeconds = 5;
     readonly Queue<float> _recent = new();

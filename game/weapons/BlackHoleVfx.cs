@@ -22,7 +22,7 @@ public class BlackHoleVfx : Component
     [NotAuthored] public Vector3 aim;
     /// <summary>Carried for the scene author; nothing reads these.</summary>
     public float offset = 0.1f, offsetIncStep = 0.05f, offsetMargin = 0.05f, delay = 2, duration = 5;
-    public int iterations = 5;
+    [AuthoredRange(0, 64)] public int iterations = 5;
     public bool activateOnCollision = true;
     [NotAuthored] public float progress;
     [NotAuthored] public int cnt;

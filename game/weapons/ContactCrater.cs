@@ -12,7 +12,7 @@ public class ContactCrater : Component
 {
     public Shape shape = Shape.BigCrater;
     /// <summary>Crater radius in shot radii.</summary>
-    public float radiusScale = 1;
+    [AuthoredRange(0, 100)] public float radiusScale = 1;
     Player? _player;
     WeaponManager? _weaponManager;
 

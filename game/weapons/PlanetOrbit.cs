@@ -10,7 +10,7 @@ namespace Kestrune;
 /// </summary>
 public class PlanetOrbit : Component
 {
-    public float radiusInPlanetRadii = 1.7f;
+    [AuthoredRange(0, 1000)] public float radiusInPlanetRadii = 1.7f;
     public float degreesPerSecond = 12;
     public float inclination;
     public float phase;

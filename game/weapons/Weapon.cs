@@ -19,7 +19,7 @@ public partial class Weapon : Component
     public class Settings
     {
         public string label = "";
-        public float radius = 4;
+        [AuthoredRange(0, 1000)] public float radius = 4;
         public float startSpeed = 4;
         public float expirationTime = 20;
         public float disableDelay;
@@ -32,7 +32,7 @@ public partial class Weapon : Component
         public SceneObject? collisionFx;
         public bool instantiateCollisionFx;
         public int addAsteroids;
-        public float asteroidsSize;
+        [AuthoredRange(0, 1000)] public float asteroidsSize;
     }
 
     const float CraterAtContactBelow = 0.001f;

@@ -11,15 +11,15 @@ namespace Kits.Belt;
 /// </summary>
 public sealed class AsteroidBelt : Component
 {
-    public int asteroidCount = 300;
+    [AuthoredRange(0, 20000)] public int asteroidCount = 300;
     /// <summary>Largest rock radius, world units.</summary>
-    public float maxAsteroidRadius = 1.2f;
+    [AuthoredRange(0, 1000)] public float maxAsteroidRadius = 1.2f;
     /// <summary>Smallest rock radius, world units.</summary>
-    public float minAsteroidRadius = 0.15f;
+    [AuthoredRange(0, 1000)] public float minAsteroidRadius = 0.15f;
     /// <summary>How sizes spread between the minimum and the maximum: above 1 mostly small rocks, 1 even, below 1 mostly large.</summary>
-    public float asteroidRadiusBias = 2f;
-    public float innerRadius = 70f;
-    public float outerRadius = 95f;
+    [AuthoredRange(0, 16)] public float asteroidRadiusBias = 2f;
+    [AuthoredRange(0, 100000)] public float innerRadius = 70f;
+    [AuthoredRange(0, 100000)] public float outerRadius = 95f;
     /// <summary>Spread of the rocks above and below the belt's plane, world units.</summary>
     public float thickness = 6f;
     /// <summary>Orbit speed of the innermost rocks, degrees per second of game time.</summary>

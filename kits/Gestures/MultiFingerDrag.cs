@@ -12,7 +12,7 @@ namespace Kits.Gestures;
 /// </summary>
 public sealed class MultiFingerDrag : Component
 {
-    public int fingerCount = 1;
+    [AuthoredRange(1, 10)] public int fingerCount = 1;
 
     /// <summary>Raised each frame of a drag with that frame's movement, zero on the first frame.</summary>
     public UiEvent<Vector2> onDrag = new();

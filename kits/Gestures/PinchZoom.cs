@@ -12,7 +12,7 @@ namespace Kits.Gestures;
 public sealed class PinchZoom : Component
 {
     public float minZoom = 20f;
-    public float maxZoom = 90f;
+    [AuthoredRange(1, 179)] public float maxZoom = 90f;
     /// <summary>Degrees per wheel notch.</summary>
     public float wheelStep = 4f;
     /// <summary>Degrees per pixel of change in the distance between two fingers.</summary>

@@ -10,7 +10,7 @@ public sealed class Terraformer : Component
     public event Action? onTerrainModified;
 
     public int terrainMask = 1;
-    public float terraformRadius = 5;
+    [AuthoredRange(0, 1024)] public float terraformRadius = 5;
     public float terraformSpeedNear = 0.1f;
     public float terraformSpeedFar = 0.25f;
     public Transform? cam;

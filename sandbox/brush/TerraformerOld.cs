@@ -13,7 +13,7 @@ public sealed class TerraformerOld : Component
     public event Action? onTerrainModified;
 
     public int terrainMask = 1;
-    public float terraformRadius = 5;
+    [AuthoredRange(0, 1024)] public float terraformRadius = 5;
     public float terraformSpeedNear = 0.1f;
     public float terraformSpeedFar = 0.25f;
     public Transform? cam;

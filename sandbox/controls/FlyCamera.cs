@@ -2,8 +2,12 @@ using Engine;
 using Engine.Input;
 
 /// <summary>A free-flying debug camera: the mouse turns it, the movement axes fly it (faster with left Shift), per frame.</summary>
-public sealed class FlyCamera : Component
+public sealed class FlyCamera : Component, IReadsKeys
 {
+    // Shift for speed; the move axes are the arrows and WASD.
+    public IEnumerable<KeyCode> KeysRead =>
+        [KeyCode.LeftShift, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
+
     public float speed = 1;
     public float fastSpeed = 2;
     public float mouseSpeed = 4;

@@ -9,8 +9,12 @@ using Engine.Rendering;
 /// looks around within limits, Escape pauses input and asks to quit the program (or, when the game's
 /// menu opened the scene, leaves the way back to the planets to it). Main thread.
 /// </summary>
-public sealed class InputController : Component
+public sealed class InputController : Component, IReadsKeys
 {
+    // Q and E dolly, C launches, Esc pauses; the turn axes are the arrows and WASD.
+    public IEnumerable<KeyCode> KeysRead =>
+        [KeyCode.Q, KeyCode.E, KeyCode.C, KeyCode.Escape, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
+
     public SceneObject? asteroidTemplate;
     public float mouseSensitivityX = 1;
     public float mouseSensitivityY = 1;

@@ -7,14 +7,16 @@ using Engine.Rendering;
 /// the F key that swaps the rig's look-around for the free fly camera, and the slot keys: Shift+1–3 saves the
 /// terraformed planet into a slot, 1–3 loads it back. Main thread.
 /// </summary>
-public sealed class SandboxHud : Component
+public sealed class SandboxHud : Component, IReadsKeys
 {
+    public IEnumerable<KeyCode> KeysRead => [KeyCode.F];
+
     public string controlsText =
         "Left: dig   Right: raise   Tap: dig   Wheel/pinch/Q/E: dolly   WASD: turn   Mouse: look   F: fly camera   Q: throw light   C: asteroid   Shift+1/2/3: save slot   1/2/3: load slot   Esc: back or quit";
     public FlyCamera? flyCamera;
     public InputController? rig;
     /// <summary>Text size on a 720-pixel-high window; it grows with the window's shorter side, never below this.</summary>
-    public int fontSize = 16;
+    [AuthoredRange(1, 512)] public int fontSize = 16;
 
     GenTest? _generator;
     readonly GuiStyle _style = new() { wordWrap = false };

@@ -3,8 +3,10 @@ using Engine.Input;
 using Engine.Physics;
 
 /// <summary>Throws a sticky light from <see cref="spawnPoint"/> when Q goes down, with the body's velocity. Main thread.</summary>
-public sealed class LightThrower : Component
+public sealed class LightThrower : Component, IReadsKeys
 {
+    public IEnumerable<KeyCode> KeysRead => [KeyCode.Q];
+
     public SceneObject? lightTemplate;
     public Transform? spawnPoint;
 

@@ -7,8 +7,8 @@ using Engine.Rendering;
 /// </summary>
 public sealed class Water : Component
 {
-    public float radius = 210;
-    public int resolution = 10;
+    [AuthoredRange(0, 100000)] public float radius = 210;
+    [AuthoredRange(2, 512)] public int resolution = 10;
     public float edgeFade = 0.1f;
     public Color shallowCol = new(0.2f, 0.65f, 0.75f, 1);
     public Color deepCol = new(0.03f, 0.12f, 0.35f, 1);

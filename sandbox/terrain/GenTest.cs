@@ -17,13 +17,13 @@ public sealed partial class GenTest : Component
 {
     public int numChunks = 4;
     public int numPointsPerAxis = 10;
-    public float boundsSize = 10;
+    [AuthoredRange(1, 4096)] public float boundsSize = 10;
     public float isoLevel;
     public bool useFlatShading;
     public float noiseScale = 1;
-    public float noiseHeightMultiplier = 1;
+    [AuthoredRange(0, 10000)] public float noiseHeightMultiplier = 1;
     public bool blurMap;
-    public int blurRadius = 3;
+    [AuthoredRange(0, 64)] public int blurRadius = 3;
 
     public ComputeShader? meshCompute;
     public ComputeShader? densityCompute;

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Compute;
 using Engine.Input;
@@ -11,7 +12,8 @@ namespace Sandbox.Tests;
 /// </summary>
 sealed class GeneratorScene : IDisposable
 {
-    public SceneRunner Runner { get; }
+    readonly PlayedScene _played;
+    public SceneRunner Runner => _played.Runner;
     public GenTest Generator { get; private set; }
     public SceneObject Root => Generator.sceneObject;
     public ScriptedInputSource Input { get; } = new();
@@ -19,9 +21,7 @@ sealed class GeneratorScene : IDisposable
 
     public GeneratorScene(Action<GenTest>? configure = null, bool start = true)
     {
-        Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
-        Runner.AddModule(new ComputeModule(ComputeMode.Cpu));
-        Runner.AddModule(new InputModule(Input));
+        _played = SceneRunnerBuilder.Headless(1 / 60f).Input(Input).Module(new ComputeModule(ComputeMode.Cpu)).Build();
         var planet = new SceneObject("Planet");
         Generator = planet.AddComponent<GenTest>();
         Generator.boundsSize = 10;
@@ -43,7 +43,7 @@ sealed class GeneratorScene : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runner.RunFrame(1 / 60f);
+        _played.Frames(frames);
     }
 
     /// <summary>Lets go of the scene's objects, so a test can show that nothing else keeps them.</summary>
@@ -53,5 +53,5 @@ sealed class GeneratorScene : IDisposable
         Camera = null!;
     }
 
-    public void Dispose() => Runner.Dispose();
+    public void Dispose() => _played.Dispose();
 }

@@ -8,7 +8,8 @@ namespace Tests.Shared;
 
 /// <summary>
 /// Builds the headless runner a test plays a scene in: a fixed frame time, a virtual screen, and the engine modules
-/// the test asks for, added in the app's order (input, audio, render, UI) whatever order they are asked in.
+/// the test asks for, added in the app's order (input, audio, render, UI, then any other) whatever order they are
+/// asked in.
 /// <see cref="Build"/> gives a <see cref="PlayedScene"/>, which puts the screen, painter and time scale back when
 /// disposed.
 /// </summary>
@@ -22,6 +23,7 @@ sealed class SceneRunnerBuilder
     IRenderBackend? _render;
     bool _ui;
     IUiPainter? _painter;
+    readonly List<EngineModule> _more = new();
 
     SceneRunnerBuilder(float frameTime) => _frameTime = frameTime;
 
@@ -34,6 +36,9 @@ sealed class SceneRunnerBuilder
     public SceneRunnerBuilder SilentAudio() { _silentAudio = true; return this; }
     public SceneRunnerBuilder Render(IRenderBackend backend) { _render = backend; return this; }
 
+    /// <summary>Another module (a compute device, a recording audio module), added after the standard ones in the order given.</summary>
+    public SceneRunnerBuilder Module(EngineModule module) { _more.Add(module); return this; }
+
     /// <summary>The UI module; with a painter, the UI draws into it while the scene plays.</summary>
     public SceneRunnerBuilder Ui(IUiPainter? painter = null) { _ui = true; _painter = painter; return this; }
 
@@ -45,6 +50,7 @@ sealed class SceneRunnerBuilder
         if (_silentAudio) runner.AddModule(new AudioModule(AudioOutput.Silent));
         if (_render is not null) runner.AddModule(new RenderModule(_render));
         if (_ui) runner.AddModule(new UiModule());
+        foreach (var module in _more) runner.AddModule(module);
         return played;
     }
 }

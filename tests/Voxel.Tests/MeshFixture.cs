@@ -21,38 +21,46 @@ sealed class MeshFixture : IDisposable
             var p = CoordinateConversion.Expand(i, s);
             densities[i] = field(p.x, p.y, p.z);
         }
-        data = MeshData.Allocate(n * n * n * 15);
+        // Batches of cells meshed apart number their first rows' edges again: room for that on top of the worst case.
+        data = MeshData.Allocate(n, MarchingCubes.WorstCaseVertices(n) * 2, MarchingCubes.WorstCaseIndices(n));
     }
 
     public MarchingCubesJob Job(Vector3 offset = default, Vector3? modPosition = null, float? modRadius = null) => new()
     {
         densities = densities, isolevel = 0, chunkSize = n, offset = offset, modPosition = modPosition, modRadius = modRadius,
-        colorsHash = data.colorsHash!, counter = data.counter, vertices = data.vertices, normals = data.normals!,
-        colors = data.colors!, indices = data.triangles,
+        colorMemory = data.colorMemory!, counter = data.counter, vertexCounter = data.vertexCounter, vertices = data.vertices,
+        normals = data.normals!, colors = data.colors!, edges = data.edges!, indices = data.triangles,
     };
 
     public MarchingCubesJobSimple Simple() => new()
     {
-        densities = densities, isolevel = 0, chunkSize = n, counter = data.counter, vertices = data.vertices,
-        normals = data.normals!, indices = data.triangles,
+        densities = densities, isolevel = 0, chunkSize = n, counter = data.counter, vertexCounter = data.vertexCounter,
+        vertices = data.vertices, normals = data.normals!, indices = data.triangles,
     };
 
     /// <summary>Runs the parallel job over every cell on worker threads and waits.</summary>
     public int Mesh(Vector3 offset = default, Vector3? modPosition = null, float? modRadius = null)
     {
-        data.counter.Count = 0;
+        data.ResetCounts();
         Job(offset, modPosition, modRadius).Schedule(n * n * n, 64).Complete();
         return data.counter.Count;
     }
 
     public int MeshSimple()
     {
-        data.counter.Count = 0;
+        data.ResetCounts();
         Simple().Run(n * n * n);
         return data.counter.Count;
     }
 
-    public Vector3[] Vertices(int triangles) => data.vertices.AsSpan(0, 3 * triangles).ToArray();
+    /// <summary>The corners of the first triangles in order, looked up through the indices.</summary>
+    public Vector3[] Corners(int triangles) => [.. data.triangles.AsSpan(0, 3 * triangles).ToArray().Select(i => data.vertices[i])];
+
+    /// <summary>The vertex number of the given corner of the first triangle.</summary>
+    public int Corner(int k) => data.triangles[k];
+
+    /// <summary>Remembers a colour for the vertex at a chunk-local point of an edge.</summary>
+    public void Remember(Vector3 at, Vector3 color) => data.colorMemory![ColorMemory.EdgeAt(at, n)] = color;
 
     public void Dispose()
     {

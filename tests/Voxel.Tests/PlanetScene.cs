@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Jobs;
 using Engine.Physics;
@@ -12,7 +13,8 @@ namespace Voxel.Tests;
 /// </summary>
 sealed class PlanetScene : IDisposable
 {
-    public SceneRunner Runner { get; }
+    readonly PlayedScene _played;
+    public SceneRunner Runner => _played.Runner;
     public Orbolith World { get; }
     public BasicVoxelModifier Modifier { get; }
     public Camera Camera { get; }
@@ -24,7 +26,7 @@ sealed class PlanetScene : IDisposable
         float scale = 1, Action<Orbolith>? configure = null, float? noTexture = null)
     {
         BasicVoxelModifier.modifiedChunks.Clear();
-        Runner = new SceneRunner(fixedFrameTime: 1 / 60f);
+        _played = SceneRunnerBuilder.Headless(1 / 60f).Build();
         var template = new SceneObject("ChunkTemplate") { tag = "Ground" };
         template.AddComponent<Chunk>();
         template.AddComponent<MeshFilter>();
@@ -61,7 +63,7 @@ sealed class PlanetScene : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runner.RunFrame(1 / 60f);
+        _played.Frames(frames);
     }
 
     /// <summary>Lets every running job finish, as if the frame had taken long enough.</summary>
@@ -105,7 +107,7 @@ sealed class PlanetScene : IDisposable
         throw new TimeoutException($"the scene was still busy after {maxFrames} frames");
     }
 
-    public void Dispose() => Runner.Dispose();
+    public void Dispose() => _played.Dispose();
 
     public static long LiveNative => NativeMemoryTracker.LiveAllocations;
 }

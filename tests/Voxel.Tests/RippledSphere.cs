@@ -13,10 +13,17 @@ static class RippledSphere
     public const int ChunkCount = ChunksPerAxis * ChunksPerAxis * ChunksPerAxis;
     public const float Radius = 115.65f;
 
-    public static float Density(int i, int j, int k)
+    public static float Density(int i, int j, int k) => Density(i, j, k, 257);
+
+    /// <summary>
+    /// The same field on size³ samples, as the peers' script builds it for --size: the centre at (size − 1)/2 and
+    /// R = 0.45·size rounded to a float (115.65 at 257).
+    /// </summary>
+    public static float Density(int i, int j, int k, int size)
     {
-        float x = i - 128, y = j - 128, z = k - 128;
-        return 3 * (x * x + y * y + z * z - Radius * Radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * Radius;
+        float centre = (size - 1) / 2f, radius = (float)(0.45 * size);
+        float x = i - centre, y = j - centre, z = k - centre;
+        return 3 * (x * x + y * y + z * z - radius * radius) + 40 * MathF.Sin(0.3f * x) * MathF.Cos(0.25f * y) * MathF.Sin(0.2f * z) * radius;
     }
 
     /// <summary>The chunk's place along each axis, in chunks.</summary>

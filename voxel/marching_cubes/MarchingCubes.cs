@@ -26,32 +26,38 @@ public sealed class MarchingCubes : MeshBuilder
     {
         this.useJobs = useJobs;
         base.useJobs = useJobs;
-        meshData = CreateMeshData(chunkSize, FirstCapacity(chunkSize));
+        meshData = CreateMeshData(chunkSize, FirstCapacity(chunkSize), FirstIndexCapacity(chunkSize));
         // The first mesh follows the job that fills the field, so nothing waits here.
         ValidateMeshJob(isosurface.densityHandle, null, null);
     }
 
-    /// <summary>The most vertices a chunk's mesh can have: 5 triangles in every cell.</summary>
-    public static int WorstCaseVertices(int chunkSize) => checked(chunkSize * chunkSize * chunkSize * 15);
+    /// <summary>The most vertices a chunk's mesh can have: one on every lattice edge.</summary>
+    public static int WorstCaseVertices(int chunkSize) => checked(3 * chunkSize * (chunkSize + 1) * (chunkSize + 1));
 
-    /// <summary>Vertices a chunk starts with: a surface crossing it takes about 4 triangles per cell of a face.</summary>
-    public static int FirstCapacity(int chunkSize) => Math.Min(WorstCaseVertices(chunkSize), 12 * chunkSize * chunkSize);
+    /// <summary>The most triangle corners a chunk's mesh can have: 5 triangles in every cell.</summary>
+    public static int WorstCaseIndices(int chunkSize) => checked(chunkSize * chunkSize * chunkSize * 15);
+
+    /// <summary>Vertices a chunk starts with: a surface crossing it has about 2 per cell of a face.</summary>
+    public static int FirstCapacity(int chunkSize) => Math.Min(WorstCaseVertices(chunkSize), 3 * chunkSize * chunkSize);
+
+    /// <summary>Triangle corners a chunk starts with: about 4 triangles per cell of a face.</summary>
+    public static int FirstIndexCapacity(int chunkSize) => Math.Min(WorstCaseIndices(chunkSize), 12 * chunkSize * chunkSize);
 
     /// <summary>Vertex room of this chunk's buffers now.</summary>
     public int VertexCapacity => meshData?.vertices.Length ?? 0;
 
-    /// <summary>Grows the buffers and colour memory to hold at least this many vertices (a loaded chunk's room).</summary>
+    /// <summary>Grows the buffers to hold at least this many vertices (a loaded chunk's room).</summary>
     public void EnsureCapacity(int vertices)
     {
         var data = meshData!;
         meshingHandle.Complete();
-        if (vertices > data.vertices.Length) Grow(data, vertices);
+        if (vertices > data.vertices.Length) Grow(data, vertices, data.triangles.Length);
     }
 
-    static MeshData CreateMeshData(int n, int capacity)
+    static MeshData CreateMeshData(int n, int vertices, int indices)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(n, "chunkSize");
-        return MeshData.Allocate(capacity);
+        return MeshData.Allocate(n, vertices, indices);
     }
 
     protected override JobHandle StartMeshJob(JobHandle inputDeps, Vector3? modPosition, float? modRadius)
@@ -64,28 +70,29 @@ public sealed class MarchingCubes : MeshBuilder
         {
             // One work item per chunk: one worker meshes it in cell order (the same mesh on every run) and stores
             // its colours in the colour memory right after, without handing over to another job.
-            meshingHandle = new ChunkMeshJob { mesh = FullJob(data), cells = cells, triangleMultiplier = GetTriangleMultiplier() }
-                .Schedule(1, 1, inputDeps);
+            meshingHandle = new ChunkMeshJob { mesh = FullJob(data), cells = cells }.Schedule(1, 1, inputDeps);
             data.colorsRemembered = true;
             return meshingHandle;
         }
         inputDeps.Complete();
-        MeshGeometry(data, cells);
-        if (Outgrown(data))
+        FullJob(data).Run(cells);
+        if (data.Outgrown)
         {
             Grow(data);
-            MeshGeometry(data, cells);
+            data.ResetCounts();
+            FullJob(data).Run(cells);
         }
-        ShadeSynchronousMesh(data, modPosition, modRadius);
+        // Without a job the chunk stores the colours when it takes the mesh.
+        data.colorsRemembered = false;
         return meshingHandle;
     }
 
     /// <summary>A finished job's mesh that did not fit is meshed again here, into buffers grown to fit it.</summary>
     protected override void OnMeshFinished(MeshData data)
     {
-        if (!Outgrown(data)) return;
+        if (!data.Outgrown) return;
         Grow(data);
-        data.counter.Count = 0;
+        data.ResetCounts();
         FullJob(data).Run(chunkSize * chunkSize * chunkSize);
         // The job did not remember the colours of the mesh that did not fit: the chunk remembers this one's.
         data.colorsRemembered = false;
@@ -94,57 +101,36 @@ public sealed class MarchingCubes : MeshBuilder
     MarchingCubesJob FullJob(MeshData data) => new()
     {
         densities = Field, isolevel = IsoLevel, chunkSize = chunkSize, offset = offset,
-        modPosition = _modPosition, modRadius = _modRadius, colorsHash = data.colorsHash!, counter = data.counter,
-        vertices = data.vertices, normals = data.normals!, colors = data.colors!, indices = data.triangles,
+        modPosition = _modPosition, modRadius = _modRadius, colorMemory = data.colorMemory!, counter = data.counter,
+        vertexCounter = data.vertexCounter, vertices = data.vertices, normals = data.normals!, colors = data.colors!,
+        edges = data.edges!, indices = data.triangles,
     };
-
-    void MeshGeometry(MeshData data, int cells)
-    {
-        data.counter.Count = 0;
-        new MarchingCubesJobSimple
-        {
-            densities = Field, isolevel = IsoLevel, chunkSize = chunkSize, counter = data.counter,
-            vertices = data.vertices, normals = data.normals!, indices = data.triangles,
-        }.Run(cells);
-    }
 
     NativeArray<float> Field => isosurface.densityField
         ?? throw new InvalidOperationException("the isosurface has no density field to mesh");
 
-    bool Outgrown(MeshData data) => data.counter.Count * GetTriangleMultiplier() > data.vertices.Length;
+    // Powers of two, so a chunk that keeps growing reallocates a few times only; the colour memory holds every edge
+    // of the chunk from the start.
+    void Grow(MeshData data) => Grow(data, data.VertexCount, data.IndexCount);
 
-    // Powers of two, so a chunk that keeps growing reallocates a few times only; the colour memory grows with the
-    // mesh, as it must hold a position for every vertex of it.
-    void Grow(MeshData data) => Grow(data, data.counter.Count * GetTriangleMultiplier());
-
-    void Grow(MeshData data, int needed)
+    void Grow(MeshData data, int vertices, int indices)
     {
-        int capacity = (int)Math.Min(WorstCaseVertices(chunkSize), BitOperations.RoundUpToPowerOf2((uint)needed));
-        Replace(ref data.vertices, capacity);
-        Replace(ref data.triangles, capacity);
-        Replace(ref data.normals!, capacity);
-        Replace(ref data.colors!, capacity);
-        var memory = new NativeHashMap<Vector3, Vector3>(capacity);
-        data.colorsHash!.CopyTo(memory);
-        data.colorsHash.Dispose();
-        data.colorsHash = memory;
+        int vertexRoom = RoomFor(vertices, data.vertices.Length, WorstCaseVertices(chunkSize));
+        int indexRoom = RoomFor(indices, data.triangles.Length, WorstCaseIndices(chunkSize));
+        if (indexRoom != data.triangles.Length) Replace(ref data.triangles, indexRoom);
+        if (vertexRoom == data.vertices.Length) return;
+        Replace(ref data.vertices, vertexRoom);
+        Replace(ref data.normals!, vertexRoom);
+        Replace(ref data.colors!, vertexRoom);
+        Replace(ref data.edges!, vertexRoom);
     }
+
+    static int RoomFor(int needed, int now, int worst) =>
+        needed <= now ? now : (int)Math.Min(worst, BitOperations.RoundUpToPowerOf2((uint)needed));
 
     static void Replace<T>(ref NativeArray<T> array, int capacity) where T : unmanaged
     {
         array.Dispose();
         array = new NativeArray<T>(capacity);
-    }
-
-    // The geometry-only extraction leaves normals and colours stale, yet the chunk uploads both: shade them here
-    // exactly as the parallel job would, so a world without jobs looks and remembers colours the same.
-    unsafe void ShadeSynchronousMesh(MeshData data, Vector3? modPosition, float? modRadius)
-    {
-        int vertexCount = data.counter.Count * GetTriangleMultiplier();
-        var verts = data.vertices.GetUnsafePtr();
-        var norms = data.normals!.GetUnsafePtr();
-        var cols = data.colors!.GetUnsafePtr();
-        for (int first = 0; first < vertexCount; first += 3)
-            VertexShading.ShadeTriangle(first, verts, norms, cols, offset, modPosition, modRadius, data.colorsHash);
     }
 }

@@ -6,8 +6,8 @@ namespace OrbolithCom.MarchingCubes;
 
 /// <summary>
 /// The parallel mesh job: one work item per cell (n³ items; a batch is a run of cells, best a whole chunk) writes
-/// the cell's triangles, with a normal and a heat colour per vertex, into slots claimed from the shared counter.
-/// Worker threads; densities and colorsHash are only read.
+/// the cells' vertices, each with a normal and a heat colour, and their triangles as vertex numbers, into slots
+/// claimed from the shared counters. Worker threads; densities and the colour memory are only read.
 /// </summary>
 public unsafe struct MarchingCubesJob : IJobParallelForBatch
 {
@@ -20,11 +20,17 @@ public unsafe struct MarchingCubesJob : IJobParallelForBatch
     /// <summary>Centre of the modification behind this re-mesh, chunk-local.</summary>
     public Vector3? modPosition;
     public float? modRadius;
-    public NativeHashMap<Vector3, Vector3> colorsHash;
+    /// <summary>The chunk's colour memory (<see cref="ColorMemory"/>), read once per vertex.</summary>
+    public NativeArray<Vector3> colorMemory;
+    /// <summary>Triangles written.</summary>
     public Counter counter;
+    /// <summary>Vertices written.</summary>
+    public Counter vertexCounter;
     public NativeArray<Vector3> vertices;
     public NativeArray<Vector3> normals;
     public NativeArray<Vector3> colors;
+    /// <summary>Each vertex's lattice edge, for remembering its colour.</summary>
+    public NativeArray<int> edges;
     public NativeArray<int> indices;
 
     public void Execute(int index) => ExecuteBatch(index, index + 1);
@@ -32,14 +38,20 @@ public unsafe struct MarchingCubesJob : IJobParallelForBatch
     /// <summary>Cells [start, end) in order: a whole chunk's batch writes its triangles in cell order.</summary>
     public void ExecuteBatch(int start, int end)
     {
-        var output = new RowMesher.Output
+        if (edges is null || colors is null || normals is null)
+            throw new InvalidOperationException("the full mesh job needs its normals, colours and edges buffers");
+        var output = new EdgeMesher.Output
         {
             vertices = vertices.GetUnsafePtr(), normals = normals.GetUnsafePtr(), colors = colors.GetUnsafePtr(),
-            indices = indices.GetUnsafePtr(),
-            capacity = Math.Min(Math.Min(vertices.Length, indices.Length), Math.Min(normals.Length, colors.Length)),
+            edges = edges.GetUnsafePtr(), indices = indices.GetUnsafePtr(),
+            vertexCapacity = Math.Min(Math.Min(vertices.Length, edges.Length), Math.Min(normals.Length, colors.Length)),
+            indexCapacity = indices.Length,
         };
-        var shading = new Shading(offset, modPosition, modRadius, colorsHash);
-        RowMesher.Mesh(start, end, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, counter, output, shading, shade: true);
+        int s = chunkSize + 1;
+        if (colorMemory is not null && colorMemory.Length < 3 * s * s * s)
+            throw new ArgumentException($"a colour memory of {colorMemory.Length} edges for a chunk of {chunkSize} cells, which has {3 * s * s * s}");
+        var shading = new Shading(offset, modPosition, modRadius, colorMemory is null ? null : colorMemory.GetUnsafePtr());
+        EdgeMesher.Mesh(start, end, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, counter, vertexCounter, output, shading, shade: true);
     }
 
     public readonly VoxelCorners<float> GetDensities(Int3 localPosition) =>

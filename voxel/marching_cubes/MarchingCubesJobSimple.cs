@@ -6,8 +6,8 @@ using OrbolithCom.Extensions;
 namespace OrbolithCom.MarchingCubes;
 
 /// <summary>
-/// The synchronous mesher: the same cells and triangles as <see cref="MarchingCubesJob"/>, geometry only, run in
-/// cell order on the calling (main) thread.
+/// The synchronous mesher: the same vertices and triangles as <see cref="MarchingCubesJob"/>, geometry only, run
+/// in cell order on the calling thread.
 /// </summary>
 public unsafe struct MarchingCubesJobSimple
 {
@@ -15,6 +15,7 @@ public unsafe struct MarchingCubesJobSimple
     public float isolevel;
     public int chunkSize;
     public Counter counter;
+    public Counter vertexCounter;
     public NativeArray<Vector3> vertices;
     public NativeArray<Vector3> normals;
     public NativeArray<int> indices;
@@ -30,11 +31,11 @@ public unsafe struct MarchingCubesJobSimple
 
     readonly void Mesh(int start, int end)
     {
-        var output = new RowMesher.Output
+        var output = new EdgeMesher.Output
         {
-            vertices = vertices.GetUnsafePtr(), indices = indices.GetUnsafePtr(), capacity = Math.Min(vertices.Length, indices.Length),
+            vertices = vertices.GetUnsafePtr(), indices = indices.GetUnsafePtr(), vertexCapacity = vertices.Length, indexCapacity = indices.Length,
         };
-        RowMesher.Mesh(start, end, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, counter, output, default, shade: false);
+        EdgeMesher.Mesh(start, end, densities.GetUnsafePtr(), densities.Length, chunkSize, isolevel, counter, vertexCounter, output, default, shade: false);
     }
 
     public readonly VoxelCorners<float> GetDensities(Int3 localPosition) =>

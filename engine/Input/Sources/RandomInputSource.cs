@@ -1,39 +1,44 @@
 namespace Engine.Input;
 
 /// <summary>
-/// A player made of dice, for soaking the game: clicks, holds, drags, wheel turns, weapon keys and menu keys at
-/// random places and times, and now and then a scene change. One gesture at a time, each lasting a few frames; the
-/// same seed plays the same input, frame for frame. The pointer is the mouse (and through it touch 0). Main thread.
+/// A player made of dice, for soaking the game: clicks, holds, drags and wheel turns at random places and times, and
+/// presses of the keys the loaded scenes answer to (<see cref="InputVocabulary"/>: the enabled actions' bindings and
+/// the components that read keys), so it knows no game of its own. One gesture at a time, each lasting a few
+/// frames; the same seed from the same start scene plays the same input, frame for frame, and another start scene
+/// plays another. When something modal waits to be closed (an advertisement), it closes it the way a player does:
+/// a moment's look, then a click on its close button. Scene changes only when asked for. The pointer is the mouse
+/// (and through it touch 0). Main thread.
 /// </summary>
 public sealed class RandomInputSource : IInputSource
 {
-    enum Gesture { Idle, Click, Hold, Drag, Wheel, WeaponKey, MenuKey }
+    enum Gesture { Idle, Click, Hold, Drag, Wheel, Key }
 
-    static readonly KeyCode[] DefaultWeaponKeys =
-        [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha7, KeyCode.Alpha8, KeyCode.Alpha9];
-
-    // Menus, overlays and toggles of the game and its extras (help, mute, slow motion, showcase stations, the
-    // sandbox explorer's moves), and keys nothing answers.
-    static readonly KeyCode[] DefaultMenuKeys =
-    [
-        KeyCode.Escape, KeyCode.Space, KeyCode.Tab, KeyCode.Return, KeyCode.F1, KeyCode.F3, KeyCode.H, KeyCode.M, KeyCode.T,
-        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
-        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.C, KeyCode.E, KeyCode.F, KeyCode.Q, KeyCode.LeftShift,
-    ];
-
-    readonly Random _random;
+    readonly int _seed;
+    Random _random = null!;
+    readonly Func<InputVocabulary> _vocabulary;
+    readonly Func<Vector2?>? _closeButton;
     readonly Action<int>? _changeScene;
     readonly int _sceneCount;
+    InputVocabulary _words = InputVocabulary.Empty;
+    Scene? _wordsOf;
     Gesture _gesture;
     int _framesLeft;
+    int _modalSeen = -1;
     KeyCode? _heldKey;
     Vector2 _pointer, _dragStep;
 
+    /// <param name="seed">The run's seed; the scene active at the first poll (the start scene) is mixed into it, so
+    /// that each scene gets its own play.</param>
+    /// <param name="vocabulary">What the loaded scenes answer to; asked again whenever the active scene changes.</param>
+    /// <param name="closeButton">Where the close button of what waits to be closed is (pixels from the bottom-left); null when nothing waits.</param>
     /// <param name="changeScene">Asked for a build index now and then; null for no scene changes.</param>
     /// <param name="sceneCount">How many scenes <paramref name="changeScene"/> chooses from.</param>
-    public RandomInputSource(int seed, Action<int>? changeScene = null, int sceneCount = 0)
+    public RandomInputSource(int seed, Func<InputVocabulary> vocabulary, Func<Vector2?>? closeButton = null,
+                             Action<int>? changeScene = null, int sceneCount = 0)
     {
-        _random = new Random(seed);
+        _seed = seed;
+        _vocabulary = vocabulary;
+        _closeButton = closeButton;
         _changeScene = changeScene;
         _sceneCount = sceneCount;
     }
@@ -41,18 +46,24 @@ public sealed class RandomInputSource : IInputSource
     /// <summary>Mean number of frames between scene changes.</summary>
     public int framesPerSceneChange { get; init; } = 900;
 
-    public IReadOnlyList<KeyCode> weaponKeys { get; init; } = DefaultWeaponKeys;
-    public IReadOnlyList<KeyCode> menuKeys { get; init; } = DefaultMenuKeys;
-
     /// <summary>Input updates played so far.</summary>
     public int frame { get; private set; }
 
     /// <summary>Scene changes asked for so far.</summary>
     public int sceneChanges { get; private set; }
 
+    /// <summary>Key presses so far, by key.</summary>
+    public IReadOnlyDictionary<KeyCode, int> keyPresses => _keyPresses;
+    readonly Dictionary<KeyCode, int> _keyPresses = new();
+
+    /// <summary>Clicks on the close button of a modal overlay so far.</summary>
+    public int closedModals { get; private set; }
+
     public void Poll(InputSnapshot snapshot)
     {
-        frame++;
+        if (frame++ == 0) _random = new Random(Mix(_seed, SceneRunner.Current?.ActiveScene.name ?? ""));
+        RefreshVocabulary();
+        if (CloseWhatWaits(snapshot)) return;
         if (_framesLeft-- <= 0) Finish(snapshot);
         else Continue(snapshot);
         if (_changeScene is not null && _sceneCount > 0 && _random.Next(framesPerSceneChange) == 0)
@@ -62,13 +73,51 @@ public sealed class RandomInputSource : IInputSource
         }
     }
 
+    void RefreshVocabulary()
+    {
+        var active = SceneRunner.Current?.ActiveScene;
+        if (ReferenceEquals(active, _wordsOf)) return;
+        _wordsOf = active;
+        _words = _vocabulary();
+    }
+
+    // A player looks at an advertisement for a moment, then closes it: releases what they held, waits, clicks.
+    bool CloseWhatWaits(InputSnapshot s)
+    {
+        if (_closeButton?.Invoke() is not { } close)
+        {
+            _modalSeen = -1;
+            return false;
+        }
+        if (_modalSeen < 0)
+        {
+            _modalSeen = frame + _random.Next(10, 40);
+            Release(s);
+            _framesLeft = 0;
+        }
+        if (frame == _modalSeen)
+        {
+            // Counted on the press, which closes it: the next poll finds nothing waiting and lets go.
+            s.mousePosition = close;
+            s.SetMouseButton(0, true);
+            closedModals++;
+        }
+        else if (frame == _modalSeen + 2) { s.SetMouseButton(0, false); _modalSeen = frame + 60; }
+        return true;
+    }
+
     // Ends the gesture under way and starts the next one.
     void Finish(InputSnapshot s)
+    {
+        Release(s);
+        Start(s);
+    }
+
+    void Release(InputSnapshot s)
     {
         s.SetMouseButton(0, false);
         if (_heldKey is { } key) s.keys.Remove(key);
         _heldKey = null;
-        Start(s);
     }
 
     void Start(InputSnapshot s)
@@ -87,8 +136,7 @@ public sealed class RandomInputSource : IInputSource
                 Press(s);
                 return;
             case Gesture.Wheel: _framesLeft = 1; s.scroll += new Vector2(0, _random.Next(-3, 4)); return;
-            case Gesture.WeaponKey: _framesLeft = _random.Next(1, 3); Hold(s, weaponKeys); return;
-            default: _framesLeft = _random.Next(1, 3); Hold(s, menuKeys); return;
+            default: _framesLeft = _random.Next(1, 3); HoldKey(s); return;
         }
     }
 
@@ -115,11 +163,21 @@ public sealed class RandomInputSource : IInputSource
         s.SetMouseButton(0, true);
     }
 
-    void Hold(InputSnapshot s, IReadOnlyList<KeyCode> keys)
+    void HoldKey(InputSnapshot s)
     {
+        var keys = _words.keys;
         if (keys.Count == 0) return;
         var key = keys[_random.Next(keys.Count)];
         s.keys.Add(key);
         _heldKey = key;
+        _keyPresses[key] = _keyPresses.GetValueOrDefault(key) + 1;
+    }
+
+    // string.GetHashCode and HashCode differ from process to process; the play must not.
+    static int Mix(int seed, string scene)
+    {
+        uint hash = 2166136261 ^ (uint)seed;
+        foreach (char c in scene) hash = (hash ^ c) * 16777619;
+        return (int)hash;
     }
 }

@@ -137,6 +137,15 @@ public sealed class RecordedSession
         w.WriteEndObject();
     }
 
+    /// <summary>Input events as a plain input script (a JSON list, one event a line), as --input reads it.</summary>
+    public static void WriteScript(Stream stream, IEnumerable<ScriptedInputEvent> events)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartArray();
+        foreach (var e in events) WriteEvent(w, e);
+        w.WriteEndArray();
+    }
+
     static readonly string[] Buttons = ["left", "right", "middle"];
 
     static void WriteEvent(Utf8JsonWriter w, ScriptedInputEvent e)

@@ -195,7 +195,12 @@ public sealed partial class ScriptedInputSource
             "gamepad" => ["frame", "gamepad", "button", "stick", "trigger", "x", "y", "value"],
             _ => ["frame", "touch", "finger", "x", "y"],
         };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
+        {
             if (!allowed.Contains(p.Name)) throw new FormatException($"{where}: unknown field \"{p.Name}\" for a {kind} event");
+            // {"frame": 5, "frame": 50} would otherwise keep one of the two without a word.
+            if (!seen.Add(p.Name)) throw new FormatException($"{where}: \"{p.Name}\" is written twice; keep one");
+        }
     }
 }

@@ -12,7 +12,7 @@ public class RandomPlayTests
         try
         {
             // A child process, so the memory figures are the game's alone.
-            var run = AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--headless", "--input", "random", "--seed", "5",
+            var run = AppRun.InChildProcess("--scene", "Planet_Rocky_Gaia", "--headless", "--input", "random", "--scene-changes", "--seed", "5",
                 "--frames", "6000", "--report", file);
             Assert.True(run.ExitCode == 0, run.Errors);
             var r = RunReport.Parse(File.ReadAllText(file));
@@ -23,6 +23,25 @@ public class RandomPlayTests
             var m = r.memory!;
             Assert.True(m.heapEndMB - m.heapMidMB < 32, $"managed heap grew from {m.heapMidMB} MB half way to {m.heapEndMB} MB at the end");
             Assert.True(m.peakMB < 512, $"resident set peaked at {m.peakMB} MB");
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void RandomPlay_WithoutSceneChanges_EndsInItsStartScene_PressingItsKeys_AndClosesAdvertisements()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"kestrune-random-{Guid.NewGuid():N}.json");
+        try
+        {
+            var run = AppRun.Of("--scene", "Planet_Rocky_Gaia", "--headless", "--input", "random", "--seed", "1", "--frames", "9000", "--report", file);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            var r = RunReport.Parse(File.ReadAllText(file));
+            Assert.Equal("Planet_Rocky_Gaia", r.scene);
+            Assert.True(r.stats["random.weaponKeyPresses"] > 0);
+            // The advertisement the game shows on the way is closed like a player closes it, not left to pause the game.
+            Assert.True(r.stats["ads.shown"] >= 1, "no advertisement was shown");
+            Assert.Equal(r.stats["ads.shown"], r.stats["random.adsClosed"]);
+            Assert.DoesNotContain("playing on in 'Planet_Rocky_Ares'", run.Output);
         }
         finally { File.Delete(file); }
     }

@@ -84,6 +84,35 @@ public class BrokenContentTests
         }
     }
 
+    // Build lists and scenes that used to load with a part of them dropped or ignored without a word.
+    public static TheoryData<string, string, string> SilentlyWrong => new()
+    {
+        { """{ "scenes": ["Broken"], "startScene": "Broken" }""", """{ "objects": [] }""", "error: content/build.json, field 'startScene': unknown key (the build list has only \"scenes\")" },
+        { """{ "scenes": ["foo/Broken"] }""", """{ "objects": [] }""", "error: content/build.json, field 'scenes': 'foo/Broken' is not a scene name; write 'Broken'" },
+        { """{ "scenes": ["Broken"] }""", """{ "objects": [ { "name": "Top", "components": [ { "type": "Spinner", "fields": { "axis": [0, 0, 0] } } ] } ] }""",
+            "error: content/scenes/Broken.json, object 'Top', component Spinner, field 'axis': [0, 0, 0] is no axis to turn about" },
+    };
+
+    [Theory, MemberData(nameof(SilentlyWrong))]
+    public void ContentThatWouldLoadHalfRight_IsRefusedWithOneLine(string build, string scene, string expected)
+    {
+        var root = MakeContent(scene);
+        File.WriteAllText(Path.Combine(root, "build.json"), build);
+        ContentRoot.Use(root);
+        try
+        {
+            var run = AppRun.Of("--headless", "--frames", "1");
+            Assert.Equal(1, run.ExitCode);
+            var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith(expected, line);
+        }
+        finally
+        {
+            ContentRoot.Use(null);
+            Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
+        }
+    }
+
     static void Shell(string command)
     {
         using var p = System.Diagnostics.Process.Start("bash", ["-c", command])!;

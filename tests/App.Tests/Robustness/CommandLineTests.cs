@@ -9,8 +9,9 @@ public class CommandLineTests
     [InlineData("--frames expects a whole number above 0, got 'ten'", "--frames", "ten")]
     [InlineData("--frames expects a whole number above 0, got '0'", "--frames", "0")]
     [InlineData("--frames needs a value", "--frames")]
-    [InlineData("--dt expects seconds above 0 and at most 1, got '-1'", "--dt", "-1")]
-    [InlineData("--dt expects seconds above 0 and at most 1, got 'NaN'", "--dt", "NaN")]
+    [InlineData("--dt expects seconds from 0.0001 to 1, got '-1'", "--dt", "-1")]
+    [InlineData("--dt expects seconds from 0.0001 to 1, got '1e-45'", "--dt", "1e-45")]
+    [InlineData("--dt expects seconds from 0.0001 to 1, got 'NaN'", "--dt", "NaN")]
     [InlineData("--window expects WIDTHxHEIGHT such as 1280x720, got '800'", "--window", "800")]
     [InlineData("--window expects WIDTHxHEIGHT such as 1280x720, got '0x600'", "--window=0x600")]
     [InlineData("--compute expects cpu or auto, got 'gpu'", "--compute", "gpu")]
@@ -85,6 +86,17 @@ public class CommandLineTests
         foreach (var flag in new[] { "--scene", "--list-scenes", "--headless", "--frames", "--dt", "--window", "--report", "--fullscreen",
                      "--screenshot", "--audio-out", "--input", "--compute", "--no-analytics", "--seed", "--help" })
             Assert.Contains(flag, run.Output);
+    }
+
+    [Fact]
+    public void EveryFlagOfTheHelp_IsInTheReadmesFlagTable()
+    {
+        var help = AppRun.Of("--help").Output;
+        var flags = System.Text.RegularExpressions.Regex.Matches(help, @"(?<=^  )--[a-z-]+", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Value).Distinct().ToArray();
+        Assert.True(flags.Length >= 20, $"read only {flags.Length} flags from the help");
+        var readme = File.ReadAllText(Path.GetFullPath(Path.Combine(Engine.Content.ContentRoot.Path, "..", "README.md")));
+        Assert.All(flags, f => Assert.Contains("| `" + f, readme));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Tests.Shared;
 
 namespace Engine.Tests.Audio;
 
@@ -6,8 +7,9 @@ namespace Engine.Tests.Audio;
 sealed class AudioFixture : IDisposable
 {
     public const float FrameTime = 0.02f;
-    public readonly SceneRunner runner = new(fixedFrameTime: FrameTime);
+    readonly PlayedScene _played;
     public readonly AudioModule audio;
+    public SceneRunner runner => _played.Runner;
 
     public AudioFixture() : this(new AudioModule(AudioOutput.Silent)) { }
 
@@ -15,7 +17,8 @@ sealed class AudioFixture : IDisposable
     public AudioFixture(AudioModule module)
     {
         AudioListener.ResetVolumes();
-        audio = runner.AddModule(module);
+        _played = SceneRunnerBuilder.Headless(FrameTime).Module(module).Build();
+        audio = module;
     }
 
     public AudioSource Source(AudioClip clip, bool loop = false, string name = "speaker", Vector3 at = default)
@@ -63,12 +66,12 @@ sealed class AudioFixture : IDisposable
 
     public void Frame(int count = 1)
     {
-        for (int i = 0; i < count; i++) runner.RunFrame(FrameTime);
+        _played.Frames(count);
     }
 
     public void Dispose()
     {
-        runner.Dispose();
+        _played.Dispose();
         AudioListener.ResetVolumes();
     }
 }

@@ -98,4 +98,51 @@ public class RoutineTimingTests
         world.Step(2);
         Assert.Equal([1, 2], w.framesAtResume);
     }
+
+    public enum StartedFrom { Start, PhysicsStep, Frame, LateFrame }
+
+    // Starts a three-frame fade once, from the callback the case names, at frame 5.
+    sealed class Fader : Component
+    {
+        public StartedFrom from;
+        public readonly List<int> steps = new();
+        bool _started;
+
+        protected internal override void OnStart() => StartHere(StartedFrom.Start);
+        protected internal override void OnPhysicsStep() => StartHere(StartedFrom.PhysicsStep);
+        protected internal override void OnFrame() => StartHere(StartedFrom.Frame);
+        protected internal override void OnLateFrame() => StartHere(StartedFrom.LateFrame);
+
+        void StartHere(StartedFrom here)
+        {
+            if (here != from || _started || (here != StartedFrom.Start && Time.frameCount < 5)) return;
+            _started = true;
+            StartRoutine(Fade());
+        }
+
+        IEnumerator Fade()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                steps.Add(Time.frameCount);
+                yield return null;
+            }
+            steps.Add(Time.frameCount);
+        }
+    }
+
+    [Theory]
+    [InlineData(StartedFrom.Start)]
+    [InlineData(StartedFrom.PhysicsStep)]
+    [InlineData(StartedFrom.Frame)]
+    [InlineData(StartedFrom.LateFrame)]
+    public void RoutineStartedFromAnyCallback_ResumesOncePerFrame_FromTheNextFrameOn(StartedFrom from)
+    {
+        using var world = new TestWorld();
+        var fader = world.Add("Fader").AddComponent<Fader>();
+        fader.from = from;
+        world.Step(12);
+        int first = fader.steps[0];
+        Assert.Equal([first, first + 1, first + 2, first + 3], fader.steps);
+    }
 }

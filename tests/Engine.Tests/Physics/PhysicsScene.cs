@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -11,10 +12,11 @@ public sealed class PhysicsScene : IDisposable
     public PhysicsScene()
     {
         Engine.Physics.Physics.ResetSettings();
-        Runner = new SceneRunner(fixedFrameTime: Frame);
+        _played = SceneRunnerBuilder.Headless(Frame).Build();
     }
 
-    public SceneRunner Runner { get; }
+    readonly PlayedScene _played;
+    public SceneRunner Runner => _played.Runner;
     public Scene Scene => Runner.ActiveScene;
     public PhysicsWorld World => Scene.GetSystem<PhysicsWorld>();
 
@@ -56,7 +58,7 @@ public sealed class PhysicsScene : IDisposable
 
     public void Run(int frames)
     {
-        for (int i = 0; i < frames; i++) Runner.RunFrame(Frame);
+        _played.Frames(frames);
     }
 
     /// <summary>Runs frames until the condition holds; false if it never did.</summary>
@@ -72,7 +74,7 @@ public sealed class PhysicsScene : IDisposable
 
     public void Dispose()
     {
-        Runner.Dispose();
+        _played.Dispose();
         Engine.Physics.Physics.ResetSettings();
     }
 }

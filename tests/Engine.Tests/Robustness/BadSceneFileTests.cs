@@ -91,6 +91,44 @@ public class BadSceneFileTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    static string Engine(string type, string fields) => One($$"""{ "type": "{{type}}", "fields": { {{fields}} } }""");
+
+    // Authored numbers that parse but would cost the run its memory, its frame rate or its picture.
+    public static TheoryData<string, string> RangeCases => new()
+    {
+        { Engine("PrimitiveMesh", "\"segments\": 100000"), "component PrimitiveMesh, field 'segments': 100000 is outside the allowed 3 to 256" },
+        { Engine("PrimitiveMesh", "\"size\": 0"), "component PrimitiveMesh, field 'size': 0 is outside the allowed 0.001 to 10000" },
+        { Engine("PrimitiveMesh", "\"shape\": \"Cube, Sphere\""), "component PrimitiveMesh, field 'shape': 'Cube, Sphere' names 2 values, but a PrimitiveShape is one of:" },
+        { Engine("ParticleSystem", "\"maxParticles\": 2147483647"), "component ParticleSystem, field 'maxParticles': 2147483647 is outside the allowed 0 to 100000" },
+        { Engine("ParticleSystem", "\"emissionRate\": 1e30"), "component ParticleSystem, field 'emissionRate': 1e30 is outside the allowed 0 to 10000" },
+        { Engine("ParticleSystem", "\"bursts\": [ { \"time\": 0, \"count\": 2147483647 } ]"), "component ParticleSystem, field 'bursts[0].count': 2147483647 is outside the allowed 0 to 100000" },
+        { Engine("Camera", "\"fieldOfView\": -50"), "component Camera, field 'fieldOfView': -50 is outside the allowed 1 to 179" },
+        { Engine("Camera", "\"nearClipPlane\": 5, \"farClipPlane\": 5"), "component Camera, field 'farClipPlane': 5 is not beyond nearClipPlane 5" },
+        { Engine("Text", "\"fontSize\": 100000"), "component Text, field 'fontSize': 100000 is outside the allowed 1 to 512" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"layer\": -1 } ] }", "bad.json, object 'Obj', field 'layer': -1 is outside the allowed 0 to 31" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"layer\": 99 } ] }", "bad.json, object 'Obj', field 'layer': 99 is outside the allowed 0 to 31" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"scale\": 0 } ] }", "bad.json, object 'Obj', field 'scale': 0 has a zero component; a scale may not be 0" },
+        { "{ \"objects\": [ { \"name\": \"Obj\", \"scale\": [1, 0, 1] } ] }", "field 'scale': [1, 0, 1] has a zero component" },
+    };
+
+    [Theory, MemberData(nameof(RangeCases))]
+    public void AuthoredValueOutsideItsRange_IsRefusedAtLoad_NamingFileObjectAndField(string json, string expected)
+    {
+        var e = Assert.Throws<ContentLoadException>(() => SceneFile.ParseScene(json, "bad.json", "Bad"));
+        Assert.Contains(expected, e.Message);
+        Assert.StartsWith("bad.json, object 'Obj'", e.Message);
+    }
+
+    [Fact]
+    public void MaterialParameterPastFloatRange_IsRefusedNamingTheParameter()
+    {
+        using var content = new TempContent();
+        content.Write("shaders/plain.vs", "#version 330\nvoid main() {}").Write("shaders/plain.fs", "#version 330\nvoid main() {}");
+        content.Write("materials/Hot.json", """{ "shader": "shaders/plain", "parameters": { "_Glow": 1e39 } }""");
+        var e = Assert.Throws<ContentLoadException>(() => AssetLoaders.Load<Engine.Rendering.Material>("materials/Hot"));
+        Assert.Contains("materials/Hot.json, field 'parameters._Glow': 1e39 is out of range for Single", e.Message);
+    }
+
     public static TheoryData<string, string, string> TemplateCases => new()
     {
         { """{ "name": "T", "components": [ { "type": "Gadget", "fields": { "speed": "x" } } ] }""", "{ \"objects\": [ { \"name\": \"Inst\", \"template\": \"templates/T\" } ] }",

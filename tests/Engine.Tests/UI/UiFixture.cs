@@ -1,23 +1,19 @@
 using Engine.UI;
+using Tests.Shared;
 
 namespace Engine.Tests.UI;
 
 /// <summary>A headless runner with the UI module, a virtual screen, a recording painter and a canvas.</summary>
 sealed class UiFixture : IDisposable
 {
-    readonly IUiPainter _previousPainter = UiPainter.Current;
-    readonly (int w, int h) _previousScreen = (Screen.width, Screen.height);
+    readonly PlayedScene _played;
 
-    public readonly SceneRunner runner = new(fixedFrameTime: 0.02f);
     public readonly RecordingPainter painter = new();
     public readonly Canvas canvas;
 
     public UiFixture(int screenWidth = 800, int screenHeight = 600, Vector2? reference = null, float match = 0)
     {
-        Screen.width = screenWidth;
-        Screen.height = screenHeight;
-        UiPainter.Current = painter;
-        runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(0.02f).Screen(screenWidth, screenHeight).Ui(painter).Build();
         var root = new SceneObject("Canvas");
         canvas = root.AddComponent<Canvas>();
         canvas.referenceResolution = reference ?? new Vector2(800, 600);
@@ -50,10 +46,9 @@ sealed class UiFixture : IDisposable
     /// <summary>A screen point (origin bottom-left, y up) from a UI pixel point (origin top-left, y down).</summary>
     public static Vector2 ScreenPoint(float x, float yFromTop) => new(x, Engine.Screen.height - yFromTop);
 
-    public void Frame(int count = 1)
-    {
-        for (int i = 0; i < count; i++) runner.RunFrame(0.02f);
-    }
+    public SceneRunner runner => _played.Runner;
+
+    public void Frame(int count = 1) => _played.Frames(count);
 
     public void Tap(Vector2 screenPoint, int pointerId = 0)
     {
@@ -65,11 +60,5 @@ sealed class UiFixture : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        runner.Dispose();
-        UiPainter.Current = _previousPainter;
-        Engine.Screen.width = _previousScreen.w;
-        Engine.Screen.height = _previousScreen.h;
-    }
+    public void Dispose() => _played.Dispose();
 }

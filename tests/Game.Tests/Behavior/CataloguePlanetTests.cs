@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Audio;
 using Engine.Content;
@@ -11,23 +12,21 @@ namespace Game.Tests.Behavior;
 /// <summary>Every planet of the catalogue, loaded from content/ with the game rig and played headless.</summary>
 public sealed class CataloguePlanetTests : IDisposable
 {
+    readonly PlayedScene _played;
     readonly SceneRunner _runner;
     readonly ScriptedInputSource _input = new();
 
     public CataloguePlanetTests()
     {
         GameManager.ResetProcessState();
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
-        _runner.AddModule(new InputModule(_input));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider())
+            .Input(_input).SilentAudio().Ui().Build();
+        _runner = _played.Runner;
     }
 
     public void Dispose()
     {
-        _runner.Dispose();
+        _played.Dispose();
         GameManager.ResetProcessState();
     }
 

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Audio;
 using Engine.Content;
@@ -12,6 +13,7 @@ namespace Game.Tests.Behavior;
 public sealed class HeavyWeaponSceneTests : IDisposable
 {
     readonly ScriptedInputSource _input = new();
+    readonly PlayedScene _played;
     readonly SceneRunner _runner;
 
     public HeavyWeaponSceneTests()
@@ -19,18 +21,15 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-heavy-" + Guid.NewGuid().ToString("N") + ".jsonl");
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
-        _runner.AddModule(new InputModule(_input));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider())
+            .Input(_input).SilentAudio().Ui().Build();
+        _runner = _played.Runner;
         _runner.LoadSceneNow("Planet_Rocky_Gaia");
     }
 
     public void Dispose()
     {
-        _runner.Dispose();
+        _played.Dispose();
         GameManager.ResetProcessState();
         File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
         Kits.Analytics.AnalyticsSdk.Reset();

@@ -20,8 +20,8 @@ public class PlanetSaveTests
             System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.isosurface!.densityField!.AsSpan())))).ToArray();
         var colors = chunks.Select(c => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
             System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.mesh!.Colors)))).ToArray();
-        var memory = chunks.Select(c => string.Join(";", c.meshBuilder!.meshData!.colorsHash!.ToArray()
-            .Select(kv => $"{kv.Key.X:R},{kv.Key.Y:R},{kv.Key.Z:R}={kv.Value.X:R},{kv.Value.Y:R},{kv.Value.Z:R}").Order(StringComparer.Ordinal))).ToArray();
+        var memory = chunks.Select(c => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.meshBuilder!.meshData!.colorMemory!.AsSpan())))).ToArray();
         return new Fingerprint(repair, modified, density, colors, memory);
     }
 

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Audio;
 using Engine.Content;
@@ -13,6 +14,7 @@ public sealed class PlanetSceneTests : IDisposable
 {
     const string SceneName = "Planet_Rocky_Gaia";
     readonly ScriptedInputSource _input = new();
+    readonly PlayedScene _played;
     readonly SceneRunner _runner;
     readonly MemoryLogSink _logs = new();
     readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-scene-" + Guid.NewGuid().ToString("N") + ".jsonl");
@@ -22,18 +24,15 @@ public sealed class PlanetSceneTests : IDisposable
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
-        _runner.AddModule(new InputModule(_input));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider())
+            .Input(_input).SilentAudio().Ui().Build();
+        _runner = _played.Runner;
         _runner.LoadSceneNow(SceneName);
     }
 
     public void Dispose()
     {
-        _runner.Dispose();
+        _played.Dispose();
         _logs.Dispose();
         GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -25,19 +26,16 @@ sealed class FlowScene : IDisposable
     {
         GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
-        Logs = new MemoryLogSink();
-        Runner = new SceneRunner(new NamedScenes(buildScenes), fixedFrameTime: Frame);
+        _played = SceneRunnerBuilder.Headless(Frame).Scenes(new NamedScenes(buildScenes)).Build();
         Runner.LoadSceneNow(buildScenes[0]);
     }
 
-    public SceneRunner Runner { get; }
-    public MemoryLogSink Logs { get; }
-    public Scene Scene => Runner.ActiveScene;
+    readonly PlayedScene _played;
+    public SceneRunner Runner => _played.Runner;
+    public MemoryLogSink Logs => _played.Logs;
+    public Scene Scene => _played.Scene;
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Runner.RunFrame(Frame);
-    }
+    public void Frames(int count) => _played.Frames(count);
 
     public IEnumerable<string> Warnings => Logs.Lines(LogLevel.Warning);
     public IEnumerable<string> Errors => Logs.Lines(LogLevel.Error);
@@ -112,8 +110,7 @@ sealed class FlowScene : IDisposable
 
     public void Dispose()
     {
-        Runner.Dispose();
-        Logs.Dispose();
+        _played.Dispose();
         GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
     }

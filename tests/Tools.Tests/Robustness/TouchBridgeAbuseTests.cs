@@ -100,4 +100,122 @@ public class TouchBridgeAbuseTests
         }
         finally { busy.Stop(); }
     }
+
+    [Fact]
+    public async Task Start_WhileLocalClientsKeepConnecting_AlwaysSucceeds()
+    {
+        int port = BridgeClient.FreePort();
+        using var stop = new CancellationTokenSource();
+        var hammers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var tcp = new TcpClient();
+                try { tcp.Connect(IPAddress.Loopback, port); }
+                catch (SocketException) { /* nobody listens between two starts */ }
+            }
+        })).ToArray();
+        try
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                using var bridge = TouchBridge.Start(port);
+                Assert.Equal(port, bridge.Port);
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            await Task.WhenAll(hammers).WaitAsync(TimeSpan.FromSeconds(10));
+        }
+    }
+
+    [Fact]
+    public async Task ManyPhonesConnectingOneAfterAnother_OnlyTheFirstEightGetIn()
+    {
+        using var bridge = TouchBridge.Start(BridgeClient.FreePort(), limits: new TouchBridgeLimits { StaleAfter = TimeSpan.FromMinutes(5) });
+        var phones = new List<BridgeClient>();
+        int refused = 0;
+        try
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                try { phones.Add(await BridgeClient.ConnectAsync(bridge)); }
+                catch (WebSocketException) { refused++; }
+            }
+            Assert.Equal(TouchBridge.MaxClients, phones.Count);
+            Assert.Equal(100 - TouchBridge.MaxClients, refused);
+            Assert.Equal(TouchBridge.MaxClients, bridge.ClientCount);
+        }
+        finally { phones.ForEach(p => p.Dispose()); }
+    }
+
+    // What stays open without a word: bare connections that never send a request, and phones that never touch.
+    [Theory]
+    [InlineData("bare connections", 40)]
+    [InlineData("silent phones", TouchBridge.MaxClients)]
+    public async Task IdleConnections_AreClosedInTime_AndTheRealPhoneGetsIn(string kind, int count)
+    {
+        var limits = new TouchBridgeLimits
+        {
+            RequestTimeout = TimeSpan.FromMilliseconds(500), IdleTimeout = TimeSpan.FromSeconds(1), StaleAfter = TimeSpan.FromMinutes(5),
+        };
+        using var bridge = TouchBridge.Start(BridgeClient.FreePort(), limits: limits);
+        var bare = new List<TcpClient>();
+        var phones = new List<BridgeClient>();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (kind == "silent phones") phones.Add(await BridgeClient.ConnectAsync(bridge));
+                else
+                {
+                    var tcp = new TcpClient();
+                    await tcp.ConnectAsync(IPAddress.Loopback, bridge.Port);
+                    bare.Add(tcp);
+                }
+            }
+            Assert.True(SpinWait.SpinUntil(() => bridge.OpenConnections == 0 && bridge.ClientCount == 0, TimeSpan.FromSeconds(10)),
+                $"{bridge.OpenConnections} connections, {bridge.ClientCount} clients still open");
+            using var phone = await BridgeClient.ConnectAsync(bridge);
+            Assert.Equal(WebSocketState.Open, phone.Socket.State);
+        }
+        finally
+        {
+            bare.ForEach(t => t.Dispose());
+            phones.ForEach(p => p.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task NewPage_TakesThePlaceOfTheStalestPhone_WhenAllPlacesAreTaken()
+    {
+        using var bridge = TouchBridge.Start(BridgeClient.FreePort(), limits: new TouchBridgeLimits { StaleAfter = TimeSpan.FromMilliseconds(300) });
+        using var scene = new InputScene(bridge);
+        var phones = new List<BridgeClient>();
+        try
+        {
+            for (int i = 0; i < TouchBridge.MaxClients; i++) phones.Add(await BridgeClient.ConnectAsync(bridge));
+            await Task.Delay(400);
+            // All but the first speak now, so the first is the stale one.
+            foreach (var p in phones.Skip(1)) await p.TouchAsync((1, "moved", 0.5f, 0.5f));
+            Assert.True(SpinWait.SpinUntil(() => bridge.AcceptedMessages == TouchBridge.MaxClients - 1, TimeSpan.FromSeconds(5)));
+            await Task.Delay(400);
+
+            using var reloaded = await BridgeClient.ConnectAsync(bridge);
+
+            Assert.Equal(WebSocketState.Open, reloaded.Socket.State);
+            var buffer = new byte[16];
+            await Assert.ThrowsAnyAsync<Exception>(async () =>
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                var r = await phones[0].Socket.ReceiveAsync(buffer, timeout.Token);
+                if (r.MessageType == WebSocketMessageType.Close) throw new WebSocketException("closed");
+            });
+            scene.Frames(2);
+            Assert.Equal(TouchBridge.MaxClients, bridge.ClientCount);
+            Assert.Contains(scene.Logs.Lines(LogLevel.Info), l => l.Contains("client 1 sent nothing for") && l.Contains("a new page takes its place"));
+        }
+        finally { phones.ForEach(p => p.Dispose()); }
+    }
 }

@@ -26,8 +26,10 @@ public class MarchingCubesJobTests
         using var fx = SingleSample();
         int t = simple ? fx.MeshSimple() : fx.Mesh();
         Assert.Equal(1, t);
-        Assert.Equal(new[] { new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 0.5f) }, fx.Vertices(1));
-        Assert.Equal(new[] { 0, 1, 2 }, fx.data.triangles.AsSpan(0, 3).ToArray());
+        Assert.Equal(new[] { new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 0.5f) }, fx.Corners(1));
+        // Each corner is its own vertex, written once.
+        Assert.Equal(3, fx.data.VertexCount);
+        Assert.Equal(new[] { 0, 1, 2 }, fx.data.triangles.AsSpan(0, 3).ToArray().Order());
     }
 
     [Theory]
@@ -37,20 +39,23 @@ public class MarchingCubesJobTests
     {
         using var fx = new MeshFixture(1, (x, y, z) => (x, y, z) switch { (0, 0, 0) => 0, (1, 0, 0) => corner1, _ => 1 });
         Assert.Equal(triangles, fx.Mesh());
-        if (triangles == 1) Assert.Equal(new Vector3(0, 0, 0), fx.Vertices(1)[0]);
+        if (triangles == 1) Assert.Equal(new Vector3(0, 0, 0), fx.Corners(1)[0]);
     }
 
     [Fact]
-    public void BothVariants_ProduceTheSameTrianglesWithIdentityIndices()
+    public void BothVariants_ProduceTheSameTriangles_TheWholeChunkSharingEveryVertex()
     {
         using var fx = new MeshFixture(10, (x, y, z) => (x - 5) * (x - 5) + (y - 4.5f) * (y - 4.5f) + (z - 5.2f) * (z - 5.2f) - 16);
         int parallel = fx.Mesh();
-        var fromJob = Triangles(fx.Vertices(parallel));
-        Assert.Equal(Enumerable.Range(0, 3 * parallel), fx.data.triangles.AsSpan(0, 3 * parallel).ToArray());
+        var fromJob = Triangles(fx.Corners(parallel));
         using var log = new MemoryLogSink();
         int simple = fx.MeshSimple();
         Assert.Equal(parallel, simple);
-        Assert.Equal(fromJob, Triangles(fx.Vertices(simple)));
+        Assert.Equal(fromJob, Triangles(fx.Corners(simple)));
+        // Meshed as one run, no position is written twice and every vertex is used.
+        var positions = fx.data.vertices.AsSpan(0, fx.data.VertexCount).ToArray();
+        Assert.Equal(positions.Length, positions.Distinct().Count());
+        Assert.Equal(positions.Length, fx.data.triangles.AsSpan(0, 3 * simple).ToArray().Distinct().Count());
         Assert.Single(log.Lines(LogLevel.Info), l => l == "DONE MARCHING CUBES!");
     }
 
@@ -63,15 +68,14 @@ public class MarchingCubesJobTests
     [Theory]
     [InlineData(14.0f, false)]
     [InlineData(14.2f, true)]
-    public void Normal_IsRadialBeyond14_65_ElseTheFaceNormal(float offsetX, bool firstIsRadial)
+    public void Normal_IsRadialBeyond14_65_ElseZeroForTheShaderToLightByTheFace(float offsetX, bool firstIsRadial)
     {
         using var fx = SingleSample();
         fx.Mesh(offset: new Vector3(offsetX, 0, 0));
-        var face = Vector3.Normalize(new Vector3(1, 1, 1));
-        var n = fx.data.normals!.AsSpan(0, 3).ToArray();
-        Close(firstIsRadial ? Vector3.UnitX : face, n[0]);
-        Close(face, n[1]);
-        Close(face, n[2]);
+        var n = fx.data.normals!;
+        Close(firstIsRadial ? Vector3.UnitX : Vector3.Zero, n[fx.Corner(0)]);
+        Close(Vector3.Zero, n[fx.Corner(1)]);
+        Close(Vector3.Zero, n[fx.Corner(2)]);
     }
 
     [Theory]
@@ -84,16 +88,16 @@ public class MarchingCubesJobTests
     {
         using var fx = SingleSample();
         fx.Mesh(modPosition: new Vector3(0.5f, 0, 0), modRadius: radius);
-        Assert.Equal(new Vector3(heat, 0, 0), fx.data.colors![0]);
+        Assert.Equal(new Vector3(heat, 0, 0), fx.data.colors![fx.Corner(0)]);
     }
 
     [Fact]
     public void RememberedGreenVertexAtTheCentre_TurnsRedWithFadedGreen()
     {
         using var fx = SingleSample();
-        fx.data.colorsHash![new Vector3(0.5f, 0, 0)] = new Vector3(0, 1, 0);
+        fx.Remember(new Vector3(0.5f, 0, 0), new Vector3(0, 1, 0));
         fx.Mesh(modPosition: new Vector3(0.5f, 0, 0), modRadius: 4);
-        Assert.Equal(new Vector3(1, 0.9f, 0), fx.data.colors![0]);
+        Assert.Equal(new Vector3(1, 0.9f, 0), fx.data.colors![fx.Corner(0)]);
     }
 
     [Fact]
@@ -101,10 +105,24 @@ public class MarchingCubesJobTests
     {
         using var fx = SingleSample();
         var remembered = new Vector3(0.2f, 0.3f, 0.4f);
-        fx.data.colorsHash![new Vector3(0, 0.5f, 0)] = remembered;
+        fx.Remember(new Vector3(0, 0.5f, 0), remembered);
         fx.Mesh(modPosition: new Vector3(10, 10, 10), modRadius: 2);
-        Assert.Equal(new Vector3(1, 0, 0), fx.data.colors![0]);
-        Assert.Equal(remembered, fx.data.colors[1]);
+        Assert.Equal(new Vector3(1, 0, 0), fx.data.colors![fx.Corner(0)]);
+        Assert.Equal(remembered, fx.data.colors[fx.Corner(1)]);
+    }
+
+    [Fact]
+    public void VertexSlidingAlongItsEdge_KeepsItsRememberedColour()
+    {
+        using var fx = SingleSample();
+        var remembered = new Vector3(0.2f, 0.3f, 0.4f);
+        fx.Remember(new Vector3(0.5f, 0, 0), remembered);
+        // A deeper sample pushes the vertex on the x edge from 0.5 to 0.75: the same edge, the same colour.
+        fx.densities[0] = -3;
+        fx.Mesh(modPosition: new Vector3(10, 10, 10), modRadius: 2);
+        int k = Array.IndexOf(fx.Corners(1), new Vector3(0.75f, 0, 0));
+        Assert.True(k >= 0, "the vertex slid to 0.75");
+        Assert.Equal(remembered, fx.data.colors![fx.Corner(k)]);
     }
 
     [Theory]
@@ -114,8 +132,9 @@ public class MarchingCubesJobTests
     public void MeshWithoutARadiusOrANegativeOne_IsAllGreen(float? radius)
     {
         using var fx = new MeshFixture(6, (x, y, z) => (x - 3) * (x - 3) + (y - 3) * (y - 3) + (z - 3) * (z - 3) - 5);
-        fx.data.colorsHash![new Vector3(0.5f, 3, 3)] = new Vector3(1, 0, 0);
+        fx.Remember(new Vector3(0.5f, 3, 3), new Vector3(1, 0, 0));
         int t = fx.Mesh(modPosition: radius is null ? null : new Vector3(3), modRadius: radius);
-        Assert.All(fx.data.colors!.AsSpan(0, 3 * t).ToArray(), c => Assert.Equal(new Vector3(0, 1, 0), c));
+        Assert.True(t > 0);
+        Assert.All(fx.data.colors!.AsSpan(0, fx.data.VertexCount).ToArray(), c => Assert.Equal(new Vector3(0, 1, 0), c));
     }
 }

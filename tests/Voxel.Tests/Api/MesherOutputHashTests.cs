@@ -9,12 +9,15 @@ namespace Voxel.Tests;
 
 /// <summary>
 /// The mesher's output on the bench's 257³ rippled sphere (4,096 chunks of 16³ cells), hashed array by array.
-/// The hashes were taken from the straightforward per-cell mesher; a faster one must write the very same bytes
-/// (positions, normals, heat colours, indices, in the same order), on one thread and on the workers alike.
+/// The hashes were taken from the edge-owned indexed mesher, after checking here that its surface is the one the
+/// per-cell triangle soup made; a faster mesher must write the very same bytes (positions, normals, heat colours,
+/// indices, in the same order), on one thread and on the workers alike.
 /// </summary>
 public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.BenchField>
 {
     const int BenchTriangles = 670_464;
+    // One vertex per crossed lattice edge of each chunk (a chunk's faces hold their own copies).
+    const int BenchVertices = 375_744;
 
     readonly BenchField _field;
 
@@ -30,7 +33,7 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         }
     }
 
-    static MeshData NewMeshData() => MeshData.Allocate(Cells * Cells * Cells * 15);
+    static MeshData NewMeshData() => MeshData.Allocate(Cells, MarchingCubes.WorstCaseVertices(Cells), MarchingCubes.WorstCaseIndices(Cells));
 
     MarchingCubesJob FullJob(int chunk, MeshData data, Vector3 crater, float radius)
     {
@@ -38,25 +41,26 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         return new MarchingCubesJob
         {
             densities = _field.Chunks[chunk], chunkSize = Cells, offset = new Vector3(ca * Cells - 128, cb * Cells - 128, cc * Cells - 128),
-            modPosition = crater, modRadius = radius, colorsHash = data.colorsHash!, counter = data.counter,
-            vertices = data.vertices, normals = data.normals!, colors = data.colors!, indices = data.triangles,
+            modPosition = crater, modRadius = radius, colorMemory = data.colorMemory!, counter = data.counter,
+            vertexCounter = data.vertexCounter, vertices = data.vertices, normals = data.normals!, colors = data.colors!, edges = data.edges!, indices = data.triangles,
         };
     }
 
     sealed class Hashes : IDisposable
     {
         readonly IncrementalHash[] _arrays = [.. Enumerable.Range(0, 4).Select(_ => IncrementalHash.CreateHash(HashAlgorithmName.SHA256))];
-        public long Triangles;
+        public long Triangles, Vertices;
 
         public void Add(MeshData data, bool shaded)
         {
-            int length = data.counter.Count * 3;
+            int vertices = data.VertexCount;
             Triangles += data.counter.Count;
-            _arrays[0].AppendData(MemoryMarshal.AsBytes(data.vertices.AsSpan(0, length)));
-            _arrays[1].AppendData(MemoryMarshal.AsBytes(data.triangles.AsSpan(0, length)));
+            Vertices += vertices;
+            _arrays[0].AppendData(MemoryMarshal.AsBytes(data.vertices.AsSpan(0, vertices)));
+            _arrays[1].AppendData(MemoryMarshal.AsBytes(data.triangles.AsSpan(0, data.IndexCount)));
             if (!shaded) return;
-            _arrays[2].AppendData(MemoryMarshal.AsBytes(data.normals!.AsSpan(0, length)));
-            _arrays[3].AppendData(MemoryMarshal.AsBytes(data.colors!.AsSpan(0, length)));
+            _arrays[2].AppendData(MemoryMarshal.AsBytes(data.normals!.AsSpan(0, vertices)));
+            _arrays[3].AppendData(MemoryMarshal.AsBytes(data.colors!.AsSpan(0, vertices)));
         }
 
         public string[] Finish() => [.. _arrays.Select(h => Convert.ToHexString(h.GetHashAndReset())[..16])];
@@ -67,7 +71,7 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         }
     }
 
-    const string Vertices = "B83426C660AF5B26", Indices = "ADE51D312C354B7D", Normals = "A9D147F3097507B4", Colors = "8AE4C7CB00753575";
+    const string Vertices = "FC4262F7FEDB1FB6", Indices = "87444393E2B5BF95", Normals = "B142C5A1554DB7FF", Colors = "402DAD797C22E288";
 
     [Fact]
     public void GeometryOnly_OnOneThread_WritesTheRecordedBytes()
@@ -76,16 +80,17 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         using var hashes = new Hashes();
         foreach (var field in _field.Chunks)
         {
-            data.counter.Count = 0;
+            data.ResetCounts();
             new MarchingCubesJobSimple
             {
-                densities = field, chunkSize = Cells, counter = data.counter, vertices = data.vertices,
-                normals = data.normals!, indices = data.triangles,
+                densities = field, chunkSize = Cells, counter = data.counter, vertexCounter = data.vertexCounter,
+                vertices = data.vertices, normals = data.normals!, indices = data.triangles,
             }.Run(Cells * Cells * Cells);
             hashes.Add(data, shaded: false);
         }
         var h = hashes.Finish();
         Assert.Equal(BenchTriangles, hashes.Triangles);
+        Assert.Equal(BenchVertices, hashes.Vertices);
         Assert.Equal([Vertices, Indices], h[..2]);
     }
 
@@ -98,7 +103,7 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         using var hashes = new Hashes();
         for (int c = 0; c < ChunkCount; c++)
         {
-            data.counter.Count = 0;
+            data.ResetCounts();
             var job = FullJob(c, data, new Vector3(Cells / 2f), 4);
             if (onWorkers) job.Schedule(Cells * Cells * Cells, Cells * Cells * Cells).Complete();
             else job.Run(Cells * Cells * Cells);
@@ -117,12 +122,11 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         // Every 17th chunk: mesh a first crater, remember its colours as the chunk would, then cut a second one.
         for (int c = 0; c < ChunkCount; c += 17)
         {
-            data.colorsHash!.Clear();
-            data.counter.Count = 0;
+            ColorMemory.Forget(data.colorMemory!);
+            data.ResetCounts();
             FullJob(c, data, new Vector3(4, 5, 6), 6).Run(Cells * Cells * Cells);
-            int length = data.counter.Count * 3;
-            for (int i = 0; i < length; i++) data.colorsHash[data.vertices[i]] = data.colors![i];
-            data.counter.Count = 0;
+            ColorMemory.Remember(data.colorMemory!, data.edges!.AsSpan(0, data.VertexCount), data.colors!.AsSpan(0, data.VertexCount));
+            data.ResetCounts();
             FullJob(c, data, new Vector3(10, 9, 8), 5).Run(Cells * Cells * Cells);
             hashes.Add(data, shaded: true);
         }
@@ -130,5 +134,32 @@ public sealed class MesherOutputHashTests : IClassFixture<MesherOutputHashTests.
         Assert.Equal(RememberedColors, h[3]);
     }
 
-    const string RememberedColors = "4C16E97610BA7AF1";
+    const string RememberedColors = "AE87282E7188E8A8";
+
+    [Fact]
+    public void IndexedMesh_ShowsTheSoupsSurface_OnTheBenchField()
+    {
+        using var data = NewMeshData();
+        double area = 0, soupArea = 0;
+        long triangles = 0;
+        for (int c = 0; c < ChunkCount; c++)
+        {
+            data.ResetCounts();
+            FullJob(c, data, new Vector3(Cells / 2f), 4).Run(Cells * Cells * Cells);
+            var soup = SoupReference.Corners(_field.Chunks[c], Cells);
+            Assert.Equal(soup.Length, data.IndexCount);
+            var indices = data.triangles.AsSpan(0, data.IndexCount);
+            var corners = new Vector3[indices.Length];
+            for (int i = 0; i < indices.Length; i++)
+            {
+                corners[i] = data.vertices[indices[i]];
+                if (!SoupReference.Close(soup[i], corners[i])) Assert.Fail($"chunk {c}, corner {i}: {corners[i]} where the soup has {soup[i]}");
+            }
+            area += SoupReference.Area(corners);
+            soupArea += SoupReference.Area(soup);
+            triangles += data.counter.Count;
+        }
+        Assert.Equal(BenchTriangles, triangles);
+        Assert.InRange(area, soupArea * (1 - 1e-4), soupArea * (1 + 1e-4));
+    }
 }

@@ -48,7 +48,7 @@ public class TablesTests
         using var fx = new MeshFixture(n, (x, y, z) =>
             x == 0 || y == 0 || z == 0 || x == n || y == n || z == n ? 1 : (float)(random.NextDouble() * 2 - 1));
         int triangles = fx.Mesh();
-        var v = fx.Vertices(triangles);
+        var v = fx.Corners(triangles);
         // Every directed edge must meet its reverse exactly once; the enclosed volume is positive when faces point out.
         // Neighbouring cells interpolate a shared edge from opposite ends, so positions agree to rounding only.
         static Vector3 Key(Vector3 p) => new(MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4));

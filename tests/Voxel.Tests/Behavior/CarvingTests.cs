@@ -29,9 +29,10 @@ public class CarvingTests
         top.ResetMeshColors();
         var mesh = top.mesh;
         Assert.All(mesh.Colors.ToArray(), c => Assert.Equal(new Color(0, 1, 0, 1), c));
-        var memory = top.meshData!.colorsHash!;
-        Assert.Equal(mesh.Positions.ToArray().Distinct().Count(), memory.Count);
-        Assert.All(memory.ToArray(), kv => Assert.Equal(new Vector3(0, 1, 0), kv.Value));
+        var memory = top.meshData!.colorMemory!;
+        // The mesh's own edges are remembered untouched, and nothing else is.
+        Assert.Equal(mesh.vertexCount, ColorMemory.Count(memory));
+        Assert.All(memory.ToArray().Where(ColorMemory.IsSet), c => Assert.Equal(new Vector3(0, 1, 0), c));
     }
 
     [Fact]

@@ -33,33 +33,38 @@ public class MeshGrowthTests
             shown.Add(chunk.TriangleCount);
         }
 
-        var (expected, vertices) = ReferenceMesh(chunk);
-        Assert.True(3 * expected > firstCapacity, $"the cavity needs {3 * expected} vertices, no more than the first {firstCapacity}");
-        Assert.True(mesher.VertexCapacity >= 3 * expected);
+        var (expected, vertices, corners) = ReferenceMesh(chunk);
+        Assert.True(vertices.Length > firstCapacity, $"the cavity needs {vertices.Length} vertices, no more than the first {firstCapacity}");
+        Assert.True(mesher.VertexCapacity >= vertices.Length);
         // Every frame shows the old mesh or the whole new one.
         Assert.All(shown, t => Assert.True(t == before || t == expected, $"a frame showed {t} triangles (old {before}, new {expected})"));
         Assert.Equal(expected, shown[^1]);
         Assert.Equal(vertices, chunk.mesh!.Positions.ToArray());
-        Assert.Equal(3 * expected, chunk.mesh.Indices.Length);
+        Assert.Equal(corners, chunk.mesh.Indices.ToArray());
     }
 
     // The chunk's field meshed again with room for the worst case, on this thread.
-    static (int triangles, Vector3[] vertices) ReferenceMesh(Chunk chunk)
+    static (int triangles, Vector3[] vertices, int[] indices) ReferenceMesh(Chunk chunk)
     {
         int n = chunk.chunkSize, capacity = MarchingCubes.WorstCaseVertices(n);
         using var vertices = new NativeArray<Vector3>(capacity);
-        using var indices = new NativeArray<int>(capacity);
+        using var indices = new NativeArray<int>(MarchingCubes.WorstCaseIndices(n));
         using var normals = new NativeArray<Vector3>(capacity);
         var counter = new Counter(Allocator.Persistent);
+        var vertexCounter = new Counter(Allocator.Persistent);
         try
         {
             new MarchingCubesJobSimple
             {
-                densities = chunk.isosurface!.densityField!, chunkSize = n, counter = counter, vertices = vertices,
-                normals = normals, indices = indices,
+                densities = chunk.isosurface!.densityField!, chunkSize = n, counter = counter, vertexCounter = vertexCounter,
+                vertices = vertices, normals = normals, indices = indices,
             }.Run(n * n * n);
-            return (counter.Count, vertices.AsSpan(0, 3 * counter.Count).ToArray());
+            return (counter.Count, vertices.AsSpan(0, vertexCounter.Count).ToArray(), indices.AsSpan(0, 3 * counter.Count).ToArray());
         }
-        finally { counter.Dispose(); }
+        finally
+        {
+            counter.Dispose();
+            vertexCounter.Dispose();
+        }
     }
 }

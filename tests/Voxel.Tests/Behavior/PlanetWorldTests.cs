@@ -171,10 +171,11 @@ public class PlanetClosureTests
         foreach (var chunk in scene.Chunks)
         {
             var v = chunk.mesh!.Positions.ToArray();
+            var i = chunk.mesh.Indices.ToArray();
             var o = chunk.transform.position;
-            for (int t = 0; t + 2 < v.Length; t += 3)
+            for (int t = 0; t + 2 < i.Length; t += 3)
             {
-                Vector3 a = Key(v[t] + o), b = Key(v[t + 1] + o), c = Key(v[t + 2] + o);
+                Vector3 a = Key(v[i[t]] + o), b = Key(v[i[t + 1]] + o), c = Key(v[i[t + 2]] + o);
                 if (a == b || b == c || c == a) continue;
                 foreach (var e in new[] { (a, b), (b, c), (c, a) }) edges[e] = edges.GetValueOrDefault(e) + 1;
             }

@@ -77,4 +77,34 @@ public sealed class ThrownBodyTests : IDisposable
         Assert.True(_modifier.collisionProcessed);
         Assert.Equal(2 * _moon.Chunks.Length, PlanetVoxelModifier.modifiedChunks.Count);
     }
+
+    int Solid => _moon.Chunks.Sum(c => c.SolidSamples);
+
+    // A contact can come between physics steps (a shot's own check in a frame callback, or driven directly): the
+    // body must not glide before its carve is in its chunks, or the carve lands deeper inside and hollows it out.
+    [Fact]
+    public void ContactDeliveredBetweenPhysicsSteps_IsCarvedWhereItHit_BeforeTheBodyGlides()
+    {
+        int whole = Solid;
+        // The same hit on a body that flies nowhere after it: what the carve must take away, however far it glides.
+        _shot.direction = Vector3.Zero;
+        _modifier.HandleContact(Contact);
+        _moon.StepUntilIdle();
+        int expected = Solid;
+        // The glide puts the body's centre on the contact point: a carve applied after that lands in its middle.
+        Assert.InRange(expected, 1, whole - 1);
+        _moon.Planet.SetActive(false);
+        _moon.Planet.transform.position = Vector3.Zero;
+        _moon.Planet.SetActive(true);
+        _moon.StepUntilIdle();
+        Assert.Equal(whole, Solid);
+
+        _shot.direction = Vector3.UnitZ;
+        _modifier.HandleContact(Contact);
+        _moon.StepUntilIdle();
+        Assert.True(Solid < whole, $"the hit carved nothing: whole {whole}, still hit {expected}, now {Solid}");
+        Assert.Equal(expected, Solid);
+        _moon.Step(130);
+        Assert.InRange(_moon.Planet.transform.position.Z, 1.8f, 2.0f);
+    }
 }

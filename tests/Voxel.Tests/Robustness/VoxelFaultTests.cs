@@ -73,25 +73,33 @@ public class VoxelFaultTests
     [Fact]
     public void MeshJob_WithTooSmallOutput_WritesNothingPastItAndCountsWhatItNeeds()
     {
-        // Corners 0 and 1 below the surface: two triangles, six vertices, for buffers of four.
+        // Corners 0 and 1 below the surface: two triangles on four vertices, for room of three vertices and four
+        // indices. The vertices that fit are written, the triangles that do not fit are not.
         using var densities = new NativeArray<float>(8);
         densities.AsSpan().Fill(1);
         densities[0] = -1;
         densities[4] = -1;
         var sentinel = new Vector3(-7);
-        using var vertices = new NativeArray<Vector3>(4);
+        using var vertices = new NativeArray<Vector3>(3);
         vertices.AsSpan().Fill(sentinel);
         using var indices = new NativeArray<int>(4);
         indices.AsSpan().Fill(-7);
         var counter = new Counter(Allocator.Persistent);
+        var vertexCounter = new Counter(Allocator.Persistent);
         try
         {
-            new MarchingCubesJobSimple { densities = densities, chunkSize = 1, counter = counter, vertices = vertices, indices = indices }.Execute(0);
+            new MarchingCubesJobSimple { densities = densities, chunkSize = 1, counter = counter, vertexCounter = vertexCounter, vertices = vertices, indices = indices }.Execute(0);
             Assert.Equal(2, counter.Count);
-            Assert.All(vertices.ToArray(), v => Assert.Equal(sentinel, v));
+            Assert.Equal(4, vertexCounter.Count);
+            // Every slot holds a vertex halfway along an edge of the cell.
+            Assert.All(vertices.ToArray(), v => Assert.Single(new[] { v.X, v.Y, v.Z }, c => c == 0.5f));
             Assert.All(indices.ToArray(), i => Assert.Equal(-7, i));
         }
-        finally { counter.Dispose(); }
+        finally
+        {
+            counter.Dispose();
+            vertexCounter.Dispose();
+        }
     }
 
     [Fact]

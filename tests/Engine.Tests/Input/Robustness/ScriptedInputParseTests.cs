@@ -26,6 +26,8 @@ public class ScriptedInputParseTests
     [InlineData("[{\"frame\": 1, \"key\": \"down\", \"code\": \"7\"}]", "unknown key code '7'")]
     [InlineData("[{\"frame\": 1, \"touch\": \"down\", \"finger\": 12, \"x\": 0.5, \"y\": 0.5}]", "\"finger\" must be a whole number from 0 to 9")]
     [InlineData("[{\"frame\": 1, \"wheel\": 1, \"speed\": 3}]", "entry 0: unknown field \"speed\" for a wheel event")]
+    [InlineData("[{\"frame\": 5, \"wheel\": 1, \"frame\": 50}]", "entry 0: \"frame\" is written twice; keep one")]
+    [InlineData("[" + Good + ", {\"frame\": 1, \"pointer\": \"move\", \"x\": 0.5, \"y\": 0.5, \"x\": 0.1}]", "entry 1: \"x\" is written twice; keep one")]
     [InlineData("[{\"frame\": 1, \"click\": \" \"}]", "entry 0: \"click\" must name an interface element")]
     [InlineData("[{\"frame\": 1, \"click\": 3}]", "entry 0: \"click\" must name an interface element, e.g. \"PlanetListButton\" (got 3)")]
     [InlineData("[{\"frame\": 1, \"click\": \"Go\", \"x\": 0.5}]", "entry 0: unknown field \"x\" for a click event")]

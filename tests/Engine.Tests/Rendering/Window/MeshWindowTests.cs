@@ -79,6 +79,47 @@ public class MeshWindowTests
     }
 
     [WindowFact]
+    public void DynamicIndexedMesh_WithNewIndices_DrawsThemFromItsRewrittenIndexBuffer()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-mesh-indices.png");
+        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        {
+            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var backend = (RaylibRenderBackend)module.Backend;
+            var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
+            cam.transform.position = new Vector3(0, 0, -8);
+            cam.AddComponent<Camera>().backgroundColor = Color.black;
+            var square = IndexedSquare(Color.red);
+            var material = new Material(ShaderLibrary.Lit);
+            material.SetColor("_EmissionColor", new Color(0.8f, 0, 0));
+            var obj = new SceneObject("Square");
+            obj.AddComponent<MeshFilter>().mesh = square;
+            obj.AddComponent<MeshRenderer>().sharedMaterial = material;
+            runner.ActiveScene.AddRoot(cam);
+            runner.ActiveScene.AddRoot(obj);
+            runner.RunFrame(1f / 60);
+            int uploads = backend.MeshUploads;
+            // Only the triangle over the left edge (vertices 0, 1, 2 span x −1…1 along the top): the right half's
+            // lower triangle must be gone, drawn from the same buffers.
+            square.SetIndices([0, 1, 2]);
+            module.ScreenshotPath = path;
+            module.ScreenshotAfterFrames = 3;
+            runner.RunFrame(1f / 60);
+            runner.RunFrame(1f / 60);
+            Assert.Equal(uploads, backend.MeshUploads);
+        }
+        var picture = Texture2D.LoadFromFile(path);
+        File.Delete(path);
+        float scale = 1 / (8 * MathF.Tan(30 * Maths.Deg2Rad)) * Height * 0.5f;
+        // Points far from the diagonal on either side, whichever way the picture's rows run: (−0.6, ±0.3) lies in
+        // the kept triangle, (0.6, ∓0.3) in the dropped one.
+        var kept = picture.GetPixel((int)(Width * 0.5f - 0.6f * scale), (int)(Height * 0.5f + 0.3f * scale));
+        var dropped = picture.GetPixel((int)(Width * 0.5f + 0.6f * scale), (int)(Height * 0.5f - 0.3f * scale));
+        Assert.True(kept.r > 0.3f, $"the kept triangle: {kept}");
+        Assert.True(dropped.r < 0.05f, $"the dropped triangle is background: {dropped}");
+    }
+
+    [WindowFact]
     public void BrokenShader_IsReportedOnce_AndItsMeshDrawsWithTheLitShader()
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-broken-shader.png");
@@ -98,9 +139,10 @@ public class MeshWindowTests
             module.ScreenshotPath = path;
             module.ScreenshotAfterFrames = 3;
             for (int i = 0; i < 3; i++) runner.RunFrame(1f / 60);
-            Assert.Equal(0, runner.ExceptionCount);
+            // A shader that does not compile is a failure of the run, counted once however often it is drawn.
+            Assert.Equal(1, runner.ExceptionCount);
         }
-        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("shader 'broken' failed to compile"));
+        Assert.Single(log.Lines(LogLevel.Error), l => l.StartsWith("compiling shader 'broken': ", StringComparison.Ordinal) && l.Contains("broken.vs line 2: "));
         var centre = Texture2D.LoadFromFile(path).GetPixel(Width / 2, Height / 2);
         File.Delete(path);
         Assert.True(centre.r > 0.1f && centre.g < 0.05f, $"square drawn with the fallback: {centre}");
