@@ -24,7 +24,7 @@ public class GamepadPlay : Component
     public float orbitSpeed = 400f;
     /// <summary>Seconds before a held stick moves the focus again.</summary>
     public float repeatDelay = 0.3f;
-    public int reticleSize = 34;
+    [AuthoredRange(1, 512)] public int reticleSize = 34;
 
     readonly List<Selectable> _widgets = new();
     readonly GuiStyle _reticleStyle = new() { alignment = TextAnchor.MiddleCenter };
