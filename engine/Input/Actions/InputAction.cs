@@ -33,6 +33,25 @@ public sealed partial class InputAction
     public IReadOnlyList<InputBinding> bindings => actionMap.BindingsOf(this);
     public IReadOnlyList<InputControl> controls => Resolve().Select(r => r.control).ToArray();
 
+    /// <summary>
+    /// Drives the action from <paramref name="path"/> in place of the authored path of its binding at
+    /// <paramref name="bindingIndex"/> (an index into <see cref="bindings"/>), e.g. a key the player chose.
+    /// </summary>
+    public void ApplyBindingOverride(int bindingIndex, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException($"an override path for action '{this}' is empty", nameof(path));
+        actionMap.SetOverride(this, bindingIndex, path);
+    }
+
+    /// <summary>Puts the authored path of the binding at <paramref name="bindingIndex"/> back in force.</summary>
+    public void RemoveBindingOverride(int bindingIndex) => actionMap.SetOverride(this, bindingIndex, null);
+
+    public void RemoveAllBindingOverrides()
+    {
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].overridePath is not null) RemoveBindingOverride(i);
+    }
+
     public bool enabled { get; private set; }
     public InputActionPhase phase { get; private set; } = InputActionPhase.Disabled;
     public bool inProgress => phase is InputActionPhase.Started or InputActionPhase.Performed;
