@@ -6,7 +6,7 @@ namespace Kestrune;
 
 /// <summary>
 /// Puts settings into force: the sound volumes and mute, the window's frame-rate cap and vsync (the process), and
-/// the camera's drag speed and direction and the frame-rate overlay (the scene that is open). The store calls it on
+/// the camera's drag speed and direction the shortcut keys, and the frame-rate overlay (the scene that is open). The store calls it on
 /// every change; a game scene calls it for itself when it starts. Main thread.
 /// </summary>
 public static class SettingsEffects
@@ -20,6 +20,7 @@ public static class SettingsEffects
         GameManager.isMuted = s.muted;
         Screen.frameRateCap = s.frameRateCap;
         Screen.vSync = s.vsync;
+        GameKeys.Apply(s.keys);
         ApplyToScene(s);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Input;
 using Engine.UI;
 
 namespace Kestrune;
@@ -20,9 +21,26 @@ public class SettingsScreen : Component
     public int sortingOrder = 30;
     public UIManager? uiManager;
 
+    static readonly Color ConflictColor = new(1, 0.45f, 0.35f, 1);
+    const int KeyRowsPerColumn = 7;
+    const float KeyColumnWidth = 520;
+
     readonly List<(Text value, Func<GameSettings, string> read)> _values = new();
-    SceneObject? _root;
+    readonly List<(string action, Text value)> _keyRows = new();
+    SceneObject? _root, _general, _keysPage;
+    Text? _keysHint;
     bool _fromMenu;
+    string? _capturing;
+    int _takenFrame = -1;
+
+    /// <summary>The action waiting for its new key (its row says so), or null.</summary>
+    public string? Capturing => _capturing;
+
+    /// <summary>True while a rebinding waits for a key and in the frame it took one: that key is not a shortcut then.</summary>
+    public bool TakesKeys => IsShown && (_capturing is not null || _takenFrame == Time.frameCount);
+
+    /// <summary>True while the key bindings show in place of the other settings.</summary>
+    public bool IsKeysPageShown => IsShown && SceneObject.IsAlive(_keysPage) && _keysPage!.activeSelf;
 
     /// <summary>One setting: its row name, label, how it reads, and what the buttons do (no Less: one button switches it).</summary>
     public sealed record Row(string name, string label, Func<GameSettings, string> read, Func<GameSettings, GameSettings> more,
@@ -83,12 +101,61 @@ public class SettingsScreen : Component
         else GameManager.SetPause(true);
         if (IsAlive(uiManager)) uiManager!.ShowPlayTime(false);
         (_root ??= Build()).SetActive(true);
+        ShowKeys(false);
         Refresh(SettingsStore.Current.Effective);
     }
+
+    /// <summary>Shows the key bindings (true) or the other settings in the panel.</summary>
+    public void ShowKeys(bool keys)
+    {
+        _capturing = null;
+        _general?.SetActive(!keys);
+        _keysPage?.SetActive(keys);
+        Refresh(SettingsStore.Current.Effective);
+    }
+
+    /// <summary>Starts a rebinding: the next key pressed (Esc cancels) becomes the action's key.</summary>
+    public void BeginRebind(string action)
+    {
+        _capturing = action;
+        Refresh(SettingsStore.Current.Effective);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_capturing is not { } action || !IsShown) return;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            _capturing = null;
+            _takenFrame = Time.frameCount;
+            Refresh(SettingsStore.Current.Effective);
+            return;
+        }
+        foreach (var key in Enum.GetValues<KeyCode>())
+        {
+            if (!GameKeys.CanBind(key) || !Input.GetKeyDown(key)) continue;
+            _capturing = null;
+            _takenFrame = Time.frameCount;
+            Change(s => s with { keys = s.keys.With(action, key) });
+            return;
+        }
+    }
+
+    void ResetKeys()
+    {
+        _capturing = null;
+        Change(s => s with { keys = KeyMap.Empty });
+    }
+
+    /// <summary>How a key reads on the screen: "1" for the number row's 1, else its name.</summary>
+    public static string KeyLabel(KeyCode key) => key is >= KeyCode.Alpha0 and <= KeyCode.Alpha9
+        ? ((int)(key - KeyCode.Alpha0)).ToString(CultureInfo.InvariantCulture)
+        : key.ToString();
 
     public void Hide()
     {
         if (!IsShown) return;
+        _capturing = null;
         _root!.SetActive(false);
         if (_fromMenu && IsAlive(uiManager)) uiManager!.ShowMenu();
         else
@@ -112,6 +179,16 @@ public class SettingsScreen : Component
     void Refresh(GameSettings s)
     {
         foreach (var (value, read) in _values) value.text = read(s);
+        var conflicts = GameKeys.Conflicts();
+        foreach (var (action, value) in _keyRows)
+        {
+            bool conflict = conflicts.Contains(action);
+            value.text = action == _capturing ? "press a key" : KeyLabel(GameKeys.KeyOf(action)) + (conflict ? "  !" : "");
+            value.color = conflict ? ConflictColor : Ink;
+        }
+        if (_keysHint is not null)
+            _keysHint.text = _capturing is not null ? "Press the new key; Esc keeps the old one"
+                : conflicts.Count > 0 ? "Keys marked ! work two actions" : "Click an action, then press its new key";
     }
 
     SceneObject Build()
@@ -120,16 +197,47 @@ public class SettingsScreen : Component
         var shade = UiFactory.CreateStretched("Shade", canvas.transform).sceneObject.AddComponent<Image>();
         shade.color = Shade;
         float height = Top + Rows.Count * (RowHeight + RowGap) + 120;
-        var panelImage = UiFactory.CreateImage("Panel", canvas.transform, new Rect(0, 0, PanelWidth, height), PanelColor);
-        var panel = panelImage.rectLayout!;
-        panel.anchorMin = panel.anchorMax = panel.pivot = new Vector2(0.5f, 0.5f);
-        panel.anchoredPosition = Vector2.Zero;
-        UiFactory.CreateText("Title", panel.transform, new Rect(0, 20, PanelWidth, 70), "SETTINGS", 48, TextAnchor.MiddleCenter, Title).raycastTarget = false;
-        for (int i = 0; i < Rows.Count; i++) BuildRow(panel.transform, Rows[i], Top + i * (RowHeight + RowGap));
-        var back = UiFactory.CreateButton("SettingsBackButton", panel.transform, new Rect(PanelWidth / 2 - 150, height - 96, 300, 76), "Back", Hide, ButtonColor, 34);
-        Lighten(back);
+        var panel = BuildPanel(canvas.transform, "Panel", height, "SETTINGS");
+        _general = panel.sceneObject;
+        for (int i = 0; i < Rows.Count; i++) BuildRow(panel, Rows[i], Top + i * (RowHeight + RowGap));
+        Lighten(UiFactory.CreateButton("SettingsKeysButton", panel, new Rect(PanelWidth / 2 - 320, height - 96, 300, 76), "Keys", () => ShowKeys(true), ButtonColor, 34));
+        Lighten(UiFactory.CreateButton("SettingsBackButton", panel, new Rect(PanelWidth / 2 + 20, height - 96, 300, 76), "Back", Hide, ButtonColor, 34));
+
+        float keysHeight = Top + KeyRowsPerColumn * (RowHeight + RowGap) + 190;
+        var keys = BuildPanel(canvas.transform, "KeysPanel", keysHeight, "KEYS");
+        _keysPage = keys.sceneObject;
+        for (int i = 0; i < GameKeys.Table.Count; i++)
+            BuildKeyRow(keys, GameKeys.Table[i].name, GameKeys.Table[i].label,
+                        40 + i / KeyRowsPerColumn * KeyColumnWidth, Top + i % KeyRowsPerColumn * (RowHeight + RowGap));
+        _keysHint = UiFactory.CreateText("KeysHint", keys, new Rect(40, keysHeight - 176, PanelWidth - 80, 60), "", 28, TextAnchor.MiddleCenter, Ink);
+        _keysHint.raycastTarget = false;
+        Lighten(UiFactory.CreateButton("ResetKeysButton", keys, new Rect(PanelWidth / 2 - 320, keysHeight - 96, 300, 76), "Reset keys", ResetKeys, ButtonColor, 34));
+        Lighten(UiFactory.CreateButton("KeysBackButton", keys, new Rect(PanelWidth / 2 + 20, keysHeight - 96, 300, 76), "Back", () => ShowKeys(false), ButtonColor, 34));
+        _keysPage.SetActive(false);
         sceneObject.scene!.AddRoot(canvas.sceneObject);
         return canvas.sceneObject;
+    }
+
+    static Transform BuildPanel(Transform canvas, string name, float height, string title)
+    {
+        var panel = UiFactory.CreateImage(name, canvas, new Rect(0, 0, PanelWidth, height), PanelColor).rectLayout!;
+        panel.anchorMin = panel.anchorMax = panel.pivot = new Vector2(0.5f, 0.5f);
+        panel.anchoredPosition = Vector2.Zero;
+        UiFactory.CreateText(name + "Title", panel.transform, new Rect(0, 20, PanelWidth, 70), title, 48, TextAnchor.MiddleCenter, Title).raycastTarget = false;
+        return panel.transform;
+    }
+
+    // One action: its label and a button showing its key; clicking the button waits for the new key.
+    void BuildKeyRow(Transform panel, string action, string label, float x, float y)
+    {
+        const float labelWidth = 290, keyWidth = 180;
+        UiFactory.CreateText(action + "KeyLabel", panel, new Rect(x, y, labelWidth, RowHeight), label, 28, TextAnchor.MiddleLeft, Ink).raycastTarget = false;
+        var button = UiFactory.CreateButton(action + "KeyButton", panel, new Rect(x + labelWidth + 10, y, keyWidth, RowHeight), "", () => BeginRebind(action), ButtonColor, 28);
+        var value = UiFactory.CreateText(action + "KeyValue", button.transform, new Rect(0, 0, keyWidth, RowHeight), "", 28, TextAnchor.MiddleCenter, Ink);
+        value.raycastTarget = false;
+        value.bestFit = true;
+        Lighten(button);
+        _keyRows.Add((action, value));
     }
 
     void BuildRow(Transform panel, Row row, float y)
