@@ -168,6 +168,7 @@ public partial class GameManager : Component
         AdManager.ResetInstance();
         GlobalCache.ResetProcessState();
         SettingsStore.Current = SettingsStore.InDataFolder();
+        GameKeys.Apply(KeyMap.Empty);
         Screen.ResetRequests();
     }
 }

@@ -28,6 +28,8 @@ public sealed class ScreenFitTests : IDisposable
         ("planet list", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.Change()),
         ("help", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.uiManager!.ToggleHelp()),
         ("settings", "Planet_Rocky_Gaia", (_, _) => GameManager.gm!.uiManager!.ShowSettings()),
+        // The key bindings with two actions on one key (both rows marked) and one row waiting for its key.
+        ("settings keys", "Planet_Rocky_Gaia", (_, _) => ShowKeys()),
         ("house advert", "Planet_Rocky_Gaia", (_, _) => ShowAdvert()),
         // Started in another shape, then the window is resized while the planet plays.
         (LiveResize, "Planet_Rocky_Gaia", (w, h) => Screen.SetResolution(w, h, false)),
@@ -37,6 +39,15 @@ public sealed class ScreenFitTests : IDisposable
     ];
 
     const string LiveResize = "planet after a live resize";
+
+    static void ShowKeys()
+    {
+        SettingsStore.Current.Set(s => s with { keys = s.keys.With(GameKeys.Mute, KeyCode.T) });
+        GameManager.gm!.uiManager!.ShowSettings();
+        var screen = GameManager.gm.uiManager.settingsScreen!;
+        screen.ShowKeys(true);
+        screen.BeginRebind(GameKeys.Weapon(8));
+    }
 
     // The interstitial that pausing brings, with its close button showing.
     static void ShowAdvert()

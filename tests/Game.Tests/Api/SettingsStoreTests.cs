@@ -39,7 +39,7 @@ public sealed class SettingsStoreTests : IDisposable
         {
             muted = true, musicVolume = 0.25f, masterVolume = 0.5f, windowWidth = 1024, windowHeight = 768, invertY = true, interstitials = false,
         }, next);
-        Assert.Contains("\"version\": 1", File.ReadAllText(FilePath));
+        Assert.Contains($"\"version\": {GameSettings.CurrentVersion}", File.ReadAllText(FilePath));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
         Assert.Empty(_logs.Lines(LogLevel.Warning));
         // Put into force as they are read.
@@ -60,7 +60,7 @@ public sealed class SettingsStoreTests : IDisposable
         { "not JSON", "{ muted: tru", "" },
         { "a wrong type", """{"version": 1, "masterVolume": "loud"}""", "" },
         { "null", "null", "holds null" },
-        { "a newer version", """{"version": 7, "muted": true}""", "version 7, newer than this build's 1" },
+        { "a newer version", """{"version": 7, "muted": true}""", "version 7, newer than this build's 2" },
         { "no version number", """{"version": 0}""", "version 0 is not a settings version" },
         { "an empty file", "", "" },
     };
@@ -110,5 +110,33 @@ public sealed class SettingsStoreTests : IDisposable
         store.Set(s => s with { musicVolume = s.musicVolume - 0.1f, windowWidth = s.windowWidth + 100 });
         Assert.Equal((0.4f, 900), (store.Effective.musicVolume, store.Effective.windowWidth));
         Assert.Equal((0.4f, 1124), (store.Saved.musicVolume, store.Saved.windowWidth));
+    }
+
+    [Fact]
+    public void Keys_RoundTrip_AndAnOldFileWithoutKeys_StillLoads()
+    {
+        var keys = KeyMap.Empty.With(GameKeys.Mute, Engine.Input.KeyCode.N).With(GameKeys.Weapon(2), Engine.Input.KeyCode.F5);
+        new SettingsStore(FilePath).Set(s => s with { keys = keys });
+        Assert.Contains("\"Mute\": \"N\"", File.ReadAllText(FilePath));
+        Assert.Equal(keys, new SettingsStore(FilePath).Load().keys);
+        Assert.Equal([Engine.Input.KeyCode.N], GameKeys.KeysOf(GameKeys.Mute));
+
+        File.WriteAllText(FilePath, """{"version": 1, "muted": true}""");
+        var old = new SettingsStore(FilePath).Load();
+        Assert.True(old.muted);
+        Assert.Equal(KeyMap.Empty, old.keys);
+        Assert.Equal([Engine.Input.KeyCode.M], GameKeys.KeysOf(GameKeys.Mute));
+        Assert.Empty(_logs.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Keys_UnknownActionsAndKeys_EscAndTheAuthoredKey_AreLeftOut()
+    {
+        File.WriteAllText(FilePath, """
+            {"version": 2, "keys": {"Mute": "Escape", "Help": "NoSuchKey", "Jump": "J", "SlowMotion": "T", "Overlay": "f4", "Weapon1": "Mouse0"}}
+            """);
+        var s = new SettingsStore(FilePath).Load();
+        Assert.Equal(KeyMap.Empty.With(GameKeys.Overlay, Engine.Input.KeyCode.F4), s.keys);
+        Assert.Equal(Engine.Input.KeyCode.F4, GameKeys.KeyOf(GameKeys.Overlay));
     }
 }
