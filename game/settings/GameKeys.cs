@@ -39,7 +39,9 @@ public static class GameKeys
     /// <summary>The key shown on the settings screen: the action's first.</summary>
     public static KeyCode KeyOf(string name) => KeysOf(name) is [var first, ..] ? first : KeyCode.None;
 
-    public static bool Pressed(string name) => KeysOf(name).Any(Input.GetKeyDown);
+    /// <summary>True when a key of the action went down this frame, unless the settings screen takes that key for a rebinding.</summary>
+    public static bool Pressed(string name) =>
+        GameManager.gm?.uiManager?.settingsScreen is not { TakesKeys: true } && KeysOf(name).Any(Input.GetKeyDown);
 
     /// <summary>True for a key the player may give an action: a keyboard key other than Esc.</summary>
     public static bool CanBind(KeyCode key) =>

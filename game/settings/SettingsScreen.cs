@@ -23,7 +23,7 @@ public class SettingsScreen : Component
 
     static readonly Color ConflictColor = new(1, 0.45f, 0.35f, 1);
     const int KeyRowsPerColumn = 7;
-    const float KeyColumnWidth = 520;
+    const float KeyColumnWidth = 510;
 
     readonly List<(Text value, Func<GameSettings, string> read)> _values = new();
     readonly List<(string action, Text value)> _keyRows = new();
@@ -230,7 +230,7 @@ public class SettingsScreen : Component
     // One action: its label and a button showing its key; clicking the button waits for the new key.
     void BuildKeyRow(Transform panel, string action, string label, float x, float y)
     {
-        const float labelWidth = 290, keyWidth = 180;
+        const float labelWidth = 290, keyWidth = 150;
         UiFactory.CreateText(action + "KeyLabel", panel, new Rect(x, y, labelWidth, RowHeight), label, 28, TextAnchor.MiddleLeft, Ink).raycastTarget = false;
         var button = UiFactory.CreateButton(action + "KeyButton", panel, new Rect(x + labelWidth + 10, y, keyWidth, RowHeight), "", () => BeginRebind(action), ButtonColor, 28);
         var value = UiFactory.CreateText(action + "KeyValue", button.transform, new Rect(0, 0, keyWidth, RowHeight), "", 28, TextAnchor.MiddleCenter, Ink);

@@ -73,13 +73,15 @@ public sealed class KeyBindingSceneTests : IDisposable
     {
         OpenKeys();
         Rebind(GameKeys.Overlay, KeyCode.M);
+        Rebind(GameKeys.Help, KeyCode.T);
         Assert.False(GameManager.IsMuted());
+        Assert.Equal(0, Stats.Get("game.slowMotion"));
         _input.Click(GameKeys.Help + "KeyButton");
         _play.Frames(3);
         Tap(KeyCode.Escape);
         Assert.Null(Screen.Capturing);
         Assert.True(Screen.IsKeysPageShown);
-        Assert.Equal("H", RowText(GameKeys.Help));
+        Assert.Equal("T  !", RowText(GameKeys.Help));
     }
 
     [Fact]
