@@ -14,6 +14,8 @@ public static class GameKeys
 {
     public const string Mute = "Mute", SlowMotion = "SlowMotion", Help = "Help", Overlay = "Overlay";
 
+    static readonly string[] s_weapons = Enumerable.Range(1, 9).Select(i => $"Weapon{i}").ToArray();
+
     /// <summary>The actions in the order the settings screen lists them, with their labels and authored keys.</summary>
     public static IReadOnlyList<(string name, string label, KeyCode[] keys)> Table { get; } =
     [
@@ -25,14 +27,19 @@ public static class GameKeys
     ];
 
     static readonly InputActionAsset s_asset = InputActionAsset.FromJson(Document());
+    // Each action's keys now, worked out from its bindings whenever the overrides change: read every frame without allocating.
+    static readonly Dictionary<string, KeyCode[]> s_keys = Table.ToDictionary(t => t.name, t => ReadKeys(t.name));
 
     /// <summary>The action of the weapon at <paramref name="index"/> (0 for the first).</summary>
-    public static string Weapon(int index) => $"Weapon{index + 1}";
+    public static string Weapon(int index) => s_weapons[index];
 
     public static InputAction Action(string name) => s_asset.FindAction(name, throwIfNotFound: true)!;
 
     /// <summary>The keys that work the action now, its first (the rebindable one) first.</summary>
     public static IReadOnlyList<KeyCode> KeysOf(string name) =>
+        s_keys.TryGetValue(name, out var keys) ? keys : throw new ArgumentException($"'{name}' is not a game shortcut", nameof(name));
+
+    static KeyCode[] ReadKeys(string name) =>
         Action(name).bindings.Select(b => Keyboard.TryParsePath(b.effectivePath, out var k) ? k : KeyCode.None)
             .Where(k => k != KeyCode.None).ToArray();
 
@@ -40,8 +47,13 @@ public static class GameKeys
     public static KeyCode KeyOf(string name) => KeysOf(name) is [var first, ..] ? first : KeyCode.None;
 
     /// <summary>True when a key of the action went down this frame, unless the settings screen takes that key for a rebinding.</summary>
-    public static bool Pressed(string name) =>
-        GameManager.gm?.uiManager?.settingsScreen is not { TakesKeys: true } && KeysOf(name).Any(Input.GetKeyDown);
+    public static bool Pressed(string name)
+    {
+        if (GameManager.gm?.uiManager?.settingsScreen is { TakesKeys: true }) return false;
+        foreach (var key in s_keys[name])
+            if (Input.GetKeyDown(key)) return true;
+        return false;
+    }
 
     /// <summary>True for a key the player may give an action: a keyboard key other than Esc.</summary>
     public static bool CanBind(KeyCode key) =>
@@ -57,6 +69,7 @@ public static class GameKeys
             action.RemoveAllBindingOverrides();
             if (keys.TryGetValue(name, out var keyName) && Enum.TryParse<KeyCode>(keyName, out var key) && CanBind(key))
                 action.ApplyBindingOverride(0, Keyboard.PathOf(key));
+            s_keys[name] = ReadKeys(name);
         }
     }
 
