@@ -45,8 +45,8 @@ public sealed partial class AppHost
         {
             module = RenderModule.CreateWindow(new WindowOptions
             {
-                // The size --window asked for, or the recorded session's.
-                width = Screen.width, height = Screen.height, fullscreen = options.Fullscreen,
+                // The size --window asked for, the recorded session's, or the player's settings'.
+                width = Screen.width, height = Screen.height, fullscreen = SettingsStore.Current.Effective.fullscreen,
             });
         }
         catch (InvalidOperationException e)

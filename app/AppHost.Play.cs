@@ -16,6 +16,17 @@ public sealed partial class AppHost
         finally { FinishSaves(); }
     }
 
+    // The player's settings.json from the data folder (a bad one is reported and set aside), with the command line's
+    // window choices on top for this run; they are never written back.
+    static GameSettings LoadSettings(AppOptions options)
+    {
+        var store = SettingsStore.InDataFolder();
+        store.Load();
+        store.OverrideForRun(options.ApplyTo);
+        SettingsStore.Current = store;
+        return store.Effective;
+    }
+
     ExitCode PlayScene(ContentSceneProvider scenes, string sceneName)
     {
         _startScene = sceneName;
@@ -26,6 +37,9 @@ public sealed partial class AppHost
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
         // Each run starts from a fresh process's game state, also when a test host runs the app twice.
         GameManager.ResetProcessState();
+        var settings = LoadSettings(_options);
+        // A window opens at the player's size unless --window or a recorded session set one.
+        if (!_options.Headless && replay is null && !_options.WindowSizeGiven) (Screen.width, Screen.height) = (settings.windowWidth, settings.windowHeight);
         using var bridge = RunStopped.On(e => e is InvalidOperationException, ExitCode.Failed, StartTouchBridge);
         RandomSeed.Set(_options.Seed ?? replay?.Seed ?? 0);
         AudioListener.masterVolume = _options.MasterVolume;

@@ -23,6 +23,7 @@ public sealed record AppOptions
     /// going headless.
     /// </summary>
     public bool WindowAsked => !Headless && (WindowSizeGiven || Fullscreen || ScreenshotFile is not null);
+    /// <summary>--window was given (else the size is the default one, and the player's settings choose it).</summary>
     public bool WindowSizeGiven { get; private init; }
     public string? ReportFile { get; init; }
     public bool Help { get; init; }
@@ -79,6 +80,14 @@ public sealed record AppOptions
     public static string Usage => AppFlags.Usage();
 
     internal AppOptions WithWindowSize(int width, int height) => this with { WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
+
+    /// <summary>The player's settings with this command line's window choices on top, for the run.</summary>
+    public GameSettings ApplyTo(GameSettings settings) => settings with
+    {
+        windowWidth = WindowSizeGiven ? WindowWidth : settings.windowWidth,
+        windowHeight = WindowSizeGiven ? WindowHeight : settings.windowHeight,
+        fullscreen = Fullscreen || (!WindowSizeGiven && settings.fullscreen),
+    };
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {

@@ -1,10 +1,46 @@
 namespace Engine;
 
-/// <summary>Size of the window in pixels (or of the virtual screen of a headless run). Main thread.</summary>
+/// <summary>
+/// Size of the window in pixels (or of the virtual screen of a headless run), and what the game asks of the window:
+/// a size, full screen, a frame-rate cap, vsync. The window back end applies a request at its next frame; a
+/// headless run only takes the size. Main thread.
+/// </summary>
 public static class Screen
 {
     public static int width { get; set; } = 1280;
     public static int height { get; set; } = 720;
     public static bool fullScreen { get; set; }
     public static float dpi { get; set; } = 96;
+
+    /// <summary>Frames per second the window holds to; 0 runs uncapped; null keeps what the window opened with.</summary>
+    public static int? frameRateCap { get; set; }
+
+    /// <summary>Wait for the display's refresh before showing a frame; null keeps the window's default.</summary>
+    public static bool? vSync { get; set; }
+
+    /// <summary>A window size or full-screen change asked for and not yet applied.</summary>
+    public static (int width, int height, bool fullScreen)? pendingResolution { get; private set; }
+
+    /// <summary>Asks for a window size and full screen or not; the window applies it at its next frame.</summary>
+    public static void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a window of {width}x{height} has no area");
+        pendingResolution = (width, height, fullScreen);
+    }
+
+    /// <summary>The window back end takes the request it applies.</summary>
+    public static (int width, int height, bool fullScreen)? TakeResolutionRequest()
+    {
+        var request = pendingResolution;
+        pendingResolution = null;
+        return request;
+    }
+
+    /// <summary>Forgets the requests (a new run).</summary>
+    public static void ResetRequests()
+    {
+        pendingResolution = null;
+        frameRateCap = null;
+        vSync = null;
+    }
 }

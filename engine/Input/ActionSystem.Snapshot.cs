@@ -3,17 +3,33 @@ namespace Engine.Input;
 public sealed partial class ActionSystem
 {
     Vector2? _lastMousePosition;
-    HashSet<KeyCode> _heldKeys = new();
+    IReadOnlySet<KeyCode> _heldKeys = new HashSet<KeyCode>();
     Func<KeyCode, bool>? _isHeld;
 
     // The built-in devices mirror the window (or script) once per update, before queued events apply.
     void ApplySnapshot(InputSnapshot snapshot)
     {
         ApplyMouse(snapshot);
-        _heldKeys = snapshot.keys;
+        _heldKeys = snapshot.heldKeys;
         keyboard.SetPressedKeys(_isHeld ??= key => _heldKeys.Contains(key));
         ApplyScreenTouches();
+        ApplyGamepad(snapshot);
     }
+
+    // Plugged in, the sources' gamepad device comes; pulled out, it goes (and actions bound to it re-resolve).
+    // Gamepads added by name for queued events are not the sources' and stay.
+    void ApplyGamepad(InputSnapshot snapshot)
+    {
+        if (snapshot.gamepadConnected && _sourcePad is not { added: true }) _sourcePad = AddDevice<Gamepad>();
+        else if (!snapshot.gamepadConnected && _sourcePad is not null)
+        {
+            RemoveDevice(_sourcePad);
+            _sourcePad = null;
+        }
+        _sourcePad?.Apply(snapshot.gamepad);
+    }
+
+    Gamepad? _sourcePad;
 
     void ApplyMouse(InputSnapshot snapshot)
     {
@@ -22,7 +38,8 @@ public sealed partial class ActionSystem
         mouse.delta.SetValue(_lastMousePosition is { } last ? position - last : Vector2.Zero);
         _lastMousePosition = position;
         mouse.scroll.SetValue(snapshot.scroll);
-        for (int b = 0; b < 3; b++) mouse.Button(b).SetPressed(snapshot.GetMouseButton(b));
+        // As the polled input reads them: a press carried over from the scene before stays up.
+        for (int b = 0; b < 3; b++) mouse.Button(b).SetPressed(_polled.GetMouseButton(b));
     }
 
     void ApplyScreenTouches()
@@ -60,5 +77,9 @@ public sealed partial class ActionSystem
         return state;
     }
 
-    void ResetSnapshotState() => _lastMousePosition = null;
+    void ResetSnapshotState()
+    {
+        _lastMousePosition = null;
+        _sourcePad = null;
+    }
 }

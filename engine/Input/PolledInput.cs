@@ -8,7 +8,7 @@ namespace Engine.Input;
 /// </summary>
 public sealed partial class PolledInput
 {
-    readonly bool[] _buttons = new bool[3], _previousButtons = new bool[3];
+    readonly bool[] _buttons = new bool[3], _previousButtons = new bool[3], _carried = new bool[3];
     readonly HashSet<KeyCode> _keys = new(), _previousKeys = new();
     readonly TouchTracker _realTouches = new(), _mouseTouch = new();
     readonly List<(int, Vector2)> _mouseFinger = new(1);
@@ -45,11 +45,16 @@ public sealed partial class PolledInput
     internal void Update(InputSnapshot snapshot, double now, float deltaTime)
     {
         Array.Copy(_buttons, _previousButtons, 3);
-        for (int b = 0; b < 3; b++) _buttons[b] = snapshot.GetMouseButton(b);
+        for (int b = 0; b < 3; b++)
+        {
+            bool held = snapshot.GetMouseButton(b);
+            if (!held) _carried[b] = false;
+            _buttons[b] = held && !_carried[b];
+        }
         _previousKeys.Clear();
         _previousKeys.UnionWith(_keys);
         _keys.Clear();
-        _keys.UnionWith(snapshot.keys);
+        _keys.UnionWith(snapshot.heldKeys);
         var position = new Vector3(snapshot.mousePosition, 0);
         mouseDelta = _hasPosition ? new Vector2(position.X - mousePosition.X, position.Y - mousePosition.Y) : Vector2.Zero;
         _hasPosition = true;
@@ -72,11 +77,25 @@ public sealed partial class PolledInput
         _current.AddRange(_realTouches.touches.Count > 0 ? _realTouches.touches : _mouseTouch.touches);
     }
 
+    /// <summary>
+    /// A new scene came: the mouse buttons held now were pressed in the scene before (the click that chose this one),
+    /// so they read as up here until they are let go and pressed again.
+    /// </summary>
+    internal void IgnoreHeldButtons()
+    {
+        for (int b = 0; b < 3; b++)
+        {
+            _carried[b] |= _buttons[b];
+            _buttons[b] = _previousButtons[b] = false;
+        }
+    }
+
     /// <summary>Forgets all state.</summary>
     public void Reset()
     {
         Array.Clear(_buttons);
         Array.Clear(_previousButtons);
+        Array.Clear(_carried);
         _keys.Clear();
         _previousKeys.Clear();
         _realTouches.Clear();

@@ -35,6 +35,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         FrameCount++;
         Recorder.Clear();
+        // The virtual screen takes a size asked for, as a window would (full screen has no size to take here).
+        if (Screen.TakeResolutionRequest() is { fullScreen: false } wanted) (Screen.width, Screen.height) = (wanted.width, wanted.height);
     }
 
     public void BeginScene(in CameraView camera, ReadOnlySpan<LightData> lights, Color ambient)

@@ -81,6 +81,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         if (RL.Raylib.WindowShouldClose()) _wantsQuit = true;
         if (Engine.Input.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
         if (Engine.Input.Input.GetKeyDown(KeyCode.F12)) CaptureScreenshotToFolder();
+        ApplyRequests();
         FollowWindowSize();
         RL.Raylib.BeginDrawing();
     }
@@ -105,8 +106,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     // frame just started) rather than sleeping while a worker is woken for it. A late frame starts the count anew.
     void WaitForNextFrame()
     {
-        if (_options.targetFps <= 0) return;
-        long period = System.Diagnostics.Stopwatch.Frequency / _options.targetFps;
+        int fps = Screen.frameRateCap ?? _options.targetFps;
+        if (fps <= 0) return;
+        long period = System.Diagnostics.Stopwatch.Frequency / fps;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         _nextFrame = now - _nextFrame > period ? now + period : _nextFrame + period;
         Jobs.JobScheduler.HelpFor(System.Diagnostics.Stopwatch.GetElapsedTime(now, _nextFrame));
@@ -149,6 +151,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
         else Log.Error($"could not write the screenshot to {path}: {error}");
     };
+
+    bool? _appliedVSync;
+
+    // What the settings asked of the window since the last frame.
+    void ApplyRequests()
+    {
+        if (Screen.vSync is { } vsync && vsync != _appliedVSync)
+        {
+            if (vsync) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+            else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+        }
+        if (Screen.TakeResolutionRequest() is not { } wanted) return;
+        if (wanted.fullScreen != Screen.fullScreen) ToggleFullscreen();
+        if (!wanted.fullScreen) RL.Raylib.SetWindowSize(wanted.width, wanted.height);
+    }
 
     static void ToggleFullscreen()
     {

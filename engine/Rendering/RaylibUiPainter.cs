@@ -37,6 +37,7 @@ sealed class RaylibUiPainter : IUiPainter
     public void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        fontSize = Math.Max(UiPainter.MinFontSize, fontSize);
         var font = RL.Raylib.GetFontDefault();
         IReadOnlyList<string> lines = wrap ? Wrap(text, fontSize, rect.width) : text.Split('\n');
         float lineHeight = fontSize * 1.15f;
@@ -56,6 +57,7 @@ sealed class RaylibUiPainter : IUiPainter
     public Vector2 MeasureText(string text, int fontSize)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return new Vector2(0, Math.Max(0, fontSize));
+        fontSize = Math.Max(UiPainter.MinFontSize, fontSize);
         return RL.Raylib.MeasureTextEx(RL.Raylib.GetFontDefault(), text, fontSize, Spacing(fontSize));
     }
 

@@ -24,8 +24,11 @@ public sealed class RecordingUiPainter : IUiPainter
     public void DrawTextureRegion(Rect rect, Texture2D texture, Rect uv, Color tint) =>
         _calls.Add(new RecordedUiCall(RecordedUiKind.Texture, rect, tint, texture: texture, uv: uv));
 
+    /// <summary>Records the size the window would draw (never under <see cref="UiPainter.MinFontSize"/>).</summary>
     public void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false) =>
-        _calls.Add(new RecordedUiCall(RecordedUiKind.Text, rect, color, text, fontSize, alignment, wrap: wrap));
+        _calls.Add(new RecordedUiCall(RecordedUiKind.Text, rect, color, text, Drawn(fontSize), alignment, wrap: wrap));
 
-    public Vector2 MeasureText(string text, int fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    public Vector2 MeasureText(string text, int fontSize) => new(text.Length * Drawn(fontSize) * 0.55f, Drawn(fontSize));
+
+    static int Drawn(int fontSize) => fontSize <= 0 ? fontSize : Math.Max(UiPainter.MinFontSize, fontSize);
 }

@@ -23,14 +23,27 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>True while the mouse pointer is over the widget (and over nothing above it).</summary>
     public bool isHovered => EventSystem.Hovered == this;
 
-    internal Color CurrentTint => !interactable ? disabledColor : isPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
+    /// <summary>True while a gamepad's focus rests on the widget (see <see cref="UiFocus"/>); drawn like a hover.</summary>
+    public bool isFocused { get; set; }
+
+    internal Color CurrentTint => !interactable ? disabledColor : isPressed ? pressedColor : isHovered || isFocused ? highlightedColor : normalColor;
+
+    /// <summary>Does what a click does (a gamepad's confirm button on the focused widget); nothing when not interactable.</summary>
+    public void Submit()
+    {
+        if (interactable) Press();
+    }
 
     protected internal override void OnEnable()
     {
         if (targetGraphic is not null) targetGraphic.TintSource = this;
     }
 
-    protected internal override void OnDisable() => _pressCount = 0;
+    protected internal override void OnDisable()
+    {
+        _pressCount = 0;
+        isFocused = false;
+    }
 
     // The target may be assigned after the widget is enabled; claim it before the UI draws.
     protected internal override void OnLateFrame()

@@ -8,6 +8,8 @@ public sealed class Text : Graphic
     public TextAnchor alignment = TextAnchor.UpperLeft;
     /// <summary>Breaks long lines at the rectangle's width.</summary>
     public bool wrap = true;
+    /// <summary>Draws a smaller size when the text would not fit its rectangle (a short label on a small screen).</summary>
+    public bool bestFit;
 
     /// <summary>The font size in pixels on the current screen.</summary>
     public int pixelFontSize => ScaledFontSize(rectLayout?.canvas?.scaleFactor ?? 1f);
@@ -17,6 +19,17 @@ public sealed class Text : Graphic
     internal override void Draw(IUiPainter painter, Rect screenRect, float scale)
     {
         if (string.IsNullOrEmpty(text)) return;
-        painter.DrawText(screenRect, text, ScaledFontSize(scale), drawColor, alignment, wrap);
+        int size = ScaledFontSize(scale);
+        if (bestFit) size = FittingSize(painter, screenRect, size);
+        painter.DrawText(screenRect, text, size, drawColor, alignment, wrap);
     }
+
+    int FittingSize(IUiPainter painter, Rect rect, int size)
+    {
+        while (size > UiPainter.MinFontSize && !Fits(painter.MeasureText(text, size), rect, size)) size--;
+        return size;
+    }
+
+    bool Fits(Vector2 measured, Rect rect, int size) =>
+        measured.X <= rect.width && size * (1 + 1.15f * text.AsSpan().Count('\n')) <= rect.height + 1;
 }

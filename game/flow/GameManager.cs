@@ -45,7 +45,11 @@ public partial class GameManager : Component
         Stats.PublishFor(scene, "game.muted", () => isMuted ? 1 : 0);
     }
 
-    protected override void OnStart() => _adManager = AdManager.GetInstance();
+    protected override void OnStart()
+    {
+        _adManager = AdManager.GetInstance();
+        SettingsEffects.ApplyToScene(SettingsStore.Current.Effective);
+    }
 
     protected override void OnFrame()
     {
@@ -111,10 +115,11 @@ public partial class GameManager : Component
         if (HasUI) uiManager!.HideMenu();
     }
 
+    /// <summary>Sound off or on again; remembered in the settings.</summary>
     public void MuteToggle()
     {
-        AudioListener.volume = isMuted ? 1 : 0;
-        isMuted = !isMuted;
+        bool muted = !isMuted;
+        SettingsStore.Current.Set(s => s with { muted = muted });
         if (HasUI) uiManager!.MuteToggle();
     }
 
@@ -163,5 +168,8 @@ public partial class GameManager : Component
         CameraShake.allowed = true;
         AdManager.ResetInstance();
         GlobalCache.ResetProcessState();
+        SettingsStore.Current = SettingsStore.InDataFolder();
+        GameKeys.Apply(KeyMap.Empty);
+        Screen.ResetRequests();
     }
 }

@@ -30,6 +30,7 @@ public class UIManager : Component
     public AudioSource? weaponChangeAudio;
     /// <summary>The panel of controls that H or F1 shows.</summary>
     public SceneObject? helpPanel;
+    public SettingsScreen? settingsScreen;
     public string build = "0";
     public int _loadedIcons;
 
@@ -104,6 +105,9 @@ public class UIManager : Component
 
     public void HideMenu() => SetPanel(menu, false);
 
+    /// <summary>The in-play controls shown or not (a screen over the game hides them).</summary>
+    public void ShowPlayTime(bool shown) => SetActive(playTimeUI, shown);
+
     // A panel over the game takes the in-play controls' place and brings the build label.
     void SetPanel(SceneObject? panel, bool shown)
     {
@@ -136,6 +140,22 @@ public class UIManager : Component
     public bool IsMenuShown => IsShown(menu);
 
     public bool IsPlanetListShown => IsShown(planetList);
+
+    /// <summary>The panel a gamepad's focus works in: the one on top of those shown, or null in play.</summary>
+    public SceneObject? FocusPanel =>
+        IsSettingsShown ? settingsScreen!.Panel : IsShown(planetList) ? planetList : IsShown(menu) ? menu : null;
+
+    public bool IsSettingsShown => IsAlive(settingsScreen) && settingsScreen!.IsShown;
+
+    public void ShowSettings()
+    {
+        if (IsAlive(settingsScreen)) settingsScreen!.Show();
+    }
+
+    public void HideSettings()
+    {
+        if (IsAlive(settingsScreen)) settingsScreen!.Hide();
+    }
 
     public void ChangeWeapon(int index)
     {

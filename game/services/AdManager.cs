@@ -17,6 +17,13 @@ public class AdManager
 
     static AdManager? instance;
 
+    // Our own extras, in place of somebody else's advert.
+    static readonly (string, string[]) HouseAd = ("More to blow up", [
+        "The terraforming sandbox: dig and raise a planet",
+        "The effects showcase: thirteen space effects",
+        "Both under the planet list's extras tab",
+    ]);
+
     public float _previousTimer;
     public MediationManager? manager;
 
@@ -41,6 +48,7 @@ public class AdManager
         manager.Initialize();
         AdSdk.SetTestDeviceIds(TestDeviceIds);
         AdSdk.InvokeEventsOnMainThread = true;
+        AdSdk.HouseAd = HouseAd;
         manager.InterstitialClosed += OnInterstitialClosed;
         LoadIntestitialAd();
     }
@@ -57,7 +65,7 @@ public class AdManager
 
     public void ShowInterstitial()
     {
-        if (!IsInterstitialLoaded()) return;
+        if (!SettingsStore.Current.Effective.interstitials || !IsInterstitialLoaded()) return;
         if (GameManager.timer - _previousTimer < MinimumGameSecondsBetween) return;
         GameManager.SetPause(true);
         manager!.ShowInterstitial();

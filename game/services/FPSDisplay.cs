@@ -9,7 +9,8 @@ namespace Kestrune;
 /// <summary>
 /// The frame-rate overlay (F3): current, minimum and average frames per second from the unscaled frame time, then
 /// the debug lines in the order they were added (the build first). The minimum forgets an old dip in 51 frames
-/// of every 1000 while it is below 60. Drawn by the immediate GUI in the top-left corner. Main thread.
+/// of every 1000 while it is below 60. The average is the frames of the last <see cref="AverageSeconds"/> over the
+/// time they took, so a slow patch shows in it. Drawn by the immediate GUI in the top-left corner. Main thread.
 /// </summary>
 public class FPSDisplay : Component
 {
@@ -21,6 +22,10 @@ public class FPSDisplay : Component
     public float average;
     public float sum;
     [AuthoredRange(0, 2147483647)] public int count;
+    /// <summary>The window the average is taken over.</summary>
+    public const float AverageSeconds = 5;
+    readonly Queue<float> _recent = new();
+    double _recentSeconds;
     // Insertion order is kept by the key list beside the map.
     [NotAuthored] public Dictionary<string, string> debug = new();
     readonly List<string> _debugOrder = new();
@@ -69,7 +74,11 @@ public class FPSDisplay : Component
         count++;
         if (minimal < 60 && count % 1000 <= 50) minimal = fps;
         sum += fps;
-        average = sum / count;
+        if (!(dt > 0) || !float.IsFinite(dt)) return;
+        _recent.Enqueue(dt);
+        _recentSeconds += dt;
+        while (_recent.Count > 1 && _recentSeconds - _recent.Peek() >= AverageSeconds) _recentSeconds -= _recent.Dequeue();
+        average = (float)(_recent.Count / _recentSeconds);
     }
 
     /// <summary>What the overlay reads now.</summary>
@@ -87,12 +96,20 @@ public class FPSDisplay : Component
         }
     }
 
+    /// <summary>Top of the overlay, in fractions of the screen's height: below the game's key hint in the top-left corner.</summary>
+    public float topFraction = 0.06f;
+
     protected override void OnGui()
     {
         if (!showDebug) return;
         int w = Screen.width, h = Screen.height;
-        _style.fontSize = h * 3 / 100;
+        // Sized to the shorter side, so a portrait window gets the same lines as a wide one.
+        _style.fontSize = Math.Max(UiPainter.MinFontSize, Math.Min(w, h) * 3 / 100);
         _style.normal.textColor = fontColor;
-        Gui.Label(new Rect(0, 0, w, h * 2 / 100), Text, _style);
+        var text = Text;
+        var size = Gui.CalcSize(text, _style);
+        float lines = text.AsSpan().Count('\n') + 1, height = lines * _style.fontSize * 1.15f;
+        float left = w / 100f;
+        Gui.Label(new Rect(left, h * topFraction, Math.Min(w - left, MathF.Max(size.X, w / 3f)), height), text, _style);
     }
 }

@@ -25,6 +25,12 @@ public static partial class AdSdk
     /// <summary>Real seconds after which a shown interstitial offers its close button.</summary>
     public static float CloseButtonDelaySeconds { get; set; } = 2f;
 
+    /// <summary>
+    /// What the interstitial shows: the app's own advert (a title and a few lines) in place of a network's. Empty, it
+    /// shows a plain "advertisement" panel.
+    /// </summary>
+    public static (string title, string[] lines) HouseAd { get; set; } = ("", []);
+
     /// <summary>True while an interstitial covers the screen: the game must not react to the pointer under it.</summary>
     public static bool IsBlockingPointer => InterstitialOverlay.Current is not null;
 
@@ -47,6 +53,7 @@ public static partial class AdSdk
         InvokeEventsOnMainThread = false;
         LoadSeconds = 1f;
         CloseButtonDelaySeconds = 2f;
+        HouseAd = ("", []);
         InterstitialOverlay.Current?.Dismiss();
     }
 

@@ -4,8 +4,9 @@ using Engine.UI;
 namespace Kits.Ads;
 
 /// <summary>
-/// The interstitial on screen: a full-screen shade with an "advertisement" panel, and a close button that appears
-/// after <see cref="AdSdk.CloseButtonDelaySeconds"/>. While open it catches the pointer through a full-screen UI element
+/// The interstitial on screen: a full-screen shade with a panel showing the app's house advert (or a plain
+/// "advertisement"), and a labelled close button that appears after <see cref="AdSdk.CloseButtonDelaySeconds"/>;
+/// from then on the close key (<see cref="CloseByKey"/>, Esc in the game) closes it too. While open it catches the pointer through a full-screen UI element
 /// (<see cref="AdPointerCatcher"/>), so the UI event system reports the pointer as over the UI. GUI frame (top-left, y down).
 /// Main thread.
 /// </summary>
@@ -40,13 +41,15 @@ public sealed class InterstitialOverlay
         }
     }
 
+    /// <summary>The close button: "Close  X" at the panel's top-right corner, sized to read on any window.</summary>
     public static Rect CloseButtonRect
     {
         get
         {
             var p = PanelRect;
-            float size = Math.Max(32, Math.Min(Screen.width, Screen.height) * 0.08f);
-            return new Rect(p.xMax - size - 8, p.y + 8, size, size);
+            float height = Math.Max(36, Math.Min(Screen.width, Screen.height) * 0.08f);
+            float width = Math.Min(p.width - 16, height * 3.2f);
+            return new Rect(p.xMax - width - 8, p.y + 8, width, height);
         }
     }
 
@@ -64,20 +67,41 @@ public sealed class InterstitialOverlay
         return true;
     }
 
+    /// <summary>The close key: closes the interstitial once its close button shows; before that it is swallowed.</summary>
+    public bool CloseByKey()
+    {
+        if (Current != this || !IsCloseButtonVisible) return false;
+        Close();
+        return true;
+    }
+
     internal void Draw()
     {
         var painter = UiPainter.Current;
         painter.FillRect(new Rect(0, 0, Screen.width, Screen.height), Shade);
         var panel = PanelRect;
         painter.FillRect(panel, Panel);
-        int font = Math.Max(14, Screen.height / 14);
-        painter.DrawText(panel, "advertisement", font, Ink, TextAnchor.MiddleCenter);
+        var (title, lines) = AdSdk.HouseAd;
+        // Sized to the shorter side and the panel's width, so the longest line fits a portrait window too.
+        int longest = Math.Max(title.Length, lines.Length == 0 ? "advertisement".Length : lines.Max(l => l.Length));
+        int font = Math.Max(UiPainter.MinFontSize, (int)Math.Min(Math.Min(Screen.width, Screen.height) / 16f, panel.width * 0.9f / (0.62f * longest)));
+        if (title.Length == 0) painter.DrawText(panel, "advertisement", font, Ink, TextAnchor.MiddleCenter);
+        else DrawHouseAd(painter, panel, title, lines, font);
         if (AdSdk.TestDeviceIds.Count > 0)
-            painter.DrawText(new Rect(panel.x + 12, panel.yMax - font, panel.width, font), "test", font / 2, Ink, TextAnchor.LowerLeft);
+            painter.DrawText(new Rect(panel.x + 12, panel.yMax - font, panel.width - 24, font), "test", Math.Max(UiPainter.MinFontSize, font / 2), Ink, TextAnchor.LowerLeft);
         if (!IsCloseButtonVisible) return;
         var close = CloseButtonRect;
         painter.FillRect(close, CloseFill);
-        painter.DrawText(close, "X", (int)(close.height * 0.6f), Panel, TextAnchor.MiddleCenter);
+        painter.DrawText(close, "Close  X", Math.Max(UiPainter.MinFontSize, (int)Math.Min(close.height * 0.45f, close.width / 6f)), Panel, TextAnchor.MiddleCenter);
+    }
+
+    static void DrawHouseAd(IUiPainter painter, Rect panel, string title, string[] lines, int font)
+    {
+        float titleHeight = font * 1.6f, lineHeight = font * 1.3f;
+        float top = panel.y + (panel.height - titleHeight - lines.Length * lineHeight) / 2;
+        painter.DrawText(new Rect(panel.x, top, panel.width, titleHeight), title, (int)(font * 1.3f), Ink, TextAnchor.MiddleCenter);
+        for (int i = 0; i < lines.Length; i++)
+            painter.DrawText(new Rect(panel.x, top + titleHeight + i * lineHeight, panel.width, lineHeight), lines[i], font, Ink, TextAnchor.MiddleCenter);
     }
 
     void Close()

@@ -13,6 +13,10 @@ public sealed class CameraOrbit : Component
     /// <summary>The rig to turn; this object when empty. Put the camera under it, looking at its centre.</summary>
     public Transform? pivot;
     public float degreesPerPixel = 0.25f;
+    /// <summary>The player's drag speed, times <see cref="degreesPerPixel"/>.</summary>
+    public float sensitivity = 1;
+    /// <summary>An upward drag tilts the other way.</summary>
+    public bool invertY;
 
     MultiFingerDrag? _subscribed;
 
@@ -34,7 +38,8 @@ public sealed class CameraOrbit : Component
     {
         if (delta == Vector2.Zero) return;
         var rig = pivot ?? transform;
-        rig.Rotate(new Vector3(delta.Y * degreesPerPixel, delta.X * degreesPerPixel, 0));
+        float degrees = degreesPerPixel * sensitivity;
+        rig.Rotate(new Vector3((invertY ? -delta.Y : delta.Y) * degrees, delta.X * degrees, 0));
         rig.Rotate(new Vector3(0, 0, -rig.eulerAngles.Z));
     }
 }

@@ -6,7 +6,7 @@ using Engine.Rendering;
 /// <summary>
 /// Desktop debug keys and mouse look for a camera rig: the movement axes turn the rig (no roll), Q and E (and the
 /// wheel) dolly the camera along its local z, C launches an asteroid at the terraformer's target point, the mouse
-/// looks around within limits, Escape pauses input and quits the program (or, when the game's
+/// looks around within limits, Escape pauses input and asks to quit the program (or, when the game's
 /// menu opened the scene, leaves the way back to the planets to it). Main thread.
 /// </summary>
 public sealed class InputController : Component, IReadsKeys
@@ -90,8 +90,8 @@ public sealed class InputController : Component, IReadsKeys
         debug_stopMovement = !debug_stopMovement;
         Cursor.visible = debug_stopMovement;
         Cursor.lockState = debug_stopMovement ? CursorLockMode.None : CursorLockMode.Locked;
-        // There is no editor to fall back to: the program ends, unless the game's menu opened this scene, in which
-        // case its way back to the planets takes the same key.
-        if (FindObjectOfType<ISceneReturn>() is null) SceneRunner.Current?.Quit();
+        // There is no editor to fall back to: the program asks, then ends, unless the game's menu opened this scene,
+        // in which case its way back to the planets takes the same key.
+        if (FindObjectOfType<ISceneReturn>() is null) Engine.UI.QuitPrompt.Ask();
     }
 }

@@ -15,6 +15,7 @@ public sealed class SandboxHud : Component, IReadsKeys
         "Left: dig   Right: raise   Tap: dig   Wheel/pinch/Q/E: dolly   WASD: turn   Mouse: look   F: fly camera   Q: throw light   C: asteroid   Shift+1/2/3: save slot   1/2/3: load slot   Esc: back or quit";
     public FlyCamera? flyCamera;
     public InputController? rig;
+    /// <summary>Text size on a 720-pixel-high window; it grows with the window's shorter side, never below this.</summary>
     [AuthoredRange(1, 512)] public int fontSize = 16;
 
     GenTest? _generator;
@@ -23,7 +24,6 @@ public sealed class SandboxHud : Component, IReadsKeys
     protected override void OnStart()
     {
         _generator = FindObjectOfType<GenTest>();
-        _style.fontSize = fontSize;
         _style.normal.textColor = new Color(0.92f, 0.95f, 1f, 1f);
     }
 
@@ -38,9 +38,12 @@ public sealed class SandboxHud : Component, IReadsKeys
         if (rig is not null) rig.enabled = !flyCamera.enabled;
     }
 
+    int ScaledFontSize => Math.Max(fontSize, Math.Min(Screen.width, Screen.height) * fontSize / 720);
+
     protected override void OnGui()
     {
-        float line = fontSize + 6, y = 10;
+        _style.fontSize = ScaledFontSize;
+        float line = _style.fontSize + 6, y = 10;
         foreach (var part in ControlLines(Screen.width - 24))
         {
             Gui.Label(new Rect(12, y, Screen.width - 24, line + 2), part, _style);

@@ -19,6 +19,23 @@ sealed class AppRun
     }
 
     /// <summary>
+    /// Runs the app in-process with a data folder of its own (a fresh temporary one when null, removed after), so
+    /// that what the run keeps there (settings, saves) neither comes from nor reaches other tests.
+    /// </summary>
+    public static AppRun OfInOwnDataFolder(string? folder, params string[] args)
+    {
+        string own = folder ?? Path.Combine(Path.GetTempPath(), $"kestrune-data-{Guid.NewGuid():N}");
+        string? shared = Environment.GetEnvironmentVariable(Engine.DataFolder.Variable);
+        Environment.SetEnvironmentVariable(Engine.DataFolder.Variable, own);
+        try { return Of(args); }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Engine.DataFolder.Variable, shared);
+            if (folder is null && Directory.Exists(own)) Directory.Delete(own, recursive: true);
+        }
+    }
+
+    /// <summary>
     /// Runs the built app as a child process: window runs go this way, so that a native fault fails the one test
     /// (the child's exit code tells it) instead of taking the test host down.
     /// </summary>

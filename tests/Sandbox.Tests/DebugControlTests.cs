@@ -53,17 +53,32 @@ public sealed class DebugControlTests
         Assert.True(Vector3.Dot(Vector3.Normalize(body!.velocity), towardsOrigin) > 0.99f);
     }
 
-    [Fact]
-    public void Escape_PausesTheLook_AndQuits()
+    // Started straight from the command line, Esc asks first: a second Esc quits, any other key stays.
+    [Theory]
+    [InlineData(KeyCode.Escape, true)]
+    [InlineData(KeyCode.Return, true)]
+    [InlineData(KeyCode.W, false)]
+    public void Escape_PausesTheLook_AndAsksBeforeQuitting(KeyCode answer, bool quits)
     {
         using var scene = new GeneratorScene();
         var rig = Rig(scene);
         scene.Step();
-        scene.Input.PressKey(KeyCode.Escape);
-        scene.Step();
+        Tap(scene, KeyCode.Escape);
         Assert.True(rig.debug_stopMovement);
         Assert.True(Cursor.visible);
-        Assert.True(scene.Runner.QuitRequested);
+        Assert.False(scene.Runner.QuitRequested, "the first Esc quit without asking");
+        Assert.Equal(1, Engine.Stats.Get("ui.quitPrompt"));
+        Tap(scene, answer);
+        Assert.Equal(quits, scene.Runner.QuitRequested);
+        if (!quits) Assert.Null(Component.FindObjectOfType<Engine.UI.QuitPrompt>());
+    }
+
+    static void Tap(GeneratorScene scene, KeyCode key)
+    {
+        scene.Input.PressKey(key);
+        scene.Step();
+        scene.Input.ReleaseKey(key);
+        scene.Step(2);
     }
 
     [Fact]

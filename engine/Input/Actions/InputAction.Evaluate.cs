@@ -28,7 +28,7 @@ public sealed partial class InputAction
         var devices = actionMap.devices ?? actionMap.asset?.devices;
         _resolved = bindings
             .Where(actionMap.PassesMasks)
-            .SelectMany(b => InputSystem.FindControls(b.path!)
+            .SelectMany(b => InputSystem.FindControls(b.effectivePath!)
                 .Where(c => devices is null || devices.Contains(c.device))
                 .Select(c => (b, c, InputInteraction.ParseList(b.interactions))))
             .ToArray();

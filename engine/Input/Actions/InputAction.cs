@@ -33,6 +33,25 @@ public sealed partial class InputAction
     public IReadOnlyList<InputBinding> bindings => actionMap.BindingsOf(this);
     public IReadOnlyList<InputControl> controls => Resolve().Select(r => r.control).ToArray();
 
+    /// <summary>
+    /// Drives the action from <paramref name="path"/> in place of the authored path of its binding at
+    /// <paramref name="bindingIndex"/> (an index into <see cref="bindings"/>), e.g. a key the player chose.
+    /// </summary>
+    public void ApplyBindingOverride(int bindingIndex, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException($"an override path for action '{this}' is empty", nameof(path));
+        actionMap.SetOverride(this, bindingIndex, path);
+    }
+
+    /// <summary>Puts the authored path of the binding at <paramref name="bindingIndex"/> back in force.</summary>
+    public void RemoveBindingOverride(int bindingIndex) => actionMap.SetOverride(this, bindingIndex, null);
+
+    public void RemoveAllBindingOverrides()
+    {
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].overridePath is not null) RemoveBindingOverride(i);
+    }
+
     public bool enabled { get; private set; }
     public InputActionPhase phase { get; private set; } = InputActionPhase.Disabled;
     public bool inProgress => phase is InputActionPhase.Started or InputActionPhase.Performed;
@@ -71,14 +90,18 @@ public sealed partial class InputAction
     public bool WasReleasedThisFrame() => _releasedUpdate == InputSystem.updateCount;
     public bool IsPressed() => enabled && Actuation(out _) >= PressPoint;
 
-    /// <summary>The driving control's value now; default when disabled or unbound.</summary>
+    /// <summary>
+    /// The driving control's value now; default when disabled or unbound. The driver is worked out afresh, not taken
+    /// from the latest evaluation: another action's callback may read this one before it is evaluated in the same
+    /// update (a press reading the pointer's position), and the control that drove it last may be idle now.
+    /// </summary>
     public T ReadValue<T>() where T : struct
     {
-        if (!enabled || (activeControl ?? Drive(out _)) is not { } control) return default;
+        if (!enabled || Drive(out _) is not { } control) return default;
         return Convert<T>(control.ReadValueAsObject(), control);
     }
 
-    public object? ReadValueAsObject() => enabled ? (activeControl ?? Drive(out _))?.ReadValueAsObject() : null;
+    public object? ReadValueAsObject() => enabled ? Drive(out _)?.ReadValueAsObject() : null;
 
     public override string ToString() => actionMap is null ? name : $"{actionMap.name}/{name}";
 

@@ -79,6 +79,20 @@ public sealed class InputActionMap : IEnumerable<InputAction>
 
     internal void AddBinding(InputBinding binding) => _bindings.Add(binding);
 
+    /// <summary>Sets (or with null removes) the override path of the action's binding at <paramref name="index"/>.</summary>
+    internal void SetOverride(InputAction action, int index, string? path)
+    {
+        int seen = 0;
+        for (int i = 0; i < _bindings.Count; i++)
+        {
+            if (_bindings[i].action is not { } name || !IsNamed(action, name) || seen++ != index) continue;
+            _bindings[i] = _bindings[i] with { overridePath = path };
+            InputSystem.InvalidateControls();
+            return;
+        }
+        throw new ArgumentOutOfRangeException(nameof(index), $"action '{action}' has no binding {index}");
+    }
+
     internal IReadOnlyList<InputBinding> BindingsOf(InputAction action) =>
         _bindings.Where(b => b.action is not null && IsNamed(action, b.action)).ToArray();
 

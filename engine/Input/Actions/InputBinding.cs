@@ -9,6 +9,10 @@ public struct InputBinding
     public string? name { get; set; }
     public Guid id { get; set; }
     public string? path { get; set; }
+    /// <summary>A path set at run time (a player's rebinding) used in place of <see cref="path"/>; null keeps the authored one.</summary>
+    public string? overridePath { get; set; }
+    /// <summary>The path that drives the action: the override when one is set, else the authored path.</summary>
+    public readonly string? effectivePath => overridePath ?? path;
     public string? interactions { get; set; }
     public string? processors { get; set; }
     public string? groups { get; set; }
@@ -34,5 +38,5 @@ public struct InputBinding
     static string[] SplitGroups(string? groups) =>
         groups?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
 
-    public override readonly string ToString() => $"{action}: {path}" + (string.IsNullOrEmpty(groups) ? "" : $" [{groups}]");
+    public override readonly string ToString() => $"{action}: {effectivePath}" + (string.IsNullOrEmpty(groups) ? "" : $" [{groups}]");
 }

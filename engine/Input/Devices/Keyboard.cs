@@ -19,6 +19,28 @@ public sealed class Keyboard : InputDevice
 
     public static Keyboard current => InputSystem.keyboard;
 
+    const string Prefix = "<Keyboard>/";
+
+    /// <summary>The control path of a key, e.g. "&lt;Keyboard&gt;/m" or "&lt;Keyboard&gt;/1".</summary>
+    public static string PathOf(KeyCode key) => Prefix + KeyControlNames.NameOf(key);
+
+    /// <summary>The key a "&lt;Keyboard&gt;/name" path names (any of its names, any case); false for other paths.</summary>
+    public static bool TryParsePath(string? path, out KeyCode key)
+    {
+        key = KeyCode.None;
+        if (path is null || !path.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase)) return false;
+        var name = path[Prefix.Length..];
+        foreach (var code in Enum.GetValues<KeyCode>())
+        {
+            if (code is KeyCode.None or KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2) continue;
+            if (!string.Equals(KeyControlNames.NameOf(code), name, StringComparison.OrdinalIgnoreCase) &&
+                !KeyControlNames.AliasesOf(code).Contains(name, StringComparer.OrdinalIgnoreCase)) continue;
+            key = code;
+            return true;
+        }
+        return false;
+    }
+
     public KeyControl this[KeyCode key] => _keys.TryGetValue(key, out var control)
         ? control
         : throw new ArgumentException($"{key} is not a keyboard key", nameof(key));

@@ -17,4 +17,11 @@ public sealed record ScriptedInputEvent(int frame, ScriptedInputKind kind)
     public int finger { get; init; }
     /// <summary>Object name of the interface element a click event presses.</summary>
     public string? target { get; init; }
+    public GamepadButton gamepadButton { get; init; }
+    /// <summary>A gamepad stick's position, x right and y up, each in [−1, 1].</summary>
+    public Vector2 axis { get; init; }
+    /// <summary>A gamepad trigger's pull in [0, 1].</summary>
+    public float value { get; init; }
+    /// <summary>The right stick or trigger rather than the left.</summary>
+    public bool right { get; init; }
 }

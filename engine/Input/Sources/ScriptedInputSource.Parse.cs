@@ -10,7 +10,7 @@ public sealed partial class ScriptedInputSource
         AllowTrailingCommas = true,
     };
 
-    static readonly string[] Kinds = ["pointer", "wheel", "key", "touch", "click"];
+    static readonly string[] Kinds = ["pointer", "wheel", "key", "touch", "click", "gamepad"];
 
     /// <summary>Reads a script file; a missing or malformed file throws <see cref="FormatException"/> naming the file and entry.</summary>
     public static ScriptedInputSource LoadFile(string path)
@@ -32,7 +32,11 @@ public sealed partial class ScriptedInputSource
     /// {"frame": 40, "wheel": -1}, {"frame": 50, "key": "down"|"up", "code": "Alpha1"},
     /// {"frame": 60, "touch": "down"|"move"|"up", "finger": 1, "x": 0.2, "y": 0.3},
     /// {"frame": 70, "click": "PlanetListButton"} (presses the pointer on the centre of the active interface element
-    /// of that object name and releases it at the next frame).
+    /// of that object name and releases it at the next frame),
+    /// {"frame": 80, "gamepad": "down"|"up", "button": "South"} (buttons by place: South, East, West, North,
+    /// LeftShoulder, RightShoulder, Start, Select, DpadUp, …), {"frame": 90, "gamepad": "stick", "stick": "left"|"right",
+    /// "x": 0.5, "y": -1} (x right and y up, −1 to 1), {"frame": 95, "gamepad": "trigger", "trigger": "left"|"right",
+    /// "value": 1}, {"frame": 99, "gamepad": "connect"|"disconnect"}; any gamepad event but a disconnect plugs one in.
     /// x and y are fractions of the window from its bottom-left corner. A malformed entry throws
     /// <see cref="FormatException"/> naming its index and what is wrong.
     /// </summary>
@@ -57,7 +61,7 @@ public sealed partial class ScriptedInputSource
         int frame = ReadFrame(e, where);
         var kinds = Kinds.Where(k => e.TryGetProperty(k, out _)).ToArray();
         if (kinds.Length != 1)
-            throw new FormatException($"{where}: needs exactly one of \"pointer\", \"wheel\", \"key\", \"touch\" or \"click\"" +
+            throw new FormatException($"{where}: needs exactly one of \"pointer\", \"wheel\", \"key\", \"touch\", \"click\" or \"gamepad\"" +
                                       (kinds.Length > 1 ? $" (has {string.Join(", ", kinds)})" : ""));
         var entry = kinds[0] switch
         {
@@ -65,6 +69,7 @@ public sealed partial class ScriptedInputSource
             "wheel" => new ScriptedInputEvent(frame, ScriptedInputKind.Wheel) { wheel = Number(e, "wheel", where) },
             "key" => ReadKey(e, frame, where),
             "click" => ReadClick(e, frame, where),
+            "gamepad" => ReadGamepad(e, frame, where),
             _ => ReadTouch(e, frame, where),
         };
         RejectUnknownFields(e, kinds[0], where);
@@ -108,6 +113,33 @@ public sealed partial class ScriptedInputSource
         if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
             throw new FormatException($"{where}: \"click\" must name an interface element, e.g. \"PlanetListButton\" (got {v.GetRawText()})");
         return new ScriptedInputEvent(frame, ScriptedInputKind.Click) { target = v.GetString() };
+    }
+
+    static ScriptedInputEvent ReadGamepad(JsonElement e, int frame, string where)
+    {
+        string what = Word(e, "gamepad", where, "down", "up", "stick", "trigger", "connect", "disconnect");
+        switch (what)
+        {
+            case "down" or "up":
+                if (!e.TryGetProperty("button", out var b) || b.ValueKind != JsonValueKind.String ||
+                    !Enum.TryParse<GamepadButton>(b.GetString(), ignoreCase: true, out var button) || !Enum.IsDefined(button) || int.TryParse(b.GetString(), out _))
+                    throw new FormatException($"{where}: \"button\" must name a gamepad button ({string.Join(", ", Enum.GetNames<GamepadButton>())})");
+                return new ScriptedInputEvent(frame, what == "down" ? ScriptedInputKind.GamepadButtonDown : ScriptedInputKind.GamepadButtonUp) { gamepadButton = button };
+            case "stick":
+                if (!e.TryGetProperty("x", out _) || !e.TryGetProperty("y", out _))
+                    throw new FormatException($"{where}: a stick needs both \"x\" and \"y\" (-1 to 1)");
+                var axis = new Vector2(Number(e, "x", where), Number(e, "y", where));
+                if (axis.X is < -1 or > 1 || axis.Y is < -1 or > 1)
+                    throw new FormatException($"{where}: a stick's \"x\" and \"y\" must be from -1 to 1 (got {axis.X}, {axis.Y})");
+                return new ScriptedInputEvent(frame, ScriptedInputKind.GamepadStick) { right = Word(e, "stick", where, "left", "right") == "right", axis = axis };
+            case "trigger":
+                if (!e.TryGetProperty("value", out _)) throw new FormatException($"{where}: a trigger needs \"value\" (0 to 1)");
+                float value = Number(e, "value", where);
+                if (value is < 0 or > 1) throw new FormatException($"{where}: a trigger's \"value\" must be from 0 to 1 (got {value})");
+                return new ScriptedInputEvent(frame, ScriptedInputKind.GamepadTrigger) { right = Word(e, "trigger", where, "left", "right") == "right", value = value };
+            default:
+                return new ScriptedInputEvent(frame, what == "connect" ? ScriptedInputKind.GamepadConnect : ScriptedInputKind.GamepadDisconnect);
+        }
     }
 
     static ScriptedInputEvent ReadTouch(JsonElement e, int frame, string where)
@@ -160,6 +192,7 @@ public sealed partial class ScriptedInputSource
             "wheel" => ["frame", "wheel"],
             "key" => ["frame", "key", "code"],
             "click" => ["frame", "click"],
+            "gamepad" => ["frame", "gamepad", "button", "stick", "trigger", "x", "y", "value"],
             _ => ["frame", "touch", "finger", "x", "y"],
         };
         var seen = new HashSet<string>(StringComparer.Ordinal);

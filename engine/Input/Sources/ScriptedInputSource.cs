@@ -35,6 +35,12 @@ public sealed partial class ScriptedInputSource : IInputSource
     public void TouchDown(int finger, Vector2 pixels) => Push(new(-1, ScriptedInputKind.TouchDown) { finger = finger, position = pixels, inPixels = true });
     public void TouchMove(int finger, Vector2 pixels) => Push(new(-1, ScriptedInputKind.TouchMove) { finger = finger, position = pixels, inPixels = true });
     public void TouchUp(int finger) => Push(new(-1, ScriptedInputKind.TouchUp) { finger = finger });
+    public void ConnectGamepad() => Push(new(-1, ScriptedInputKind.GamepadConnect));
+    public void DisconnectGamepad() => Push(new(-1, ScriptedInputKind.GamepadDisconnect));
+    public void PressGamepadButton(GamepadButton button) => Push(new(-1, ScriptedInputKind.GamepadButtonDown) { gamepadButton = button });
+    public void ReleaseGamepadButton(GamepadButton button) => Push(new(-1, ScriptedInputKind.GamepadButtonUp) { gamepadButton = button });
+    public void MoveGamepadStick(bool right, Vector2 axis) => Push(new(-1, ScriptedInputKind.GamepadStick) { right = right, axis = axis });
+    public void PullGamepadTrigger(bool right, float value) => Push(new(-1, ScriptedInputKind.GamepadTrigger) { right = right, value = value });
 
     public void Poll(InputSnapshot snapshot)
     {
@@ -94,12 +100,34 @@ public sealed partial class ScriptedInputSource : IInputSource
                 break;
             case ScriptedInputKind.PointerMove: MoveTo(e, s); break;
             case ScriptedInputKind.Wheel: s.scroll += new Vector2(0, e.wheel); break;
-            case ScriptedInputKind.KeyDown: s.keys.Add(e.key); break;
-            case ScriptedInputKind.KeyUp: s.keys.Remove(e.key); break;
+            case ScriptedInputKind.KeyDown: s.PressKey(e.key); break;
+            case ScriptedInputKind.KeyUp: s.ReleaseKey(e.key); break;
             case ScriptedInputKind.TouchDown or ScriptedInputKind.TouchMove:
                 s.SetTouch(e.finger, Pixels(e));
                 break;
             case ScriptedInputKind.TouchUp: s.RemoveTouch(e.finger); break;
+            default: ApplyGamepad(e, s); break;
+        }
+    }
+
+    // Any gamepad event but a disconnect plugs the gamepad in first.
+    static void ApplyGamepad(ScriptedInputEvent e, InputSnapshot s)
+    {
+        if (e.kind == ScriptedInputKind.GamepadDisconnect)
+        {
+            s.gamepadConnected = false;
+            s.gamepad = default;
+            return;
+        }
+        s.gamepadConnected = true;
+        switch (e.kind)
+        {
+            case ScriptedInputKind.GamepadButtonDown: s.gamepad.WithButton(e.gamepadButton, true); break;
+            case ScriptedInputKind.GamepadButtonUp: s.gamepad.WithButton(e.gamepadButton, false); break;
+            case ScriptedInputKind.GamepadStick when e.right: s.gamepad.rightStick = e.axis; break;
+            case ScriptedInputKind.GamepadStick: s.gamepad.leftStick = e.axis; break;
+            case ScriptedInputKind.GamepadTrigger when e.right: s.gamepad.rightTrigger = e.value; break;
+            case ScriptedInputKind.GamepadTrigger: s.gamepad.leftTrigger = e.value; break;
         }
     }
 

@@ -22,7 +22,8 @@ public class AudioOutRunTests
         File.WriteAllText(input, "[" + Script(mute) + "]");
         try
         {
-            var run = AppRun.Of("--scene", "Planet_Rocky_Gaia", "--headless", "--frames", "240", "--input", input, "--audio-out", wav, "--no-analytics");
+            // Muting is remembered in the settings: each recording starts from a data folder of its own.
+            var run = AppRun.OfInOwnDataFolder(null, "--scene", "Planet_Rocky_Gaia", "--headless", "--frames", "240", "--input", input, "--audio-out", wav, "--no-analytics");
             Assert.True(run.ExitCode == 0, run.Errors);
             return AudioClip.LoadWav(wav);
         }

@@ -14,41 +14,10 @@ public class PlanetSaveRunTests
           {"frame": 20, "click": "ResetPlanetButton"} ]
         """;
 
-    sealed class DataFolder : IDisposable
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"kestrune-data-{Guid.NewGuid():N}");
-        public string Save => System.IO.Path.Combine(Path, "saves", "Planet_Rocky_Gaia.kes");
-
-        public RunReport Run(string script, params string[] extra)
-        {
-            var input = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"kestrune-input-{Guid.NewGuid():N}.json");
-            var report = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"kestrune-report-{Guid.NewGuid():N}.json");
-            try
-            {
-                File.WriteAllText(input, script);
-                var run = AppRun.InChildProcess(new Dictionary<string, string> { ["KESTRUNE_DATA"] = Path },
-                    ["--scene", "Planet_Rocky_Gaia", "--headless", "--frames", "120", "--input", input, "--report", report, "--no-analytics", .. extra]);
-                Assert.True(run.ExitCode == 0, run.Output + run.Errors);
-                return RunReport.Parse(File.ReadAllText(report));
-            }
-            finally
-            {
-                File.Delete(input);
-                File.Delete(report);
-            }
-        }
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
     [Fact]
     public void ACarvedPlanet_IsStillCarvedInTheNextRun_UntilResetPlanet()
     {
-        using var data = new DataFolder();
+        using var data = new DataFolderRuns();
         var first = data.Run(Carve, "--saves", "on");
         Assert.True(first.stats["voxel.modifiedChunks"] > 0);
         Assert.True(File.Exists(data.Save));
@@ -67,7 +36,7 @@ public class PlanetSaveRunTests
     [Fact]
     public void AHeadlessRun_KeepsNoSave_UnlessAskedTo()
     {
-        using var data = new DataFolder();
+        using var data = new DataFolderRuns();
         var run = data.Run(Carve);
         Assert.True(run.stats["voxel.modifiedChunks"] > 0);
         Assert.False(Directory.Exists(System.IO.Path.Combine(data.Path, "saves")));

@@ -74,8 +74,8 @@ public class GameScreenshotTests
     public void Escape_ShowsThePauseMenu_CentredWithItsGreenContinueButton()
     {
         var shot = Shoot(40, """[ {"frame": 20, "key": "down", "code": "Escape"}, {"frame": 22, "key": "up", "code": "Escape"} ]""");
-        // The panel is 560 × 796 units in the middle; its buttons start 140 units below its top edge.
-        float panelTop = 540 - 398;
+        // The panel is 560 × 902 units in the middle; its buttons start 140 units below its top edge.
+        float panelTop = 540 - 451;
         var continueButton = At(shot, 960 - 190, panelTop + 140 + 44);
         Assert.True(continueButton.g > continueButton.r + 0.15f && continueButton.g > continueButton.b + 0.1f, $"continue {continueButton}");
         var panel = At(shot, 960 - 260, panelTop + 20);

@@ -27,6 +27,22 @@ public sealed class DiagnosticsAndDetonatorTests
         Assert.InRange(overlay.average, 28, 31);
     }
 
+    // Seconds at 60 frames a second, then seconds at 20: the average is the frames of the last five seconds over
+    // their time, whatever came before.
+    [Theory]
+    [InlineData(10, 6, 20)]
+    [InlineData(10, 3, 36)]
+    [InlineData(2, 0, 60)]
+    [InlineData(60, 5, 20)]
+    public void Average_IsTheMeanRateOfTheLastSeconds(int fastSeconds, int slowSeconds, float expected)
+    {
+        var overlay = Overlay();
+        for (int i = 0; i < fastSeconds * 60; i++) overlay.Sample(1f / 60);
+        for (int i = 0; i < slowSeconds * 20; i++) overlay.Sample(1f / 20);
+        Assert.Equal(expected, overlay.average, 1f);
+        if (slowSeconds >= 5) Assert.True(overlay.average <= overlay.fps + 0.5f, $"average {overlay.average} above the current {overlay.fps}");
+    }
+
     [Fact]
     public void DebugLines_FollowTheRates_InTheOrderAdded_AfterABlankLine()
     {

@@ -36,7 +36,7 @@ public class InterstitialTests
         Assert.True(EventSystem.IsPointerOverUI());
         Assert.Contains(scene.Painter.Fills, f => f.Rect == new Rect(0, 0, Screen.width, Screen.height));
         Assert.Contains(scene.Painter.Texts, t => t.Text == "advertisement");
-        Assert.DoesNotContain(scene.Painter.Texts, t => t.Text == "X");
+        Assert.DoesNotContain(scene.Painter.Texts, t => t.Text == "Close  X");
 
         // Too early: the close button is not there yet.
         scene.Mouse(close, pressed: true);
@@ -48,7 +48,7 @@ public class InterstitialTests
         scene.Seconds(AdSdk.CloseButtonDelaySeconds);
         scene.Painter.Clear();
         scene.Frames(1);
-        Assert.Contains(scene.Painter.Texts, t => t.Text == "X");
+        Assert.Contains(scene.Painter.Texts, t => t.Text == "Close  X");
         scene.Mouse(close, pressed: true);
         scene.Frames(1);
         Assert.False(AdSdk.IsBlockingPointer);

@@ -179,4 +179,30 @@ public class ActionCallbackTests
         var e = Assert.Throws<InvalidOperationException>(() => rotate.ReadValue<float>());
         Assert.Contains("Main/Rotate", e.Message);
     }
+
+    // The sandbox digs where Fire's callback reads the primary finger: the very first press read (0, 0), the
+    // position's driver left over from an evaluation while every binding was idle.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void AFireCallback_ReadsThePointersPosition_FromTheVeryFirstPress(int presses)
+    {
+        using var input = new InputHarness();
+        using var asset = InputActionAsset.FromJson(PlayerControlsDocument.Json);
+        var seen = new List<Vector2>();
+        var position = asset.FindAction("PrimaryFingerPosition")!;
+        asset.FindAction("Fire")!.performed += _ => seen.Add(position.ReadValue<Vector2>());
+        asset.Enable();
+        input.Step(2);
+        for (int i = 0; i < presses; i++)
+        {
+            var at = new Vector2(300 + 50 * i, 200);
+            input.Script.PressPointer(at);
+            input.Step();
+            input.Script.ReleasePointer();
+            input.Step();
+            Assert.Equal(at, seen[^1]);
+        }
+        Assert.Equal(presses, seen.Count);
+    }
 }

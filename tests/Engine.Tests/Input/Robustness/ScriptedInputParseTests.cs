@@ -31,10 +31,43 @@ public class ScriptedInputParseTests
     [InlineData("[{\"frame\": 1, \"click\": \" \"}]", "entry 0: \"click\" must name an interface element")]
     [InlineData("[{\"frame\": 1, \"click\": 3}]", "entry 0: \"click\" must name an interface element, e.g. \"PlanetListButton\" (got 3)")]
     [InlineData("[{\"frame\": 1, \"click\": \"Go\", \"x\": 0.5}]", "entry 0: unknown field \"x\" for a click event")]
+    [InlineData("[{\"frame\": 1, \"gamepad\": \"press\"}]", "entry 0: \"gamepad\" must be \"down\" or \"up\" or \"stick\"")]
+    [InlineData("[{\"frame\": 1, \"gamepad\": \"down\", \"button\": \"A\"}]", "\"button\" must name a gamepad button (South, East,")]
+    [InlineData("[{\"frame\": 1, \"gamepad\": \"stick\", \"stick\": \"left\", \"x\": 2, \"y\": 0}]", "a stick's \"x\" and \"y\" must be from -1 to 1 (got 2, 0)")]
+    [InlineData("[{\"frame\": 1, \"gamepad\": \"stick\", \"stick\": \"left\", \"x\": 1}]", "a stick needs both \"x\" and \"y\"")]
+    [InlineData("[{\"frame\": 1, \"gamepad\": \"stick\", \"stick\": \"up\", \"x\": 1, \"y\": 0}]", "\"stick\" must be \"left\" or \"right\"")]
+    [InlineData("[{\"frame\": 1, \"gamepad\": \"trigger\", \"trigger\": \"right\", \"value\": 1.5}]", "a trigger's \"value\" must be from 0 to 1")]
+    [InlineData("[{\"frame\": 1, \"gamepad\": \"trigger\", \"trigger\": \"right\"}]", "a trigger needs \"value\"")]
     public void FromJson_MalformedEntry_NamesTheEntryAndTheFault(string json, string message)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInputSource.FromJson(json));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void FromJson_GamepadEvents_DriveTheGamepadDevice_AndAnyEventPlugsItIn()
+    {
+        var script = ScriptedInputSource.FromJson("""
+            [
+              {"frame": 0, "gamepad": "down", "button": "south"},
+              {"frame": 0, "gamepad": "stick", "stick": "right", "x": -0.5, "y": 1},
+              {"frame": 1, "gamepad": "trigger", "trigger": "left", "value": 0.75},
+              {"frame": 1, "gamepad": "up", "button": "South"},
+              {"frame": 2, "gamepad": "disconnect"}
+            ]
+            """);
+        using var input = new InputHarness(script);
+        input.Step();
+        var pad = Assert.IsType<Gamepad>(Gamepad.current);
+        Assert.True(pad[GamepadButton.South].wasPressedThisFrame);
+        Assert.Equal(new Vector2(-0.5f, 1), pad.rightStick.ReadValue());
+        Assert.Equal(new Vector2(-0.5f, 1), ((Vector2Control)InputSystem.FindControl("<Gamepad>/rightStick")!).ReadValue());
+        input.Step();
+        Assert.True(pad[GamepadButton.South].wasReleasedThisFrame);
+        Assert.True(pad.leftTrigger.isPressed);
+        input.Step();
+        Assert.Null(Gamepad.current);
+        Assert.False(pad.added);
     }
 
     [Fact]

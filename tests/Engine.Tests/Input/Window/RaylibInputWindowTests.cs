@@ -32,4 +32,57 @@ public class RaylibInputWindowTests
             Legacy.Reset();
         }
     }
+
+    // Clicks pressed and released between two frames (xdotool's click sends both at once), and a key tapped the
+    // same way: each shows as a press in one frame.
+    [WindowFact]
+    public void ClicksAndKeyTapsBetweenTwoFrames_EachShowAsAPress()
+    {
+        if (!ToolExists("xdotool")) throw new InvalidOperationException("xdotool is needed to click the window");
+        try
+        {
+            using var runner = new SceneRunner(fixedFrameTime: 1f / 60);
+            runner.AddModule(new InputModule(new RaylibInputSource()));
+            const string title = "kestrune-quick-click";
+            runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0, title = title }));
+            runner.RunFrame(1f / 60);
+            string window = Xdotool($"search --sync --name ^{title}$").Trim().Split('\n')[0];
+            Xdotool($"mousemove --window {window} 100 80");
+            Xdotool($"windowfocus --sync {window}");
+            for (int i = 0; i < 5; i++) runner.RunFrame(1f / 60);
+            int clicks = 0, keys = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                Xdotool("click 1");
+                Xdotool("key 5");
+                // The events reach the window's queue before the next frame polls it.
+                Thread.Sleep(50);
+                for (int f = 0; f < 3; f++)
+                {
+                    runner.RunFrame(1f / 60);
+                    if (Legacy.GetMouseButtonDown(0)) clicks++;
+                    if (Legacy.GetKeyDown(KeyCode.Alpha5)) keys++;
+                }
+            }
+            Assert.Equal((3, 3), (clicks, keys));
+        }
+        finally
+        {
+            InputSystem.Reset();
+            Legacy.Reset();
+        }
+    }
+
+    static bool ToolExists(string name) => Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, name)));
+
+    static string Xdotool(string arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments.Split(' ')) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(10_000)) throw new TimeoutException($"xdotool {arguments} did not finish");
+        Assert.True(p.ExitCode == 0, $"xdotool {arguments}: {p.StandardError.ReadToEnd()}");
+        return output;
+    }
 }
