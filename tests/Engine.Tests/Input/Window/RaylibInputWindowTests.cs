@@ -53,6 +53,11 @@ public class RaylibInputWindowTests
             int clicks = 0, keys = 0;
             for (int i = 0; i < 3; i++)
             {
+                // Other programs' windows may open on the same display meanwhile (the test assemblies run side by
+                // side): bring this one back on top, under the pointer and in focus before each tap.
+                Xdotool($"windowraise {window}");
+                Xdotool($"mousemove --window {window} 100 80");
+                Xdotool($"windowfocus --sync {window}");
                 Xdotool("click 1");
                 Xdotool("key 5");
                 // The events reach the window's queue before the next frame polls it.
