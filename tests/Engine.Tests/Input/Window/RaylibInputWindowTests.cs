@@ -34,11 +34,15 @@ public class RaylibInputWindowTests
     }
 
     // Clicks pressed and released between two frames (xdotool's click sends both at once), and a key tapped the
-    // same way: each shows as a press in one frame.
-    [WindowFact]
+    // same way: each shows as a press in one frame. On an X server of its own, so that no other program's window
+    // (the test assemblies run side by side) takes the pointer or the focus.
+    [XvfbFact]
     public void ClicksAndKeyTapsBetweenTwoFrames_EachShowAsAPress()
     {
         if (!ToolExists("xdotool")) throw new InvalidOperationException("xdotool is needed to click the window");
+        using var display = VirtualDisplay.Start("-noreset");
+        using var _ = NativeEnvironment.Set("DISPLAY", display.Name);
+        _display = display.Name;
         try
         {
             using var runner = new SceneRunner(fixedFrameTime: 1f / 60);
@@ -53,11 +57,6 @@ public class RaylibInputWindowTests
             int clicks = 0, keys = 0;
             for (int i = 0; i < 3; i++)
             {
-                // Other programs' windows may open on the same display meanwhile (the test assemblies run side by
-                // side): bring this one back on top, under the pointer and in focus before each tap.
-                Xdotool($"windowraise {window}");
-                Xdotool($"mousemove --window {window} 100 80");
-                Xdotool($"windowfocus --sync {window}");
                 Xdotool("click 1");
                 Xdotool("key 5");
                 // The events reach the window's queue before the next frame polls it.
@@ -78,11 +77,14 @@ public class RaylibInputWindowTests
         }
     }
 
+    static string? _display;
+
     static bool ToolExists(string name) => Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, name)));
 
     static string Xdotool(string arguments)
     {
         var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (_display is not null) start.Environment["DISPLAY"] = _display;
         foreach (var a in arguments.Split(' ')) start.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();
