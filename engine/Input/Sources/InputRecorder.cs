@@ -15,6 +15,8 @@ public sealed class InputRecorder : IInputSource
     readonly Dictionary<int, Vector2> _touches = new();
     readonly List<int> _lifted = new();
     Vector2 _mouse;
+    bool _gamepadConnected;
+    GamepadState _gamepad;
     int _frame;
 
     /// <summary>Everything recorded so far, in update order.</summary>
@@ -29,6 +31,7 @@ public sealed class InputRecorder : IInputSource
         if (s.scroll.Y != 0) _events.Add(new ScriptedInputEvent(_frame, ScriptedInputKind.Wheel) { wheel = s.scroll.Y });
         RecordKeys(s);
         RecordTouches(s);
+        RecordGamepad(s);
         _frame++;
     }
 
@@ -83,6 +86,38 @@ public sealed class InputRecorder : IInputSource
             _touches.Remove(id);
             _events.Add(new ScriptedInputEvent(_frame, ScriptedInputKind.TouchUp) { finger = id });
         }
+    }
+
+    // A script plugs the gamepad in with its first event and unplugs it to a resting state, so only a connected
+    // gamepad's changes are written; sticks and triggers are clamped to the range a script may hold.
+    static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
+
+    void RecordGamepad(InputSnapshot s)
+    {
+        if (!s.gamepadConnected)
+        {
+            if (_gamepadConnected) _events.Add(new ScriptedInputEvent(_frame, ScriptedInputKind.GamepadDisconnect));
+            _gamepadConnected = false;
+            _gamepad = default;
+            return;
+        }
+        if (!_gamepadConnected) _events.Add(new ScriptedInputEvent(_frame, ScriptedInputKind.GamepadConnect));
+        _gamepadConnected = true;
+        var pad = s.gamepad;
+        var left = Vector2.Clamp(pad.leftStick, -Vector2.One, Vector2.One);
+        var right = Vector2.Clamp(pad.rightStick, -Vector2.One, Vector2.One);
+        if (left != _gamepad.leftStick) _events.Add(new ScriptedInputEvent(_frame, ScriptedInputKind.GamepadStick) { axis = left });
+        if (right != _gamepad.rightStick) _events.Add(new ScriptedInputEvent(_frame, ScriptedInputKind.GamepadStick) { right = true, axis = right });
+        float leftTrigger = Math.Clamp(pad.leftTrigger, 0, 1), rightTrigger = Math.Clamp(pad.rightTrigger, 0, 1);
+        if (leftTrigger != _gamepad.leftTrigger) _events.Add(new ScriptedInputEvent(_frame, ScriptedInputKind.GamepadTrigger) { value = leftTrigger });
+        if (rightTrigger != _gamepad.rightTrigger) _events.Add(new ScriptedInputEvent(_frame, ScriptedInputKind.GamepadTrigger) { right = true, value = rightTrigger });
+        foreach (var button in PadButtons)
+        {
+            bool down = pad.IsPressed(button);
+            if (down != _gamepad.IsPressed(button))
+                _events.Add(new ScriptedInputEvent(_frame, down ? ScriptedInputKind.GamepadButtonDown : ScriptedInputKind.GamepadButtonUp) { gamepadButton = button });
+        }
+        _gamepad = new GamepadState { leftStick = left, rightStick = right, leftTrigger = leftTrigger, rightTrigger = rightTrigger, buttons = pad.buttons };
     }
 
     static bool HasTouch(InputSnapshot s, int id)

@@ -168,6 +168,23 @@ public sealed class RecordedSession
                 w.WriteNumber("finger", e.finger);
                 break;
             case ScriptedInputKind.Click: w.WriteString("click", e.target); break;
+            case ScriptedInputKind.GamepadConnect: w.WriteString("gamepad", "connect"); break;
+            case ScriptedInputKind.GamepadDisconnect: w.WriteString("gamepad", "disconnect"); break;
+            case ScriptedInputKind.GamepadButtonDown or ScriptedInputKind.GamepadButtonUp:
+                w.WriteString("gamepad", e.kind == ScriptedInputKind.GamepadButtonDown ? "down" : "up");
+                w.WriteString("button", e.gamepadButton.ToString());
+                break;
+            case ScriptedInputKind.GamepadStick:
+                w.WriteString("gamepad", "stick");
+                w.WriteString("stick", e.right ? "right" : "left");
+                w.WriteNumber("x", e.axis.X);
+                w.WriteNumber("y", e.axis.Y);
+                break;
+            case ScriptedInputKind.GamepadTrigger:
+                w.WriteString("gamepad", "trigger");
+                w.WriteString("trigger", e.right ? "right" : "left");
+                w.WriteNumber("value", e.value);
+                break;
         }
         if (e.position is { } p)
         {

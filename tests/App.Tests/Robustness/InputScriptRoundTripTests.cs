@@ -5,7 +5,8 @@ namespace App.Tests.Robustness;
 
 public class InputScriptRoundTripTests
 {
-    // What a player did over six frames, as the input snapshot saw it after every source.
+    // What a player did over ten frames, as the input snapshot saw it after every source: mouse, keys, a finger, then
+    // a gamepad plugged in, played (stick, trigger, buttons) and pulled out while a button was still held.
     static void Play(IInputSource source, InputSnapshot s, int frame)
     {
         switch (frame)
@@ -14,7 +15,21 @@ public class InputScriptRoundTripTests
             case 2: s.keys.Add(KeyCode.Alpha2); s.SetMouseButton(0, false); break;
             case 3: s.keys.Remove(KeyCode.Alpha2); s.SetTouch(3, new Vector2(400, 300)); break;
             case 4: s.SetTouch(3, new Vector2(440, 300)); s.scroll = new Vector2(0, -1); break;
-            case 5: s.RemoveTouch(3); s.scroll = Vector2.Zero; break;
+            case 5: s.RemoveTouch(3); s.scroll = Vector2.Zero; s.gamepadConnected = true; break;
+            case 6:
+                s.gamepad.leftStick = new Vector2(0.3f, -0.7f);
+                s.gamepad.rightTrigger = 0.45f;
+                s.gamepad.WithButton(GamepadButton.South, true);
+                s.gamepad.WithButton(GamepadButton.DpadLeft, true);
+                break;
+            case 7:
+                s.gamepad.leftStick = Vector2.Zero;
+                s.gamepad.rightStick = new Vector2(-1, 1);
+                s.gamepad.leftTrigger = 1;
+                s.gamepad.WithButton(GamepadButton.South, false);
+                break;
+            case 8: s.gamepadConnected = false; s.gamepad = default; break;
+            case 9: s.gamepadConnected = true; s.gamepad.WithButton(GamepadButton.Start, true); break;
         }
         source.Poll(s);
     }
@@ -29,7 +44,7 @@ public class InputScriptRoundTripTests
             var recorder = new InputRecorder();
             var live = new InputSnapshot();
             var seen = new List<string>();
-            for (int f = 0; f < 7; f++)
+            for (int f = 0; f < 11; f++)
             {
                 Play(recorder, live, f);
                 seen.Add(State(live));
@@ -39,7 +54,7 @@ public class InputScriptRoundTripTests
             var replay = ScriptedInputSource.FromJson(System.Text.Encoding.UTF8.GetString(script.ToArray()));
             var again = new InputSnapshot();
             var replayed = new List<string>();
-            for (int f = 0; f < 7; f++)
+            for (int f = 0; f < 11; f++)
             {
                 again.scroll = Vector2.Zero;
                 replay.Poll(again);
@@ -51,5 +66,6 @@ public class InputScriptRoundTripTests
     }
 
     static string State(InputSnapshot s) =>
-        $"{s.mousePosition} {s.GetMouseButton(0)} [{string.Join(",", s.keys)}] [{string.Join(",", s.touchPoints)}] {s.scroll.Y}";
+        $"{s.mousePosition} {s.GetMouseButton(0)} [{string.Join(",", s.keys)}] [{string.Join(",", s.touchPoints)}] {s.scroll.Y}"
+        + $" pad {s.gamepadConnected} {s.gamepad.leftStick} {s.gamepad.rightStick} {s.gamepad.leftTrigger} {s.gamepad.rightTrigger} {s.gamepad.buttons}";
 }
