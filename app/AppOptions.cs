@@ -87,6 +87,7 @@ public sealed record AppOptions
         windowWidth = WindowSizeGiven ? WindowWidth : settings.windowWidth,
         windowHeight = WindowSizeGiven ? WindowHeight : settings.windowHeight,
         fullscreen = Fullscreen || (!WindowSizeGiven && settings.fullscreen),
+        cameraShake = !NoCameraShake && settings.cameraShake,
     };
 
     public static AppOptions Parse(IReadOnlyList<string> args)

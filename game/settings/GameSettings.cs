@@ -33,6 +33,8 @@ public sealed record GameSettings
     public bool frameRateOverlay { get; init; }
     /// <summary>The house advertisement between planets and on pause (see the ad gate).</summary>
     public bool interstitials { get; init; } = true;
+    /// <summary>Blasts shake the camera (a bigger and nearer one more).</summary>
+    public bool cameraShake { get; init; } = true;
     /// <summary>The player's keys for the game's shortcuts (<see cref="GameKeys"/>); empty keeps every authored key.</summary>
     public KeyMap keys { get; init; } = KeyMap.Empty;
 

@@ -21,6 +21,7 @@ public static class SettingsEffects
         Screen.frameRateCap = s.frameRateCap;
         Screen.vSync = s.vsync;
         GameKeys.Apply(s.keys);
+        CameraShake.allowed = s.cameraShake;
         ApplyToScene(s);
     }
 

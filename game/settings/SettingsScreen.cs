@@ -60,6 +60,7 @@ public class SettingsScreen : Component
         new("MouseSensitivity", "Drag speed", s => s.mouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture),
             s => s with { mouseSensitivity = s.mouseSensitivity + 0.25f }, s => s with { mouseSensitivity = s.mouseSensitivity - 0.25f }),
         Switch("InvertY", "Invert up and down", s => s.invertY, s => s with { invertY = !s.invertY }),
+        Switch("CameraShake", "Camera shake", s => s.cameraShake, s => s with { cameraShake = !s.cameraShake }),
         Switch("FrameRateOverlay", "Frame-rate overlay (F3)", s => s.frameRateOverlay, s => s with { frameRateOverlay = !s.frameRateOverlay }),
         Switch("Interstitials", "House adverts", s => s.interstitials, s => s with { interstitials = !s.interstitials }),
     ];

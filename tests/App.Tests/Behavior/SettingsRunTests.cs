@@ -34,4 +34,17 @@ public class SettingsRunTests
         var run = AppOptions.Parse(args).ApplyTo(saved);
         Assert.Equal((width, height, fullscreen, true), (run.windowWidth, run.windowHeight, run.fullscreen, run.muted));
     }
+
+    [Theory]
+    [InlineData(true, new string[0], true)]
+    [InlineData(false, new string[0], false)]
+    [InlineData(true, new[] { "--no-camera-shake" }, false)]
+    public void CameraShake_FollowsTheFile_UnlessTheCommandLineTurnsItOff(bool inFile, string[] args, bool shakes)
+    {
+        var run = AppOptions.Parse(args).ApplyTo(new GameSettings { cameraShake = inFile });
+        Assert.Equal(shakes, run.cameraShake);
+        SettingsEffects.Apply(run);
+        Assert.Equal(shakes, CameraShake.allowed);
+        CameraShake.allowed = true;
+    }
 }
