@@ -9,7 +9,7 @@ namespace Game.Tests.Window;
 /// What a player sees of each shot, in the window: the shot in flight in its bar icon's colours with its glow and
 /// trail, the blast where it lands, the planets' own looks, the kill popup.
 /// </summary>
-public class SpectacleWindowTests
+public class ShotLooksWindowTests
 {
     const int Width = 960, Height = 540;
     static readonly Vector2 Aim = new(Width * 0.55f, Height / 2f);
