@@ -54,9 +54,13 @@ public class DesktopKeyTests : IDisposable
         Assert.Equal((Width, Height), (Texture2D.LoadFromFile(shot).width, Texture2D.LoadFromFile(shot).height));
     }
 
-    [WindowFact]
+    // On an X server of its own: the fake key goes to the focused window, and other programs' windows (the test
+    // assemblies run side by side) could take the focus on a shared display.
+    [XvfbFact]
     public void F12OnTheKeyboard_SavesOneScreenshot_AndRaylibWritesNoneOfItsOwn()
     {
+        using var display = VirtualDisplay.Start("-noreset");
+        using var privateDisplay = NativeEnvironment.Set("DISPLAY", display.Name);
         using (var runner = WindowRun(new RaylibInputSource(), out _))
         {
             runner.RunFrame(1f / 60);
