@@ -32,6 +32,8 @@ public class PlayerGui : Component
     int _shownPercent = -1;
     int _shownKills = -1;
     string _integrityText = "", _killText = "";
+    readonly GuiStyle _style = new() { wordWrap = true };
+    const int FontSize = 14;
 
     public void Construct(Player player, SignalBus signalBus)
     {
@@ -56,13 +58,16 @@ public class PlayerGui : Component
         if (_player is null || _textureForeground is null || _textureBackground is null) return;
         if (GameManager.IsPause() || LoadingOverlay.IsAnyShown) return;
         float integrity = Math.Clamp(_planet is not null && IsAlive(_planet) ? _planet.Integrity : 1, 0, 1);
-        var label = new Rect(_leftPadding, Screen.height - _bottomPadding, _labelWidth, _labelHeight);
+        // Sized for a 720-pixel-high window and scaled with the window's height, never below that size.
+        float k = MathF.Max(1, Screen.height / 720f);
+        var label = new Rect(_leftPadding * k, Screen.height - _bottomPadding * k, _labelWidth * k, _labelHeight * k);
         RefreshTexts(integrity);
-        Gui.Label(label, _integrityText);
-        Gui.Label(new Rect(label.xMin, label.yMin - _killCountOffset, _labelWidth, _labelHeight), _killText);
-        var bar = new Rect(label.xMax, label.yMin, _textureWidth, _textureHeight);
+        _style.fontSize = (int)MathF.Round(FontSize * k);
+        Gui.Label(label, _integrityText, _style);
+        Gui.Label(new Rect(label.xMin, label.yMin - _killCountOffset * k, label.width, label.height), _killText, _style);
+        var bar = new Rect(label.xMax, label.yMin, _textureWidth * k, _textureHeight * k);
         Gui.DrawTexture(bar, _textureBackground);
-        Gui.DrawTexture(new Rect(bar.xMin, bar.yMin, integrity * _textureWidth, _textureHeight), _textureForeground);
+        Gui.DrawTexture(new Rect(bar.xMin, bar.yMin, integrity * bar.width, bar.height), _textureForeground);
     }
 
     // The number rounds down, so a scratched planet never reads 100%.
