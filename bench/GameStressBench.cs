@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
-using Engine.UI;
 using Kestrune;
 using Kits.Belt;
 
@@ -69,12 +66,7 @@ public sealed class GameStressBench : IBenchSuite
 
     static StressFigures Stress(int chunkNumber)
     {
-        Log.ConsoleEnabled = false;
         _laserStep = _cannonTap = 0;
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
-        // A weapon change after 90 s of play would pause the game behind an interstitial: the long run loads none.
-        Kits.Ads.AdSdk.LoadSeconds = float.PositiveInfinity;
         var input = new ScriptedInputSource();
         var times = new List<double>(2 * PhaseFrames);
         var idle = new List<double>(PhaseFrames);
@@ -82,14 +74,8 @@ public sealed class GameStressBench : IBenchSuite
         var idleBytes = new FrameBytes();
         BenchTiming.Settled warmUp;
         double craters;
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
+        using (var runner = GameRun.Open("Planet_Rocky_Gaia", input, FrameSeconds))
         {
-            // The game in a window only polls its jobs; measure that, not a frame that waits for them.
-            runner.ReplaysExactly = false;
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            runner.AddModule(new UiModule());
-            runner.LoadSceneNow("Planet_Rocky_Gaia");
             var world = SceneObject.FindObjectOfType<OrbolithCom.Orbolith>()!;
             if (world.chunkNumber != chunkNumber)
             {
@@ -118,9 +104,7 @@ public sealed class GameStressBench : IBenchSuite
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         _chunks = [];
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.Reset();
-        Kits.Ads.AdSdk.Reset();
+        GameRun.Close();
         times.Sort();
         idle.Sort();
         return new StressFigures(times[times.Count / 2], Percentile99(times), bytes,

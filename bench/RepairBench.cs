@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Input;
+using Engine.Jobs;
+using Kestrune;
+using OrbolithCom;
+
+namespace Kestrune.Bench;
+
+// The sandbox has a chunk class of its own in the global namespace; here a chunk is the voxel planet's.
+using Chunk = OrbolithCom.Chunk;
+
+/// <summary>
+/// The main thread's cost of the planet's repair steps on a world of 216 chunks of 16 (the rocky planet's scene):
+/// 80 craters spread over the whole surface, then frames paced at 60 Hz while the planet repairs itself. For each of
+/// the first steps, the frames from the one that issued it until every chunk it reached has its new mesh; the rows
+/// are the slowest of those frames and the main-thread milliseconds a step costs in all, against the 99th percentile
+/// of the same planet's frames between steps.
+/// </summary>
+public sealed class RepairBench : IBenchSuite
+{
+    const float FrameSeconds = 1 / 60f;
+    const int Steps = 4;
+    const int Craters = 80;
+
+    public string Prefix => "repair.";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        var figures = Measure(chunkNumber: 6);
+        const string reference = "99th percentile of the frames between steps";
+        yield return new BenchRow("repair.step216_main_ms_max", figures.StepMax,
+            $"ms, the slowest frame of {Steps} repair steps on 216 chunks ({figures.Reached:N0} chunks reached per step, {figures.StepFrames} frames per step)",
+            reference, figures.QuietP99);
+        yield return new BenchRow("repair.step216_main_ms_sum", figures.StepSum,
+            $"ms of main thread per repair step, over its frames (median of {Steps})");
+    }
+
+    readonly record struct Figures(double StepMax, double StepSum, double QuietP99, int StepFrames, int Reached);
+
+    static Figures Measure(int chunkNumber)
+    {
+        var stepMax = new List<double>();
+        var stepSum = new List<double>();
+        var quiet = new List<double>();
+        int stepFrames = 0, reached = 0;
+        using (var runner = GameRun.Open("Planet_Rocky_Gaia", new ScriptedInputSource(), FrameSeconds))
+        {
+            var world = SceneObject.FindObjectOfType<Orbolith>()!;
+            world.chunkNumber = chunkNumber;
+            world.radius = world.chunkSize * chunkNumber * 0.5f;
+            for (int i = 0; i < 120; i++) PacedFrame(runner);
+            var planet = SceneObject.FindObjectOfType<Planet>()!;
+            var terraformer = SceneObject.FindObjectOfType<BasicVoxelModifier>()!;
+            var chunks = world.GetComponentsInChildren<Chunk>(includeInactive: true);
+            if (chunks.Length != chunkNumber * chunkNumber * chunkNumber)
+                throw new InvalidOperationException($"the world has {chunks.Length} chunks, not {chunkNumber}³");
+            var random = new Random(5);
+            for (int c = 0; c < Craters; c++)
+            {
+                var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+                terraformer.UpdateVoxel(world.transform.position + direction * (world.radius * 0.8f), OperationType.Additive, Shape.Crater, 4, false);
+                PacedFrame(runner);
+            }
+            while (!AllIdle(chunks)) PacedFrame(runner);
+            int steps = planet.RepairSteps;
+            // Each step: the frame that issues it and those until every chunk it reached shows its new mesh.
+            for (int guard = 0; stepMax.Count < Steps; guard++)
+            {
+                if (guard > 60 * 60 * Steps) throw new TimeoutException("the planet stopped issuing repair steps");
+                double ms = PacedFrame(runner);
+                if (planet.RepairSteps == steps)
+                {
+                    quiet.Add(ms);
+                    continue;
+                }
+                steps = planet.RepairSteps;
+                reached = BasicVoxelModifier.modifiedChunks.Distinct().Count();
+                double max = ms, sum = ms;
+                int frames = 1;
+                while (!AllIdle(chunks))
+                {
+                    ms = PacedFrame(runner);
+                    max = Math.Max(max, ms);
+                    sum += ms;
+                    if (++frames > 600) throw new TimeoutException("a repair step never reached all its chunks");
+                }
+                stepMax.Add(max);
+                stepSum.Add(sum);
+                stepFrames = Math.Max(stepFrames, frames);
+            }
+            if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
+        }
+        GameRun.Close();
+        stepSum.Sort();
+        quiet.Sort();
+        return new Figures(stepMax.Max(), stepSum[stepSum.Count / 2], quiet[(int)(quiet.Count * 0.99)], stepFrames, reached);
+    }
+
+    static bool AllIdle(Chunk[] chunks)
+    {
+        foreach (var c in chunks)
+            if (!c.IsDestroed() && (c.modificationQueue.Count > 0 || !c.FieldIdle)) return false;
+        return true;
+    }
+
+    // One frame timed on its own, the rest of 1/60 s spent on the jobs as the window spends it.
+    static double PacedFrame(SceneRunner runner)
+    {
+        long start = Stopwatch.GetTimestamp();
+        runner.RunFrame(FrameSeconds);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        JobScheduler.HelpFor(TimeSpan.FromSeconds(FrameSeconds) - elapsed);
+        return elapsed.TotalMilliseconds;
+    }
+}
