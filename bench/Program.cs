@@ -18,6 +18,8 @@ static class Program
             {
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
                 case "--json" when i + 1 < args.Length: json = args[++i]; break;
+                // The bench's own child process for a first run in a fresh process (see SandboxBench).
+                case SandboxBench.ColdArgument when i + 1 < args.Length && args.Length == 2: return SandboxBench.RunCold(args[++i]);
                 case "--help":
                     Console.WriteLine("usage: bench [--only PREFIX] [--json FILE]");
                     return 0;

@@ -8,29 +8,30 @@ namespace Kestrune.Bench;
 
 /// <summary>
 /// The compute sandbox on this machine's CPU path, with the settings of the Sandbox_Extras_Terraform scene (64
-/// chunks of 16³ cells, a 65³ volume): the first generation in a fresh process (code loading and JIT included), a
-/// warm generation of all 64 chunks from density to meshes, and one brush edit with the regeneration of the chunks
-/// it reaches. The reference runs the same kernel code as plain Parallel.For loops over the same device memory and
-/// builds the same meshes.
+/// chunks of 16³ cells, a 65³ volume): the first generation (code loading and JIT included), a warm generation of
+/// all 64 chunks from density to meshes, and one brush edit with the regeneration of the chunks it reaches. The
+/// reference runs the same kernel code as plain Parallel.For loops over the same device memory and builds the same
+/// meshes. Each first run, the generator's and the reference's, is measured in a fresh process of its own (the
+/// bench started again with <see cref="ColdArgument"/>), so that neither finds code the other compiled.
 /// </summary>
 public sealed class SandboxBench : IBenchSuite
 {
     const int Runs = 15;
     static readonly Vector3 EditPoint = new(0, 33, 0);
 
+    /// <summary>Starts the bench as a child that times one first run: "generator" or "reference".</summary>
+    public const string ColdArgument = "--sandbox-cold";
+
     public string Prefix => "sandbox.";
 
     public IEnumerable<BenchRow> Run()
     {
+        double first = ColdChild("generator");
+        double firstReference = ColdChild("reference");
         Log.ConsoleEnabled = false;
-        ComputeDevice.Mode = ComputeMode.Cpu;
-        ComputeDevice.CpuPath = CpuKernelPath.Jobs;
-        using var runner = new SceneRunner(fixedFrameTime: 1 / 60f);
-        runner.AddModule(new ComputeModule(ComputeMode.Cpu));
+        using var runner = OpenScene();
         var gen = CreateGenerator(runner);
         runner.RunFrame(1 / 60f);
-        double first = gen.generateMilliseconds;
-        double firstReference = Time(() => ReferenceGenerate(gen));
 
         var warm = Median(() => gen.GenerateAllChunks());
         var warmReference = Median(() => ReferenceGenerate(gen));
@@ -40,10 +41,87 @@ public sealed class SandboxBench : IBenchSuite
         var (density, densityIlgpu) = DensityOnBothCpuPaths();
 
         const string reference = "the same kernels as plain parallel C#";
-        yield return new BenchRow("sandbox.first_generate_ms", first, "ms", reference + " (first run)", firstReference);
+        yield return new BenchRow("sandbox.first_generate_ms", first, "ms (first run, in a fresh process)", reference + " (first run, in a fresh process)", firstReference);
         yield return new BenchRow("sandbox.generate_ms", warm, "ms", reference, warmReference);
         yield return new BenchRow("sandbox.edit_ms", edit, "ms", reference, editReference);
         yield return new BenchRow("sandbox.density_ms", density, "ms", "the same kernel on ILGPU's CPU accelerator", densityIlgpu);
+    }
+
+    static SceneRunner OpenScene()
+    {
+        ComputeDevice.Mode = ComputeMode.Cpu;
+        ComputeDevice.CpuPath = CpuKernelPath.Jobs;
+        var runner = new SceneRunner(fixedFrameTime: 1 / 60f);
+        runner.AddModule(new ComputeModule(ComputeMode.Cpu));
+        return runner;
+    }
+
+    // The bench again in a process of its own, which prints the milliseconds of one first run.
+    static double ColdChild(string what)
+    {
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("the bench cannot tell its own program to start it again");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started through the dotnet host, the program is the host's first argument.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SandboxBench).Assembly.Location);
+        start.ArgumentList.Add(ColdArgument);
+        start.ArgumentList.Add(what);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException($"the bench's cold {what} run did not start");
+        var errors = child.StandardError.ReadToEndAsync();
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+        if (child.ExitCode != 0 || !double.TryParse(last, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms))
+            throw new InvalidOperationException($"the bench's cold {what} run failed (exit {child.ExitCode}): {output}{errors.Result}");
+        return ms;
+    }
+
+    /// <summary>
+    /// The child's side of <see cref="ColdArgument"/>: one first run in this fresh process, its milliseconds printed
+    /// on the last line. "generator" starts the scene's generator; "reference" sets up the same volume and chunks
+    /// without any kernel having run and times the reference once.
+    /// </summary>
+    public static int RunCold(string what)
+    {
+        Log.ConsoleEnabled = false;
+        using var runner = OpenScene();
+        var gen = CreateGenerator(runner, start: what == "generator");
+        double ms;
+        switch (what)
+        {
+            case "generator":
+                runner.RunFrame(1 / 60f);
+                ms = gen.generateMilliseconds;
+                break;
+            case "reference":
+                PrepareWithoutKernels(gen, runner);
+                ms = Time(() => ReferenceGenerate(gen));
+                break;
+            default:
+                Console.Error.WriteLine($"bench: {ColdArgument} takes 'generator' or 'reference', not '{what}'");
+                return 2;
+        }
+        ComputeDevice.Shutdown();
+        Console.WriteLine(ms.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    // The generator's volume and chunks as its start makes them, with none of its kernels run: its component stays
+    // switched off, so the scene never starts it.
+    static void PrepareWithoutKernels(GenTest gen, SceneRunner runner)
+    {
+        runner.RunFrame(1 / 60f);
+        gen.Create3DTexture(ref gen.rawDensityTexture, gen.TextureSize, "Raw Density Texture");
+        int n = gen.numChunks;
+        float size = gen.boundsSize / n;
+        gen.chunks = new Chunk[n * n * n];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        for (int z = 0; z < n; z++)
+        {
+            var holder = new SceneObject($"Chunk ({x}, {y}, {z})");
+            holder.transform.SetParent(gen.transform, false);
+            gen.chunks[(y * n + x) * n + z] = new Chunk(new Int3(x, y, z), size * (new Vector3(x, y, z) - new Vector3((n - 1) / 2f)), size, gen.numPointsPerAxis, holder);
+        }
     }
 
     // The density kernel over the scene's 65³ volume on the job path and on ILGPU's own CPU accelerator, which is why
@@ -71,10 +149,11 @@ public sealed class SandboxBench : IBenchSuite
         return (jobs, ilgpu);
     }
 
-    static GenTest CreateGenerator(SceneRunner runner)
+    static GenTest CreateGenerator(SceneRunner runner, bool start = true)
     {
         var planet = new SceneObject("Planet");
         var gen = planet.AddComponent<GenTest>();
+        gen.enabled = start;
         gen.numChunks = 4;
         gen.numPointsPerAxis = 17;
         gen.boundsSize = 100;
