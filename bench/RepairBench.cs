@@ -14,8 +14,8 @@ using Chunk = OrbolithCom.Chunk;
 /// The main thread's cost of the planet's repair steps on a world of 216 chunks of 16 (the rocky planet's scene):
 /// 80 craters spread over the whole surface, then frames paced at 60 Hz while the planet repairs itself. For each of
 /// the first steps, the frames from the one that issued it until every chunk it reached has its new mesh; the rows
-/// are the slowest of those frames and the main-thread milliseconds a step costs in all, against the 99th percentile
-/// of the same planet's frames between steps.
+/// are the slowest of those frames, against the 99th percentile of the same planet's frames between steps, and the
+/// main-thread milliseconds a step adds over its frames to the median frame between steps.
 /// </summary>
 public sealed class RepairBench : IBenchSuite
 {
@@ -32,16 +32,16 @@ public sealed class RepairBench : IBenchSuite
         yield return new BenchRow("repair.step216_main_ms_max", figures.StepMax,
             $"ms, the slowest frame of {Steps} repair steps on 216 chunks ({figures.Reached:N0} chunks reached per step, {figures.StepFrames} frames per step)",
             reference, figures.QuietP99);
-        yield return new BenchRow("repair.step216_main_ms_sum", figures.StepSum,
-            $"ms of main thread per repair step, over its frames (median of {Steps})");
+        yield return new BenchRow("repair.step216_main_ms_added", figures.StepAdded,
+            $"ms of main thread a repair step adds over its frames to the median frame between steps (median of {Steps})");
     }
 
-    readonly record struct Figures(double StepMax, double StepSum, double QuietP99, int StepFrames, int Reached);
+    readonly record struct Figures(double StepMax, double StepAdded, double QuietP99, int StepFrames, int Reached);
 
     static Figures Measure(int chunkNumber)
     {
         var stepMax = new List<double>();
-        var stepSum = new List<double>();
+        var stepSum = new List<(double ms, int frames)>();
         var quiet = new List<double>();
         int stepFrames = 0, reached = 0;
         using (var runner = GameRun.Open("Planet_Rocky_Gaia", new ScriptedInputSource(), FrameSeconds))
@@ -86,15 +86,16 @@ public sealed class RepairBench : IBenchSuite
                     if (++frames > 600) throw new TimeoutException("a repair step never reached all its chunks");
                 }
                 stepMax.Add(max);
-                stepSum.Add(sum);
+                stepSum.Add((sum, frames));
                 stepFrames = Math.Max(stepFrames, frames);
             }
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         GameRun.Close();
-        stepSum.Sort();
         quiet.Sort();
-        return new Figures(stepMax.Max(), stepSum[stepSum.Count / 2], quiet[(int)(quiet.Count * 0.99)], stepFrames, reached);
+        double quietMedian = quiet[quiet.Count / 2];
+        var added = stepSum.Select(s => s.ms - s.frames * quietMedian).Order().ToArray();
+        return new Figures(stepMax.Max(), added[added.Length / 2], quiet[(int)(quiet.Count * 0.99)], stepFrames, reached);
     }
 
     static bool AllIdle(Chunk[] chunks)

@@ -95,8 +95,10 @@ public partial class Planet : Component
         // New damage since the last look starts the count of steps again.
         if (n > previousModififedChunks) restoreCount = 0;
         previousModififedChunks = n;
+        // A chunk still taking in the last step (a large planet's chunks start a step over several frames) is not
+        // back yet, whatever its last mesh says; one that is switched off never takes it in.
         for (int i = 0; i < n; i++)
-            if (!list[i].restored) return false;
+            if (!list[i].restored || list[i].isActiveAndEnabled && list[i].RepairPending) return false;
         if (restoreCount >= 1)
         {
             // The list repeats chunks; clearing one twice changes nothing more.

@@ -43,6 +43,10 @@ public sealed partial class Chunk : Component
     /// fragment keeps the centre of the planet it came from).</summary>
     [NotAuthored] public Vector3 centreInParent;
     MeshRenderer? _renderer;
+    // The planet whose repair starts this chunk shares; none for a chunk placed by other code.
+    Orbolith? _world;
+    // The change being meshed came from a repair step.
+    bool _meshingRepair;
 
     protected override void OnEnable()
     {
@@ -86,8 +90,7 @@ public sealed partial class Chunk : Component
     /// <summary>Queues a modification (pos in the planet frame); applied in a later frame.</summary>
     public void ModifyChunk(Shape shape, Vector3 pos, float radius, OperationType operationType)
     {
-        bool restoring = operationType is OperationType.Restore or OperationType.RestoreFull;
-        if (_chunkDestroyed && !restoring && !_alwaysGenerate) return;
+        if (_chunkDestroyed && !IsRepair(operationType) && !_alwaysGenerate) return;
         modificationQueue.Enqueue(new ModifyInstance(shape, pos, radius, operationType));
     }
 
@@ -130,6 +133,7 @@ public sealed partial class Chunk : Component
         // The shader adds this to the chunk-local vertices: the planet frame, in which neighbouring chunks agree on
         // every shared vertex (the core's depth, the rock's patterns) wherever the planet object moves.
         material?.SetVector("_ChunkPosition", new Vector4(chunkPos, 0));
+        _world = world;
         chunkSize = world.chunkSize;
         this.chunkPos = chunkPos;
         planetCenter = centre;
@@ -148,7 +152,7 @@ public sealed partial class Chunk : Component
         }
         else if (modificationQueue.Count > 0)
         {
-            if (!fieldHeld) ApplyNextModification();
+            if (!fieldHeld && MayStartNext()) ApplyNextModification();
         }
         else if (simType != SimulationType.None && meshBuilder is not null)
         {
@@ -162,9 +166,27 @@ public sealed partial class Chunk : Component
     // have finished; otherwise the chunk only polls.
     static bool ReproducibleFrames => SceneRunner.Current?.ReplaysExactly ?? false;
 
+    static bool IsRepair(OperationType operation) => operation is OperationType.Restore or OperationType.RestoreFull;
+
+    // A repair step's change waits for one of its planet's repair starts of the frame; anything else starts at once.
+    bool MayStartNext() => !IsRepair(modificationQueue.Peek().operationType) || _world is null || _world.TakeRepairStart();
+
+    /// <summary>True while a repair step's change waits in the queue or its mesh is still being made.</summary>
+    public bool RepairPending
+    {
+        get
+        {
+            if (_meshingRepair && waitingForMesh) return true;
+            foreach (var m in modificationQueue)
+                if (IsRepair(m.operationType)) return true;
+            return false;
+        }
+    }
+
     void ApplyNextModification()
     {
         if (!modificationQueue.TryDequeue(out var m) || isosurface is null || meshBuilder is null) return;
+        _meshingRepair = IsRepair(m.operationType);
         var parent = transform.parent ?? throw new InvalidOperationException($"chunk '{name}' has no planet object as its parent");
         var handle = isosurface.ScheduleDensityModification(m.shape, m.pos, m.radius, m.operationType, chunkSize,
             parent.position + chunkPos);

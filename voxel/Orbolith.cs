@@ -38,6 +38,27 @@ public sealed class Orbolith : Component
         [IsosurfaceAlgorithm.Boxel] = 2,
     };
 
+    /// <summary>
+    /// Chunks that may start a repair step's change in one frame. A step reaches every changed chunk at once; all
+    /// started in one frame, they would all hand over their new meshes in one frame too. The rest start in the
+    /// frames after, in their order; the default planet's 27 chunks fit one frame.
+    /// </summary>
+    public int RepairStartsPerFrame { get; set; } = 27;
+    int _repairFrame = -1, _repairStarts;
+
+    /// <summary>Takes one of this frame's repair starts; false when they are used up, and the chunk waits a frame.</summary>
+    internal bool TakeRepairStart()
+    {
+        if (_repairFrame != Time.frameCount)
+        {
+            _repairFrame = Time.frameCount;
+            _repairStarts = 0;
+        }
+        if (_repairStarts >= RepairStartsPerFrame) return false;
+        _repairStarts++;
+        return true;
+    }
+
     protected override void OnCreate()
     {
         planetEditor?.SetActive(false);

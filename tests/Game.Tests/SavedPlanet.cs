@@ -19,9 +19,12 @@ sealed class SavedPlanet : IDisposable
     public const float Frame = 1f / 60;
     readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-save-" + Guid.NewGuid().ToString("N") + ".jsonl");
     SceneRunner _runner = null!;
+    readonly Action<Orbolith>? _world;
 
-    public SavedPlanet(string? folder = null)
+    /// <param name="world">Changes the planet's world after the scene loads, before it builds (in every run).</param>
+    public SavedPlanet(string? folder = null, Action<Orbolith>? world = null)
     {
+        _world = world;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "kestrune-saves-" + Guid.NewGuid().ToString("N"));
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
@@ -52,6 +55,7 @@ sealed class SavedPlanet : IDisposable
         _runner.AddModule(new AudioModule(AudioOutput.Silent));
         _runner.AddModule(new UiModule());
         _runner.LoadSceneNow(SceneName);
+        if (_world is not null) _world(SceneObject.FindObjectOfType<Orbolith>()!);
     }
 
     public void Frames(int n)

@@ -122,5 +122,78 @@ public class PlanetRepairTests
         Assert.Equal(expected, Core(untouched), 3);
     }
 
+    /// <summary>The rocky planet at 64 chunks: a repair step there reaches more chunks than start in one frame.</summary>
+    internal static void Large(Orbolith world)
+    {
+        world.chunkNumber = 4;
+        world.radius = world.chunkSize * 2;
+    }
+
+    /// <summary>
+    /// Craters towards the eight corners, so that damage reaches chunks all over the planet; or, one sided, only
+    /// towards the four corners of low x (the chunks that start a step first), with every other chunk listed as
+    /// changed though still within reach of its base field.
+    /// </summary>
+    internal static void CarveAllOver(SavedPlanet s, bool oneSided = false)
+    {
+        s.Frames(5);
+        var terraformer = Engine.Component.FindObjectOfType<BasicVoxelModifier>()!;
+        var world = Engine.Component.FindObjectOfType<Orbolith>()!;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var direction = Vector3.Normalize(new Vector3((corner & 1) * 2 - 1, (corner & 2) - 1, (corner & 4) / 2 - 1));
+            if (oneSided && direction.X > 0) continue;
+            terraformer.UpdateVoxel(world.transform.position + direction * (world.radius * 0.8f), OperationType.Additive, Shape.Crater, 3, false);
+        }
+        if (oneSided)
+            foreach (var chunk in s.Chunks)
+                if (!BasicVoxelModifier.modifiedChunks.Contains(chunk)) BasicVoxelModifier.modifiedChunks.Add(chunk);
+        s.Settle();
+    }
+
+    // A chunk that started a modification pushed it onto its history.
+    static bool StartedRepair(Chunk c, int historyBefore) => c.modificationHistory.Count > historyBefore
+        && c.modificationHistory.Peek().operationType is OperationType.Restore or OperationType.RestoreFull;
+
+    [Theory]
+    [InlineData(false)]
+    // The chunks still to grow back all start early in each step, the others after them: the damage must not be
+    // forgotten before those have taken the step in.
+    [InlineData(true)]
+    public void ARepairStepOnALargePlanet_StartsOverSeveralFrames_AndThePlanetGrowsBackAsIfEachStepStartedAtOnce(bool oneSided)
+    {
+        (PlanetSaveTests.Fingerprint print, int steps, int mostStartsInAFrame, int framesOfFirstStep) Repair(int startsPerFrame)
+        {
+            using var s = new SavedPlanet(world: w => { Large(w); w.RepairStartsPerFrame = startsPerFrame; });
+            CarveAllOver(s, oneSided);
+            var chunks = s.Chunks;
+            Assert.True(BasicVoxelModifier.modifiedChunks.Distinct().Count() > 27, "the damage reaches more chunks than the default planet has");
+            int most = 0, firstStepFrames = 0;
+            // Long enough for the gentle steps and the full resets: by then every chunk is back and forgotten.
+            for (int frame = 0; frame < 60 * 150; frame++)
+            {
+                var before = chunks.Select(c => c.modificationHistory.Count).ToArray();
+                s.Frames(1);
+                int started = chunks.Where((c, i) => StartedRepair(c, before[i])).Count();
+                most = Math.Max(most, started);
+                if (started > 0 && s.Planet.RepairSteps == 1) firstStepFrames++;
+            }
+            Assert.Equal(-1, s.Planet.restoreCount);
+            Assert.Empty(BasicVoxelModifier.modifiedChunks);
+            Assert.All(chunks, c => Assert.Empty(c.modificationHistory));
+            return (PlanetSaveTests.Take(s), s.Planet.RepairSteps, most, firstStepFrames);
+        }
+
+        // Eight a frame spread each step over eight frames or so, with the damaged chunks among the first to start.
+        var atOnce = Repair(int.MaxValue);
+        var spread = Repair(8);
+        Assert.Equal(1, atOnce.framesOfFirstStep);
+        Assert.True(atOnce.mostStartsInAFrame > 27);
+        Assert.Equal(8, spread.mostStartsInAFrame);
+        Assert.InRange(spread.framesOfFirstStep, 4, 9);
+        Assert.Equal(atOnce.steps, spread.steps);
+        PlanetSaveTests.AssertSame(atOnce.print, spread.print);
+    }
+
     static float Core(Chunk c) => c.GetRenderer()!.material!.GetFloat("_BeginOfCore");
 }

@@ -8,9 +8,9 @@ namespace Game.Tests.Behavior;
 public class PlanetSaveTests
 {
     // Everything a player could tell apart, and everything the next repair step reads.
-    sealed record Fingerprint(string Repair, int[] Modified, string[] Density, string[] MeshColors, string[] Memory);
+    internal sealed record Fingerprint(string Repair, int[] Modified, string[] Density, string[] MeshColors, string[] Memory);
 
-    static Fingerprint Take(SavedPlanet s)
+    internal static Fingerprint Take(SavedPlanet s)
     {
         var chunks = s.Chunks;
         var p = s.Planet;
@@ -25,7 +25,7 @@ public class PlanetSaveTests
         return new Fingerprint(repair, modified, density, colors, memory);
     }
 
-    static void AssertSame(Fingerprint expected, Fingerprint actual)
+    internal static void AssertSame(Fingerprint expected, Fingerprint actual)
     {
         Assert.Equal(expected.Repair, actual.Repair);
         Assert.Equal(expected.Modified, actual.Modified);
@@ -142,6 +142,39 @@ public class PlanetSaveTests
         var resumed = Take(b);
         Assert.Equal(straight.Repair, resumed.Repair);
         Assert.Equal(straight.Density, resumed.Density);
+    }
+
+    [Fact]
+    public void APlanetSavedWhileARepairStepIsStillStarting_GoesOnAsIfNeverInterrupted()
+    {
+        // 64 chunks, eight starting a step each frame: a step takes eight frames to start on every chunk.
+        static void World(Orbolith w)
+        {
+            PlanetRepairTests.Large(w);
+            w.RepairStartsPerFrame = 8;
+        }
+        const int Total = 60 * 20;
+        int saveAt = 0;
+        Fingerprint straight;
+        using (var a = new SavedPlanet(world: World))
+        {
+            PlanetRepairTests.CarveAllOver(a);
+            for (; a.Planet.RepairSteps == 0; saveAt++) a.Frames(1);
+            saveAt += 2;
+            a.Frames(Total - saveAt + 2);
+            straight = Take(a);
+        }
+        using var b = new SavedPlanet(world: World);
+        PlanetRepairTests.CarveAllOver(b);
+        b.Frames(saveAt);
+        Assert.Equal(1, b.Planet.RepairSteps);
+        Assert.Contains(b.Chunks, c => c.RepairPending && c.modificationQueue.Count > 0);
+        b.Restart();
+        b.Frames(1);
+        Assert.Contains(b.Chunks, c => c.RepairPending);
+        b.Frames(Total - saveAt - 1);
+        AssertSame(straight, Take(b));
+        Assert.Empty(b.Logs.Lines(LogLevel.Warning));
     }
 
     [Fact]
