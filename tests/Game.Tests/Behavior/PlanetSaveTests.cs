@@ -153,7 +153,8 @@ public class PlanetSaveTests
             PlanetRepairTests.Large(w);
             w.RepairStartsPerFrame = 8;
         }
-        const int Total = 60 * 20;
+        // Mid-repair, between two steps (they come at about 5, 10, 15 and 20 s), while they are still gentle.
+        const int Total = 60 * 18;
         int saveAt = 0;
         Fingerprint straight;
         using (var a = new SavedPlanet(world: World))
