@@ -16,7 +16,12 @@ public abstract class ComputeKernel(string name, int groupX, int groupY, int gro
     public string name { get; } = name;
     public Index3D groupSize { get; } = new(groupX, groupY, groupZ);
 
-    internal abstract void Run(ComputeShader program, int kernelIndex, Index3D groups);
+    /// <summary>
+    /// Starts the kernel over <paramref name="groups"/> once <paramref name="dependsOn"/> has completed; the handle
+    /// completes when every group has run. Where the device runs kernels itself, it waits for the dependency, runs
+    /// the kernel and returns a completed handle.
+    /// </summary>
+    internal abstract JobHandle Schedule(ComputeShader program, int kernelIndex, Index3D groups, JobHandle dependsOn);
 
     /// <summary>Compiles the kernel for the device now, if it runs there compiled (nothing to do on the job path).</summary>
     public abstract void Prepare();
@@ -39,9 +44,11 @@ public interface IKernelBody<TArgs> where TArgs : struct
 }
 
 /// <summary>
-/// A kernel whose code is <typeparamref name="TBody"/>. On the job path the groups are the work items of a
-/// parallel-for job and each loops over its threads; on an accelerator the kernel is compiled once from
-/// <see cref="entry"/>, a static method that calls the same code with ILGPU's global thread index.
+/// A kernel whose code is <typeparamref name="TBody"/>. On the job path a dispatch is one parallel-for job of a lane
+/// per worker and one for the thread that waits; each lane claims runs of groups from a shared cursor until none is
+/// left, large runs first and smaller ones as the work runs out, so that uneven groups (cells with surface and cells
+/// without) even out over the threads. On an accelerator the kernel is compiled once from <see cref="entry"/>, a
+/// static method that calls the same code with ILGPU's global thread index.
 /// </summary>
 public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int groupY, int groupZ,
     Func<ComputeShader, int, TArgs> gather, Action<TArgs> entry) : ComputeKernel(name, groupX, groupY, groupZ)
@@ -56,26 +63,31 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
     /// <summary>Threads one work item of the job path runs at least.</summary>
     public const int MinThreadsPerWorkItem = 512;
 
-    internal override void Run(ComputeShader program, int kernelIndex, Index3D groups)
+    internal override JobHandle Schedule(ComputeShader program, int kernelIndex, Index3D groups, JobHandle dependsOn)
     {
         var args = gather(program, kernelIndex);
-        if (ComputeDevice.RunsOnJobs) RunOnJobs(groups, args);
-        else RunOnAccelerator(groups, args);
+        if (ComputeDevice.RunsOnJobs) return ScheduleOnJobs(groups, args, dependsOn);
+        dependsOn.Complete();
+        RunOnAccelerator(groups, args);
+        return default;
     }
 
-    void RunOnJobs(Index3D groups, TArgs args)
+    JobHandle ScheduleOnJobs(Index3D groups, TArgs args, JobHandle dependsOn)
     {
-        var job = new GroupJob { args = args, groups = groups, size = groupSize };
+        var job = new LaneJob { args = args, groups = groups, size = groupSize };
         int count = groups.X * groups.Y * groups.Z;
         // A tiny dispatch costs less on this thread than waking workers for it.
         if (count == 1 || (long)count * groupSize.Size <= InlineThreads)
         {
-            for (int g = 0; g < count; g++) job.Execute(g);
-            return;
+            dependsOn.Complete();
+            for (int g = 0; g < count; g++) job.RunGroup(g);
+            return default;
         }
-        // Work items of at least a few thousand threads: waking a worker costs more than a small group's work.
-        int batch = Math.Max(Math.Max(1, count / (Environment.ProcessorCount * 4)), (MinThreadsPerWorkItem + (int)groupSize.Size - 1) / (int)groupSize.Size);
-        job.Schedule(count, batch).Complete();
+        // Runs of at least a few thousand threads: waking a worker costs more than a small group's work.
+        int minimum = (MinThreadsPerWorkItem + (int)groupSize.Size - 1) / (int)groupSize.Size;
+        int lanes = Math.Min(JobScheduler.WorkerCount + 1, (count + minimum - 1) / minimum);
+        job.cursor = new GroupCursor(count, minimum, lanes);
+        return job.Schedule(lanes, 1, dependsOn);
     }
 
     void RunOnAccelerator(Index3D groups, TArgs args)
@@ -94,12 +106,19 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
 
     private protected override void Forget() => _compiled = null;
 
-    struct GroupJob : IJobParallelFor
+    struct LaneJob : IJobParallelFor
     {
         public TArgs args;
         public Index3D groups, size;
+        public GroupCursor cursor;
 
-        public void Execute(int index)
+        public void Execute(int lane)
+        {
+            while (cursor.TryClaim(out int start, out int end))
+                for (int g = start; g < end; g++) RunGroup(g);
+        }
+
+        public readonly void RunGroup(int index)
         {
             int gx = index % groups.X, gy = index / groups.X % groups.Y, gz = index / (groups.X * groups.Y);
             int x0 = gx * size.X, y0 = gy * size.Y, z0 = gz * size.Z;
@@ -107,6 +126,30 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
             for (int y = 0; y < size.Y; y++)
             for (int x = 0; x < size.X; x++)
                 TBody.Execute(new Index3D(x0 + x, y0 + y, z0 + z), args);
+        }
+    }
+}
+
+/// <summary>
+/// The groups of one dispatch still to run, claimed by the lanes in runs: each claim takes the remaining groups over
+/// twice the lanes (at least <c>minimum</c>), so runs shrink as the dispatch nears its end. Any thread.
+/// </summary>
+sealed class GroupCursor(int count, int minimum, int lanes)
+{
+    int _next;
+
+    public bool TryClaim(out int start, out int end)
+    {
+        while (true)
+        {
+            start = Volatile.Read(ref _next);
+            if (start >= count)
+            {
+                end = start;
+                return false;
+            }
+            end = Math.Min(count, start + Math.Max(minimum, (count - start) / (2 * lanes)));
+            if (Interlocked.CompareExchange(ref _next, end, start) == start) return true;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Jobs;
 using ILGPU;
 
 namespace Engine.Compute;
@@ -50,15 +51,24 @@ public abstract class ComputeShader
     /// <summary>Forgets every bound texture and buffer, so a program kept for the whole run holds no scene's resources.</summary>
     public void ClearBindings() => _resources.Clear();
 
-    /// <summary>Runs the kernel over groupsX × groupsY × groupsZ thread groups and waits for it.</summary>
-    public void Dispatch(int kernelIndex, int groupsX, int groupsY, int groupsZ)
+    /// <summary>Runs the kernel over groupsX × groupsY × groupsZ thread groups and waits for it, helping it along.</summary>
+    public void Dispatch(int kernelIndex, int groupsX, int groupsY, int groupsZ) =>
+        Schedule(kernelIndex, groupsX, groupsY, groupsZ).Complete();
+
+    /// <summary>
+    /// Starts the kernel over groupsX × groupsY × groupsZ thread groups once <paramref name="dependsOn"/> has
+    /// completed, with the parameters as they are now, and returns at once; the kernel's results may be read once
+    /// the handle has completed. Where the device runs kernels itself the call runs it and returns a completed handle.
+    /// </summary>
+    public JobHandle Schedule(int kernelIndex, int groupsX, int groupsY, int groupsZ, JobHandle dependsOn = default)
     {
         if (groupsX < 1 || groupsY < 1 || groupsZ < 1)
             throw new ArgumentOutOfRangeException(nameof(groupsX), $"kernel program '{name}': {groupsX}×{groupsY}×{groupsZ} groups");
         var kernel = Kernel(kernelIndex);
-        kernel.Run(this, kernelIndex, new Index3D(groupsX, groupsY, groupsZ));
+        var handle = kernel.Schedule(this, kernelIndex, new Index3D(groupsX, groupsY, groupsZ), dependsOn);
         foreach (var ((k, _), resource) in _resources)
             if (k == kernelIndex && resource is RenderTexture t) t.MarkWritten();
+        return handle;
     }
 
     // ---- what kernels read when they are dispatched ----

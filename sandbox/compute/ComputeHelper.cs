@@ -32,10 +32,15 @@ public static class ComputeHelper
         (int)MathF.Ceiling(numIterationsY / (float)groupSize.y),
         (int)MathF.Ceiling(numIterationsZ / (float)groupSize.z));
 
-    public static void Dispatch(ComputeShader cs, int numIterationsX, int numIterationsY = 1, int numIterationsZ = 1, int kernelIndex = 0)
+    public static void Dispatch(ComputeShader cs, int numIterationsX, int numIterationsY = 1, int numIterationsZ = 1, int kernelIndex = 0) =>
+        Schedule(cs, numIterationsX, numIterationsY, numIterationsZ, default, kernelIndex).Complete();
+
+    /// <summary>As <see cref="Dispatch"/>, but started after <paramref name="dependsOn"/> and not waited for.</summary>
+    public static Engine.Jobs.JobHandle Schedule(ComputeShader cs, int numIterationsX, int numIterationsY = 1, int numIterationsZ = 1,
+        Engine.Jobs.JobHandle dependsOn = default, int kernelIndex = 0)
     {
         var groups = GroupCounts(GetThreadGroupSizes(cs, kernelIndex), numIterationsX, numIterationsY, numIterationsZ);
-        cs.Dispatch(kernelIndex, groups.x, groups.y, groups.z);
+        return cs.Schedule(kernelIndex, groups.x, groups.y, groups.z, dependsOn);
     }
 
     // ---- buffers ----

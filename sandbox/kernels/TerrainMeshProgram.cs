@@ -6,6 +6,10 @@ using ILGPU;
 /// "DensityTexture" at "isoLevel" and appends each triangle as three <see cref="VertexData"/> to the append buffer
 /// "triangles" (positions in the generator's space of edge "planetSize"). A triangle that would not fit the buffer
 /// is counted but not written, so the counter tells the caller that it overflowed.
+/// Kernel 1 "MarchChunks" (4×4×4) does the same for "chunkCount" chunks in one dispatch of cells × cells ×
+/// (cells × chunkCount) threads: chunk k starts at voxel ("chunkCoords"[3k], [3k + 1], [3k + 2]), appends to its
+/// own counter "chunkCounters"[k] and its own region of "triangles", "chunkCapacity" triangles from triangle
+/// k × "chunkCapacity" on.
 /// </summary>
 [ComputeProgram("Terrain/MarchingCubes")]
 public sealed class TerrainMeshProgram : ComputeShader
@@ -95,6 +99,32 @@ public sealed class TerrainMeshProgram : ComputeShader
 
     public static void MarchEntry(Args a) => March.Execute(Grid.GlobalIndex, a);
 
+    public struct ChunksArgs
+    {
+        public Args march;
+        public ArrayView<int> coords;
+        public ArrayView<int> counters;
+        public int chunkCount, capacity;
+    }
+
+    public struct MarchChunks : IKernelBody<ChunksArgs>
+    {
+        public static void Execute(Index3D t, ChunksArgs a)
+        {
+            int cells = a.march.cells, k = t.Z / cells;
+            if (k >= a.chunkCount) return;
+            var one = a.march;
+            one.startX = a.coords[k * 3];
+            one.startY = a.coords[k * 3 + 1];
+            one.startZ = a.coords[k * 3 + 2];
+            one.vertices = a.march.vertices.SubView((long)k * a.capacity * 3, (long)a.capacity * 3);
+            one.counter = a.counters.SubView(k, 1);
+            March.Execute(new Index3D(t.X, t.Y, t.Z - k * cells), one);
+        }
+    }
+
+    public static void MarchChunksEntry(ChunksArgs a) => MarchChunks.Execute(Grid.GlobalIndex, a);
+
     protected override ComputeKernel[] CreateKernels() =>
     [
         new ComputeKernel<March, Args>("March", 4, 4, 4, (p, k) =>
@@ -114,6 +144,27 @@ public sealed class TerrainMeshProgram : ComputeShader
                 planetSize = p.GetFloat("planetSize"),
             };
         }, MarchEntry),
+        new ComputeKernel<MarchChunks, ChunksArgs>("MarchChunks", 4, 4, 4, (p, k) =>
+        {
+            var triangles = p.GetBuffer(k, "triangles");
+            return new ChunksArgs
+            {
+                march = new Args
+                {
+                    density = p.GetTexture(k, "DensityTexture").Texels,
+                    tables = ((TerrainMeshProgram)p).Tables().Elements<int>(),
+                    vertices = triangles.Elements<VertexData>(),
+                    size = p.GetInt("textureSize"),
+                    cells = p.GetInt("numPointsPerAxis") - 1,
+                    iso = p.GetFloat("isoLevel"),
+                    planetSize = p.GetFloat("planetSize"),
+                },
+                coords = p.GetBuffer(k, "chunkCoords").Elements<int>(),
+                counters = p.GetBuffer(k, "chunkCounters").Elements<int>(),
+                chunkCount = p.GetInt("chunkCount"),
+                capacity = p.GetInt("chunkCapacity"),
+            };
+        }, MarchChunksEntry),
     ];
 
     // The tables live on the device beside the program's other data, made on first use and kept like the program.

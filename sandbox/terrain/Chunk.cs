@@ -43,7 +43,23 @@ public sealed class Chunk
     /// </summary>
     public void CreateMesh(VertexData[] vertexData, int numVertices, bool useFlatShading)
     {
-        Log.Debug("CREATE MESH!!!! " + mesh.Uvs.Length + "***" + mesh.vertexCount + " !!! " + vertexData.Length + " ???? " + numVertices);
+        LogCreateMesh(vertexData.Length, numVertices);
+        Weld(vertexData, numVertices, useFlatShading);
+        ApplyMesh(useFlatShading);
+    }
+
+    /// <summary>The corners read back for this chunk when it is meshed with others in one dispatch.</summary>
+    internal VertexData[] readBack = [];
+
+    internal void LogCreateMesh(int arrayLength, int numVertices) =>
+        Log.Debug("CREATE MESH!!!! " + mesh.Uvs.Length + "***" + mesh.vertexCount + " !!! " + arrayLength + " ???? " + numVertices);
+
+    /// <summary>
+    /// The first half of <see cref="CreateMesh"/>: fills the working lists from the corners. Touches nothing but
+    /// this chunk's lists, so chunks weld side by side on worker threads.
+    /// </summary>
+    internal void Weld(VertexData[] vertexData, int numVertices, bool useFlatShading)
+    {
         vertexIndexMap.Clear();
         processedVertices.Clear();
         processedNormals.Clear();
@@ -63,6 +79,11 @@ public sealed class Chunk
             processedTriangles.Add(triangleIndex);
             triangleIndex++;
         }
+    }
+
+    /// <summary>The second half of <see cref="CreateMesh"/>, on the main thread: the lists become the mesh and its collider's.</summary>
+    internal void ApplyMesh(bool useFlatShading)
+    {
         collider.sharedMesh = null;
         mesh.Clear();
         Log.Debug("NEW VERTICES! " + processedVertices.Count);

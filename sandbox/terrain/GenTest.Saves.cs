@@ -70,7 +70,7 @@ public sealed partial class GenTest
         }
         rawDensityTexture!.SetData(raw);
         if (blurMap) processedDensityTexture!.SetData(processed);
-        foreach (var chunk in chunks) GenerateChunk(chunk);
+        GenerateChunks(chunks, default);
         edits = savedEdits;
         PublishStats();
         Log.Info($"sandbox: the planet loaded from slot {slot}");

@@ -18,7 +18,7 @@ public sealed partial class GenTest
         editCompute.SetInts("brushCentre", brush.centre.x, brush.centre.y, brush.centre.z);
         editCompute.SetInt("brushRadius", brush.radius);
         editCompute.SetInt("size", size);
-        ComputeHelper.Dispatch(editCompute, size, size, size);
+        var edited = ComputeHelper.Schedule(editCompute, size, size, size);
 
         if (blurMap && blurCompute is not null)
         {
@@ -28,13 +28,15 @@ public sealed partial class GenTest
             blurCompute.SetInts("brushCentre", start.x, start.y, start.z);
             blurCompute.SetInt("blurRadius", blurRadius);
             blurCompute.SetInt("brushRadius", brush.radius);
-            ComputeHelper.Dispatch(blurCompute, reach * 2, reach * 2, reach * 2);
+            edited = ComputeHelper.Schedule(blurCompute, reach * 2, reach * 2, reach * 2, edited);
         }
 
         float affected = AffectedRadius(brush.radius, boundsSize / size);
+        _reached.Clear();
         foreach (var chunk in chunks)
             if (MathUtility.SphereIntersectsBox(point, affected, chunk.centre, new Vector3(chunk.size)))
-                GenerateChunk(chunk);
+                _reached.Add(chunk);
+        GenerateChunks(_reached, edited);
         edits++;
         PublishStats();
     }

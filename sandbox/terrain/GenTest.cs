@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using Engine;
 using Engine.Compute;
+using Engine.Jobs;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -112,7 +113,11 @@ public sealed partial class GenTest : Component
 
     protected override void OnDestroy() => ReleaseBuffers();
 
-    void ReleaseBuffers() => ComputeHelper.Release(triangleBuffer, triCountBuffer);
+    void ReleaseBuffers()
+    {
+        ComputeHelper.Release(triangleBuffer, triCountBuffer);
+        ReleaseBatchBuffers();
+    }
 
     // A missing program or material is named when the scene starts, not at the first dispatch that needs it.
     void Validate()
@@ -142,7 +147,9 @@ public sealed partial class GenTest : Component
             blurCompute.SetTexture(0, "Source", rawDensityTexture!);
             blurCompute.SetTexture(0, "Result", processedDensityTexture!);
         }
-        meshCompute!.SetTexture(0, "DensityTexture", blurCompute is not null && blurMap ? processedDensityTexture! : rawDensityTexture!);
+        var meshed = blurCompute is not null && blurMap ? processedDensityTexture! : rawDensityTexture!;
+        meshCompute!.SetTexture(0, "DensityTexture", meshed);
+        if (MeshesInBatches) meshCompute.SetTexture(meshCompute.FindKernel(MarchChunksKernel), "DensityTexture", meshed);
     }
 
     /// <summary>A size³ single-channel float volume, reused when the given one already is one.</summary>
@@ -180,46 +187,41 @@ public sealed partial class GenTest : Component
     {
         timer_fetchVertexData.Reset();
         timer_processVertexData.Reset();
-        ComputeDensity();
-        ProcessDensityMap();
-        int totalVertices = 0;
-        foreach (var chunk in chunks) totalVertices += GenerateChunk(chunk);
+        int totalVertices = GenerateChunks(chunks, ProcessDensityMap(ComputeDensity()));
         Log.Info("Total verts " + totalVertices);
         Log.Info("Fetch vertex data: " + timer_fetchVertexData.ElapsedMilliseconds + " ms");
         Log.Info("Process vertex data: " + timer_processVertexData.ElapsedMilliseconds + " ms");
         Log.Info("Sum: " + (timer_fetchVertexData.ElapsedMilliseconds + timer_processVertexData.ElapsedMilliseconds));
     }
 
-    void ComputeDensity()
+    // The kernels are started here and waited for by the meshing that follows them.
+    JobHandle ComputeDensity()
     {
         int size = TextureSize;
         densityCompute!.SetInt("textureSize", size);
         densityCompute.SetFloat("planetSize", boundsSize);
         densityCompute.SetFloat("noiseHeightMultiplier", noiseHeightMultiplier);
         densityCompute.SetFloat("noiseScale", noiseScale);
-        ComputeHelper.Dispatch(densityCompute, size, size, size);
+        return ComputeHelper.Schedule(densityCompute, size, size, size);
     }
 
-    void ProcessDensityMap()
+    JobHandle ProcessDensityMap(JobHandle density)
     {
-        if (!blurMap || blurCompute is null) return;
+        if (!blurMap || blurCompute is null) return density;
         int size = TextureSize;
         blurCompute.SetInts("brushCentre", 0, 0, 0);
         blurCompute.SetInt("blurRadius", blurRadius);
         blurCompute.SetInt("textureSize", size);
         blurCompute.SetInt("brushRadius", 0);
-        ComputeHelper.Dispatch(blurCompute, size, size, size);
+        return ComputeHelper.Schedule(blurCompute, size, size, size, density);
     }
 
     /// <summary>Re-extracts one chunk's mesh from the current density; returns the corners it read back.</summary>
     public int GenerateChunk(Chunk chunk)
     {
         int cells = numPointsPerAxis - 1;
-        meshCompute!.SetInt("textureSize", TextureSize);
-        meshCompute.SetInt("numPointsPerAxis", numPointsPerAxis);
-        meshCompute.SetFloat("isoLevel", isoLevel);
-        meshCompute.SetFloat("planetSize", boundsSize);
-        meshCompute.SetVector("chunkCoord", new Vector4(chunk.id.x, chunk.id.y, chunk.id.z, 0) * cells);
+        SetMeshParameters();
+        meshCompute!.SetVector("chunkCoord", new Vector4(chunk.id.x, chunk.id.y, chunk.id.z, 0) * cells);
         triangleBuffer!.SetCounterValue(0);
         meshCompute.SetBuffer(0, "triangles", triangleBuffer);
         ComputeHelper.Dispatch(meshCompute, cells, cells, cells);
@@ -237,6 +239,15 @@ public sealed partial class GenTest : Component
         chunk.CreateMesh(vertexDataArray, numTris * 3, useFlatShading);
         timer_processVertexData.Stop();
         return numTris * 3;
+    }
+
+    // What the mesh kernels read besides their chunks.
+    void SetMeshParameters()
+    {
+        meshCompute!.SetInt("textureSize", TextureSize);
+        meshCompute.SetInt("numPointsPerAxis", numPointsPerAxis);
+        meshCompute.SetFloat("isoLevel", isoLevel);
+        meshCompute.SetFloat("planetSize", boundsSize);
     }
 
     // The kernel counts every triangle but writes only those that fit; the rest are dropped here, reported once.

@@ -1,0 +1,73 @@
+using Engine.Rendering;
+
+namespace Sandbox.Tests;
+
+/// <summary>
+/// Chunks meshed many at a time (one dispatch of "MarchChunks", per-chunk counters, welded on the workers) get the
+/// meshes that meshing each chunk on its own gives: the same triangles with the same winding, vertex for vertex.
+/// </summary>
+public sealed class BatchedMeshingTests
+{
+    // A mesh as a sorted list of its triangles, each written from its smallest corner on so the winding stays.
+    static string[] Triangles(Mesh mesh)
+    {
+        var p = mesh.Positions.ToArray();
+        var i = mesh.Indices.ToArray();
+        string Corner(int k) => $"{p[i[k]].X:F4} {p[i[k]].Y:F4} {p[i[k]].Z:F4}";
+        var list = new List<string>(i.Length / 3);
+        for (int t = 0; t < i.Length; t += 3)
+        {
+            string[] c = [Corner(t), Corner(t + 1), Corner(t + 2)];
+            int first = Enumerable.Range(0, 3).MinBy(k => c[k], StringComparer.Ordinal);
+            list.Add($"{c[first]} | {c[(first + 1) % 3]} | {c[(first + 2) % 3]}");
+        }
+        list.Sort(StringComparer.Ordinal);
+        return list.ToArray();
+    }
+
+    static void AssertSameAsOneByOne(GenTest gen)
+    {
+        var batched = gen.chunks.Select(c => (Triangles(c.mesh), c.mesh.vertexCount)).ToArray();
+        Assert.Contains(batched, b => b.vertexCount > 0);
+        for (int k = 0; k < gen.chunks.Length; k++)
+        {
+            gen.GenerateChunk(gen.chunks[k]);
+            Assert.Equal(batched[k].vertexCount, gen.chunks[k].mesh.vertexCount);
+            Assert.Equal(batched[k].Item1, Triangles(gen.chunks[k].mesh));
+        }
+    }
+
+    [Theory]
+    // 64 chunks in one batch; 125 chunks in two, with blur and flat shading.
+    [InlineData(4, false, false)]
+    [InlineData(5, true, true)]
+    public void ThePlanetMeshedInBatches_IsTheSameAsMeshedChunkByChunk(int chunks, bool blur, bool flat)
+    {
+        using var scene = new GeneratorScene(g => { g.numChunks = chunks; g.blurMap = blur; g.blurRadius = 1; g.useFlatShading = flat; });
+        Assert.True(scene.Generator.isGenerated);
+        AssertSameAsOneByOne(scene.Generator);
+    }
+
+    [Fact]
+    public void ChunksThatOutgrowTheirShareOfTheBatch_AreMeshedWhole_AndTheNextBatchGivesThemRoom()
+    {
+        using var scene = new GeneratorScene();
+        var gen = scene.Generator;
+        // A checkerboard of solid and empty voxels: triangles in every cell, far more than a chunk's share holds.
+        int size = gen.TextureSize;
+        var density = new float[size * size * size];
+        for (int i = 0; i < density.Length; i++)
+        {
+            int x = i % size, y = i / size % size, z = i / (size * size);
+            density[i] = (x + y + z) % 2 == 0 ? -1 : 1;
+        }
+        gen.rawDensityTexture!.SetData(density);
+        // A stroke of no weight changes nothing and meshes every chunk it reaches again: all of them.
+        gen.Terraform(Vector3.Zero, 0, gen.boundsSize);
+        int cells = gen.numPointsPerAxis - 1;
+        Assert.All(gen.chunks, c => Assert.True(c.mesh.indexCount / 3 > cells * cells * 6, $"{c.mesh.indexCount / 3} triangles"));
+        AssertSameAsOneByOne(gen);
+        gen.Terraform(Vector3.Zero, 0, gen.boundsSize);
+        AssertSameAsOneByOne(gen);
+    }
+}
