@@ -33,17 +33,17 @@ public sealed class SandboxBench : IBenchSuite
         var gen = CreateGenerator(runner);
         runner.RunFrame(1 / 60f);
 
-        var warm = Median(() => gen.GenerateAllChunks());
-        var warmReference = Median(() => ReferenceGenerate(gen));
-        var edit = Median(() => gen.Terraform(EditPoint, 0.2f, 5));
-        var editReference = Median(() => ReferenceEdit(gen, EditPoint, 0.2f, 5));
+        var warm = Settle(() => gen.GenerateAllChunks());
+        var warmReference = Settle(() => ReferenceGenerate(gen));
+        var edit = Settle(() => gen.Terraform(EditPoint, 0.2f, 5));
+        var editReference = Settle(() => ReferenceEdit(gen, EditPoint, 0.2f, 5));
         Log.ConsoleEnabled = true;
         var (density, densityIlgpu) = DensityOnBothCpuPaths();
 
         const string reference = "the same kernels as plain parallel C#";
         yield return new BenchRow("sandbox.first_generate_ms", first, "ms (first run, in a fresh process)", reference + " (first run, in a fresh process)", firstReference);
-        yield return new BenchRow("sandbox.generate_ms", warm, "ms", reference, warmReference);
-        yield return new BenchRow("sandbox.edit_ms", edit, "ms", reference, editReference);
+        yield return new BenchRow("sandbox.generate_ms", warm.Median, $"ms (goal 15; {warm.Note})", $"{reference} ({warmReference.Note})", warmReference.Median);
+        yield return new BenchRow("sandbox.edit_ms", edit.Median, $"ms (goal 4; {edit.Note})", $"{reference} ({editReference.Note})", editReference.Median);
         yield return new BenchRow("sandbox.density_ms", density, "ms", "the same kernel on ILGPU's CPU accelerator", densityIlgpu);
     }
 
@@ -236,6 +236,9 @@ public sealed class SandboxBench : IBenchSuite
         run();
         return sw.Elapsed.TotalMilliseconds;
     }
+
+    // Passes until the figure has settled and the JIT has gone quiet (see BenchTiming).
+    static BenchTiming.Settled Settle(Action run) => BenchTiming.Settle(() => Time(run));
 
     static double Median(Action run)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ILGPU;
 using ILGPU.Runtime;
 using Engine.Jobs;
@@ -112,12 +113,16 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
         public Index3D groups, size;
         public GroupCursor cursor;
 
+        // Kernel code runs as one call per thread, millions per dispatch: compiled optimised from the first call, as
+        // a GPU compiles a kernel before it runs, rather than run unoptimised until the runtime has counted enough.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Execute(int lane)
         {
             while (cursor.TryClaim(out int start, out int end))
                 for (int g = start; g < end; g++) RunGroup(g);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public readonly void RunGroup(int index)
         {
             int gx = index % groups.X, gy = index / groups.X % groups.Y, gz = index / (groups.X * groups.Y);

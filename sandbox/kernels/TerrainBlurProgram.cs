@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Compute;
 using ILGPU;
 
@@ -17,6 +18,7 @@ public sealed class TerrainBlurProgram : ComputeShader
 
     public struct Blur : IKernelBody<Args>
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Execute(Index3D t, Args a)
         {
             int x = a.startX + t.X, y = a.startY + t.Y, z = a.startZ + t.Z;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Compute;
 using ILGPU;
 
@@ -20,6 +21,7 @@ public sealed class TerrainDensityProgram : ComputeShader
 
     public struct Density : IKernelBody<Args>
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Execute(Index3D t, Args a)
         {
             if (t.X >= a.size || t.Y >= a.size || t.Z >= a.size) return;

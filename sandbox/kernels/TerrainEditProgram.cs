@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Compute;
 using ILGPU;
 
@@ -21,6 +22,7 @@ public sealed class TerrainEditProgram : ComputeShader
 
     public struct Edit : IKernelBody<Args>
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Execute(Index3D t, Args a)
         {
             if (t.X >= a.size || t.Y >= a.size || t.Z >= a.size) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Compute;
 using ILGPU;
 
@@ -28,6 +29,7 @@ public sealed class TerrainMeshProgram : ComputeShader
 
     public struct March : IKernelBody<Args>
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Execute(Index3D t, Args a)
         {
             if (t.X >= a.cells || t.Y >= a.cells || t.Z >= a.cells) return;
@@ -68,6 +70,7 @@ public sealed class TerrainMeshProgram : ComputeShader
             return a.density[(z * a.size + y) * a.size + x];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static VertexData Corner(Args a, int x, int y, int z, int edge)
         {
             int ca = a.tables[MarchTables.EdgeCornersStart + edge * 2], cb = a.tables[MarchTables.EdgeCornersStart + edge * 2 + 1];
@@ -109,6 +112,7 @@ public sealed class TerrainMeshProgram : ComputeShader
 
     public struct MarchChunks : IKernelBody<ChunksArgs>
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Execute(Index3D t, ChunksArgs a)
         {
             int cells = a.march.cells, k = t.Z / cells;

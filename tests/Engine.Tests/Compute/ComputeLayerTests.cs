@@ -52,6 +52,41 @@ public sealed class ComputeLayerTests : IDisposable
     }
 
     [Theory]
+    // On this thread alone; a few runs of groups; thousands of groups claimed by every worker in shrinking runs.
+    [InlineData(9, 5)]
+    [InlineData(64, 64)]
+    [InlineData(1001, 37)]
+    public void JobPath_RunsEveryThreadOnce_AtEverySize(int width, int height)
+    {
+        var (cells, count, appended) = RunMark(width, height);
+        Assert.All(cells, c => Assert.Equal(1, c));
+        Assert.Equal(Enumerable.Range(0, width * height).Where(i => i % width % 2 == 0), appended);
+        Assert.Equal(appended.Length, count);
+    }
+
+    [Fact]
+    public void ScheduledDispatches_RunInTheOrderOfTheirDependencies_AndTheLastHandleCoversThemAll()
+    {
+        const int width = 500, height = 40;
+        var program = ComputePrograms.Require("Tests/Counting");
+        using var cells = new ComputeBuffer(width * height, 4);
+        using var appended = new ComputeBuffer(width * height * 3, 4, ComputeBufferType.Append);
+        program.SetInt("width", width);
+        program.SetInt("height", height);
+        program.SetBuffer(0, "cells", cells);
+        program.SetBuffer(0, "appended", appended);
+        appended.SetCounterValue(0);
+        var handle = default(Engine.Jobs.JobHandle);
+        for (int pass = 0; pass < 3; pass++) handle = program.Schedule(0, width / 4, height / 4, 1, handle);
+        handle.Complete();
+        var result = new int[width * height];
+        cells.GetData(result);
+        // Each pass added one to every cell after the pass before had: no addition was lost to a race.
+        Assert.All(result, c => Assert.Equal(3, c));
+        Assert.Equal(3 * width * height / 2, appended.GetCounterValue());
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(16, 1)]
     [InlineData(17, 2)]
