@@ -64,13 +64,14 @@ public sealed partial class AppHost
             else if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
             recorder = StartRecording(runner, windowed, sceneName);
             RunStopped.On(e => e is ContentLoadException, ExitCode.Failed, () => { runner.LoadSceneNow(sceneName); return 0; });
-            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
-            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             int? frames = _options.Frames ?? replay?.FrameTimes.Count;
             var probe = new RunProbe(runner, frames);
             var input = new InputRecorder();
             runner.GetModule<InputModule>()?.AddSource(input);
             using var guard = new RunGuard(runner, _options.Seed ?? replay?.Seed ?? 0, input, () => RunReport.From(runner, 0), _options.ReportFile, _err);
+            // Said once the guard is in place: from this line on, a signal ends the run as the close button does.
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
+            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             double wallSeconds = RunFrames(runner, windowed, probe, frames, replay?.FrameTimes, recorder, guard);
             crashed = guard.CrashReport is not null;
             report = RunReport.From(runner, wallSeconds) with

@@ -1,8 +1,10 @@
+using Tests.Shared;
 using Kestrune.App;
 
 namespace App.Tests.Behavior;
 
 /// <summary>The game played headless through scripted input, checked through the run report as a player would see it.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class GameFlowRunTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("kestrune-flow-").FullName;

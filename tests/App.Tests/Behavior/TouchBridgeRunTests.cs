@@ -1,9 +1,11 @@
+using Tests.Shared;
 using System.Net;
 using System.Net.Sockets;
 using Kestrune.App;
 
 namespace App.Tests.Behavior;
 
+[Collection(ProcessWide.Name)]
 public class TouchBridgeRunTests
 {
     [Fact]

@@ -1,7 +1,9 @@
+using Tests.Shared;
 using Kestrune.App;
 
 namespace App.Tests.Robustness;
 
+[Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     [Theory]
