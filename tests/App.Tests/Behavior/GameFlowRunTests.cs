@@ -18,7 +18,6 @@ public sealed class GameFlowRunTests : IDisposable
     public void Dispose()
     {
         Kits.Analytics.AnalyticsSdk.Reset();
-        Kestrune.GameManager.ResetProcessState();
         Directory.Delete(_dir, recursive: true);
     }
 

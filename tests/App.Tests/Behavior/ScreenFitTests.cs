@@ -77,7 +77,6 @@ public sealed class ScreenFitTests : IDisposable
     public void Dispose()
     {
         _runner?.Dispose();
-        GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
         UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
@@ -121,7 +120,6 @@ public sealed class ScreenFitTests : IDisposable
     RecordingUiPainter Play(string screen, int width, int height)
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
         Kits.Ads.AdSdk.LoadSeconds = 0;
         var (_, scene, open) = Screens.First(s => s.name == screen);

@@ -19,7 +19,6 @@ public sealed class BrokenResourceTests : IDisposable
     {
         ContentRoot.Use(null);
         AssetLoaders.ClearCache();
-        Kestrune.GameManager.ResetProcessState();
         _content.Dispose();
     }
 
