@@ -8,8 +8,8 @@ namespace Kestrune;
 /// (the meteor's and the thrown moon's craters on the default planet; the other weapons blow smaller ones) that lands
 /// on a planet already down to <see cref="weakIntegrity"/> of its volume or less takes the planet apart and sets off
 /// its explosion, as the black hole's end does: the fragment field breaks it into pieces of itself flying from the
-/// hit, and the rig grows it back. A lighter blast, or one on a sounder planet, only makes its crater. Lives on the
-/// game rig. Main thread.
+/// hit, and the rig grows it back. A lighter blast, or one on a sounder planet, only makes its crater; a planet a
+/// black hole is eating is left to the black hole. Lives on the game rig. Main thread.
 /// </summary>
 public class PlanetShatter : Component
 {
@@ -53,7 +53,8 @@ public class PlanetShatter : Component
     /// <summary>True when a blast of this radius here would break the planet now.</summary>
     public bool WouldShatter(Vector3 at, float radius)
     {
-        if (!enabled || !IsAlive(_planet) || _planet!.IsTakenApart) return false;
+        // A planet whose self-repair is off has a black hole at work in it: its end is the black hole's.
+        if (!enabled || !IsAlive(_planet) || _planet!.IsTakenApart || !_planet.IsRestorable()) return false;
         float planetRadius = PlanetRadius;
         if (planetRadius <= 0 || !(radius >= heavyShare * planetRadius)) return false;
         // A blast out in space (a shot meeting a satellite or a piece far off) leaves the planet alone.

@@ -245,4 +245,19 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         Assert.True(Stats.Get("fragments.split") < 10, $"{what}: {Stats.Get("fragments.split")} pieces");
         Assert.Equal(0, _runner.ExceptionCount);
     }
+
+    [Fact]
+    public void AWornPlanetABlackHoleIsEating_IsLeftToTheBlackHole()
+    {
+        Frames(20);
+        var planet = Component.FindObjectOfType<Planet>()!;
+        var shatter = Component.FindObjectOfType<PlanetShatter>()!;
+        WearDown(shatter.weakIntegrity - 0.01f);
+        var hit = planet.transform.position - Camera.main!.transform.forward * shatter.PlanetRadius;
+        Assert.True(shatter.WouldShatter(hit, 10));
+        Assert.False(shatter.WouldShatter(hit, 7), "a strike's blast is not among the heaviest");
+        Assert.False(shatter.WouldShatter(hit + Camera.main.transform.forward * -80, 10), "a blast out in space");
+        planet.DisableRestoring();
+        Assert.False(shatter.WouldShatter(hit, 10));
+    }
 }
