@@ -7,7 +7,7 @@ using Engine.UI;
 namespace Kestrune.Bench;
 
 /// <summary>
-/// A game scene played headless for a bench: the process's game state reset, analytics delivery off, no
+/// A game scene played headless for a bench (the runner starts the game's run state fresh): analytics delivery off, no
 /// interstitial ever loaded (a weapon change after 90 s of play would pause the game behind one), scripted input,
 /// silent audio, and jobs polled as the game in a window polls them rather than waited for.
 /// </summary>
@@ -16,7 +16,6 @@ static class GameRun
     public static SceneRunner Open(string scene, ScriptedInputSource input, float frameSeconds)
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         Kits.Ads.AdSdk.LoadSeconds = float.PositiveInfinity;
         var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: frameSeconds) { ReplaysExactly = false };
@@ -27,10 +26,9 @@ static class GameRun
         return runner;
     }
 
-    /// <summary>Puts the process's game state back after the runner is disposed.</summary>
+    /// <summary>Puts the analytics and ads back after the runner is disposed.</summary>
     public static void Close()
     {
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Ads.AdSdk.Reset();
     }
