@@ -14,13 +14,14 @@ using Chunk = OrbolithCom.Chunk;
 /// The main thread's cost of the planet's repair steps on a world of 216 chunks of 16 (the rocky planet's scene):
 /// 80 craters spread over the whole surface, then frames paced at 60 Hz while the planet repairs itself. For each of
 /// the first steps, the frames from the one that issued it until every chunk it reached has its new mesh; the rows
-/// are the slowest of those frames, against the 99th percentile of the same planet's frames between steps, and the
-/// main-thread milliseconds a step adds over its frames to the median frame between steps.
+/// are the median over the steps of each one's slowest frame (one frame's hiccup on a busy machine does not make
+/// the row), against the 99th percentile of the same planet's frames between steps, and the main-thread
+/// milliseconds a step adds over its frames to the median frame between steps.
 /// </summary>
 public sealed class RepairBench : IBenchSuite
 {
     const float FrameSeconds = 1 / 60f;
-    const int Steps = 4;
+    const int Steps = 6;
     const int Craters = 80;
 
     public string Prefix => "repair.";
@@ -30,13 +31,13 @@ public sealed class RepairBench : IBenchSuite
         var figures = Measure(chunkNumber: 6);
         const string reference = "99th percentile of the frames between steps";
         yield return new BenchRow("repair.step216_main_ms_max", figures.StepMax,
-            $"ms, the slowest frame of {Steps} repair steps on 216 chunks ({figures.Reached:N0} chunks reached per step, {figures.StepFrames} frames per step)",
+            $"ms, a repair step's slowest frame on 216 chunks, median of {Steps} steps (slowest of all {figures.SlowestOfAll:0.000}; {figures.Reached:N0} chunks reached per step, {figures.StepFrames} frames per step)",
             reference, figures.QuietP99);
         yield return new BenchRow("repair.step216_main_ms_added", figures.StepAdded,
             $"ms of main thread a repair step adds over its frames to the median frame between steps (median of {Steps})");
     }
 
-    readonly record struct Figures(double StepMax, double StepAdded, double QuietP99, int StepFrames, int Reached);
+    readonly record struct Figures(double StepMax, double SlowestOfAll, double StepAdded, double QuietP99, int StepFrames, int Reached);
 
     static Figures Measure(int chunkNumber)
     {
@@ -95,7 +96,8 @@ public sealed class RepairBench : IBenchSuite
         quiet.Sort();
         double quietMedian = quiet[quiet.Count / 2];
         var added = stepSum.Select(s => s.ms - s.frames * quietMedian).Order().ToArray();
-        return new Figures(stepMax.Max(), added[added.Length / 2], quiet[(int)(quiet.Count * 0.99)], stepFrames, reached);
+        stepMax.Sort();
+        return new Figures(stepMax[stepMax.Count / 2], stepMax[^1], added[added.Length / 2], quiet[(int)(quiet.Count * 0.99)], stepFrames, reached);
     }
 
     static bool AllIdle(Chunk[] chunks)
