@@ -33,24 +33,30 @@ public sealed class RepairBench : IBenchSuite
         yield return new BenchRow("repair.step216_main_ms_max", figures.StepMax,
             $"ms, a repair step's slowest frame on 216 chunks, median of {Steps} steps (slowest of all {figures.SlowestOfAll:0.000}; {figures.Reached:N0} chunks reached per step, {figures.StepFrames} frames per step)",
             reference, figures.QuietP99);
+        if (ThreadClock.Available)
+            yield return new BenchRow("repair.step216_main_cpu_ms_max", figures.StepCpuMax,
+                $"ms of the main thread's own processor time in a step's slowest frame by that clock, median of {Steps} steps (waits for a core left out)",
+                "the same between steps, 99th percentile", figures.QuietCpuP99);
         yield return new BenchRow("repair.step216_main_ms_added", figures.StepAdded,
             $"ms of main thread a repair step adds over its frames to the median frame between steps (median of {Steps})");
     }
 
-    readonly record struct Figures(double StepMax, double SlowestOfAll, double StepAdded, double QuietP99, int StepFrames, int Reached);
+    readonly record struct Figures(double StepMax, double SlowestOfAll, double StepAdded, double QuietP99, int StepFrames, int Reached, double StepCpuMax, double QuietCpuP99);
 
     static Figures Measure(int chunkNumber)
     {
         var stepMax = new List<double>();
         var stepSum = new List<(double ms, int frames)>();
         var quiet = new List<double>();
+        var stepCpuMax = new List<double>();
+        var quietCpu = new List<double>();
         int stepFrames = 0, reached = 0;
         using (var runner = GameRun.Open("Planet_Rocky_Gaia", new ScriptedInputSource(), FrameSeconds))
         {
             var world = SceneObject.FindObjectOfType<Orbolith>()!;
             world.chunkNumber = chunkNumber;
             world.radius = world.chunkSize * chunkNumber * 0.5f;
-            for (int i = 0; i < 120; i++) PacedFrame(runner);
+            for (int i = 0; i < 120; i++) PacedFrame(runner, out _);
             var planet = SceneObject.FindObjectOfType<Planet>()!;
             var terraformer = SceneObject.FindObjectOfType<BasicVoxelModifier>()!;
             var chunks = world.GetComponentsInChildren<Chunk>(includeInactive: true);
@@ -61,32 +67,35 @@ public sealed class RepairBench : IBenchSuite
             {
                 var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
                 terraformer.UpdateVoxel(world.transform.position + direction * (world.radius * 0.8f), OperationType.Additive, Shape.Crater, 4, false);
-                PacedFrame(runner);
+                PacedFrame(runner, out _);
             }
-            while (!AllIdle(chunks)) PacedFrame(runner);
+            while (!AllIdle(chunks)) PacedFrame(runner, out _);
             int steps = planet.RepairSteps;
             // Each step: the frame that issues it and those until every chunk it reached shows its new mesh.
             for (int guard = 0; stepMax.Count < Steps; guard++)
             {
                 if (guard > 60 * 60 * Steps) throw new TimeoutException("the planet stopped issuing repair steps");
-                double ms = PacedFrame(runner);
+                double ms = PacedFrame(runner, out double cpu);
                 if (planet.RepairSteps == steps)
                 {
                     quiet.Add(ms);
+                    quietCpu.Add(cpu);
                     continue;
                 }
                 steps = planet.RepairSteps;
                 reached = BasicVoxelModifier.modifiedChunks.Distinct().Count();
-                double max = ms, sum = ms;
+                double max = ms, sum = ms, cpuMax = cpu;
                 int frames = 1;
                 while (!AllIdle(chunks))
                 {
-                    ms = PacedFrame(runner);
+                    ms = PacedFrame(runner, out cpu);
                     max = Math.Max(max, ms);
+                    cpuMax = Math.Max(cpuMax, cpu);
                     sum += ms;
                     if (++frames > 600) throw new TimeoutException("a repair step never reached all its chunks");
                 }
                 stepMax.Add(max);
+                stepCpuMax.Add(cpuMax);
                 stepSum.Add((sum, frames));
                 stepFrames = Math.Max(stepFrames, frames);
             }
@@ -97,7 +106,10 @@ public sealed class RepairBench : IBenchSuite
         double quietMedian = quiet[quiet.Count / 2];
         var added = stepSum.Select(s => s.ms - s.frames * quietMedian).Order().ToArray();
         stepMax.Sort();
-        return new Figures(stepMax[stepMax.Count / 2], stepMax[^1], added[added.Length / 2], quiet[(int)(quiet.Count * 0.99)], stepFrames, reached);
+        stepCpuMax.Sort();
+        quietCpu.Sort();
+        return new Figures(stepMax[stepMax.Count / 2], stepMax[^1], added[added.Length / 2], quiet[(int)(quiet.Count * 0.99)], stepFrames, reached,
+            stepCpuMax[stepCpuMax.Count / 2], quietCpu[(int)(quietCpu.Count * 0.99)]);
     }
 
     static bool AllIdle(Chunk[] chunks)
@@ -107,11 +119,14 @@ public sealed class RepairBench : IBenchSuite
         return true;
     }
 
-    // One frame timed on its own, the rest of 1/60 s spent on the jobs as the window spends it.
-    static double PacedFrame(SceneRunner runner)
+    // One frame timed on its own (wall clock and the thread's processor time), the rest of 1/60 s spent on the jobs as
+    // the window spends it.
+    static double PacedFrame(SceneRunner runner, out double cpu)
     {
         long start = Stopwatch.GetTimestamp();
+        double cpuStart = ThreadClock.Milliseconds();
         runner.RunFrame(FrameSeconds);
+        cpu = ThreadClock.Milliseconds() - cpuStart;
         var elapsed = Stopwatch.GetElapsedTime(start);
         JobScheduler.HelpFor(TimeSpan.FromSeconds(FrameSeconds) - elapsed);
         return elapsed.TotalMilliseconds;
