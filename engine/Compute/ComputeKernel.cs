@@ -137,7 +137,8 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
 
 /// <summary>
 /// The groups of one dispatch still to run, claimed by the lanes in runs: each claim takes the remaining groups over
-/// twice the lanes (at least <c>minimum</c>), so runs shrink as the dispatch nears its end. Any thread.
+/// eight times the lanes (at least <c>minimum</c>), so runs shrink as the dispatch nears its end, and a thread that
+/// loses its core on a busy machine holds back little of the dispatch. Any thread.
 /// </summary>
 sealed class GroupCursor(int count, int minimum, int lanes)
 {
@@ -153,7 +154,7 @@ sealed class GroupCursor(int count, int minimum, int lanes)
                 end = start;
                 return false;
             }
-            end = Math.Min(count, start + Math.Max(minimum, (count - start) / (2 * lanes)));
+            end = Math.Min(count, start + Math.Max(minimum, (count - start) / (8 * lanes)));
             if (Interlocked.CompareExchange(ref _next, end, start) == start) return true;
         }
     }
