@@ -2,8 +2,8 @@ using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
-using Engine.UI;
 using Kestrune;
+using Tests.Shared;
 
 namespace Game.Tests.Robustness;
 
@@ -17,26 +17,23 @@ public sealed class FrameAllocationTests : IDisposable
     const float Frame = 1f / 60;
     const double BoundBytesPerFrame = 2048;
     readonly ScriptedInputSource _input = new();
+    readonly PlayedScene _played;
     readonly SceneRunner _runner;
 
     public FrameAllocationTests()
     {
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: Frame);
         // As in the window: frames poll their jobs instead of waiting for them, so the main thread's bytes are its own.
-        _runner.ReplaysExactly = false;
-        _runner.AddModule(new InputModule(_input));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(Frame).Screen(1280, 720).Scenes(new ContentSceneProvider()).PollingJobs().WithoutLogs()
+            .Input(_input).SilentAudio().Ui().Build();
+        _runner = _played.Runner;
         _runner.LoadSceneNow("Planet_Rocky_Gaia");
     }
 
     public void Dispose()
     {
-        _runner.Dispose();
+        _played.Dispose();
         Kits.Analytics.AnalyticsSdk.Reset();
     }
 
