@@ -81,7 +81,7 @@ public sealed class FragmentSceneTests : IDisposable
         return n;
     });
 
-    [Fact(Skip = "known fault: in some runs under load the cut-off cap moves under 4 units or hardly turns in 2 s (the same run is not yet the same every time); found, not yet fixed")]
+    [Fact]
     public void CutOffCap_FliesAwayTurning_AndTheReportCountsIt()
     {
         CutPlane(1, 14);
