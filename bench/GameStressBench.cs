@@ -38,7 +38,7 @@ public sealed class GameStressBench : IBenchSuite
         yield return new BenchRow("game.stress_alloc_bytes_per_frame", bytes.SteadyPerFrame,
             $"bytes (goal 1024; the {bytes.SteadyFrames:N0} of {bytes.Frames:N0} frames in which no chunk's mesh buffers grew)", reference, game.IdleAllocatedPerFrame);
         yield return new BenchRow("game.stress_growth_bytes_per_frame", bytes.AllPerFrame,
-            $"bytes over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.VerticesAdded:N0} vertices in all",
+            $"bytes over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.SlotsAdded:N0} vertex and index slots in all",
             reference, game.IdleAllocatedPerFrame);
         var large = Stress(chunkNumber: 6);
         yield return new BenchRow("game.stress216_main_ms_p99", large.P99, $"ms (216 chunks of 16; goal 6; median {large.Median:0.000}; {large.Craters:N0} craters)",
@@ -51,7 +51,7 @@ public sealed class GameStressBench : IBenchSuite
     /// <summary>Managed bytes of timed frames, apart for the frames in which a chunk's mesh buffers grew.</summary>
     sealed class FrameBytes
     {
-        public long Steady, Growing, VerticesAdded;
+        public long Steady, Growing, SlotsAdded;
         public int SteadyFrames, GrowingFrames;
         public int Frames => SteadyFrames + GrowingFrames;
         public double SteadyPerFrame => SteadyFrames == 0 ? 0 : Steady / (double)SteadyFrames;
@@ -60,7 +60,7 @@ public sealed class GameStressBench : IBenchSuite
         public void Add(long bytes, long grownBy)
         {
             if (grownBy == 0) { Steady += bytes; SteadyFrames++; }
-            else { Growing += bytes; GrowingFrames++; VerticesAdded += grownBy; }
+            else { Growing += bytes; GrowingFrames++; SlotsAdded += grownBy; }
         }
     }
 
@@ -125,11 +125,12 @@ public sealed class GameStressBench : IBenchSuite
             idle[idle.Count / 2], Percentile99(idle), idleBytes.AllPerFrame, warmUp, craters, times[^1], times.Count);
     }
 
+    // The mesher's vertex and index room: either grows (and the chunk's mesh with it) as a crater deepens.
     static long VertexRoom()
     {
         long room = 0;
         foreach (var chunk in _chunks)
-            room += chunk.meshData?.vertices.Length ?? 0;
+            room += chunk.meshData is { } data ? data.vertices.Length + data.triangles.Length : 0;
         return room;
     }
 
