@@ -24,7 +24,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
 
     public HeavyWeaponSceneTests()
     {
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-heavy-" + Guid.NewGuid().ToString("N") + ".jsonl");
         _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider())
@@ -36,7 +35,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
     public void Dispose()
     {
         _played.Dispose();
-        GameManager.ResetProcessState();
         File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
         Kits.Analytics.AnalyticsSdk.Reset();
     }
