@@ -116,4 +116,33 @@ public class ShotLookTests
         shot.SetActive(true);
         Assert.True(trail.isEmitting);
     }
+
+    [Fact]
+    public void ABigShotThrownFromUnderTheCamera_HidesItsInsides_UntilTheCameraIsOutOfIt()
+    {
+        using var scene = new EffectScene();
+        var cam = scene.Root("Camera");
+        cam.tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>();
+        var moon = scene.Root("Moon");
+        var hide = moon.AddComponent<HideWhenCameraInside>();
+        hide.radius = 7;
+        var chunk = scene.Root("Chunk", moon).AddComponent<MeshRenderer>();
+        var glow = scene.Particles(moon, "Heat");
+        moon.transform.position = new Vector3(0, -5, 0);
+        scene.Frames(1);
+        Assert.True(hide.hidden);
+        Assert.False(chunk.enabled);
+        Assert.False(glow.enabled);
+        moon.transform.position = new Vector3(0, -5, 6);
+        scene.Frames(1);
+        Assert.False(hide.hidden);
+        Assert.True(chunk.enabled);
+        Assert.True(glow.enabled);
+        // Put away while hidden (the pooled shot ends), it shows whole when it is thrown again.
+        moon.transform.position = Vector3.Zero;
+        scene.Frames(1);
+        moon.SetActive(false);
+        Assert.True(chunk.enabled);
+    }
 }
