@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
-using Engine.UI;
 using Kestrune;
 using Kits.Belt;
 
@@ -21,7 +18,7 @@ namespace Kestrune.Bench;
 /// </summary>
 public sealed class GameStressBench : IBenchSuite
 {
-    const float FrameSeconds = 1 / 60f;
+    const float FrameSeconds = BenchGame.FrameSeconds;
     const int PhaseFrames = 600;
     const int WarmUpFrames = 90;
 
@@ -69,10 +66,8 @@ public sealed class GameStressBench : IBenchSuite
 
     static StressFigures Stress(int chunkNumber)
     {
-        Log.ConsoleEnabled = false;
         _laserStep = _cannonTap = 0;
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
+        BenchGame.Begin();
         // A weapon change after 90 s of play would pause the game behind an interstitial: the long run loads none.
         Kits.Ads.AdSdk.LoadSeconds = float.PositiveInfinity;
         var input = new ScriptedInputSource();
@@ -82,13 +77,8 @@ public sealed class GameStressBench : IBenchSuite
         var idleBytes = new FrameBytes();
         BenchTiming.Settled warmUp;
         double craters;
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
+        using (var runner = BenchGame.CreateRunner(input))
         {
-            // The game in a window only polls its jobs; measure that, not a frame that waits for them.
-            runner.ReplaysExactly = false;
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            runner.AddModule(new UiModule());
             runner.LoadSceneNow("Planet_Rocky_Gaia");
             var world = SceneObject.FindObjectOfType<OrbolithCom.Orbolith>()!;
             if (world.chunkNumber != chunkNumber)
@@ -118,8 +108,7 @@ public sealed class GameStressBench : IBenchSuite
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         _chunks = [];
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.Reset();
+        BenchGame.End();
         Kits.Ads.AdSdk.Reset();
         times.Sort();
         idle.Sort();
