@@ -8,27 +8,23 @@ using Engine.UI;
 namespace Kestrune.Bench;
 
 /// <summary>
-/// The game as the bench plays it headless: a fresh process state around each suite, a runner with the game's
-/// modules (scripted input, silent audio, the UI) and the few player actions several suites share.
+/// The game as the bench plays it headless: the console log and analytics set and reset around each suite, a
+/// runner with the game's modules (scripted input, silent audio, the UI) and the few player actions several suites
+/// share.
 /// </summary>
 static class BenchGame
 {
     public const float FrameSeconds = 1 / 60f;
 
-    /// <summary>A fresh process state with the console log and analytics delivery off.</summary>
+    /// <summary>The console log and analytics delivery off (the game's run state comes fresh with each runner).</summary>
     public static void Begin()
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
     }
 
-    /// <summary>The process state left fresh for the next suite.</summary>
-    public static void End()
-    {
-        GameManager.ResetProcessState();
-        Kits.Analytics.AnalyticsSdk.Reset();
-    }
+    /// <summary>The analytics left fresh for the next suite.</summary>
+    public static void End() => Kits.Analytics.AnalyticsSdk.Reset();
 
     /// <summary>
     /// A runner of the game's scenes at a fixed 60 Hz step. With <paramref name="pollJobs"/> its frames only poll
