@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
+using Engine.UI;
 using Kestrune;
 using Tests.Shared;
 
