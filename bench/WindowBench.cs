@@ -33,7 +33,7 @@ public sealed class WindowBench : IBenchSuite
         var game = MeasureGame();
         double raw = RawDraw.Measure(game.Capture);
         yield return new BenchRow("window.planet_frame_ms", game.MeanMs,
-            $"ms per frame of '{Scene}' at {Width}x{Height}, no frame cap, mean of {MeasuredFrames} (goal 1.15× the reference; median {game.MedianMs:0.00})",
+            $"ms per frame of '{Scene}' at {Width}x{Height}, no frame cap, mean of {MeasuredFrames} (goal 1.15× the reference; median {game.MedianMs:0.00}; LP_NUM_THREADS {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})",
             $"raw raylib: the same {game.Capture.Chunks.Count} chunk meshes, shader and cameras", raw);
     }
 
