@@ -139,7 +139,7 @@ public sealed class GameStressBench : IBenchSuite
     {
         long room = 0;
         foreach (var chunk in _chunks)
-            room += chunk.meshData?.vertices.Length ?? 0;
+            room += chunk.meshData?.VertexRoom ?? 0;
         return room;
     }
 

@@ -213,12 +213,13 @@ public sealed partial class Chunk : Component
 
     protected override void OnDestroy()
     {
+        // The mesh shows the mesher's buffers: it goes first.
+        _mesh?.Release();
+        _mesh = null;
         meshBuilder?.Dispose();
         isosurface?.Dispose();
         meshBuilder = null;
         isosurface = null;
         meshData = null;
-        _mesh?.Release();
-        _mesh = null;
     }
 }

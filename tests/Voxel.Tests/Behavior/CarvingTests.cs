@@ -17,8 +17,12 @@ public class CarvingTests
         scene.StepUntilIdle();
         Assert.True(Stats.Get("voxel.redVertices") > 0);
         var top = scene.ChunkAt(-8, 8, -8);
+        // The mesh carries the colours as the renderer takes them, red saturated at 1; the colour memory keeps the
+        // heat beyond it, from which later re-meshes fade.
         float hottest = top.mesh!.Colors.ToArray().Max(c => c.r);
-        Assert.True(hottest > 1, $"hottest red {hottest}");
+        Assert.Equal(1, hottest);
+        float hottestRemembered = top.meshData!.colorMemory!.ToArray().Where(ColorMemory.IsSet).Max(c => c.X);
+        Assert.True(hottestRemembered > 1, $"hottest remembered red {hottestRemembered}");
 
         scene.Modifier.UpdateVoxel(new Vector3(30, 30, 30), OperationType.Restore, Shape.Restore, -1, false);
         scene.StepUntilIdle();
