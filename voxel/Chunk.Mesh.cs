@@ -58,7 +58,9 @@ public sealed partial class Chunk
         RedVertexCount = shown.redVertices;
         TriangleCount = shown.indexCount / 3;
         MeshVersion++;
-        AssignMesh();
+        if (meshFilter is not null && !meshFilter.isDestroyed) meshFilter.mesh = _mesh;
+        // The job built the collider's tree from these triangles: it answers from the next step or query on.
+        if (meshCollider is not null && !meshCollider.isDestroyed) meshCollider.SetMeshWithTree(_mesh, ref data.treeBuild);
         if (!sceneObject.activeSelf) sceneObject.SetActive(true);
         _chunkCreated = true;
     }
@@ -83,6 +85,13 @@ public sealed partial class Chunk
         else _mesh.ColorsForWriting().Fill(new Color(0, 1, 0, 1));
         _mesh.MarkChanged();
         RedVertexCount = 0;
+    }
+
+    // The mesh job builds the collider's tree too, for where the collider stands when the job starts.
+    void PrepareColliderTree(MeshData data)
+    {
+        if (meshCollider is null || meshCollider.isDestroyed || !meshCollider.PrepareTreeBuild(ref data.treeBuild, TriangleCount))
+            data.treeBuild = null;
     }
 
     void AssignMesh()

@@ -70,6 +70,7 @@ public sealed partial class Chunk : Component
     {
         this.isosurface = isosurface;
         meshBuilder = isosurface.GetMeshBuilder(transform.position, chunkSize);
+        meshBuilder.beforeMeshJob = PrepareColliderTree;
         BuildChunk();
     }
 

@@ -38,6 +38,8 @@ public sealed class MeshData : IDisposable
     public bool colorsRemembered;
     /// <summary>Vertices whose red is at least 0.5 (the glowing cut), counted by <see cref="FinishColors"/>.</summary>
     public int redVertices;
+    /// <summary>The collider's tree for this mesh, built by the mesh job after the mesh when set (null: none).</summary>
+    public Engine.Physics.BvhBuild? treeBuild;
 
     /// <summary>The set the chunk's mesh shows, null until the first <see cref="Swap"/>.</summary>
     public ShownMesh? Shown { get; private set; }
@@ -78,6 +80,9 @@ public sealed class MeshData : IDisposable
         }
         redVertices = red;
     }
+
+    /// <summary>Builds <see cref="treeBuild"/>, if any, from the mesh just written. Any one thread; the mesh must have fitted.</summary>
+    public void BuildTree() => treeBuild?.BuildFrom(vertices.AsSpan(0, VertexCount), triangles.AsSpan(0, IndexCount));
 
     /// <summary>
     /// Makes the set the last job wrote the shown one, with its counts, and hands the previously shown set to the
