@@ -168,6 +168,7 @@ public partial class GameManager : Component
         CameraShake.allowed = true;
         AdManager.ResetInstance();
         GlobalCache.ResetProcessState();
+        OrbolithCom.MeshHandOff.Reset();
         SettingsStore.Current = SettingsStore.InDataFolder();
         GameKeys.Apply(KeyMap.Empty);
         Screen.ResetRequests();
