@@ -26,7 +26,6 @@ public sealed class BlackHoleBench : IBenchSuite
     public IEnumerable<BenchRow> Run()
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         var input = new ScriptedInputSource();
         List<double> eating, idle;
@@ -41,7 +40,6 @@ public sealed class BlackHoleBench : IBenchSuite
             Storm(runner, input, out eating, out idle);
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         int frames = eating.Count;
         eating.Sort();
