@@ -7,7 +7,7 @@ public class MeshHandOffTests
 {
     // A crater where eight chunks meet reaches them all (and some more), and their meshes are all ready in the same
     // frame. Returns the chunks whose mesh showed in each frame after that.
-    static List<int> ShownPerFrame(bool replaysExactly, double budget)
+    static (List<int> shown, int deferred) ShownPerFrame(bool replaysExactly, double budget)
     {
         double kept = MeshHandOff.BudgetMilliseconds;
         MeshHandOff.BudgetMilliseconds = budget;
@@ -33,7 +33,7 @@ public class MeshHandOffTests
                 shown.Add(reached.Count(c => c.MeshVersion != versions[c]) - before);
             }
             Assert.Equal(reached.Length, shown.Sum());
-            return shown;
+            return (shown, MeshHandOff.Deferred);
         }
         finally { MeshHandOff.BudgetMilliseconds = kept; }
     }
@@ -41,12 +41,11 @@ public class MeshHandOffTests
     [Fact]
     public void SpentBudget_PutsTheRestOffByOneFrame_AndNoMore()
     {
-        int deferred = MeshHandOff.Deferred;
-        var shown = ShownPerFrame(replaysExactly: false, budget: 0);
+        var (shown, deferred) = ShownPerFrame(replaysExactly: false, budget: 0);
         // The first of the frame goes; the others wait one frame and then all go, whatever that frame has spent.
         Assert.Equal(1, shown[0]);
         Assert.Equal([0, 0], shown.Skip(2));
-        Assert.True(MeshHandOff.Deferred - deferred >= shown[1]);
+        Assert.Equal(shown[1], deferred);
     }
 
     [Theory]
@@ -54,7 +53,8 @@ public class MeshHandOffTests
     [InlineData(true, 0)]
     public void AmpleBudget_OrAnExactReplay_TakesEveryReadyMeshInItsFrame(bool replaysExactly, double budget)
     {
-        var shown = ShownPerFrame(replaysExactly, budget);
+        var (shown, deferred) = ShownPerFrame(replaysExactly, budget);
         Assert.Equal(0, shown.Skip(1).Sum());
+        Assert.Equal(0, deferred);
     }
 }
