@@ -37,16 +37,34 @@ internal static class JobWorkers
     }
 
     /// <summary>
-    /// While set on a thread, jobs it makes runnable wake no worker until <see cref="WakeDeferred"/>: a frame's
-    /// thread then wakes the workers once for all it started, instead of handing its core to a woken worker at
-    /// every job (a busy machine's scheduler lets the woken thread run first, and the frame waits its turn).
+    /// While set on a thread, jobs it makes runnable wake no worker until <see cref="WakeDeferred"/> (or until it
+    /// has deferred for a millisecond): a frame's thread then wakes the workers once for all it started, instead of
+    /// handing its core to a woken worker at every job (a busy machine's scheduler lets the woken thread run first,
+    /// and the frame waits its turn).
     /// </summary>
     [ThreadStatic] internal static bool DeferWakes;
     [ThreadStatic] static int _deferredWakes;
+    [ThreadStatic] static long _deferredSince;
+
+    // A frame that goes on starting jobs for longer than this (a world being built) wakes the workers at this pace
+    // instead, so they are not left idle behind it.
+    static readonly long MaxDeferTicks = Stopwatch.Frequency / 1000;
 
     internal static void Enqueue(JobState state, int batches)
     {
-        bool defer = DeferWakes;
+        int wakes = batches;
+        if (DeferWakes)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_deferredWakes == 0) _deferredSince = now;
+            _deferredWakes = Math.Min(WorkerCount, _deferredWakes + batches);
+            wakes = 0;
+            if (now - _deferredSince > MaxDeferTicks)
+            {
+                wakes = _deferredWakes;
+                _deferredWakes = 0;
+            }
+        }
         lock (Ready)
         {
             if (!state.InReadyList)
@@ -54,13 +72,8 @@ internal static class JobWorkers
                 state.InReadyList = true;
                 Ready.Add(state);
             }
-            if (defer)
-            {
-                _deferredWakes = Math.Min(WorkerCount, _deferredWakes + batches);
-                return;
-            }
             // Each pulse wakes one sleeper; one woken per batch is all the job can use.
-            for (int woken = Math.Min(batches, _sleepingWorkers); woken > 0; woken--) Monitor.Pulse(Ready);
+            for (int woken = Math.Min(wakes, _sleepingWorkers); woken > 0; woken--) Monitor.Pulse(Ready);
         }
     }
 
