@@ -53,6 +53,9 @@ public sealed class MeshData : IDisposable
     /// <summary>Vertex room of both sets: what the chunk holds in native memory for its mesh.</summary>
     public int VertexRoom => vertices.Length + (Shown?.vertices.Length ?? 0);
 
+    /// <summary>Index room of both sets.</summary>
+    public int IndexRoom => triangles.Length + (Shown?.triangles.Length ?? 0);
+
     /// <summary>Empties both counts before a mesh job.</summary>
     public void ResetCounts()
     {

@@ -34,9 +34,11 @@ public class MeshWindowTests
         // Names of their own, so two test runs on one machine never read each other's pictures.
         string id = Guid.NewGuid().ToString("N");
         string before = Path.Combine(dir, $"{id}-mesh-before.png"), after = Path.Combine(dir, $"{id}-mesh-after.png");
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var backend = (RaylibRenderBackend)module.Backend;
             var cam = BlackCamera();
             var lamp = new SceneObject("Lamp");
@@ -89,9 +91,11 @@ public class MeshWindowTests
     public void DynamicIndexedMesh_WithNewIndices_DrawsThemFromItsRewrittenIndexBuffer()
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-mesh-indices.png");
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var backend = (RaylibRenderBackend)module.Backend;
             var cam = BlackCamera();
             var square = IndexedSquare(Color.red);
@@ -143,9 +147,11 @@ public class MeshWindowTests
         string[] shots = [Path.Combine(dir, $"{id}-native-red.png"), Path.Combine(dir, $"{id}-native-green.png"), Path.Combine(dir, $"{id}-native-blue.png")];
         var red = NativeSquare(Color.red);
         var blue = NativeSquare(Color.blue);
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var backend = (RaylibRenderBackend)module.Backend;
             var cam = BlackCamera();
             var material = new Material(ShaderLibrary.Unlit);
@@ -190,9 +196,11 @@ public class MeshWindowTests
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-broken-shader.png");
         using var log = new MemoryLogSink();
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var cam = BlackCamera();
             var broken = new Shader("broken", "#version 330\nvoid main() { nonsense }", "#version 330\nvoid main() {}");
             var obj = new SceneObject("Square");
