@@ -14,7 +14,8 @@ namespace Kestrune.Bench;
 /// warm up until their median frame settles (at least ten rounds); then the median and 99th percentile frame time
 /// and the managed bytes the frames allocate. A deepening crater now and then outgrows its chunk's mesh buffers,
 /// which double (a few times per chunk in all): the bytes of the frames in which that happened are kept apart from
-/// the sustained figure and reported with them. The same again on a planet of 216 chunks.
+/// the sustained figure and reported with them. The same again with two builds' stand-ins running beside the game
+/// (<see cref="BuildLoad"/>), and on a planet of 216 chunks.
 /// </summary>
 public sealed class GameStressBench : IBenchSuite
 {
@@ -37,6 +38,12 @@ public sealed class GameStressBench : IBenchSuite
         yield return new BenchRow("game.stress_growth_bytes_per_frame", bytes.AllPerFrame,
             $"bytes over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.SlotsAdded:N0} vertex and index slots in all",
             reference, game.IdleAllocatedPerFrame);
+        // The same fire while two builds run beside the game, as they do on a developer's machine.
+        var busy = Stress(chunkNumber: 3, builds: 2);
+        string busyLabel = $"two builds' stand-ins running ({BuildLoad.ThreadsPerBuild} busy threads each, own processes)";
+        yield return new BenchRow("game.stress_main_ms_p99_two_builds", busy.P99, $"ms (goal 4; {busyLabel}; median {busy.Median:0.000})",
+            "the same planet without input, builds running", busy.IdleP99);
+        yield return new BenchRow("game.stress_main_ms_max_two_builds", busy.Max, $"ms, the slowest of the {busy.Frames:N0} measured frames with the builds running (goal 8)");
         var large = Stress(chunkNumber: 6);
         yield return new BenchRow("game.stress216_main_ms_p99", large.P99, $"ms (216 chunks of 16; goal 6; median {large.Median:0.000}; {large.Craters:N0} craters)",
             reference, large.IdleP99);
@@ -65,9 +72,10 @@ public sealed class GameStressBench : IBenchSuite
     static OrbolithCom.Chunk[] _chunks = [];
 
     /// <summary>The fire of the rows above on a planet of chunkNumber³ chunks: laser and cannon phases by turns until
-    /// <paramref name="measuredFrames"/> frames are timed.</summary>
-    internal static StressFigures Stress(int chunkNumber, int measuredFrames = 2 * PhaseFrames)
+    /// <paramref name="measuredFrames"/> frames are timed, with <paramref name="builds"/> builds' stand-ins running.</summary>
+    internal static StressFigures Stress(int chunkNumber, int measuredFrames = 2 * PhaseFrames, int builds = 0)
     {
+        using var load = builds > 0 ? new BuildLoad(builds) : null;
         _laserStep = _cannonTap = 0;
         BenchGame.Begin();
         // A weapon change after 90 s of play would pause the game behind an interstitial: the long run loads none.
@@ -125,7 +133,7 @@ public sealed class GameStressBench : IBenchSuite
     {
         long room = 0;
         foreach (var chunk in _chunks)
-            room += chunk.meshData is { } data ? data.vertices.Length + data.triangles.Length : 0;
+            room += chunk.meshData is { } data ? data.VertexRoom + data.IndexRoom : 0;
         return room;
     }
 
