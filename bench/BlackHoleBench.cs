@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
-using Engine.UI;
 
 namespace Kestrune.Bench;
 
@@ -17,7 +14,7 @@ namespace Kestrune.Bench;
 /// </summary>
 public sealed class BlackHoleBench : IBenchSuite
 {
-    const float FrameSeconds = 1 / 60f;
+    const float FrameSeconds = BenchGame.FrameSeconds;
     const int IdleFrames = 300;
     const int MaxFrames = 3000;
 
@@ -25,22 +22,16 @@ public sealed class BlackHoleBench : IBenchSuite
 
     public IEnumerable<BenchRow> Run()
     {
-        Log.ConsoleEnabled = false;
-        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
+        BenchGame.Begin();
         var input = new ScriptedInputSource();
         List<double> eating, idle;
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
+        using (var runner = BenchGame.CreateRunner(input))
         {
-            // The game in a window only polls its jobs; measure that, not a frame that waits for them.
-            runner.ReplaysExactly = false;
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            runner.AddModule(new UiModule());
             Storm(runner, input, out _, out _);
             Storm(runner, input, out eating, out idle);
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
-        Kits.Analytics.AnalyticsSdk.Reset();
+        BenchGame.End();
         int frames = eating.Count;
         eating.Sort();
         idle.Sort();
@@ -60,12 +51,7 @@ public sealed class BlackHoleBench : IBenchSuite
         var pace = new FramePace();
         for (int i = 0; i < 120; i++) pace.Frame(runner);
         for (int i = 0; i < IdleFrames; i++) idle.Add(pace.Frame(runner));
-        input.PressKey(KeyCode.Alpha9);
-        pace.Frame(runner);
-        input.ReleaseKey(KeyCode.Alpha9);
-        input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
-        pace.Frame(runner);
-        input.ReleasePointer();
+        BenchGame.FireBlackHole(runner, input, r => pace.Frame(r));
         for (int i = 0; i < MaxFrames && SceneObject.FindObjectOfType<BlackHoleVfx>() is null; i++) pace.Frame(runner);
         if (SceneObject.FindObjectOfType<BlackHoleVfx>() is null) throw new InvalidOperationException("the black hole never opened");
         for (int i = 0; i < MaxFrames && Stats.Get("planet.destroyed") == 0; i++) eating.Add(pace.Frame(runner));

@@ -11,6 +11,7 @@ static class Program
 {
     static int Main(string[] args)
     {
+        if (args is [BuildLoad.Argument]) return BuildLoad.RunStandIn();
         string? only = null, json = null;
         for (int i = 0; i < args.Length; i++)
         {

@@ -51,8 +51,12 @@ public sealed class RepairBench : IBenchSuite
         var stepCpuMax = new List<double>();
         var quietCpu = new List<double>();
         int stepFrames = 0, reached = 0;
-        using (var runner = GameRun.Open("Planet_Rocky_Gaia", new ScriptedInputSource(), FrameSeconds))
+        BenchGame.Begin();
+        // A weapon change after 90 s of play would pause the game behind an interstitial: the run loads none.
+        Kits.Ads.AdSdk.LoadSeconds = float.PositiveInfinity;
+        using (var runner = BenchGame.CreateRunner(new ScriptedInputSource()))
         {
+            runner.LoadSceneNow("Planet_Rocky_Gaia");
             var world = SceneObject.FindObjectOfType<Orbolith>()!;
             world.chunkNumber = chunkNumber;
             world.radius = world.chunkSize * chunkNumber * 0.5f;
@@ -101,7 +105,8 @@ public sealed class RepairBench : IBenchSuite
             }
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
-        GameRun.Close();
+        BenchGame.End();
+        Kits.Ads.AdSdk.Reset();
         quiet.Sort();
         double quietMedian = quiet[quiet.Count / 2];
         var added = stepSum.Select(s => s.ms - s.frames * quietMedian).Order().ToArray();

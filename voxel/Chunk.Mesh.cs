@@ -28,7 +28,10 @@ public sealed partial class Chunk
     /// <summary>The chunk's own solid samples in its base field, what it holds whole.</summary>
     public int WholeSamples { get; private set; }
 
-    /// <summary>Uploads the finished mesh job's buffers and stores the new vertex colours in the colour memory.</summary>
+    /// <summary>
+    /// Shows the finished mesh job's buffers: they become the mesh's own (no copy), and the buffers the mesh showed
+    /// go to the next job. Colours the job did not store in the colour memory are stored here.
+    /// </summary>
     public void GenerateMesh(MeshData data)
     {
         meshData = data;
@@ -37,46 +40,29 @@ public sealed partial class Chunk
         // Counted on the worker after the density job that this mesh followed.
         if (isosurface is not null) (SolidSamples, WholeSamples) = (isosurface.SolidSamples, isosurface.BaseSolidSamples);
         int s = chunkSize;
-        int vertexCount = data.VertexCount, indexCount = data.IndexCount;
-        if (indexCount == 0)
+        // Without jobs (or after a mesh that outgrew its buffers was meshed again here) the colours are stored now.
+        if (!data.colorsRemembered) data.FinishColors(remember: true);
+        data.colorsRemembered = false;
+        var shown = data.Swap();
+        if (shown.indexCount == 0)
         {
             if (!_chunkCreated) _alwaysGenerate = true;
             _chunkDestroyed = true;
         }
-        // One mesh per chunk, re-filled in place: its buffers keep their capacity and the renderer sees the version change.
+        // One mesh per chunk, showing the mesher's buffers in place; the renderer sees the version change.
         _mesh ??= new Mesh { name = name, isDynamic = true };
-        // Room for as much as the mesher's buffers hold: they grow in powers of two, so the mesh's arrays do too
-        // instead of a little at a time as a crater deepens.
-        _mesh.Reserve(Math.Max(vertexCount, data.vertices.Length), Math.Max(indexCount, data.triangles.Length));
         _mesh.bounds = new Bounds(new Vector3(s / 2f), new Vector3(s));
-        _mesh.SetVertices(data.vertices.AsSpan(0, vertexCount));
-        _mesh.SetIndices(data.triangles.AsSpan(0, indexCount), validate: false);
+        _mesh.ShowNative(shown.View);
         desc.indexStart = 0;
-        desc.indexCount = indexCount;
-        _mesh.SetNormals(data.normals!.AsSpan(0, vertexCount));
-        RememberColors(data, vertexCount, _mesh.ColorsForWriting());
-        TriangleCount = indexCount / 3;
+        desc.indexCount = shown.indexCount;
+        RedVertexCount = shown.redVertices;
+        TriangleCount = shown.indexCount / 3;
         MeshVersion++;
-        AssignMesh();
+        if (meshFilter is not null && !meshFilter.isDestroyed) meshFilter.mesh = _mesh;
+        // The job built the collider's tree from these triangles: it answers from the next step or query on.
+        if (meshCollider is not null && !meshCollider.isDestroyed) meshCollider.SetMeshWithTree(_mesh, ref data.treeBuild);
         if (!sceneObject.activeSelf) sceneObject.SetActive(true);
         _chunkCreated = true;
-    }
-
-    // Fills the mesh's colours from the mesher's, straight into the mesh's buffer.
-    void RememberColors(MeshData data, int length, Span<Color> meshColors)
-    {
-        var colors = data.colors!.AsSpan(0, length);
-        // With jobs the mesh job has already stored these colours; without, store them here.
-        if (!data.colorsRemembered) ColorMemory.Remember(data.colorMemory!, data.edges!.AsSpan(0, length), colors);
-        data.colorsRemembered = false;
-        int red = 0;
-        for (int i = 0; i < length; i++)
-        {
-            var c = colors[i];
-            meshColors[i] = new Color(c.X, c.Y, c.Z, 1);
-            if (c.X >= 0.5f) red++;
-        }
-        RedVertexCount = red;
     }
 
     /// <summary>Paints every vertex green and remembers each vertex's edge as untouched, and no other.</summary>
@@ -84,17 +70,28 @@ public sealed partial class Chunk
     {
         // A running mesh job uses the memory: let it finish before the memory is reset.
         meshBuilder?.meshingHandle.Complete();
+        var shown = meshData?.Shown;
         if (meshData?.colorMemory is { } memory)
         {
             ColorMemory.Forget(memory);
-            // The edges of the mesh the buffers hold now: the one shown, or the next one, already meshed.
             var m = memory.AsSpan();
-            foreach (int edge in meshData.edges!.AsSpan(0, Math.Min(meshData.VertexCount, meshData.edges.Length))) m[edge] = Untouched;
+            // The edges of the mesh shown, and of the next one if it is already meshed.
+            if (shown is not null) foreach (int edge in shown.edges.AsSpan(0, shown.vertexCount)) m[edge] = Untouched;
+            if (waitingForMesh && !meshData.Outgrown)
+                foreach (int edge in meshData.edges!.AsSpan(0, meshData.VertexCount)) m[edge] = Untouched;
         }
-        if (_mesh is null) return;
-        _mesh.ColorsForWriting().Fill(new Color(0, 1, 0, 1));
+        if (_mesh is null || shown is null) return;
+        if (_mesh.isNative) shown.packedColors.AsSpan(0, shown.vertexCount).Fill(NativeMeshView.Pack(new Color(0, 1, 0, 1)));
+        else _mesh.ColorsForWriting().Fill(new Color(0, 1, 0, 1));
         _mesh.MarkChanged();
         RedVertexCount = 0;
+    }
+
+    // The mesh job builds the collider's tree too, for where the collider stands when the job starts.
+    void PrepareColliderTree(MeshData data)
+    {
+        if (meshCollider is null || meshCollider.isDestroyed || !meshCollider.PrepareTreeBuild(ref data.treeBuild, TriangleCount))
+            data.treeBuild = null;
     }
 
     void AssignMesh()

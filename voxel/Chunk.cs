@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -47,6 +48,8 @@ public sealed partial class Chunk : Component
     Orbolith? _world;
     // The change being meshed came from a repair step.
     bool _meshingRepair;
+    // Set when the frame's hand-off time ran out as the mesh was ready: it goes first in the next frame.
+    bool _handOffOwed;
 
     protected override void OnEnable()
     {
@@ -74,6 +77,7 @@ public sealed partial class Chunk : Component
     {
         this.isosurface = isosurface;
         meshBuilder = isosurface.GetMeshBuilder(transform.position, chunkSize);
+        meshBuilder.beforeMeshJob = PrepareColliderTree;
         BuildChunk();
     }
 
@@ -145,8 +149,21 @@ public sealed partial class Chunk : Component
     {
         if (waitingForMesh)
         {
-            if (ReproducibleFrames) meshBuilder!.meshingHandle.Complete();
-            if (meshBuilder!.TryGetMeshData(out var data)) GenerateMesh(data!);
+            bool replaying = ReproducibleFrames;
+            if (replaying) meshBuilder!.meshingHandle.Complete();
+            // A ready mesh waits for the next frame once this frame's hand-offs have had their time.
+            if (!replaying && !meshBuilder!.JobRunning && !MeshHandOff.MayTake(_handOffOwed))
+            {
+                _handOffOwed = true;
+                return;
+            }
+            long start = Stopwatch.GetTimestamp();
+            if (meshBuilder!.TryGetMeshData(out var data))
+            {
+                GenerateMesh(data!);
+                MeshHandOff.Spent(start);
+                _handOffOwed = false;
+            }
             // A failed job was reported; the chunk keeps showing its last mesh and goes on with its queue.
             else if (meshBuilder.MeshFailed) waitingForMesh = false;
         }
@@ -235,12 +252,13 @@ public sealed partial class Chunk : Component
 
     protected override void OnDestroy()
     {
+        // The mesh shows the mesher's buffers: it goes first.
+        _mesh?.Release();
+        _mesh = null;
         meshBuilder?.Dispose();
         isosurface?.Dispose();
         meshBuilder = null;
         isosurface = null;
         meshData = null;
-        _mesh?.Release();
-        _mesh = null;
     }
 }

@@ -110,21 +110,19 @@ public sealed class IslandDetector : Component
                 if (neighbour is not null && neighbour.FieldIdle && !_toLabel.Contains(neighbour)) _toLabel.Add(neighbour);
             }
         }
-        var slots = new int[_toLabel.Count];
-        var fields = new NativeArray<float>[_toLabel.Count];
+        // One search follows every change: its work (and its lists) is kept and filled again each time.
+        var work = _work ??= new LabelWork();
+        work.Begin(_map, _toLabel.Count);
         _stamps.Clear();
         for (int t = 0; t < _toLabel.Count; t++)
         {
             var (i, j, k) = SlotOf(_toLabel[t]);
-            slots[t] = _map.Slot(i, j, k);
-            fields[t] = _toLabel[t].isosurface!.densityField!;
+            work.Set(t, _map.Slot(i, j, k), _toLabel[t].isosurface!.densityField!);
             _stamps.Add(_toLabel[t].fieldStamp);
         }
         foreach (var c in _chunks) c.fieldHeld = true;
         _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        var work = new LabelWork(_map, slots, fields);
-        _job = new IslandLabelJob { work = work }.Schedule(slots.Length, 1);
-        _work = work;
+        _job = new IslandLabelJob { work = work }.Schedule(work.Count, 1);
         _pending = true;
         if (ReproducibleFrames)
         {
@@ -139,7 +137,9 @@ public sealed class IslandDetector : Component
     {
         _pending = false;
         foreach (var c in _chunks) if (IsAlive(c)) c.fieldHeld = false;
-        if (_job.IsFailed || _work is null)
+        if (_work is null) return;
+        _work.End();
+        if (_job.IsFailed)
         {
             // The failure was reported; the chunks are labelled again with their next change.
             return;
@@ -149,8 +149,7 @@ public sealed class IslandDetector : Component
             if (IsAlive(_toLabel[t])) _labelled[_toLabel[t]] = _stamps[t];
         Searches++;
         LastLabelledChunks = _toLabel.Count;
-        var split = _map!.Find(minSamples);
-        if (split.Islands.Count > 0 || split.Specks.Count > 0) TakeOut(split);
+        if (_map!.FindRegions(minSamples, out _) is { } split) TakeOut(split);
         LastSearchMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
         Searched?.Invoke(this);
     }
@@ -363,16 +362,44 @@ public sealed class IslandDetector : Component
     }
 
     /// <summary>What the labelling job works on: one slot and its field per work item, and the time spent.</summary>
-    internal sealed class LabelWork(IslandMap map, int[] slots, NativeArray<float>[] fields)
+    /// <summary>The slots one search labels with their fields; kept and filled again for the next search.</summary>
+    internal sealed class LabelWork
     {
+        IslandMap? _map;
+        int[] _slots = [];
+        NativeArray<float>[] _fields = [];
         long _ticks;
 
+        public int Count { get; private set; }
+
         public double Milliseconds => _ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+        /// <summary>Starts a search of <paramref name="count"/> slots; only while no search of this work runs.</summary>
+        public void Begin(IslandMap map, int count)
+        {
+            _map = map;
+            Count = count;
+            _ticks = 0;
+            if (_slots.Length < count)
+            {
+                _slots = new int[Math.Max(count, 2 * _slots.Length)];
+                _fields = new NativeArray<float>[_slots.Length];
+            }
+        }
+
+        public void Set(int item, int slot, NativeArray<float> field)
+        {
+            _slots[item] = slot;
+            _fields[item] = field;
+        }
+
+        /// <summary>Lets go of the search's fields once it is over.</summary>
+        public void End() => Array.Clear(_fields, 0, Count);
 
         public void Run(int item)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            map.Label(slots[item], fields[item].AsSpan());
+            _map!.Label(_slots[item], _fields[item].AsSpan());
             Interlocked.Add(ref _ticks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }

@@ -63,17 +63,32 @@ public sealed class IslandMap
     /// Joins the slots' regions across their borders and lists every region but the largest: those of at least
     /// <paramref name="minSamples"/> samples as islands, the others as specks. Main thread.
     /// </summary>
-    public IslandSplit Find(int minSamples)
+    public IslandSplit Find(int minSamples) => FindRegions(minSamples, out long body) ?? new IslandSplit(GlobalSize, body);
+
+    // Kept between searches, which run after every change: a search that finds nothing makes no garbage.
+    int[] _offsets = [];
+    long[] _size = [];
+    readonly DisjointSets _sets = new();
+    readonly Dictionary<int, Island> _byRoot = new();
+    readonly List<Island> _order = new();
+
+    /// <summary>
+    /// <see cref="Find"/>, but null when no region apart from the body was found (the body's samples in
+    /// <paramref name="bodySamples"/>). Main thread.
+    /// </summary>
+    public IslandSplit? FindRegions(int minSamples, out long bodySamples)
     {
         int n = ChunkNumber, s = ChunkSize, S = SampleSize;
-        var offsets = new int[_slots.Length];
+        if (_offsets.Length < _slots.Length) _offsets = new int[_slots.Length];
+        var offsets = _offsets;
         int total = 0;
         for (int slot = 0; slot < _slots.Length; slot++)
         {
             offsets[slot] = total;
             total += _slots[slot]?.Count ?? 0;
         }
-        var sets = new DisjointSets(total);
+        var sets = _sets;
+        sets.Reset(total);
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++)
                 for (int k = 0; k < n; k++)
@@ -84,7 +99,9 @@ public sealed class IslandMap
                     if (j + 1 < n) JoinFace(sets, a, offsets[slot], Slot(i, j + 1, k), offsets, S, axis: 1);
                     if (k + 1 < n) JoinFace(sets, a, offsets[slot], Slot(i, j, k + 1), offsets, S, axis: 2);
                 }
-        var size = new long[total];
+        if (_size.Length < total) _size = new long[Math.Max(total, 2 * _size.Length)];
+        var size = _size;
+        Array.Clear(size, 0, total);
         for (int slot = 0; slot < _slots.Length; slot++)
             if (_slots[slot] is { } labels)
                 for (int l = 1; l <= labels.Count; l++) size[sets.Root(offsets[slot] + l - 1)] += labels.Owned[l];
@@ -93,8 +110,10 @@ public sealed class IslandMap
             if (sets.Root(id) == id && (body < 0 || size[id] > size[body])) body = id;
 
         // Every other region, in the order of its first sample, with its samples gathered from the slots that own them.
-        var byRoot = new Dictionary<int, Island>();
-        var order = new List<Island>();
+        var byRoot = _byRoot;
+        var order = _order;
+        byRoot.Clear();
+        order.Clear();
         int N = GlobalSize;
         for (int slot = 0; slot < _slots.Length; slot++)
         {
@@ -122,9 +141,13 @@ public sealed class IslandMap
                         island.Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, labels.Values[local]);
                     }
         }
-        var split = new IslandSplit(N, total == 0 ? 0 : size[body]);
+        bodySamples = total == 0 ? 0 : size[body];
+        if (order.Count == 0) return null;
+        var split = new IslandSplit(N, bodySamples);
         foreach (var island in order)
             (island.Count >= minSamples ? split.Islands : split.Specks).Add(island);
+        byRoot.Clear();
+        order.Clear();
         return split;
     }
 
@@ -232,11 +255,12 @@ public sealed class IslandMap
     /// <summary>Union–find over region ids with path halving.</summary>
     sealed class DisjointSets
     {
-        readonly int[] _parent;
+        int[] _parent = [];
 
-        public DisjointSets(int count)
+        /// <summary>Makes <paramref name="count"/> sets of one id each, in room kept from the last search.</summary>
+        public void Reset(int count)
         {
-            _parent = new int[count];
+            if (_parent.Length < count) _parent = new int[Math.Max(count, 2 * _parent.Length)];
             for (int i = 0; i < count; i++) _parent[i] = i;
         }
 

@@ -18,6 +18,8 @@ public abstract class MeshBuilder : IDisposable
     public Vector3 offset;
     public bool restored = true;
     public bool useJobs = true;
+    /// <summary>Called on the buffers just before each mesh job starts (the chunk readies its collider's tree build).</summary>
+    public Action<MeshData>? beforeMeshJob;
 
     /// <summary>Samples whose distance to the base field exceeds this count as damage.</summary>
     const float RestoredTolerance = 20;
@@ -55,6 +57,7 @@ public abstract class MeshBuilder : IDisposable
     {
         if (meshData is null || !meshingHandle.IsCompleted) return default;
         meshData.ResetCounts();
+        beforeMeshJob?.Invoke(meshData);
         return StartMeshJob(inputDeps, modPosition, modRadius);
     }
 

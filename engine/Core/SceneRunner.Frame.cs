@@ -7,7 +7,20 @@ public sealed partial class SceneRunner
     {
         if (_disposed) throw new ObjectDisposedException(nameof(SceneRunner));
         AdvanceClocks(FixedFrameTime ?? realDeltaSeconds);
+        // The jobs the frame starts wake the workers once, at its end (or as soon as the frame waits for a job):
+        // on a busy machine a woken worker takes the frame's core first, and a frame that starts jobs for a dozen
+        // chunks would wait its turn a dozen times.
+        Jobs.JobWorkers.DeferWakes = true;
+        try { RunFrameBody(); }
+        finally
+        {
+            Jobs.JobWorkers.DeferWakes = false;
+            Jobs.JobWorkers.WakeDeferred();
+        }
+    }
 
+    void RunFrameBody()
+    {
         Failures.ReportDeferred();
         foreach (var m in _modules)
         {

@@ -7,7 +7,8 @@ namespace Engine.Jobs;
 /// thread and one free for the rest of the process and the system, so the main thread never queues for a core
 /// behind workers it just woke) and the list of runnable jobs they claim batches from. A new job wakes only as many
 /// sleeping workers as it has batches. Waiting threads help with their own job before they block, so a frame that
-/// completes a job at once does not wait for a worker to wake up.
+/// completes a job at once does not wait for a worker to wake up. A scene frame defers its wakes to its end
+/// (<see cref="DeferWakes"/>).
 /// </summary>
 internal static class JobWorkers
 {
@@ -35,8 +36,35 @@ internal static class JobWorkers
         }
     }
 
+    /// <summary>
+    /// While set on a thread, jobs it makes runnable wake no worker until <see cref="WakeDeferred"/> (or until it
+    /// has deferred for a millisecond): a frame's thread then wakes the workers once for all it started, instead of
+    /// handing its core to a woken worker at every job (a busy machine's scheduler lets the woken thread run first,
+    /// and the frame waits its turn).
+    /// </summary>
+    [ThreadStatic] internal static bool DeferWakes;
+    [ThreadStatic] static int _deferredWakes;
+    [ThreadStatic] static long _deferredSince;
+
+    // A frame that goes on starting jobs for longer than this (a world being built) wakes the workers at this pace
+    // instead, so they are not left idle behind it.
+    static readonly long MaxDeferTicks = Stopwatch.Frequency / 1000;
+
     internal static void Enqueue(JobState state, int batches)
     {
+        int wakes = batches;
+        if (DeferWakes)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_deferredWakes == 0) _deferredSince = now;
+            _deferredWakes = Math.Min(WorkerCount, _deferredWakes + batches);
+            wakes = 0;
+            if (now - _deferredSince > MaxDeferTicks)
+            {
+                wakes = _deferredWakes;
+                _deferredWakes = 0;
+            }
+        }
         lock (Ready)
         {
             if (!state.InReadyList)
@@ -45,8 +73,18 @@ internal static class JobWorkers
                 Ready.Add(state);
             }
             // Each pulse wakes one sleeper; one woken per batch is all the job can use.
-            for (int woken = Math.Min(batches, _sleepingWorkers); woken > 0; woken--) Monitor.Pulse(Ready);
+            for (int woken = Math.Min(wakes, _sleepingWorkers); woken > 0; woken--) Monitor.Pulse(Ready);
         }
+    }
+
+    /// <summary>Wakes the workers for the jobs this thread made runnable while it deferred its wakes.</summary>
+    internal static void WakeDeferred()
+    {
+        int wakes = _deferredWakes;
+        if (wakes == 0) return;
+        _deferredWakes = 0;
+        lock (Ready)
+            for (int woken = Math.Min(wakes, _sleepingWorkers); woken > 0; woken--) Monitor.Pulse(Ready);
     }
 
     static void WorkerLoop(int worker)
@@ -92,6 +130,7 @@ internal static class JobWorkers
     /// </summary>
     internal static void HelpUntil(long deadline, long margin)
     {
+        WakeDeferred();
         long millisecond = Stopwatch.Frequency / 1000;
         while (true)
         {
@@ -117,6 +156,8 @@ internal static class JobWorkers
 
     internal static void WaitFor(JobState state, long version)
     {
+        // Waiting for a job: the workers must be on it.
+        WakeDeferred();
         for (int round = 0; !state.IsCompleted(version); round++)
         {
             if (state.TryRunBatches()) continue;

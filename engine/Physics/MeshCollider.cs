@@ -47,6 +47,48 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>
+    /// Readies a tree build for the next mesh a job writes (rented from the world's pool, by the
+    /// <paramref name="triangles"/> expected, when <paramref name="build"/> is null), for the collider's transform
+    /// now; the job builds it with <see cref="BvhBuild.BuildFrom"/> and <see cref="SetMeshWithTree"/> takes it.
+    /// False (and <paramref name="build"/> left alone) when the collider is in no world. Main thread.
+    /// </summary>
+    public bool PrepareTreeBuild(ref BvhBuild? build, int triangles)
+    {
+        if (World is null || Proxy is null) return false;
+        build ??= World.RentBuild(0, triangles);
+        build.Prepare(transform.localToWorldMatrix);
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the mesh together with the tree a job built for it: the tree answers from now on, so the next step or
+    /// query sees the new mesh, and nothing is copied here. A tree that was not built, was built for another turn
+    /// or scale, or a collider in no world falls back to setting <see cref="sharedMesh"/>. The build is taken
+    /// either way (null afterwards). Main thread.
+    /// </summary>
+    public void SetMeshWithTree(Mesh mesh, ref BvhBuild? build)
+    {
+        var taken = build;
+        build = null;
+        if (taken is not null && World is { } world && Proxy is not null && taken.IsBuilt)
+        {
+            _mesh = mesh;
+            world.TakeBuiltTree(this, taken);
+            return;
+        }
+        if (taken is not null) World?.ReturnBuild(taken);
+        sharedMesh = mesh;
+    }
+
+    /// <summary>Swaps in a tree built elsewhere; the tree it replaces goes back with the build.</summary>
+    internal void TakeTree(PhysicsWorld world, BvhBuild build)
+    {
+        DropPendingBuild(world);
+        (Bvh, build.Tree) = (build.Tree, Bvh);
+        world.ReturnBuild(build);
+    }
+
     /// <summary>How many triangles the collider holds after its last rebuild (degenerate ones are dropped).</summary>
     public int triangleCount
     {

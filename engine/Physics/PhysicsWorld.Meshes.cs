@@ -81,6 +81,31 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Makes a tree a mesh job built the collider's, for the collider's mesh as it is now: moved since the build
+    /// was prepared, the tree shifts; turned or scaled, it is dropped and the mesh rebuilt the usual way.
+    /// </summary>
+    internal void TakeBuiltTree(MeshCollider m, BvhBuild build)
+    {
+        if (m.World != this || m.Proxy is null || _disposed) { ReturnBuild(build); return; }
+        var mesh = m.sharedMesh;
+        var matrix = m.transform.localToWorldMatrix;
+        var built = build.ToWorld;
+        if (!SameTurnAndScale(built, matrix))
+        {
+            ReturnBuild(build);
+            RebuildMesh(m);
+            return;
+        }
+        m.TakeTree(this, build);
+        if (matrix.Translation != built.Translation) m.Bvh.Translate(matrix.Translation - built.Translation);
+        m.BuiltMesh = mesh;
+        m.BuiltVersion = mesh?.version ?? -1;
+        m.BuiltMatrix = matrix;
+        _meshBuilds.Remove(m);
+        PlaceBuilt(m);
+    }
+
+    /// <summary>
     /// Swaps in the trees built on workers since the last step that have finished; one still building leaves the
     /// old tree answering until a later step, so the main thread never waits for a build. A run that must replay
     /// exactly (or a world outside any run) waits for every build instead. Main thread.
@@ -117,8 +142,11 @@ public sealed partial class PhysicsWorld
     static bool OnlyMoved(MeshCollider m, Mesh? mesh, in Matrix4x4 matrix)
     {
         if (!ReferenceEquals(mesh, m.BuiltMesh) || (mesh?.version ?? -1) != m.BuiltVersion) return false;
-        var a = matrix;
-        var b = m.BuiltMatrix;
+        return SameTurnAndScale(matrix, m.BuiltMatrix);
+    }
+
+    static bool SameTurnAndScale(Matrix4x4 a, Matrix4x4 b)
+    {
         a.Translation = b.Translation = Vector3.Zero;
         return a == b;
     }

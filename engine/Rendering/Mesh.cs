@@ -1,8 +1,12 @@
+using Engine.Jobs;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data kept on the CPU: positions, normals, colours, UVs and 32-bit indices. Buffers keep their
-/// capacity across updates so re-meshing does not allocate. Renderers and colliders compare <see cref="version"/>
+/// capacity across updates so re-meshing does not allocate. A mesh can instead show native buffers that a job
+/// wrote (<see cref="ShowNative"/>): nothing is copied, the renderer uploads straight from them, and the owner of
+/// the buffers keeps them unchanged while they are shown. Renderers and colliders compare <see cref="version"/>
 /// to see a change. The component or scene that makes a mesh owns it and calls <see cref="Release"/> when it is done,
 /// which frees its GPU copy at once; a released mesh draws nothing and refuses changes. Main thread.
 /// </summary>
@@ -16,6 +20,9 @@ public sealed class Mesh
     int _vertexCount;
     int _indexCount;
     bool _hasNormals, _hasColors, _hasUvs;
+    // The native buffers shown instead of the arrays above, and the version the colours were last unpacked at.
+    NativeMeshView? _native;
+    int _unpackedVersion = -1;
 
     public string name { get; set; } = "Mesh";
     public Bounds bounds { get; set; }
@@ -35,11 +42,72 @@ public sealed class Mesh
     /// <summary>True when index i is i for every index: the mesh can be drawn unindexed.</summary>
     public bool isTriangleSoup { get; private set; }
 
-    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _vertexCount);
-    public ReadOnlySpan<Vector3> Normals => _hasNormals ? _normals.AsSpan(0, _vertexCount) : default;
-    public ReadOnlySpan<Color> Colors => _hasColors ? _colors.AsSpan(0, _vertexCount) : default;
+    public ReadOnlySpan<Vector3> Positions => _native is { } v ? v.positions.AsSpan(0, _vertexCount) : _positions.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<Vector3> Normals => _native is { } v ? v.normals.AsSpan(0, _vertexCount) : _hasNormals ? _normals.AsSpan(0, _vertexCount) : default;
     public ReadOnlySpan<Vector2> Uvs => _hasUvs ? _uvs.AsSpan(0, _vertexCount) : default;
-    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
+    public ReadOnlySpan<int> Indices => _native is { } v ? v.indices.AsSpan(0, _indexCount) : _indices.AsSpan(0, _indexCount);
+
+    /// <summary>
+    /// The colours. A mesh showing native buffers unpacks its byte colours into an array of its own the first time
+    /// they are read after a change (the renderer reads <see cref="PackedColors"/> instead).
+    /// </summary>
+    public ReadOnlySpan<Color> Colors
+    {
+        get
+        {
+            UnpackColors();
+            return _hasColors ? _colors.AsSpan(0, _vertexCount) : default;
+        }
+    }
+
+    /// <summary>True while the mesh shows native buffers (<see cref="ShowNative"/>).</summary>
+    public bool isNative => _native is not null;
+
+    /// <summary>The colours as bytes (red, green, blue, alpha in memory) of a mesh showing native buffers; else empty.</summary>
+    public ReadOnlySpan<uint> PackedColors => _native is { } v ? v.colors.AsSpan(0, _vertexCount) : default;
+
+    /// <summary>
+    /// Shows the given native buffers (an indexed mesh with normals and byte colours, no UVs) instead of the mesh's
+    /// own arrays, without copying them. The caller keeps them alive and unchanged while they are shown, until the
+    /// next <see cref="ShowNative"/> or until any setter puts the mesh back on its own arrays; after changing shown
+    /// colours in place it calls <see cref="MarkChanged"/>.
+    /// </summary>
+    public void ShowNative(in NativeMeshView view)
+    {
+        ObjectDisposedException.ThrowIf(isReleased, this);
+        view.Check();
+        _native = view;
+        _vertexCount = view.vertexCount;
+        _indexCount = view.indexCount;
+        _hasNormals = _hasColors = true;
+        _hasUvs = false;
+        isTriangleSoup = false;
+        Changed();
+    }
+
+    // A setter on a mesh that shows native buffers first copies them into the mesh's own arrays.
+    void OwnArrays()
+    {
+        if (_native is not { } v) return;
+        int n = _vertexCount;
+        Ensure(ref _positions, n);
+        Ensure(ref _normals, n);
+        Ensure(ref _indices, _indexCount);
+        v.positions.AsSpan(0, n).CopyTo(_positions);
+        v.normals.AsSpan(0, n).CopyTo(_normals);
+        v.indices.AsSpan(0, _indexCount).CopyTo(_indices);
+        UnpackColors();
+        _native = null;
+    }
+
+    void UnpackColors()
+    {
+        if (_native is not { } v || _unpackedVersion == version) return;
+        Ensure(ref _colors, _vertexCount);
+        var packed = v.colors.AsSpan(0, _vertexCount);
+        for (int i = 0; i < packed.Length; i++) _colors[i] = NativeMeshView.Unpack(packed[i]);
+        _unpackedVersion = version;
+    }
 
     /// <summary>Copies of the arrays, for code that wants to edit and write them back.</summary>
     public Vector3[] vertices { get => Positions.ToArray(); set => SetVertices(value); }
@@ -52,6 +120,7 @@ public sealed class Mesh
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
         ObjectDisposedException.ThrowIf(isReleased, this);
+        OwnArrays();
         Ensure(ref _positions, positions.Length);
         positions.CopyTo(_positions);
         if (positions.Length != _vertexCount) _hasNormals = _hasColors = _hasUvs = false;
@@ -61,6 +130,7 @@ public sealed class Mesh
 
     public void SetNormals(ReadOnlySpan<Vector3> values)
     {
+        OwnArrays();
         CheckLength(values.Length, "normals");
         Ensure(ref _normals, values.Length);
         values.CopyTo(_normals);
@@ -70,6 +140,7 @@ public sealed class Mesh
 
     public void SetColors(ReadOnlySpan<Color> values)
     {
+        OwnArrays();
         CheckLength(values.Length, "colors");
         Ensure(ref _colors, values.Length);
         values.CopyTo(_colors);
@@ -79,6 +150,7 @@ public sealed class Mesh
 
     public void SetUvs(ReadOnlySpan<Vector2> values)
     {
+        OwnArrays();
         CheckLength(values.Length, "uvs");
         Ensure(ref _uvs, values.Length);
         values.CopyTo(_uvs);
@@ -90,6 +162,7 @@ public sealed class Mesh
     public void SetIndices(ReadOnlySpan<int> indices, bool validate = true)
     {
         if (indices.Length % 3 != 0) throw new ArgumentException($"index count {indices.Length} is not a multiple of 3");
+        OwnArrays();
         if (validate)
             foreach (var i in indices)
                 if ((uint)i >= (uint)_vertexCount)
@@ -110,6 +183,7 @@ public sealed class Mesh
     public void Reserve(int vertexCount, int indexCount)
     {
         ObjectDisposedException.ThrowIf(isReleased, this);
+        OwnArrays();
         Reserve(ref _positions, vertexCount);
         Reserve(ref _normals, vertexCount);
         Reserve(ref _colors, vertexCount);
@@ -131,6 +205,7 @@ public sealed class Mesh
     public Span<Color> ColorsForWriting()
     {
         ObjectDisposedException.ThrowIf(isReleased, this);
+        OwnArrays();
         if (!_hasColors)
         {
             Ensure(ref _colors, _vertexCount);
@@ -141,12 +216,17 @@ public sealed class Mesh
         return _colors.AsSpan(0, _vertexCount);
     }
 
-    public Span<Vector3> PositionsForWriting() => _positions.AsSpan(0, _vertexCount);
+    public Span<Vector3> PositionsForWriting()
+    {
+        OwnArrays();
+        return _positions.AsSpan(0, _vertexCount);
+    }
 
     public void MarkChanged() => Changed();
 
     public void Clear()
     {
+        _native = null;
         _vertexCount = _indexCount = 0;
         _hasNormals = _hasColors = _hasUvs = false;
         isTriangleSoup = false;
@@ -156,12 +236,13 @@ public sealed class Mesh
     public void RecalculateBounds()
     {
         if (_vertexCount == 0) { bounds = default; return; }
-        var lo = _positions[0];
+        var positions = Positions;
+        var lo = positions[0];
         var hi = lo;
-        for (int i = 1; i < _vertexCount; i++)
+        for (int i = 1; i < positions.Length; i++)
         {
-            lo = Vector3.Min(lo, _positions[i]);
-            hi = Vector3.Max(hi, _positions[i]);
+            lo = Vector3.Min(lo, positions[i]);
+            hi = Vector3.Max(hi, positions[i]);
         }
         bounds = new Bounds((lo + hi) * 0.5f, hi - lo);
     }
@@ -169,11 +250,13 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var n = new Vector3[_vertexCount];
-        for (int t = 0; t + 2 < _indexCount; t += 3)
+        var positions = Positions;
+        var indices = Indices;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
         {
-            int a = _indices[t], b = _indices[t + 1], c = _indices[t + 2];
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             // Clockwise front faces in the left-handed world.
-            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
             n[a] += face; n[b] += face; n[c] += face;
         }
         for (int i = 0; i < n.Length; i++) n[i] = Maths.SafeNormalize(n[i]);
@@ -199,6 +282,7 @@ public sealed class Mesh
     {
         if (isReleased) return;
         isReleased = true;
+        _native = null;
         _positions = []; _normals = []; _colors = []; _uvs = []; _indices = [];
         _vertexCount = _indexCount = 0;
         _hasNormals = _hasColors = _hasUvs = false;

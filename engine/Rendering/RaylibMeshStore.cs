@@ -5,7 +5,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// GPU copies of meshes. Raylib meshes take 16-bit indices only: a mesh of up to 65,535 vertices with normals goes
 /// up indexed, others as an unindexed triangle soup (a soup as it is, other meshes expanded through their indices).
-/// Dynamic meshes get vertex and index buffers with spare capacity and are rewritten in place while they fit. Instanced drawing binds an extra attribute into the
+/// Dynamic meshes get vertex and index buffers with spare capacity and are rewritten in place while they fit. A mesh
+/// that shows native buffers (<see cref="Mesh.ShowNative"/>) goes up straight from them: only its indices are
+/// narrowed to 16 bits on the way. Instanced drawing binds an extra attribute into the
 /// vertex array, so instanced meshes get a copy of their own. Owned by the window back end. Main thread.
 /// </summary>
 sealed unsafe class RaylibMeshStore : IDisposable
@@ -20,11 +22,21 @@ sealed unsafe class RaylibMeshStore : IDisposable
         public int IndexCapacity;
         public int Version = -1;
         public int LastUsedFrame;
+        /// <summary>True while the texture coordinates on the GPU are all zero (meshes without UVs).</summary>
+        public bool UvsZero;
+    }
+
+    // Where one upload's vertex data lies: the scratch arrays (pinned) or a mesh's native buffers. No UVs: zeros.
+    readonly struct Source(float* pos, float* nrm, byte* col, float* uv)
+    {
+        public readonly float* Pos = pos, Nrm = nrm, Uv = uv;
+        public readonly byte* Col = col;
     }
 
     readonly Dictionary<Mesh, Entry> _plain = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Mesh, Entry> _instanced = new(ReferenceEqualityComparer.Instance);
-    float[] _pos = [], _uv = [], _nrm = [];
+    // Pinned, so an upload reads them through the same pointers as native buffers.
+    float[] _pos = [], _uv = [], _nrm = [], _zeros = [];
     byte[] _col = [];
     ushort[] _idx = [];
 
@@ -59,24 +71,27 @@ sealed unsafe class RaylibMeshStore : IDisposable
         e.Version = mesh.version;
         if (CanIndex(mesh))
         {
-            int vertices = FillIndexed(mesh), indices = mesh.indexCount;
+            var source = FillIndexed(mesh);
+            int vertices = mesh.vertexCount, indices = mesh.indexCount;
             if (e.Gpu.VaoId != 0 && mesh.isDynamic && e.IndexCapacity > 0 && vertices <= e.Capacity && indices <= e.IndexCapacity)
             {
-                RewriteIndexed(ref e.Gpu, vertices, indices);
+                RewriteIndexed(ref e.Gpu, e, vertices, indices, source);
                 return;
             }
             Unload(e);
             int vertexRoom = mesh.isDynamic ? Math.Max(MinDynamicCapacity, vertices + vertices / 2) : vertices;
             int indexRoom = mesh.isDynamic ? Math.Max(MinDynamicCapacity, (indices + indices / 2) / 3 * 3) : indices;
-            e.Gpu = Upload(vertices, vertexRoom, mesh.isDynamic, indices, indexRoom);
+            e.Gpu = Upload(vertices, vertexRoom, mesh.isDynamic, source, indices, indexRoom);
             e.Capacity = vertexRoom;
             e.IndexCapacity = indexRoom;
+            e.UvsZero = source.Uv == null;
             return;
         }
         int n = FillSoup(mesh);
+        var soup = Scratch();
         if (e.Gpu.VaoId != 0 && mesh.isDynamic && e.IndexCapacity == 0 && n <= e.Capacity)
         {
-            Rewrite(ref e.Gpu, n);
+            Rewrite(ref e.Gpu, e, n, soup);
             return;
         }
         Unload(e);
@@ -84,8 +99,16 @@ sealed unsafe class RaylibMeshStore : IDisposable
         e.Capacity = e.IndexCapacity = 0;
         if (n == 0) return;
         int capacity = mesh.isDynamic ? Math.Max(MinDynamicCapacity, (n + n / 2) / 3 * 3) : n;
-        e.Gpu = Upload(n, capacity, mesh.isDynamic);
+        e.Gpu = Upload(n, capacity, mesh.isDynamic, soup);
         e.Capacity = capacity;
+        e.UvsZero = false;
+    }
+
+    Source Scratch()
+    {
+        fixed (float* pos = _pos, nrm = _nrm, uv = _uv)
+        fixed (byte* col = _col)
+            return new Source(pos, nrm, col, uv);
     }
 
     // Meshes that share vertices go up with 16-bit indices: each vertex is uploaded and shaded once. Meshes without
@@ -93,7 +116,7 @@ sealed unsafe class RaylibMeshStore : IDisposable
     static bool CanIndex(Mesh mesh) =>
         !mesh.isTriangleSoup && mesh.hasNormals && mesh.indexCount > 0 && mesh.vertexCount <= ushort.MaxValue;
 
-    RL.Mesh Upload(int n, int capacity, bool dynamic, int indexCount = 0, int indexCapacity = 0)
+    RL.Mesh Upload(int n, int capacity, bool dynamic, in Source source, int indexCount = 0, int indexCapacity = 0)
     {
         var m = new RL.Mesh { VertexCount = capacity, TriangleCount = indexCount > 0 ? indexCapacity / 3 : capacity / 3 };
         if (indexCount > 0)
@@ -104,10 +127,10 @@ sealed unsafe class RaylibMeshStore : IDisposable
             room.Clear();
             _idx.AsSpan(0, indexCount).CopyTo(room);
         }
-        m.Vertices = (float*)Copy(_pos, n * 3, capacity * 3 * sizeof(float));
-        m.TexCoords = (float*)Copy(_uv, n * 2, capacity * 2 * sizeof(float));
-        m.Normals = (float*)Copy(_nrm, n * 3, capacity * 3 * sizeof(float));
-        m.Colors = (byte*)CopyBytes(_col, n * 4, capacity * 4);
+        m.Vertices = (float*)Copy(source.Pos, n * 3 * sizeof(float), capacity * 3 * sizeof(float), 0);
+        m.TexCoords = (float*)Copy(source.Uv, source.Uv == null ? 0 : n * 2 * sizeof(float), capacity * 2 * sizeof(float), 0);
+        m.Normals = (float*)Copy(source.Nrm, n * 3 * sizeof(float), capacity * 3 * sizeof(float), 0);
+        m.Colors = (byte*)Copy(source.Col, n * 4, capacity * 4, 255);
         RL.Raylib.UploadMesh(ref m, dynamic);
         // The GPU holds the data now; drop the CPU copies so unloading frees only what raylib made.
         RL.Raylib.MemFree(m.Vertices); m.Vertices = null;
@@ -122,61 +145,67 @@ sealed unsafe class RaylibMeshStore : IDisposable
     }
 
     // Rewrites the vertices and the indices in place; raylib draws TriangleCount triangles of the index buffer.
-    void RewriteIndexed(ref RL.Mesh m, int n, int indexCount)
+    void RewriteIndexed(ref RL.Mesh m, Entry e, int n, int indexCount, in Source source)
     {
-        Rewrite(ref m, n);
+        Rewrite(ref m, e, n, source);
         fixed (ushort* p = _idx) RL.Raylib.UpdateMeshBuffer(m, RL.Mesh.VboIdIndexIndices, p, indexCount * sizeof(ushort), 0);
         m.TriangleCount = indexCount / 3;
     }
 
-    void Rewrite(ref RL.Mesh m, int n)
+    void Rewrite(ref RL.Mesh m, Entry e, int n, in Source source)
     {
-        fixed (float* p = _pos) RL.Raylib.UpdateMeshBuffer(m, 0, p, n * 3 * sizeof(float), 0);
-        fixed (float* p = _uv) RL.Raylib.UpdateMeshBuffer(m, 1, p, n * 2 * sizeof(float), 0);
-        fixed (float* p = _nrm) RL.Raylib.UpdateMeshBuffer(m, 2, p, n * 3 * sizeof(float), 0);
-        fixed (byte* p = _col) RL.Raylib.UpdateMeshBuffer(m, 3, p, n * 4, 0);
+        RL.Raylib.UpdateMeshBuffer(m, 0, source.Pos, n * 3 * sizeof(float), 0);
+        if (source.Uv != null) RL.Raylib.UpdateMeshBuffer(m, 1, source.Uv, n * 2 * sizeof(float), 0);
+        else if (!e.UvsZero)
+        {
+            // Texture coordinates left over from a mesh with UVs: zero them once.
+            if (_zeros.Length < e.Capacity * 2) _zeros = GC.AllocateArray<float>(e.Capacity * 2, pinned: true);
+            fixed (float* z = _zeros) RL.Raylib.UpdateMeshBuffer(m, 1, z, e.Capacity * 2 * sizeof(float), 0);
+        }
+        e.UvsZero = source.Uv == null;
+        RL.Raylib.UpdateMeshBuffer(m, 2, source.Nrm, n * 3 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(m, 3, source.Col, n * 4, 0);
         m.VertexCount = n;
         m.TriangleCount = n / 3;
         UpdateCount++;
     }
 
-    static void* Copy(float[] src, int count, int bytes)
+    // A buffer of `bytes` for raylib: `count` bytes from src (none when src is null), the rest filled with `fill`.
+    static void* Copy(void* src, int count, int bytes, byte fill)
     {
         var dst = RL.Raylib.MemAlloc((uint)Math.Max(bytes, 4));
-        new Span<byte>(dst, bytes).Clear();
-        src.AsSpan(0, count).CopyTo(new Span<float>(dst, count));
+        new Span<byte>(dst, bytes).Fill(fill);
+        if (src != null) new Span<byte>(src, count).CopyTo(new Span<byte>(dst, count));
         return dst;
     }
 
-    static void* CopyBytes(byte[] src, int count, int bytes)
-    {
-        var dst = RL.Raylib.MemAlloc((uint)Math.Max(bytes, 4));
-        new Span<byte>(dst, bytes).Fill(255);
-        src.AsSpan(0, count).CopyTo(new Span<byte>(dst, count));
-        return dst;
-    }
-
-    // Writes the vertices as they are and the indices as 16-bit; returns the vertex count.
-    int FillIndexed(Mesh mesh)
+    // The indices as 16-bit, and the vertices: a native mesh's buffers as they are, else written into the scratch.
+    Source FillIndexed(Mesh mesh)
     {
         int n = mesh.vertexCount;
-        Ensure(n);
-        var pos = mesh.Positions;
-        var nrm = mesh.Normals;
-        var col = mesh.Colors;
-        var uv = mesh.Uvs;
-        for (int v = 0; v < n; v++)
-        {
-            _pos[v * 3] = pos[v].X; _pos[v * 3 + 1] = pos[v].Y; _pos[v * 3 + 2] = pos[v].Z;
-            _nrm[v * 3] = nrm[v].X; _nrm[v * 3 + 1] = nrm[v].Y; _nrm[v * 3 + 2] = nrm[v].Z;
-            _uv[v * 2] = uv.IsEmpty ? 0 : uv[v].X; _uv[v * 2 + 1] = uv.IsEmpty ? 0 : uv[v].Y;
-            var (r, g, b, a) = col.IsEmpty ? ((byte)255, (byte)255, (byte)255, (byte)255) : col[v].ToBytes();
-            _col[v * 4] = r; _col[v * 4 + 1] = g; _col[v * 4 + 2] = b; _col[v * 4 + 3] = a;
-        }
         var idx = mesh.Indices;
         if (_idx.Length < idx.Length) _idx = new ushort[idx.Length];
         for (int k = 0; k < idx.Length; k++) _idx[k] = (ushort)idx[k];
-        return n;
+        if (mesh.isNative)
+        {
+            fixed (Vector3* pos = mesh.Positions, nrm = mesh.Normals)
+            fixed (uint* col = mesh.PackedColors)
+                return new Source((float*)pos, (float*)nrm, (byte*)col, null);
+        }
+        Ensure(n);
+        var pos3 = mesh.Positions;
+        var nrm3 = mesh.Normals;
+        var cols = mesh.Colors;
+        var uv = mesh.Uvs;
+        for (int v = 0; v < n; v++)
+        {
+            _pos[v * 3] = pos3[v].X; _pos[v * 3 + 1] = pos3[v].Y; _pos[v * 3 + 2] = pos3[v].Z;
+            _nrm[v * 3] = nrm3[v].X; _nrm[v * 3 + 1] = nrm3[v].Y; _nrm[v * 3 + 2] = nrm3[v].Z;
+            _uv[v * 2] = uv.IsEmpty ? 0 : uv[v].X; _uv[v * 2 + 1] = uv.IsEmpty ? 0 : uv[v].Y;
+            var (r, g, b, a) = cols.IsEmpty ? ((byte)255, (byte)255, (byte)255, (byte)255) : cols[v].ToBytes();
+            _col[v * 4] = r; _col[v * 4 + 1] = g; _col[v * 4 + 2] = b; _col[v * 4 + 3] = a;
+        }
+        return Scratch();
     }
 
     // Writes the mesh as an unindexed soup into the scratch arrays; returns its vertex count.
@@ -221,10 +250,10 @@ sealed unsafe class RaylibMeshStore : IDisposable
     void Ensure(int n)
     {
         if (_pos.Length >= n * 3) return;
-        _pos = new float[n * 3];
-        _nrm = new float[n * 3];
-        _uv = new float[n * 2];
-        _col = new byte[n * 4];
+        _pos = GC.AllocateArray<float>(n * 3, pinned: true);
+        _nrm = GC.AllocateArray<float>(n * 3, pinned: true);
+        _uv = GC.AllocateArray<float>(n * 2, pinned: true);
+        _col = GC.AllocateArray<byte>(n * 4, pinned: true);
     }
 
     /// <summary>

@@ -4,20 +4,23 @@ namespace OrbolithCom.MarchingCubes;
 
 /// <summary>
 /// A chunk's whole re-mesh as one work item: every cell in order, then the new colours stored in the colour
-/// memory (one write per vertex, on its lattice edge), so the main thread only uploads when it collects
-/// the mesh. A mesh that did not fit the buffers is left for the mesher to grow and mesh again, colours unstored.
+/// memory (one write per vertex, on its lattice edge) and packed as the renderer takes them, then the collider's
+/// tree built from the new triangles, so the main thread only shows the buffers and swaps in the tree when it
+/// collects the mesh. A mesh that did not fit the buffers is left for the mesher to grow and mesh again, colours unstored.
 /// Worker thread.
 /// </summary>
 struct ChunkMeshJob : IJobParallelFor
 {
     public MarchingCubesJob mesh;
+    /// <summary>The buffers <see cref="mesh"/> writes.</summary>
+    public MeshData data;
     public int cells;
 
     public void Execute(int index)
     {
         mesh.ExecuteBatch(0, cells);
-        int length = mesh.vertexCounter.Count;
-        if (length > mesh.vertices.Length || 3 * mesh.counter.Count > mesh.indices.Length) return;
-        ColorMemory.Remember(mesh.colorMemory, mesh.edges.AsSpan(0, length), mesh.colors.AsSpan(0, length));
+        if (data.Outgrown) return;
+        data.FinishColors(remember: true);
+        data.BuildTree();
     }
 }

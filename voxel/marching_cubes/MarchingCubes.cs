@@ -70,7 +70,7 @@ public sealed class MarchingCubes : MeshBuilder
         {
             // One work item per chunk: one worker meshes it in cell order (the same mesh on every run) and stores
             // its colours in the colour memory right after, without handing over to another job.
-            meshingHandle = new ChunkMeshJob { mesh = FullJob(data), cells = cells }.Schedule(1, 1, inputDeps);
+            meshingHandle = new ChunkMeshJob { mesh = FullJob(data), data = data, cells = cells }.Schedule(1, 1, inputDeps);
             data.colorsRemembered = true;
             return meshingHandle;
         }
@@ -122,6 +122,7 @@ public sealed class MarchingCubes : MeshBuilder
         Replace(ref data.vertices, vertexRoom);
         Replace(ref data.normals!, vertexRoom);
         Replace(ref data.colors!, vertexRoom);
+        Replace(ref data.packedColors!, vertexRoom);
         Replace(ref data.edges!, vertexRoom);
     }
 

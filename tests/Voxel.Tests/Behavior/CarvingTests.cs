@@ -17,8 +17,12 @@ public class CarvingTests
         scene.StepUntilIdle();
         Assert.True(Stats.Get("voxel.redVertices") > 0);
         var top = scene.ChunkAt(-8, 8, -8);
+        // The mesh carries the colours as the renderer takes them, red saturated at 1; the colour memory keeps the
+        // heat beyond it, from which later re-meshes fade.
         float hottest = top.mesh!.Colors.ToArray().Max(c => c.r);
-        Assert.True(hottest > 1, $"hottest red {hottest}");
+        Assert.Equal(1, hottest);
+        float hottestRemembered = top.meshData!.colorMemory!.ToArray().Where(ColorMemory.IsSet).Max(c => c.X);
+        Assert.True(hottestRemembered > 1, $"hottest remembered red {hottestRemembered}");
 
         scene.Modifier.UpdateVoxel(new Vector3(30, 30, 30), OperationType.Restore, Shape.Restore, -1, false);
         scene.StepUntilIdle();
@@ -102,5 +106,30 @@ public class ModifyChunksTests
         Assert.Equal(new Vector3(MathF.Ceiling(hit.point.X), MathF.Ceiling(hit.point.Y), MathF.Ceiling(hit.point.Z)), centre);
         scene.StepUntilIdle();
         Assert.True(Stats.Get("voxel.redVertices") > 0);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void Crater_TheColliderAnswersFromTheNewMeshInTheFrameItShows_Wherever_ThePlanetMovedMeanwhile(float moved)
+    {
+        using var scene = new PlanetScene();
+        scene.StepUntilIdle();
+        var aim = new Vector3(0.3f, 0.2f, -60);
+        Assert.True(Engine.Physics.Physics.Raycast(aim, Vector3.UnitZ, out var surface));
+        var chunk = surface.collider.GetComponent<Chunk>()!;
+        int version = chunk.MeshVersion;
+        scene.Modifier.UpdateVoxel(new Vector3(0, 0, -23.4f), OperationType.Additive, Shape.Crater, 4, false);
+        // The chunk starts its density and mesh jobs; then the planet moves on while they run.
+        scene.Step();
+        Assert.Equal(version, chunk.MeshVersion);
+        // Towards the camera, along the ray: a tree left where the job began would be met 10 further on.
+        scene.Planet.transform.position += new Vector3(0, 0, -moved);
+        for (int frame = 0; frame < 20 && chunk.MeshVersion == version; frame++) scene.Step();
+        Assert.NotEqual(version, chunk.MeshVersion);
+        // No step or query has run since the mesh showed: the ray meets the crater's floor, not the old surface.
+        Assert.True(Engine.Physics.Physics.Raycast(aim, Vector3.UnitZ, out var floor));
+        Assert.InRange(floor.point.Z, surface.point.Z - moved + 2, surface.point.Z - moved + 5);
+        Assert.Equal(chunk.TriangleCount, chunk.meshCollider!.triangleCount);
     }
 }

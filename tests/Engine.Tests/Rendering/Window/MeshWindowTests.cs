@@ -7,6 +7,15 @@ public class MeshWindowTests
 {
     const int Width = 480, Height = 320;
 
+    // The main camera, 8 in front of the origin looking along +Z, on black.
+    static SceneObject BlackCamera()
+    {
+        var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 0, -8);
+        cam.AddComponent<Camera>().backgroundColor = Color.black;
+        return cam;
+    }
+
     // A square facing the camera (which looks along +Z), four shared vertices and six indices.
     static Mesh IndexedSquare(Color color)
     {
@@ -25,13 +34,13 @@ public class MeshWindowTests
         // Names of their own, so two test runs on one machine never read each other's pictures.
         string id = Guid.NewGuid().ToString("N");
         string before = Path.Combine(dir, $"{id}-mesh-before.png"), after = Path.Combine(dir, $"{id}-mesh-after.png");
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var backend = (RaylibRenderBackend)module.Backend;
-            var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
-            cam.transform.position = new Vector3(0, 0, -8);
-            cam.AddComponent<Camera>().backgroundColor = Color.black;
+            var cam = BlackCamera();
             var lamp = new SceneObject("Lamp");
             lamp.transform.position = new Vector3(0, 0, -3);
             var light = lamp.AddComponent<Light>();
@@ -82,13 +91,13 @@ public class MeshWindowTests
     public void DynamicIndexedMesh_WithNewIndices_DrawsThemFromItsRewrittenIndexBuffer()
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-mesh-indices.png");
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var backend = (RaylibRenderBackend)module.Backend;
-            var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
-            cam.transform.position = new Vector3(0, 0, -8);
-            cam.AddComponent<Camera>().backgroundColor = Color.black;
+            var cam = BlackCamera();
             var square = IndexedSquare(Color.red);
             var material = new Material(ShaderLibrary.Lit);
             material.SetColor("_EmissionColor", new Color(0.8f, 0, 0));
@@ -119,17 +128,80 @@ public class MeshWindowTests
         Assert.True(dropped.r < 0.05f, $"the dropped triangle is background: {dropped}");
     }
 
+    // The square of IndexedSquare in native buffers, as a mesher's job leaves them.
+    static NativeMeshView NativeSquare(Color color, float z = 0)
+    {
+        var normal = new Vector3(0, 0, -1);
+        return new NativeMeshView(
+            new Engine.Jobs.NativeArray<Vector3>([new(-1, -1, z), new(-1, 1, z), new(1, 1, z), new(1, -1, z)]),
+            new Engine.Jobs.NativeArray<Vector3>([normal, normal, normal, normal]),
+            new Engine.Jobs.NativeArray<uint>(Enumerable.Repeat(NativeMeshView.Pack(color), 4).ToArray()),
+            new Engine.Jobs.NativeArray<int>([0, 1, 2, 0, 2, 3]), 4, 6);
+    }
+
+    [WindowFact]
+    public void NativeMesh_DrawsFromItsBuffers_ColoursChangedInPlace_AndTheOtherSetSwappedIn()
+    {
+        string id = Guid.NewGuid().ToString("N");
+        string dir = Path.Combine(Path.GetTempPath(), "kestrune-tests");
+        string[] shots = [Path.Combine(dir, $"{id}-native-red.png"), Path.Combine(dir, $"{id}-native-green.png"), Path.Combine(dir, $"{id}-native-blue.png")];
+        var red = NativeSquare(Color.red);
+        var blue = NativeSquare(Color.blue);
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
+        {
+            var runner = played.Runner;
+            var module = played.Render!;
+            var backend = (RaylibRenderBackend)module.Backend;
+            var cam = BlackCamera();
+            var material = new Material(ShaderLibrary.Unlit);
+            var square = new Mesh { name = "NativeSquare", isDynamic = true };
+            square.ShowNative(red);
+            var obj = new SceneObject("Square");
+            obj.AddComponent<MeshFilter>().mesh = square;
+            obj.AddComponent<MeshRenderer>().sharedMaterial = material;
+            runner.ActiveScene.AddRoot(cam);
+            runner.ActiveScene.AddRoot(obj);
+            runner.RunFrame(1f / 60);
+            module.Backend.CaptureScreenshot(shots[0]);
+            runner.RunFrame(1f / 60);
+            int uploads = backend.MeshUploads;
+            // The owner repaints the shown buffers and says so.
+            red.colors.AsSpan().Fill(NativeMeshView.Pack(Color.green));
+            square.MarkChanged();
+            runner.RunFrame(1f / 60);
+            module.Backend.CaptureScreenshot(shots[1]);
+            runner.RunFrame(1f / 60);
+            // The next mesh came in the other set: shown in its place, its buffers rewritten into the same GPU copy.
+            square.ShowNative(blue);
+            runner.RunFrame(1f / 60);
+            module.Backend.CaptureScreenshot(shots[2]);
+            runner.RunFrame(1f / 60);
+            Assert.Equal(uploads, backend.MeshUploads);
+            Assert.Equal(2, backend.MeshRewrites);
+        }
+        var pixels = shots.Select(p => Texture2D.LoadFromFile(p).GetPixel(Width / 2, Height / 2)).ToArray();
+        foreach (var shot in shots) File.Delete(shot);
+        Assert.True(pixels[0].r > 0.5f && pixels[0].g < 0.1f, $"red set: {pixels[0]}");
+        Assert.True(pixels[1].g > 0.5f && pixels[1].r < 0.1f, $"repainted in place: {pixels[1]}");
+        Assert.True(pixels[2].b > 0.5f && pixels[2].g < 0.1f, $"the other set: {pixels[2]}");
+        foreach (var view in new[] { red, blue })
+        {
+            view.positions.Dispose(); view.normals.Dispose(); view.colors.Dispose(); view.indices.Dispose();
+        }
+    }
+
     [WindowFact]
     public void BrokenShader_IsReportedOnce_AndItsMeshDrawsWithTheLitShader()
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-broken-shader.png");
         using var log = new MemoryLogSink();
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
-            var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
-            cam.transform.position = new Vector3(0, 0, -8);
-            cam.AddComponent<Camera>().backgroundColor = Color.black;
+            var runner = played.Runner;
+            var module = played.Render!;
+            var cam = BlackCamera();
             var broken = new Shader("broken", "#version 330\nvoid main() { nonsense }", "#version 330\nvoid main() {}");
             var obj = new SceneObject("Square");
             obj.AddComponent<MeshFilter>().mesh = IndexedSquare(Color.red);
