@@ -25,7 +25,7 @@ public sealed class GameStressBench : IBenchSuite
     const int PhaseFrames = 600;
     const int WarmUpFrames = 90;
 
-    public string Prefix => "game.";
+    public string Prefix => "game.stress";
 
     public IEnumerable<BenchRow> Run()
     {
