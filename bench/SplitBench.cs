@@ -39,17 +39,16 @@ public sealed class SplitBench : IBenchSuite
             runner.LoadSceneNow("Planet_Rocky_Gaia");
             for (int i = 0; i < 120; i++) runner.RunFrame(FrameSeconds);
             var clock = new Stopwatch();
-            for (int i = 0; i < 300; i++) idle.Add(Timed(runner, clock));
+            for (int i = 0; i < 300; i++) idle.Add(Timed(runner, clock, null, ""));
             // The first break-up warms the code up (every path of it runs for the first time then); the planet grows
             // back and the second one is measured.
-            BreakUp(runner, input, clock, null);
+            BreakUp(runner, input, clock, null, null);
             for (int i = 0; i < 6000 && Stats.Get("planet.regrown") < 1; i++) runner.RunFrame(FrameSeconds);
             for (int i = 0; i < 60 * 8; i++) runner.RunFrame(FrameSeconds);
             double before = Stats.Get("fragments.split");
-            BreakUp(runner, input, clock, around);
-            if (Environment.GetEnvironmentVariable("KESTRUNE_BENCH_FRAMES") is not null)
-                for (int i = 0; i < around.Count; i++)
-                    if (around[i] > 8) Console.Error.WriteLine($"frame {i - Before:+0;-0}: {around[i]:0.0} ms");
+            var slow = SlowFrames.FromEnvironment();
+            BreakUp(runner, input, clock, around, slow);
+            slow?.Print("game.split (frames from the planet's end)");
             pieces = Stats.Get("fragments.split") - before;
             if (pieces < 10) throw new InvalidOperationException($"the break-up made {pieces} pieces, not tens");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
@@ -64,7 +63,7 @@ public sealed class SplitBench : IBenchSuite
     }
 
     // Fires the black hole at the planet's middle and times the frames around the planet's end into `around`.
-    static void BreakUp(SceneRunner runner, ScriptedInputSource input, Stopwatch clock, List<double>? around)
+    static void BreakUp(SceneRunner runner, ScriptedInputSource input, Stopwatch clock, List<double>? around, SlowFrames? slow)
     {
         double destroyed = Stats.Get("planet.destroyed");
         input.PressKey(KeyCode.Alpha9);
@@ -76,22 +75,25 @@ public sealed class SplitBench : IBenchSuite
         var recent = new Queue<double>();
         for (int i = 0; i < 6000 && Stats.Get("planet.destroyed") == destroyed; i++)
         {
-            recent.Enqueue(Timed(runner, clock));
+            recent.Enqueue(Timed(runner, clock, slow, "storm"));
             if (recent.Count > Before) recent.Dequeue();
         }
         if (Stats.Get("planet.destroyed") == destroyed) throw new InvalidOperationException("the planet was never taken apart");
         around?.AddRange(recent);
         for (int i = 0; i < After; i++)
         {
-            double ms = Timed(runner, clock);
+            double ms = Timed(runner, clock, slow, $"+{i + 1}");
             around?.Add(ms);
         }
     }
 
-    static double Timed(SceneRunner runner, Stopwatch clock)
+    static double Timed(SceneRunner runner, Stopwatch clock, SlowFrames? slow, string frame)
     {
+        slow?.Before();
         clock.Restart();
         runner.RunFrame(FrameSeconds);
-        return clock.Elapsed.TotalMilliseconds;
+        double ms = clock.Elapsed.TotalMilliseconds;
+        slow?.After(ms, frame);
+        return ms;
     }
 }
