@@ -196,10 +196,10 @@ public sealed class Fragment : Component
 
     void AddHull(PointCloudCollider.Prepared hull)
     {
-        var collider = sceneObject.AddComponent<PointCloudCollider>();
-        collider.friction = 0.6f;
-        collider.bounciness = 0.1f;
+        // Given its hull before it joins the object: a live piece's new collider is placed once, with the weighed shape.
+        var collider = new PointCloudCollider { friction = 0.6f, bounciness = 0.1f };
         collider.Use(hull);
+        sceneObject.AddComponent(collider);
     }
 
     /// <summary>The hulls of one piece, weighed one per work item. Worker threads.</summary>
