@@ -122,8 +122,9 @@ public sealed class IslandDetector : Component
         }
         foreach (var c in _chunks) c.fieldHeld = true;
         _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        var work = new LabelWork(_map, slots, fields);
-        _job = new IslandLabelJob { work = work }.Schedule(slots.Length, 1);
+        var work = new LabelWork(_map, slots, fields, minSamples);
+        // The labels are joined into regions on a worker too, once every chunk is labelled.
+        _job = new IslandFindJob { work = work }.Schedule(1, 1, new IslandLabelJob { work = work }.Schedule(slots.Length, 1));
         _work = work;
         _pending = true;
         if (ReproducibleFrames)
@@ -149,7 +150,7 @@ public sealed class IslandDetector : Component
             if (IsAlive(_toLabel[t])) _labelled[_toLabel[t]] = _stamps[t];
         Searches++;
         LastLabelledChunks = _toLabel.Count;
-        var split = _map!.Find(minSamples);
+        var split = _work.Split ?? _map!.Find(minSamples);
         if (split.Islands.Count > 0 || split.Specks.Count > 0) TakeOut(split);
         LastSearchMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
         Searched?.Invoke(this);
@@ -363,11 +364,16 @@ public sealed class IslandDetector : Component
     }
 
     /// <summary>What the labelling job works on: one slot and its field per work item, and the time spent.</summary>
-    internal sealed class LabelWork(IslandMap map, int[] slots, NativeArray<float>[] fields)
+    internal sealed class LabelWork(IslandMap map, int[] slots, NativeArray<float>[] fields, int minSamples)
     {
         long _ticks;
 
         public double Milliseconds => _ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+        /// <summary>The regions, once <see cref="Join"/> has run.</summary>
+        public IslandSplit? Split { get; private set; }
+
+        public void Join() => Split = map.Find(minSamples);
 
         public void Run(int item)
         {
@@ -384,6 +390,14 @@ struct IslandLabelJob : IJobParallelFor
     public IslandDetector.LabelWork work;
 
     public void Execute(int index) => work.Run(index);
+}
+
+/// <summary>Joins one search's labels into regions, after its labelling. One worker thread.</summary>
+struct IslandFindJob : IJobParallelFor
+{
+    public IslandDetector.LabelWork work;
+
+    public void Execute(int index) => work.Join();
 }
 
 /// <summary>One search's regions that left a body: where its grid lies, and the chunks that show the break once meshed again.</summary>

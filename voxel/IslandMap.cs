@@ -61,7 +61,7 @@ public sealed class IslandMap
 
     /// <summary>
     /// Joins the slots' regions across their borders and lists every region but the largest: those of at least
-    /// <paramref name="minSamples"/> samples as islands, the others as specks. Main thread.
+    /// <paramref name="minSamples"/> samples as islands, the others as specks. Any one thread while no labelling runs.
     /// </summary>
     public IslandSplit Find(int minSamples)
     {
