@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Audio;
 using Engine.Content;
@@ -61,7 +60,7 @@ public sealed class BlackHoleBench : IBenchSuite
         eating = new List<double>(1200);
         idle = new List<double>(IdleFrames);
         runner.LoadSceneNow("Planet_Rocky_Gaia");
-        var pace = new FramePace(slow);
+        var pace = new FramePace(FrameSeconds, slow);
         for (int i = 0; i < 120; i++) pace.Frame(runner);
         for (int i = 0; i < IdleFrames; i++) idle.Add(pace.Frame(runner));
         input.PressKey(KeyCode.Alpha9);
@@ -74,26 +73,5 @@ public sealed class BlackHoleBench : IBenchSuite
         if (SceneObject.FindObjectOfType<BlackHoleVfx>() is null) throw new InvalidOperationException("the black hole never opened");
         for (int i = 0; i < MaxFrames && Stats.Get("planet.destroyed") == 0; i++) eating.Add(pace.Frame(runner, $"{i}"));
         if (eating.Count == 0) throw new InvalidOperationException("the planet burst before any frame was timed");
-    }
-
-    /// <summary>Runs frames at most every 1/60 s of wall time and times each one's main-thread work.</summary>
-    sealed class FramePace(SlowFrames? slow)
-    {
-        readonly Stopwatch _wall = Stopwatch.StartNew();
-        readonly Stopwatch _frame = new();
-        double _next;
-
-        public double Frame(SceneRunner runner, string? name = null)
-        {
-            if (name is not null) slow?.Before();
-            _frame.Restart();
-            runner.RunFrame(FrameSeconds);
-            double ms = _frame.Elapsed.TotalMilliseconds;
-            if (name is not null) slow?.After(ms, name);
-            _next = Math.Max(_next + FrameSeconds * 1000, _wall.Elapsed.TotalMilliseconds);
-            while (_next - _wall.Elapsed.TotalMilliseconds > 1.5) Thread.Sleep(1);
-            while (_wall.Elapsed.TotalMilliseconds < _next) Thread.SpinWait(20);
-            return ms;
-        }
     }
 }
