@@ -38,7 +38,7 @@ public class FragmentField : Component
     IslandDetector? _detector;
     Orbolith? _world;
     readonly List<Fragment> _fragments = new();
-    readonly Queue<(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, float separation, int group)> _waiting = new();
+    readonly Queue<(IslandCut cut, Island island, FragmentPlan? plan, Vector3 velocity, Vector3 spin, float separation, int group)> _waiting = new();
     int _breakUps;
     // Pieces of a break-up start packed together: they pass through each other until they have spread out.
     const float BreakUpSeparation = 1.5f;
@@ -177,22 +177,24 @@ public class FragmentField : Component
         _breakUps++;
         var centre = _planet!.transform.position;
         int index = 0;
-        foreach (var island in cut.Split.Islands)
+        for (int i = 0; i < cut.Split.Islands.Count; i++)
         {
+            var island = cut.Split.Islands[i];
             var centroid = _planet.transform.TransformPoint(Centroid(cut, island));
             var outward = SafeNormal(centroid - centre, Vector3.UnitY);
             // Outer pieces fly faster, and each tumbles about its own axis.
             float speed = breakUpSpeed * (0.6f + 0.6f * Math.Clamp(Vector3.Distance(centroid, centre) / radius, 0, 1));
             var axis = SafeNormal(Vector3.Cross(outward, Seed(index++)), Vector3.UnitX);
-            _waiting.Enqueue((cut, island, outward * speed, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation, _breakUps));
+            _waiting.Enqueue((cut, island, cut.Plans?[i], outward * speed, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation, _breakUps));
         }
         foreach (var speck in cut.Split.Specks) Puff(_planet.transform.TransformPoint(Centroid(cut, speck)), speck.Count);
         Specks += cut.Split.Specks.Count;
     }
 
-    // Pieces of a break-up: put together within the frame's budget (at least one a frame, so that a break-up
-    // always ends), their hulls weighed by the workers, and each put in the scene once they are. A run that must
-    // replay the same way every time makes a fixed number a frame and puts each in at once.
+
+    // Pieces of a break-up, planned by the workers (fields and weighed hulls): put together within the frame's
+    // budget (at least one a frame, so that a break-up always ends) and put in the scene at once. A run that must
+    // replay the same way every time makes a fixed number a frame.
     void MakeWaiting()
     {
         if (_breakingUp is { IsCompleted: true }) QueueBreakUp();
@@ -208,8 +210,8 @@ public class FragmentField : Component
         int made = 0;
         do
         {
-            var (cut, island, velocity, spin, separation, group) = _waiting.Dequeue();
-            var piece = Spawn(cut, island, velocity, spin, activate: exact);
+            var (cut, island, plan, velocity, spin, separation, group) = _waiting.Dequeue();
+            var piece = Spawn(cut, island, velocity, spin, activate: exact, plan);
             if (piece is null) continue;
             piece.SeparateFor(separation);
             if (piece.Body is not null) piece.Body.collisionGroup = group;
@@ -252,14 +254,14 @@ public class FragmentField : Component
         return (h & 0xFFFF) / 65535f;
     }
 
-    Fragment? Spawn(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, bool activate = true)
+    Fragment? Spawn(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, bool activate = true, FragmentPlan? plan = null)
     {
         var template = _world?.chunkPrefab;
         if (template is null || !IsAlive(cut.Source)) return null;
         MakeRoom(island.Count);
         var sourceFragment = cut.Source.GetComponent<Fragment>();
         var fragment = Fragment.Create(cut, island, cut.Source.transform, sourceFragment?.centreLocal ?? Vector3.Zero,
-            template, _world!.shape, _world.useJobs, activate);
+            template, _world!.shape, _world.useJobs, activate, plan);
         fragment.Launch(velocity, spin);
         Adopt(fragment);
         Split++;

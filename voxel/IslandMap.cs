@@ -61,9 +61,11 @@ public sealed class IslandMap
 
     /// <summary>
     /// Joins the slots' regions across their borders and lists every region but the largest: those of at least
-    /// <paramref name="minSamples"/> samples as islands, the others as specks. Any one thread while no labelling runs.
+    /// <paramref name="minSamples"/> samples as islands, the others as specks; <paramref name="body"/>, when given,
+    /// receives the samples of the largest region (slot and local index, in slot and sample order). Any one thread
+    /// while no labelling runs.
     /// </summary>
-    public IslandSplit Find(int minSamples)
+    public IslandSplit Find(int minSamples, List<(int slot, int local)>? body = null)
     {
         int n = ChunkNumber, s = ChunkSize, S = SampleSize;
         var offsets = new int[_slots.Length];
@@ -88,9 +90,15 @@ public sealed class IslandMap
         for (int slot = 0; slot < _slots.Length; slot++)
             if (_slots[slot] is { } labels)
                 for (int l = 1; l <= labels.Count; l++) size[sets.Root(offsets[slot] + l - 1)] += labels.Owned[l];
-        int body = -1;
+        int largest = -1;
         for (int id = 0; id < total; id++)
-            if (sets.Root(id) == id && (body < 0 || size[id] > size[body])) body = id;
+            if (sets.Root(id) == id && (largest < 0 || size[id] > size[largest])) largest = id;
+        return Gather(sets, offsets, largest, total == 0 ? 0 : size[largest], minSamples, body);
+    }
+
+    IslandSplit Gather(DisjointSets sets, int[] offsets, int body, long bodySamples, int minSamples, List<(int slot, int local)>? bodyInto)
+    {
+        int n = ChunkNumber, s = ChunkSize, S = SampleSize;
 
         // Every other region, in the order of its first sample, with its samples gathered from the slots that own them.
         var byRoot = new Dictionary<int, Island>();
@@ -102,7 +110,7 @@ public sealed class IslandMap
             var (ci, cj, ck) = SlotCoordinates(slot);
             bool any = false;
             for (int l = 1; l <= labels.Count && !any; l++) any = sets.Root(offsets[slot] + l - 1) != body && labels.Owned[l] > 0;
-            if (!any) continue;
+            if (!any && bodyInto is null) continue;
             int endX = ci == n - 1 ? S : s, endY = cj == n - 1 ? S : s, endZ = ck == n - 1 ? S : s;
             for (int x = 0; x < endX; x++)
                 for (int y = 0; y < endY; y++)
@@ -112,7 +120,11 @@ public sealed class IslandMap
                         int l = labels.Labels[local];
                         if (l == 0) continue;
                         int root = sets.Root(offsets[slot] + l - 1);
-                        if (root == body) continue;
+                        if (root == body)
+                        {
+                            bodyInto?.Add((slot, local));
+                            continue;
+                        }
                         if (!byRoot.TryGetValue(root, out var island))
                         {
                             island = new Island();
@@ -122,7 +134,7 @@ public sealed class IslandMap
                         island.Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, labels.Values[local]);
                     }
         }
-        var split = new IslandSplit(N, total == 0 ? 0 : size[body]);
+        var split = new IslandSplit(N, bodySamples);
         foreach (var island in order)
             (island.Count >= minSamples ? split.Islands : split.Specks).Add(island);
         return split;
