@@ -151,7 +151,7 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
         var origin = request.Header("Origin");
         if (origin is not null && !SameOrigin(origin, request.Header("Host"))) { await RespondAsync(stream, 403, "Forbidden"); return; }
         if (!TryTakePlace()) { await RespondAsync(stream, 503, "Service Unavailable"); return; }
-        TouchBridgeConnection client;
+        TouchBridgeConnection? client = null;
         try
         {
             await WriteAsync(stream, "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
@@ -162,8 +162,16 @@ public sealed partial class TouchBridge : IInputSource, IDisposable
             });
             client = new TouchBridgeConnection(Interlocked.Increment(ref _nextClient), ws, this, _limits.IdleTimeout);
         }
-        finally { lock (_places) _reserved--; }
-        lock (_places) _clients[client.Id] = client;
+        finally
+        {
+            // The reserved place becomes the client's in one step: between two locks a phone connecting meanwhile
+            // would find a place free that is not, and a ninth phone would get in.
+            lock (_places)
+            {
+                _reserved--;
+                if (client is not null) _clients[client.Id] = client;
+            }
+        }
         Notice($"touch bridge: client {client.Id} connected from {remote}", LogLevel.Info);
         await client.RunAsync(_stop.Token);
     }

@@ -241,7 +241,9 @@ public class TouchBridgeAbuseTests
                 if (r.MessageType == WebSocketMessageType.Close) throw new WebSocketException("closed");
             });
             scene.Frames(2);
-            Assert.Equal(TouchBridge.MaxClients, bridge.ClientCount);
+            // The page sees its handshake a moment before the bridge counts it among its clients.
+            Assert.True(SpinWait.SpinUntil(() => bridge.ClientCount == TouchBridge.MaxClients, TimeSpan.FromSeconds(5)),
+                $"{bridge.ClientCount} clients");
             Assert.Contains(scene.Logs.Lines(LogLevel.Info), l => l.Contains("client 1 sent nothing for") && l.Contains("a new page takes its place"));
         }
         finally { phones.ForEach(p => p.Dispose()); }
