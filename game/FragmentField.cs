@@ -28,7 +28,7 @@ public class FragmentField : Component
     public int breakUpPieces = 36;
     public float breakUpSpeed = 9;
     /// <summary>Milliseconds of a frame spent making the pieces of a break-up; the rest wait for the next frame.</summary>
-    public float breakUpBudgetMs = 2;
+    public float breakUpBudgetMs = 1;
     /// <summary>Dust shown where a speck vanished.</summary>
     public ParticleSystem? dust;
 
@@ -180,7 +180,7 @@ public class FragmentField : Component
         for (int i = 0; i < cut.Split.Islands.Count; i++)
         {
             var island = cut.Split.Islands[i];
-            var centroid = _planet.transform.TransformPoint(Centroid(cut, island));
+            var centroid = _planet.transform.TransformPoint(cut.Plans?[i].Centroid ?? Centroid(cut, island));
             var outward = SafeNormal(centroid - centre, Vector3.UnitY);
             // Outer pieces fly faster, and each tumbles about its own axis.
             float speed = breakUpSpeed * (0.6f + 0.6f * Math.Clamp(Vector3.Distance(centroid, centre) / radius, 0, 1));
