@@ -116,6 +116,9 @@ public sealed class Fragment : Component
         body.useGravity = false;
         body.mass = sampleCount * MassPerSample;
         body.detectCollisions = false;
+        // A piece moves a fraction of its size a step: it cannot tunnel, and sweeping tens of them packed together
+        // cost milliseconds a step.
+        body.continuousCollision = false;
         fragment.Body = body;
         // Weighing the hulls is most of a piece's cost: the workers do it while the piece is put together.
         var work = new HullWork(hullPoints, weighed);

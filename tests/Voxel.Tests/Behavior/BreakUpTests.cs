@@ -91,6 +91,7 @@ public sealed class BreakUpTests : IDisposable
         Assert.Equal(cap, Solid(fragment.transform));
         Assert.Empty(Solid(_scene.Planet.transform, p => p.Y > 11.5f));
         Assert.Equal(fragment.SampleCount * Fragment.MassPerSample, fragment.Body!.mass, 3);
+        Assert.False(fragment.Body.continuousCollision);
         Assert.True(fragment.Chunks.Sum(c => c.TriangleCount) > 0);
         Assert.All(fragment.Chunks, c => Assert.Null(c.meshCollider));
     }
