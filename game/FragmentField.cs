@@ -130,9 +130,11 @@ public class FragmentField : Component
         var sourceFragment = cut.Source.GetComponent<Fragment>();
         var terraformer = _player?.Terraformer;
         bool blast = terraformer is not null && Time.time - terraformer.lastHitTime < 2;
-        foreach (var island in cut.Split.Islands)
+        for (int i = 0; i < cut.Split.Islands.Count; i++)
         {
-            var centroid = source.TransformPoint(Centroid(cut, island));
+            var island = cut.Split.Islands[i];
+            var plan = cut.Plans?[i];
+            var centroid = source.TransformPoint(plan?.Centroid ?? Centroid(cut, island));
             var inherited = sourceFragment is not null ? sourceFragment.VelocityAt(centroid)
                 : Vector3.Cross(_planetSpin, centroid - source.position);
             var spin = sourceFragment?.Body?.angularVelocity ?? _planetSpin;
@@ -149,7 +151,7 @@ public class FragmentField : Component
                 turn = Vector3.Cross(SafeNormal(hit - centroid, -outward), push);
             }
             if (turn.LengthSquared() < 0.04f) turn = Vector3.Cross(outward, MathF.Abs(outward.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
-            Spawn(cut, island, inherited + push * speed, spin + SafeNormal(turn, Vector3.UnitX) * 0.7f);
+            Spawn(cut, island, inherited + push * speed, spin + SafeNormal(turn, Vector3.UnitX) * 0.7f, plan: plan);
         }
         foreach (var speck in cut.Split.Specks) Puff(source.TransformPoint(Centroid(cut, speck)), speck.Count);
         Specks += cut.Split.Specks.Count;

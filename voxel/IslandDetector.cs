@@ -134,7 +134,7 @@ public sealed class IslandDetector : Component
         _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var chunkPositions = new Vector3[_grid.Length];
         for (int slot = 0; slot < _grid.Length; slot++) chunkPositions[slot] = _grid[slot]?.chunkPos ?? default;
-        var work = new LabelWork(_map, slots, fields, minSamples, hulledSamples, chunkPositions, _origin);
+        var work = new LabelWork(_map, slots, fields, minSamples, hulledSamples, chunkPositions, _origin, airDensity);
         // The labels are joined into regions on a worker too, once every chunk is labelled.
         _job = new IslandFindJob { work = work }.Schedule(1, 1, new IslandLabelJob { work = work }.Schedule(slots.Length, 1));
         _work = work;
@@ -165,13 +165,13 @@ public sealed class IslandDetector : Component
         var split = _work.Split ?? _map!.Find(minSamples);
         LastBodySamples = split.BodySamples;
         LastBodyHulls = _work.BodyHulls;
-        if (split.Islands.Count > 0 || split.Specks.Count > 0) TakeOut(split);
+        if (split.Islands.Count > 0 || split.Specks.Count > 0) TakeOut(split, _work.Split is null ? null : _work.Plans);
         LastSearchMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
         Searched?.Invoke(this);
     }
 
     // Takes every region that left out of the fields (all copies of each sample) and meshes the chunks again.
-    void TakeOut(IslandSplit split)
+    void TakeOut(IslandSplit split, IReadOnlyList<FragmentPlan>? plans)
     {
         var bySlot = new Dictionary<int, List<int>>();
         Span<(int slot, int local)> copies = stackalloc (int, int)[8];
@@ -199,7 +199,7 @@ public sealed class IslandDetector : Component
                 BasicVoxelModifier.modifiedChunks.Add(chunk);
             }
         }
-        Cut?.Invoke(new IslandCut(this, split, _origin, reveal));
+        Cut?.Invoke(new IslandCut(this, split, _origin, reveal, plans));
     }
 
     /// <summary>
@@ -405,7 +405,7 @@ public sealed class IslandDetector : Component
 
     /// <summary>What the labelling job works on: one slot and its field per work item, and the time spent.</summary>
     internal sealed class LabelWork(IslandMap map, int[] slots, NativeArray<float>[] fields, int minSamples,
-        long hulledSamples, Vector3[] chunkPositions, Vector3 origin)
+        long hulledSamples, Vector3[] chunkPositions, Vector3 origin, float airDensity)
     {
         long _ticks;
 
@@ -417,10 +417,15 @@ public sealed class IslandDetector : Component
         /// <summary>Hulls over what stayed the body, when its samples changed in number from the hulled ones.</summary>
         public Engine.Physics.PointCloudCollider.Prepared[]? BodyHulls { get; private set; }
 
+        /// <summary>The plan of each island that left, weighed, in the order of the islands.</summary>
+        public FragmentPlan[] Plans { get; private set; } = [];
+
         public void Join()
         {
             var body = hulledSamples >= 0 ? new List<(int slot, int local)>() : null;
             Split = map.Find(minSamples, body);
+            // The pieces that fly off are planned here too, so that the main thread only puts them together.
+            Plans = Split.Islands.Select(island => FragmentPlan.Make(map.GlobalSize, origin, airDensity, island).Weigh()).ToArray();
             if (body is null || body.Count == 0 || Split.BodySamples == hulledSamples) return;
             int S = map.SampleSize;
             var samples = new List<Vector3>(body.Count);

@@ -85,6 +85,10 @@ public sealed class BreakUpTests : IDisposable
         var cut = Assert.Single(_cuts);
         Assert.Single(cut.Split.Islands);
         Assert.Empty(cut.Split.Specks);
+        // The search's worker planned the piece and weighed its hulls.
+        var plan = Assert.Single(Assert.IsAssignableFrom<IReadOnlyList<FragmentPlan>>(cut.Plans));
+        Assert.Equal(cut.Split.Islands[0].Count, plan.SampleCount);
+        Assert.Equal(plan.HullPoints.Count, plan.Hulls?.Length);
         var fragment = Assert.Single(_fragments);
         Assert.True(fragment.Revealed);
         Assert.Equal(cap.Count, fragment.SampleCount);
