@@ -19,9 +19,13 @@ public sealed class RunEndingTests : IDisposable
     /// <summary>Starts the app as a child and waits for its "running" line; the caller ends it.</summary>
     Process StartRun(Dictionary<string, string> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // A signal ignored by whatever started the tests (a background job ignores SIGINT, nohup SIGHUP) stays
+        // ignored in every child: env puts them back to their defaults, as a player's terminal has them, and execs.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["KESTRUNE_DATA"] = _data;
         foreach (var (k, v) in environment) start.Environment[k] = v;
+        start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(typeof(AppHost).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         var child = Process.Start(start)!;
