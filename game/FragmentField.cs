@@ -72,6 +72,8 @@ public class FragmentField : Component
         if (planet is null) return;
         _world = planet.GetComponent<Orbolith>();
         if (_world is null) return;
+        // A break-up runs code that nothing else runs: compiled now in the background, not in the frame it first happens.
+        CodeWarmUp.Start(typeof(FragmentField).Assembly, typeof(Fragment).Assembly, typeof(PlanetShards).Assembly, typeof(Component).Assembly);
         _detector = planet.GetComponent<IslandDetector>() ?? planet.sceneObject.AddComponent<IslandDetector>();
         _detector.minSamples = minSamples;
         _detector.Cut += OnCut;
