@@ -51,8 +51,8 @@ static class AppFlags
             ("--report FILE", "write a JSON run report at exit")),
         AppFlag.Switch("--render-icons", o => o with { RenderIcons = true },
             ("--render-icons", "render every scene of the build into its icon\n(content/resources/PlanetsIcons/NAME.png; needs a display)")),
-        AppFlag.Value("--touch-bridge", (o, v) => o with { TouchBridgePort = Port("--touch-bridge", v) },
-            ("--touch-bridge PORT", "serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game")),
+        AppFlag.Value("--touch-bridge", (o, v) => o with { TouchBridgePort = BridgePort("--touch-bridge", v) },
+            ("--touch-bridge PORT", "serve a touch page for a phone on 127.0.0.1:PORT; its touches drive the game\n(any: a free port the system picks; the page's address is printed)")),
         AppFlag.Value("--touch-bridge-address", (o, v) => o with { TouchBridgeAddress = Address("--touch-bridge-address", v) },
             ("--touch-bridge-address ADDR", "let the touch bridge listen on ADDR instead (0.0.0.0: every interface); warns")),
         AppFlag.Value("--saves", (o, v) => o with { Saves = OnOff("--saves", v) },
@@ -88,9 +88,10 @@ static class AppFlags
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n : throw new UsageException($"{flag} expects a whole number above 0, got '{v}'");
 
-    static int Port(string flag, string v) =>
-        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 65535
-            ? n : throw new UsageException($"{flag} expects a port from 1 to 65535, got '{v}'");
+    // "any" asks the system for a free port (0 to the bridge, which reports the one it got); 0 itself stays refused.
+    static int BridgePort(string flag, string v) =>
+        v == "any" ? 0 : int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 65535
+            ? n : throw new UsageException($"{flag} expects a port from 1 to 65535 or any, got '{v}'");
 
     static System.Net.IPAddress Address(string flag, string v) =>
         System.Net.IPAddress.TryParse(v, out var a) ? a : throw new UsageException($"{flag} expects an IP address such as 0.0.0.0 or 192.168.1.20, got '{v}'");

@@ -17,7 +17,7 @@ public sealed partial class AppHost
     }
 
     // The player's settings.json from the data folder (a bad one is reported and set aside), with the command line's
-    // window choices on top for this run; they are never written back.
+    // window choices on top for this run; they are never written back. The store is the current runner's.
     static GameSettings LoadSettings(AppOptions options)
     {
         var store = SettingsStore.InDataFolder();
@@ -35,17 +35,8 @@ public sealed partial class AppHost
         Screen.fullScreen = _options.Fullscreen;
         var (script, replay) = LoadInput(scenes, ref sceneName);
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = !_options.NoAnalytics;
-        // Each run starts from a fresh process's game state, also when a test host runs the app twice.
-        GameManager.ResetProcessState();
-        var settings = LoadSettings(_options);
-        // A window opens at the player's size unless --window or a recorded session set one.
-        if (!_options.Headless && replay is null && !_options.WindowSizeGiven) (Screen.width, Screen.height) = (settings.windowWidth, settings.windowHeight);
         using var bridge = RunStopped.On(e => e is InvalidOperationException, ExitCode.Failed, StartTouchBridge);
         RandomSeed.Set(_options.Seed ?? replay?.Seed ?? 0);
-        AudioListener.masterVolume = _options.MasterVolume;
-        AudioListener.effectsVolume = _options.EffectsVolume;
-        AudioListener.musicVolume = _options.MusicVolume;
-        CameraShake.allowed = !_options.NoCameraShake;
         var audioOut = OpenAudioOut();
         RunReport report;
         bool screenshotMissing, windowedRun, crashed;
@@ -53,6 +44,15 @@ public sealed partial class AppHost
         AudioModule? audio;
         using (var runner = new SceneRunner(scenes, _options.FrameTime))
         {
+            // The run's game state (its settings in force, pause, the sound and shake switches) is the runner's: each
+            // run starts fresh, also when a test host runs the app twice.
+            var settings = LoadSettings(_options);
+            // A window opens at the player's size unless --window or a recorded session set one.
+            if (!_options.Headless && replay is null && !_options.WindowSizeGiven) (Screen.width, Screen.height) = (settings.windowWidth, settings.windowHeight);
+            AudioListener.masterVolume = _options.MasterVolume;
+            AudioListener.effectsVolume = _options.EffectsVolume;
+            AudioListener.musicVolume = _options.MusicVolume;
+            CameraShake.allowed = !_options.NoCameraShake;
             bool windowed = AddModules(runner, _options, script, bridge, out string? noWindow, audioOut);
             audio = runner.GetModule<AudioModule>();
             if (noWindow is not null && _options.WindowAsked) throw new RunStopped(ExitCode.Usage, $"cannot open the window: {noWindow}");
@@ -64,13 +64,14 @@ public sealed partial class AppHost
             else if (_options.SavesOn(windowed)) SaveStore.Current = new SaveStore(DataFolder.Sub("saves"));
             recorder = StartRecording(runner, windowed, sceneName);
             RunStopped.On(e => e is ContentLoadException, ExitCode.Failed, () => { runner.LoadSceneNow(sceneName); return 0; });
-            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
-            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             int? frames = _options.Frames ?? replay?.FrameTimes.Count;
             var probe = new RunProbe(runner, frames);
             var input = new InputRecorder();
             runner.GetModule<InputModule>()?.AddSource(input);
             using var guard = new RunGuard(runner, _options.Seed ?? replay?.Seed ?? 0, input, () => RunReport.From(runner, 0), _options.ReportFile, _err);
+            // Said once the guard is in place: from this line on, a signal ends the run as the close button does.
+            if (!windowed) _out.WriteLine($"running '{sceneName}' headless{(noWindow is null ? "" : $" ({noWindow})")}");
+            else _out.WriteLine($"running '{sceneName}' in a {Screen.width}x{Screen.height} window");
             double wallSeconds = RunFrames(runner, windowed, probe, frames, replay?.FrameTimes, recorder, guard);
             crashed = guard.CrashReport is not null;
             report = RunReport.From(runner, wallSeconds) with

@@ -49,6 +49,7 @@ public sealed record AppOptions
     public int? Seed { get; init; }
     public bool RenderIcons { get; init; }
     /// <summary>Port of the touch bridge's page and socket; null runs without the bridge.</summary>
+    /// <summary>The touch bridge's port; 0 for any free one (--touch-bridge any).</summary>
     public int? TouchBridgePort { get; init; }
     /// <summary>Where the touch bridge listens; null is the loopback address.</summary>
     public System.Net.IPAddress? TouchBridgeAddress { get; init; }

@@ -25,7 +25,6 @@ public sealed class BlackHoleBench : IBenchSuite
     public IEnumerable<BenchRow> Run()
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         var input = new ScriptedInputSource();
         List<double> eating, idle;
@@ -42,7 +41,6 @@ public sealed class BlackHoleBench : IBenchSuite
             slow?.Print("game.blackhole (frames of the second storm)");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         int frames = eating.Count;
         eating.Sort();

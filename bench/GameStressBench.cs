@@ -71,7 +71,6 @@ public sealed class GameStressBench : IBenchSuite
     {
         Log.ConsoleEnabled = false;
         _laserStep = _cannonTap = 0;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         // A weapon change after 90 s of play would pause the game behind an interstitial: the long run loads none.
         Kits.Ads.AdSdk.LoadSeconds = float.PositiveInfinity;
@@ -118,7 +117,6 @@ public sealed class GameStressBench : IBenchSuite
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         _chunks = [];
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Ads.AdSdk.Reset();
         times.Sort();

@@ -26,7 +26,6 @@ public sealed class SaveBench : IBenchSuite
     public IEnumerable<BenchRow> Run()
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         string folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-saves-" + Guid.NewGuid().ToString("N"));
         var store = new SaveStore(folder);
@@ -73,7 +72,6 @@ public sealed class SaveBench : IBenchSuite
         }
         finally
         {
-            GameManager.ResetProcessState();
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }

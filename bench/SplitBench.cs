@@ -24,7 +24,6 @@ public sealed class SplitBench : IBenchSuite
     public IEnumerable<BenchRow> Run()
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         var input = new ScriptedInputSource();
         var around = new List<double>();
@@ -53,7 +52,6 @@ public sealed class SplitBench : IBenchSuite
             if (pieces < 10) throw new InvalidOperationException($"the break-up made {pieces} pieces, not tens");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         around.Sort();
         idle.Sort();

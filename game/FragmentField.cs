@@ -170,6 +170,14 @@ public class FragmentField : Component
     }
 
     IslandDetector.PartitionRequest? _breakingUp;
+    // Where the impact that takes the planet apart struck, if one does: its pieces fly from there.
+    Vector3? _impact;
+
+    /// <summary>
+    /// The coming break-up is an impact's at this point (world frame): on top of spreading out, the pieces drift on
+    /// along the blow, and those near the hit fly out fastest.
+    /// </summary>
+    public void BreakUpFrom(Vector3 at) => _impact = at;
 
     void QueueBreakUp()
     {
@@ -180,6 +188,8 @@ public class FragmentField : Component
         // The pieces of one break-up fly apart from where they were packed together: they never push each other.
         _breakUps++;
         var centre = _planet!.transform.position;
+        var impact = _impact;
+        _impact = null;
         int index = 0;
         for (int i = 0; i < cut.Split.Islands.Count; i++)
         {
@@ -188,13 +198,23 @@ public class FragmentField : Component
             var outward = SafeNormal(centroid - centre, Vector3.UnitY);
             // Outer pieces fly faster, and each tumbles about its own axis.
             float speed = breakUpSpeed * (0.6f + 0.6f * Math.Clamp(Vector3.Distance(centroid, centre) / radius, 0, 1));
+            var velocity = outward * speed;
+            if (impact is { } hit) velocity += ImpactPush(centroid, centre, hit, radius);
             var axis = SafeNormal(Vector3.Cross(outward, Seed(index++)), Vector3.UnitX);
-            _waiting.Enqueue((cut, island, cut.Plans?[i], outward * speed, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation, _breakUps));
+            _waiting.Enqueue((cut, island, cut.Plans?[i], velocity, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation, _breakUps));
         }
         foreach (var speck in cut.Split.Specks) Puff(_planet.transform.TransformPoint(Centroid(cut, speck)), speck.Count);
         Specks += cut.Split.Specks.Count;
     }
 
+    // An impact's share of a piece's flight: the blow's drift through the planet, and ejecta thrown out of the
+    // crater side faster the nearer they were to the hit.
+    Vector3 ImpactPush(Vector3 centroid, Vector3 centre, Vector3 hit, float radius)
+    {
+        var blow = SafeNormal(centre - hit, Vector3.UnitY);
+        float near = 1 - Math.Clamp(Vector3.Distance(centroid, hit) / (2 * radius), 0, 1);
+        return blow * (0.35f * breakUpSpeed) + SafeNormal(centroid - centre, -blow) * (breakUpSpeed * near);
+    }
 
     // Pieces of a break-up, planned by the workers (fields and weighed hulls): put together within the frame's
     // budget (at least one a frame, so that a break-up always ends) and put in the scene at once. A run that must

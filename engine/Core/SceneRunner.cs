@@ -11,6 +11,7 @@ public sealed partial class SceneRunner : IDisposable
     readonly List<PendingDestroy> _destroys = new();
     readonly Scene _persistent = new("DontDestroyOnLoad") { isLoaded = true };
     readonly Scene[] _loaded = new Scene[2];
+    readonly Dictionary<object, object> _locals = new();
     string? _requestedScene;
     int _requestedIndex = -1;
     float _physicsAccumulator;
@@ -32,6 +33,8 @@ public sealed partial class SceneRunner : IDisposable
         Scenes = scenes;
         Time.Reset();
         RandomSeed.Restart();
+        // The sound switch is read on the audio thread, so the process keeps it; a new run starts with the sound on.
+        Audio.AudioListener.volume = 1;
         // Work posted for an earlier runner (a background check that finished late) is not this run's.
         MainThread.Clear();
         FixedFrameTime = fixedFrameTime;
@@ -212,6 +215,12 @@ public sealed partial class SceneRunner : IDisposable
 
     internal int NextSerial() => ++_serial;
 
+    internal T LocalOf<T>(RunnerLocal<T> local) where T : class, new()
+    {
+        if (!_locals.TryGetValue(local, out var value)) _locals[local] = value = local.Make();
+        return (T)value;
+    }
+
     internal void CountException() => Interlocked.Increment(ref _exceptionCount);
 
     internal static void ReportException(Component c, string callback, Exception e) =>
@@ -239,6 +248,13 @@ public sealed partial class SceneRunner : IDisposable
             catch (Exception e) { ModuleFailed(m, "Dispose", e); }
         }
         _modules.Clear();
+        foreach (var local in _locals.Values)
+        {
+            if (local is not IDisposable owned) continue;
+            try { owned.Dispose(); }
+            catch (Exception e) { Failures.Report($"Dispose of the run's {local.GetType().Name}", e); }
+        }
+        _locals.Clear();
         _disposed = true;
         if (Current == this) Current = null;
     }

@@ -63,6 +63,8 @@ public sealed partial class PhysicsWorld
         }
         _meshTouches.Clear();
         ExpireTouching();
+        // The arbiters and touches above come in hash order; callbacks go out in the colliders' order.
+        _contactEvents.Sort(ByColliders);
         foreach (var (receiver, contact) in _contactEvents) Deliver(receiver, contact, static (c, contact) => c.OnContact(contact), "OnContact");
     }
 
@@ -101,6 +103,13 @@ public sealed partial class PhysicsWorld
         touch.OnShape.Sort(BySeparation);
         AddEvents(mesh, other, touch.OnMesh, touch.OnShape);
     }
+
+    static readonly Comparison<(Collider Receiver, Contact Contact)> ByColliders = static (x, y) =>
+        x.Receiver.PairId != y.Receiver.PairId ? x.Receiver.PairId.CompareTo(y.Receiver.PairId)
+            : x.Contact.otherCollider.PairId.CompareTo(y.Contact.otherCollider.PairId);
+
+    static readonly Comparison<(Collider, Collider)> ByPair = static (x, y) =>
+        x.Item1.PairId != y.Item1.PairId ? x.Item1.PairId.CompareTo(y.Item1.PairId) : x.Item2.PairId.CompareTo(y.Item2.PairId);
 
     static readonly Comparison<ContactPoint> BySeparation = static (x, y) => x.separation.CompareTo(y.separation);
 
@@ -172,6 +181,8 @@ public sealed partial class PhysicsWorld
             if (!_triggersInside.Contains(pair)) _entered.Add(pair);
         foreach (var pair in _triggersInside)
             if (!now.Contains(pair)) _exited.Add(pair);
+        _entered.Sort(ByPair);
+        _exited.Sort(ByPair);
         // Settled before the callbacks run: they may deactivate objects, which edits the set.
         _triggersNow = _triggersInside;
         _triggersInside = now;

@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         World = new World();
         _filter = new CollisionFilter(this);
         World.BroadPhaseFilter = _filter;
+        // Jitter solves contacts in the order their arbiters were made, which is the order of its broad phase's
+        // pair table: hashed with the process's random seed, so a run would not replay in another process. The
+        // deterministic mode sorts them by island and by the pair's shape ids, which follow the order of creation.
+        World.SolveMode = SolveMode.Deterministic;
         World.Gravity = Physics.gravity.ToJ();
     }
 

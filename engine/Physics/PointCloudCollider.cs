@@ -71,7 +71,9 @@ public sealed class PointCloudCollider : PrimitiveCollider
         if (_prepared is { } ready && Vector3.DistanceSquared(scale, Vector3.One) < 1e-10f)
         {
             _prepared = null;
-            return ready;
+            // A copy made here takes its id on the main thread: the solver orders contacts by shape ids, and the
+            // ids a worker takes depend on when it ran.
+            return ready.Clone();
         }
         return Build(_points, scale);
     }

@@ -4,17 +4,39 @@ using Engine.Audio;
 namespace Kestrune;
 
 /// <summary>
-/// Game flow of a planet scene, and owner of the process-wide game state: the game timer, the pause and mute
-/// flags and the live manager <see cref="gm"/>. The statics survive scene loads; the instance dies with its
-/// scene. Its operations are what the interface's widgets and the desktop keys call. Main thread.
+/// Game flow of a planet scene, and owner of the run's game state: the game timer, the pause and mute flags and the
+/// live manager <see cref="gm"/>. The statics are views of the current runner's state: they survive scene loads and
+/// a new runner starts from a fresh one; the instance dies with its scene. Its operations are what the interface's
+/// widgets and the desktop keys call. Main thread.
 /// </summary>
 public partial class GameManager : Component
 {
-    // Summed in double precision: a float sum of frame times falls seconds behind within hours.
-    static double _timer;
-    public static bool isPause;
-    public static bool isMuted;
-    public static GameManager? gm;
+    sealed class RunState
+    {
+        // Summed in double precision: a float sum of frame times falls seconds behind within hours.
+        public double timer;
+        public bool isPause, isMuted;
+        public GameManager? gm;
+    }
+
+    static readonly RunnerLocal<RunState> Run = new();
+    public static bool isPause
+    {
+        get => Run.Value.isPause;
+        set => Run.Value.isPause = value;
+    }
+
+    public static bool isMuted
+    {
+        get => Run.Value.isMuted;
+        set => Run.Value.isMuted = value;
+    }
+
+    public static GameManager? gm
+    {
+        get => Run.Value.gm;
+        set => Run.Value.gm = value;
+    }
 
     public UIManager? uiManager;
     AnalyticsManager? _analytics;
@@ -22,7 +44,7 @@ public partial class GameManager : Component
     AdManager? _adManager;
 
     /// <summary>Seconds of scaled game time summed frame by frame; stands still while paused.</summary>
-    public static float timer => (float)_timer;
+    public static float timer => (float)Run.Value.timer;
 
     public static void SetPause(bool state)
     {
@@ -40,7 +62,7 @@ public partial class GameManager : Component
         _weaponManager = weaponManager;
         if (!IsAlive(gm)) gm = this;
         var scene = sceneObject.scene ?? throw new InvalidOperationException($"the game manager '{name}' is not in a scene");
-        Stats.PublishFor(scene, "game.timer", () => _timer);
+        Stats.PublishFor(scene, "game.timer", () => Run.Value.timer);
         Stats.PublishFor(scene, "game.paused", () => isPause ? 1 : 0);
         Stats.PublishFor(scene, "game.muted", () => isMuted ? 1 : 0);
     }
@@ -51,9 +73,15 @@ public partial class GameManager : Component
         SettingsEffects.ApplyToScene(SettingsStore.Current.Effective);
     }
 
+    // A manager that is gone is no longer the run's: nothing keeps its scene's weapons alive through it.
+    protected override void OnDestroy()
+    {
+        if (gm == this) gm = null;
+    }
+
     protected override void OnFrame()
     {
-        _timer += Time.deltaTime;
+        Run.Value.timer += Time.deltaTime;
         ReadKeys();
     }
 
@@ -154,22 +182,5 @@ public partial class GameManager : Component
     {
         _weaponManager?.RemoteDetonate();
         if (HasUI) uiManager!.HideDetonatorButton();
-    }
-
-    /// <summary>Puts the process-wide state back to a fresh process's: for tests and the run harness only.</summary>
-    public static void ResetProcessState()
-    {
-        _timer = 0;
-        isPause = false;
-        isMuted = false;
-        gm = null;
-        Time.timeScale = 1;
-        AudioListener.volume = 1;
-        CameraShake.allowed = true;
-        AdManager.ResetInstance();
-        GlobalCache.ResetProcessState();
-        SettingsStore.Current = SettingsStore.InDataFolder();
-        GameKeys.Apply(KeyMap.Empty);
-        Screen.ResetRequests();
     }
 }

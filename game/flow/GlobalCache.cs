@@ -4,12 +4,24 @@ using Engine.Rendering;
 namespace Kestrune;
 
 /// <summary>
-/// The process-wide cache that survives scene loads: planet icons by scene name and a few flags ("iconsLoaded").
-/// The first cache made registers itself in <see cref="gg"/>; a later one removes its own object. Main thread.
+/// The run's cache that survives scene loads: planet icons by scene name and a few flags ("iconsLoaded").
+/// The first cache made in a run registers itself in <see cref="gg"/>; a later one removes its own object. Main thread.
 /// </summary>
 public class GlobalCache : Component
 {
-    public static GlobalCache? gg;
+    sealed class Live
+    {
+        public GlobalCache? cache;
+    }
+
+    static readonly RunnerLocal<Live> Run = new();
+
+    /// <summary>The current runner's cache; a new runner starts without one.</summary>
+    public static GlobalCache? gg
+    {
+        get => Run.Value.cache;
+        set => Run.Value.cache = value;
+    }
 
     public Dictionary<string, Texture2D> sprites = new();
     public Dictionary<string, bool> keyBool = new();
@@ -39,7 +51,4 @@ public class GlobalCache : Component
     public void SetBool(string key, bool value) => keyBool[key] = value;
 
     public bool GetBool(string key) => keyBool.GetValueOrDefault(key);
-
-    /// <summary>Forgets the live cache (tests and the run harness).</summary>
-    public static void ResetProcessState() => gg = null;
 }

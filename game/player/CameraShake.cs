@@ -11,8 +11,19 @@ namespace Kestrune;
 /// </summary>
 public class CameraShake : Component
 {
-    /// <summary>The player's setting: false keeps the camera still. Process-wide, like the sound switch.</summary>
-    public static bool allowed { get; set; } = true;
+    sealed class Switch
+    {
+        public bool allowed = true;
+    }
+
+    static readonly RunnerLocal<Switch> Run = new();
+
+    /// <summary>The player's setting: false keeps the camera still. The run's: a new runner starts with it on.</summary>
+    public static bool allowed
+    {
+        get => Run.Value.allowed;
+        set => Run.Value.allowed = value;
+    }
 
     [AuthoredRange(0, 20)] public float maxOffset = 1.6f;
     /// <summary>Trauma lost per second.</summary>

@@ -15,7 +15,20 @@ public class AdManager
     // Test devices that receive test advertisements.
     static readonly string[] TestDeviceIds = ["5B2F1C9E7A4D4E08B36A0C1D2E3F4A5B", "C0FFEE00D15EA5E0BADC0DE012345678"];
 
-    static AdManager? instance;
+    // Its ad network's closed event stops reaching it when its run ends, so a late close cannot unpause a later run.
+    sealed class Live : IDisposable
+    {
+        public AdManager? instance;
+
+        public void Dispose()
+        {
+            if (instance?.manager is { } m) m.InterstitialClosed -= instance.OnInterstitialClosed;
+            instance = null;
+        }
+    }
+
+    // The run's ad manager: a new runner makes its own.
+    static readonly RunnerLocal<Live> Run = new();
 
     // Our own extras, in place of somebody else's advert.
     static readonly (string, string[]) HouseAd = ("More to blow up", [
@@ -27,19 +40,20 @@ public class AdManager
     public float _previousTimer;
     public MediationManager? manager;
 
-    /// <summary>Interstitials shown in this process.</summary>
+    /// <summary>Interstitials shown in this run.</summary>
     public int ShownCount { get; private set; }
 
     AdManager() => Init();
 
     public static AdManager GetInstance()
     {
-        if (instance is null)
+        var live = Run.Value;
+        if (live.instance is null)
         {
-            instance = new AdManager();
-            Stats.Publish("ads.shown", () => instance?.ShownCount ?? 0);
+            live.instance = new AdManager();
+            Stats.Publish("ads.shown", () => Run.Value.instance?.ShownCount ?? 0);
         }
-        return instance;
+        return live.instance;
     }
 
     public void Init()
@@ -71,12 +85,5 @@ public class AdManager
         manager!.ShowInterstitial();
         _previousTimer = GameManager.timer;
         ShownCount++;
-    }
-
-    /// <summary>Forgets the process-wide instance (tests and the run harness); the SDK is reset separately.</summary>
-    public static void ResetInstance()
-    {
-        if (instance?.manager is { } m) m.InterstitialClosed -= instance.OnInterstitialClosed;
-        instance = null;
     }
 }

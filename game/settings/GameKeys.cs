@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 using Engine.Input;
 
 namespace Kestrune;
@@ -26,21 +27,31 @@ public static class GameKeys
         (Overlay, "Frame-rate overlay", [KeyCode.F3]),
     ];
 
-    static readonly InputActionAsset s_asset = InputActionAsset.FromJson(Document());
-    // Each action's keys now, worked out from its bindings whenever the overrides change: read every frame without allocating.
-    static readonly Dictionary<string, KeyCode[]> s_keys = Table.ToDictionary(t => t.name, t => ReadKeys(t.name));
+    // The run's actions with the player's overrides: a new runner starts from the authored keys.
+    sealed class Bindings
+    {
+        public readonly InputActionAsset asset = InputActionAsset.FromJson(Document());
+        // Each action's keys now, worked out from its bindings whenever the overrides change: read every frame without allocating.
+        public readonly Dictionary<string, KeyCode[]> keys;
+
+        public Bindings() => keys = Table.ToDictionary(t => t.name, t => ReadKeys(asset, t.name));
+    }
+
+    static readonly RunnerLocal<Bindings> Run = new();
 
     /// <summary>The action of the weapon at <paramref name="index"/> (0 for the first).</summary>
     public static string Weapon(int index) => s_weapons[index];
 
-    public static InputAction Action(string name) => s_asset.FindAction(name, throwIfNotFound: true)!;
+    public static InputAction Action(string name) => Action(Run.Value.asset, name);
+
+    static InputAction Action(InputActionAsset asset, string name) => asset.FindAction(name, throwIfNotFound: true)!;
 
     /// <summary>The keys that work the action now, its first (the rebindable one) first.</summary>
     public static IReadOnlyList<KeyCode> KeysOf(string name) =>
-        s_keys.TryGetValue(name, out var keys) ? keys : throw new ArgumentException($"'{name}' is not a game shortcut", nameof(name));
+        Run.Value.keys.TryGetValue(name, out var keys) ? keys : throw new ArgumentException($"'{name}' is not a game shortcut", nameof(name));
 
-    static KeyCode[] ReadKeys(string name) =>
-        Action(name).bindings.Select(b => Keyboard.TryParsePath(b.effectivePath, out var k) ? k : KeyCode.None)
+    static KeyCode[] ReadKeys(InputActionAsset asset, string name) =>
+        Action(asset, name).bindings.Select(b => Keyboard.TryParsePath(b.effectivePath, out var k) ? k : KeyCode.None)
             .Where(k => k != KeyCode.None).ToArray();
 
     /// <summary>The key shown on the settings screen: the action's first.</summary>
@@ -50,7 +61,7 @@ public static class GameKeys
     public static bool Pressed(string name)
     {
         if (GameManager.gm?.uiManager?.settingsScreen is { TakesKeys: true }) return false;
-        foreach (var key in s_keys[name])
+        foreach (var key in Run.Value.keys[name])
             if (Input.GetKeyDown(key)) return true;
         return false;
     }
@@ -63,13 +74,14 @@ public static class GameKeys
     public static void Apply(KeyMap map)
     {
         var keys = map.entries;
+        var run = Run.Value;
         foreach (var (name, _, _) in Table)
         {
-            var action = Action(name);
+            var action = Action(run.asset, name);
             action.RemoveAllBindingOverrides();
             if (keys.TryGetValue(name, out var keyName) && Enum.TryParse<KeyCode>(keyName, out var key) && CanBind(key))
                 action.ApplyBindingOverride(0, Keyboard.PathOf(key));
-            s_keys[name] = ReadKeys(name);
+            run.keys[name] = ReadKeys(run.asset, name);
         }
     }
 

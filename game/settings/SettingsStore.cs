@@ -28,8 +28,22 @@ public sealed class SettingsStore
 
     public SettingsStore(string path) => FilePath = Path.GetFullPath(path);
 
-    /// <summary>The process's store: settings.json in the data folder, not yet read, until the app or a test sets another.</summary>
-    public static SettingsStore Current { get; set; } = InDataFolder();
+    sealed class Live
+    {
+        public SettingsStore? store;
+    }
+
+    static readonly RunnerLocal<Live> Run = new();
+
+    /// <summary>
+    /// The run's store: settings.json in the data folder, not yet read, until the app or a test sets another. A new
+    /// runner starts from a new one.
+    /// </summary>
+    public static SettingsStore Current
+    {
+        get => Run.Value.store ??= InDataFolder();
+        set => Run.Value.store = value;
+    }
 
     /// <summary>A store over settings.json in the data folder, holding the defaults until <see cref="Load"/>.</summary>
     public static SettingsStore InDataFolder() => new(DataFolder.Sub(FileName));

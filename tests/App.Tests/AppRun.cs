@@ -62,22 +62,38 @@ sealed class AppRun
     static AppRun StartChild(string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
-        return Start(start, args);
+        environment ??= new Dictionary<string, string>();
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        return Start(start, args, ownDataFolder: !environment.ContainsKey(Engine.DataFolder.Variable));
     }
 
-    static AppRun Start(ProcessStartInfo start, string[] args)
+    // A child run keeps its settings, saves and sessions in a data folder of its own unless the test names one (a
+    // shell line may name it too): child runs of tests that run at the same time never read each other's files.
+    static AppRun Start(ProcessStartInfo start, string[] args, bool ownDataFolder = true)
     {
+        string? own = null;
+        if (ownDataFolder)
+        {
+            own = Path.Combine(Path.GetTempPath(), $"kestrune-data-{Guid.NewGuid():N}");
+            start.Environment[Engine.DataFolder.Variable] = own;
+        }
         start.ArgumentList.Add(typeof(Kestrune.App.AppHost).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
+        try
         {
-            child.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not finish within two minutes: {string.Join(' ', args)}");
+            using var child = Process.Start(start)!;
+            var output = child.StandardOutput.ReadToEndAsync();
+            var errors = child.StandardError.ReadToEndAsync();
+            if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                child.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the app did not finish within two minutes: {string.Join(' ', args)}");
+            }
+            return new AppRun { ExitCode = child.ExitCode, Output = output.Result, Errors = errors.Result };
         }
-        return new AppRun { ExitCode = child.ExitCode, Output = output.Result, Errors = errors.Result };
+        finally
+        {
+            if (own is not null && Directory.Exists(own)) Directory.Delete(own, recursive: true);
+        }
     }
 }

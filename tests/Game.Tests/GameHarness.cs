@@ -18,7 +18,6 @@ sealed class GameHarness : IDisposable
 
     public GameHarness()
     {
-        GameManager.ResetProcessState();
         _played = SceneRunnerBuilder.Headless(Frame).Build();
     }
 
@@ -39,7 +38,6 @@ sealed class GameHarness : IDisposable
     public void Dispose()
     {
         _played.Dispose();
-        GameManager.ResetProcessState();
         D.all = _all;
         D.debug = _debug;
         D.categoriesShow = _categories;

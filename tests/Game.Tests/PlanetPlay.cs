@@ -20,7 +20,6 @@ sealed class PlanetPlay : IDisposable
     {
         Frame = frame;
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
         (Screen.width, Screen.height) = (width, height);
@@ -47,7 +46,6 @@ sealed class PlanetPlay : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Ads.AdSdk.Reset();
         File.Delete(_analytics);

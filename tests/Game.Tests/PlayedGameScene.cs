@@ -22,7 +22,6 @@ sealed class PlayedGameScene : IDisposable
     public PlayedGameScene(string scene, AudioModule? audio = null)
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
         Screen.width = 1280;
@@ -50,7 +49,6 @@ sealed class PlayedGameScene : IDisposable
     public void Dispose()
     {
         runner.Dispose();
-        GameManager.ResetProcessState();
         AudioListener.ResetVolumes();
         File.Delete(_analytics);
         Kits.Analytics.AnalyticsSdk.Reset();

@@ -42,7 +42,6 @@ sealed class SavedPlanet : IDisposable
 
     void Start()
     {
-        GameManager.ResetProcessState();
         Logs = new MemoryLogSink();
         Store = new SaveStore(Folder);
         SaveStore.Current = Store;
@@ -112,7 +111,6 @@ sealed class SavedPlanet : IDisposable
     {
         End();
         SaveStore.Current = null;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         File.Delete(_analytics);
         try { Directory.Delete(Folder, recursive: true); }

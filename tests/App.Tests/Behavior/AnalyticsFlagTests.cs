@@ -1,7 +1,9 @@
+using Tests.Shared;
 using Engine;
 
 namespace App.Tests.Behavior;
 
+[Collection(ProcessWide.Name)]
 public class AnalyticsFlagTests
 {
     [Theory]

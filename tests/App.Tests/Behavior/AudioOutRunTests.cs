@@ -1,8 +1,10 @@
+using Tests.Shared;
 using Engine.Audio;
 
 namespace App.Tests.Behavior;
 
 /// <summary>--audio-out: a headless scripted run writes the game's own mix, as a listener would have heard it.</summary>
+[Collection(ProcessWide.Name)]
 public class AudioOutRunTests
 {
     // Cannon shots, a strike and a held laser on the rocky planet; with "M" first, the same run muted.

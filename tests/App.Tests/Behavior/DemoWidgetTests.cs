@@ -9,6 +9,7 @@ using Tests.Shared;
 namespace App.Tests.Behavior;
 
 /// <summary>The demo's button and toggle clicked through the input and UI modules, as a player's mouse does.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class DemoWidgetTests : IDisposable
 {
     readonly PlayedScene _played;

@@ -1,8 +1,10 @@
+using Tests.Shared;
 using Kestrune.App;
 
 namespace App.Tests.Behavior;
 
 /// <summary>The game played headless through scripted input, checked through the run report as a player would see it.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class GameFlowRunTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("kestrune-flow-").FullName;
@@ -16,7 +18,6 @@ public sealed class GameFlowRunTests : IDisposable
     public void Dispose()
     {
         Kits.Analytics.AnalyticsSdk.Reset();
-        Kestrune.GameManager.ResetProcessState();
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -6,6 +6,7 @@ using Tests.Shared;
 
 namespace App.Tests.Behavior;
 
+[Collection(ProcessWide.Name)]
 public class HeadlessRunTests
 {
     [Fact]

@@ -1,8 +1,10 @@
+using Tests.Shared;
 using Kestrune.App;
 
 namespace App.Tests.Behavior;
 
 /// <summary>Whole headless runs of a planet scene with scripted input, checked through the run report.</summary>
+[Collection(ProcessWide.Name)]
 public class PlanetLifeRunTests
 {
     static RunReport Run(string script, int frames, float dt)

@@ -1,8 +1,10 @@
+using Tests.Shared;
 using Kestrune.App;
 
 namespace App.Tests.Behavior;
 
 /// <summary>The soak in small: random play across the scenes of the build, judged by the run report.</summary>
+[Collection(ProcessWide.Name)]
 public class RandomPlayTests
 {
     [Fact]

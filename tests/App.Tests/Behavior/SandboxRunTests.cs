@@ -1,7 +1,9 @@
+using Tests.Shared;
 using Kestrune.App;
 
 namespace App.Tests.Behavior;
 
+[Collection(ProcessWide.Name)]
 public class SandboxRunTests
 {
     static RunReport Play(string? script)

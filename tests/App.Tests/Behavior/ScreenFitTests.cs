@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Audio;
 using Engine.Compute;
@@ -14,6 +15,7 @@ namespace App.Tests.Behavior;
 /// the window, and no two texts or buttons a player sees overlap, except where one is drawn on the other by design
 /// (the table below). Texts are measured as the headless painter measures them. Pixels, origin top-left, y down.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class ScreenFitTests : IDisposable
 {
     public static readonly (int width, int height)[] Sizes =
@@ -75,7 +77,6 @@ public sealed class ScreenFitTests : IDisposable
     public void Dispose()
     {
         _runner?.Dispose();
-        GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
         UiPointer.Clear();
         (Screen.width, Screen.height) = _screen;
@@ -119,7 +120,6 @@ public sealed class ScreenFitTests : IDisposable
     RecordingUiPainter Play(string screen, int width, int height)
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
         Kits.Ads.AdSdk.LoadSeconds = 0;
         var (_, scene, open) = Screens.First(s => s.name == screen);

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine.Input;
 using Kestrune.App;
 
@@ -7,6 +8,7 @@ namespace App.Tests.Behavior;
 /// Recorded sessions: a run recorded with --record replays with --input to the same report (frames, stats,
 /// exceptions); a session of another version or build, scene or seed is refused in one line.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class SessionReplayTests
 {
     // Cannon taps and a drag, a weapon change by key, the wheel and a finger: every kind of event the recorder keeps.

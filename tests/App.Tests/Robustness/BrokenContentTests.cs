@@ -1,7 +1,9 @@
+using Tests.Shared;
 using Engine.Content;
 
 namespace App.Tests.Robustness;
 
+[Collection(ProcessWide.Name)]
 public class BrokenContentTests
 {
     static string MakeContent(string sceneJson)

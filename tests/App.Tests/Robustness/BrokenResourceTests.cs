@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Engine.Content;
@@ -9,6 +10,7 @@ namespace App.Tests.Robustness;
 /// A planet icon or the build record that cannot be loaded: the run reports it, counts it and exits 1, and the
 /// player still gets the planet list (the planet shown without its picture).
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class BrokenResourceTests : IDisposable
 {
     readonly ContentCopy _content = new();
@@ -17,7 +19,6 @@ public sealed class BrokenResourceTests : IDisposable
     {
         ContentRoot.Use(null);
         AssetLoaders.ClearCache();
-        Kestrune.GameManager.ResetProcessState();
         _content.Dispose();
     }
 

@@ -1,7 +1,9 @@
+using Tests.Shared;
 using Kestrune.App;
 
 namespace App.Tests.Robustness;
 
+[Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     [Theory]
@@ -28,7 +30,8 @@ public class CommandLineTests
     [InlineData("--record: folder", "--record", "/no/such/folder/session.json")]
     [InlineData("--record cannot record random play (--input random)", "--input", "random", "--record", "session.json")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
-    [InlineData("--touch-bridge expects a port from 1 to 65535, got '70000'", "--touch-bridge", "70000")]
+    [InlineData("--touch-bridge expects a port from 1 to 65535 or any, got '70000'", "--touch-bridge", "70000")]
+    [InlineData("--touch-bridge expects a port from 1 to 65535 or any, got '0'", "--touch-bridge", "0")]
     [InlineData("--touch-bridge-address expects an IP address such as 0.0.0.0 or 192.168.1.20, got 'phone'", "--touch-bridge", "8080", "--touch-bridge-address", "phone")]
     [InlineData("--touch-bridge-address needs --touch-bridge PORT", "--touch-bridge-address", "0.0.0.0")]
     [InlineData("--screenshot needs a window to draw the picture, and --headless runs without one", "--headless", "--screenshot", "shot.png")]

@@ -1,8 +1,10 @@
+using Tests.Shared;
 using Engine;
 using Engine.Input;
 
 namespace App.Tests.Robustness;
 
+[Collection(ProcessWide.Name)]
 public class InputScriptRoundTripTests
 {
     // What a player did over ten frames, as the input snapshot saw it after every source: mouse, keys, a finger, then

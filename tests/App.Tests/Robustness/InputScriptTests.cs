@@ -1,5 +1,7 @@
+using Tests.Shared;
 namespace App.Tests.Robustness;
 
+[Collection(ProcessWide.Name)]
 public class InputScriptTests
 {
     static AppRun RunWithScript(string json, params string[] more)

@@ -3,6 +3,7 @@ using Tests.Shared;
 
 namespace App.Tests.Robustness;
 
+[Collection(ProcessWide.Name)]
 public class ReportFileTests
 {
     [LinuxTheory]

@@ -8,6 +8,7 @@ namespace App.Tests.Window;
 /// The demo scene as a player sees it in the real window: a screenshot after some frames, checked where the
 /// scene's own layout says its parts are.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class DemoScreenshotTests
 {
     const int Width = 960, Height = 540;

@@ -6,6 +6,7 @@ using Kestrune.App;
 namespace App.Tests.Window;
 
 /// <summary>A session recorded in a real window, with the window's own frame times, replays headless to the same report.</summary>
+[Collection(ProcessWide.Name)]
 public class SessionReplayWindowTests
 {
     [WindowFact]

@@ -4,6 +4,7 @@ using Engine.Rendering;
 
 namespace App.Tests.Window;
 
+[Collection(ProcessWide.Name)]
 public class WindowRunTests
 {
     [WindowFact]

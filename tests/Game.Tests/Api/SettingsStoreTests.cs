@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Kestrune;
+using Tests.Shared;
 
 namespace Game.Tests.Api;
 
@@ -9,11 +10,12 @@ public sealed class SettingsStoreTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrune-settings-" + Guid.NewGuid().ToString("N"));
     readonly MemoryLogSink _logs = new();
+    // Settings put into force (mute, keys) are the run's: they go with this runner.
+    readonly PlayedScene _run = SceneRunnerBuilder.Headless(1f / 60).Build();
 
     public SettingsStoreTests()
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Directory.CreateDirectory(_folder);
     }
 
@@ -21,8 +23,8 @@ public sealed class SettingsStoreTests : IDisposable
 
     public void Dispose()
     {
+        _run.Dispose();
         _logs.Dispose();
-        GameManager.ResetProcessState();
         AudioListener.ResetVolumes();
         Directory.Delete(_folder, recursive: true);
     }

@@ -18,7 +18,6 @@ public sealed class CataloguePlanetTests : IDisposable
 
     public CataloguePlanetTests()
     {
-        GameManager.ResetProcessState();
         _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider())
             .Input(_input).SilentAudio().Ui().Build();
         _runner = _played.Runner;
@@ -27,7 +26,6 @@ public sealed class CataloguePlanetTests : IDisposable
     public void Dispose()
     {
         _played.Dispose();
-        GameManager.ResetProcessState();
     }
 
     public static TheoryData<string> CataloguePlanets()

@@ -21,7 +21,6 @@ public sealed class FragmentSceneTests : IDisposable
     public FragmentSceneTests()
     {
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-fragments-" + Guid.NewGuid().ToString("N") + ".jsonl");
         Screen.width = 1280;
@@ -39,7 +38,6 @@ public sealed class FragmentSceneTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        GameManager.ResetProcessState();
         File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
         Kits.Analytics.AnalyticsSdk.Reset();
         UiPointer.Clear();
@@ -87,7 +85,7 @@ public sealed class FragmentSceneTests : IDisposable
         return n;
     });
 
-    [Fact(Skip = "known fault: in some runs under load the cut-off cap moves under 4 units or hardly turns in 2 s (the same run is not yet the same every time); found, not yet fixed")]
+    [Fact]
     public void CutOffCap_FliesAwayTurning_AndTheReportCountsIt()
     {
         CutPlane(1, 14);

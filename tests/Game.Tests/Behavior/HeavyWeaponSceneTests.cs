@@ -6,10 +6,16 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Kestrune;
+using OrbolithCom;
 
 namespace Game.Tests.Behavior;
 
-/// <summary>The rocky planet scene played headless: slow motion, satellites shot down, the black hole's whole show.</summary>
+/// <summary>
+/// The rocky planet scene played headless: slow motion, satellites shot down, the black hole's whole show, and the
+/// heaviest impacts (the meteor's, the thrown moon's), which break a planet already worn down by craters into tens of
+/// pieces of itself flying from the hit, after which it grows back; lighter ones, or any on a sound planet, only make
+/// their crater.
+/// </summary>
 public sealed class HeavyWeaponSceneTests : IDisposable
 {
     readonly ScriptedInputSource _input = new();
@@ -18,7 +24,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
 
     public HeavyWeaponSceneTests()
     {
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-heavy-" + Guid.NewGuid().ToString("N") + ".jsonl");
         _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider())
@@ -30,7 +35,6 @@ public sealed class HeavyWeaponSceneTests : IDisposable
     public void Dispose()
     {
         _played.Dispose();
-        GameManager.ResetProcessState();
         File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
         Kits.Analytics.AnalyticsSdk.Reset();
     }
@@ -156,5 +160,102 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         Assert.Equal(27, Stats.Get("voxel.chunks"));
         Assert.True(Stats.Get("voxel.triangles") > 10000);
         Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    // Wide craters all over the side of the planet away from the camera, until it is down to the given integrity.
+    void WearDown(float integrity)
+    {
+        var terraformer = Component.FindObjectOfType<BasicVoxelModifier>()!;
+        var seeds = FragmentField.BreakUpSeeds(60, 24);
+        for (int i = 0; i < seeds.Count && Stats.Get("planet.integrity") > integrity; i++)
+        {
+            var d = Vector3.Normalize(seeds[i]);
+            if (d.Z < 0.2f) continue;
+            terraformer.UpdateVoxel(d * 24, OperationType.Additive, Shape.Crater, 12, true);
+            Frames(8);
+        }
+        Frames(30);
+        Assert.True(Stats.Get("planet.integrity") <= integrity, $"the planet is still at {Stats.Get("planet.integrity")}");
+    }
+
+    void FireAtThePlanet(KeyCode weapon)
+    {
+        Tap(weapon);
+        _input.PressPointer(new Vector2(640, 360));
+        Frames(3);
+        _input.ReleasePointer();
+    }
+
+    int PlanetChunks(SceneObject planet) => planet.GetComponentsInChildren<Chunk>(includeInactive: true).Count(c => c.transform.parent == planet.transform);
+
+    [Theory]
+    [InlineData("meteor", KeyCode.Alpha5)]
+    [InlineData("moon", KeyCode.Alpha7)]
+    public void AHeavyImpactOnAWornPlanet_BreaksItIntoTensOfPieces_FlyingFromTheHit_AndItGrowsBack(string weapon, KeyCode key)
+    {
+        Frames(20);
+        var planet = SceneObject.Find("Planet")!;
+        var shatter = Component.FindObjectOfType<PlanetShatter>()!;
+        WearDown(shatter.weakIntegrity - 0.01f);
+        double splitBefore = Stats.Get("fragments.split");
+        FireAtThePlanet(key);
+        for (int i = 0; i < 400 && Stats.Get("planet.destroyed") == 0; i++) Frames(1);
+        Assert.True(Stats.Get("planet.destroyed") == 1, $"the {weapon} did not break the planet");
+        Assert.Equal(1, Stats.Get("planet.shattered"));
+        Assert.False(planet.activeSelf);
+        var field = Component.FindObjectOfType<FragmentField>()!;
+        for (int i = 0; i < 120 && field.Waiting > 0; i++) Frames(1);
+        Assert.Equal(0, field.Waiting);
+        Frames(5);
+        var pieces = Component.FindObjectsOfType<Fragment>();
+        Assert.InRange(Stats.Get("fragments.split") - splitBefore, 20, 60);
+        Assert.InRange(pieces.Length, 20, 60);
+        Assert.All(pieces, p => Assert.True(p.Revealed && p.Chunks.Sum(c => c.TriangleCount) > 0, $"{p.name} not shown"));
+        // They spread out from the planet's centre and drift on along the blow, away from the camera that fired.
+        int outwards = pieces.Count(p => Vector3.Dot(p.Body!.velocity, p.transform.position - planet.transform.position) > 0);
+        Assert.True(outwards >= pieces.Length * 9 / 10, $"{outwards} of {pieces.Length} pieces fly outwards");
+        var drift = pieces.Aggregate(Vector3.Zero, (sum, p) => sum + p.Body!.velocity) / pieces.Length;
+        var blow = Camera.main!.transform.forward;
+        Assert.True(Vector3.Dot(drift, blow) > 1, $"the pieces drift at {drift}, not along the blow {blow}");
+        Frames(60 * 14);
+        Assert.Equal(1, Stats.Get("planet.regrown"));
+        Assert.True(planet.activeSelf);
+        Assert.Equal(27, PlanetChunks(planet));
+        Assert.True(Stats.Get("planet.integrity") > 0.99, $"grown back to {Stats.Get("planet.integrity")}");
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("meteor on a sound planet", KeyCode.Alpha5, false)]
+    [InlineData("cannon on a worn planet", KeyCode.Alpha1, true)]
+    public void ALighterBlow_OrOneOnASoundPlanet_OnlyMakesItsCrater(string what, KeyCode key, bool worn)
+    {
+        Frames(20);
+        var planet = SceneObject.Find("Planet")!;
+        if (worn) WearDown(Component.FindObjectOfType<PlanetShatter>()!.weakIntegrity - 0.01f);
+        double before = Stats.Get("planet.integrity");
+        FireAtThePlanet(key);
+        for (int i = 0; i < 300 && Stats.Get("planet.integrity") >= before; i++) Frames(1);
+        Assert.True(Stats.Get("planet.integrity") < before, $"{what}: no crater");
+        Frames(30);
+        Assert.True(planet.activeSelf, what);
+        Assert.Equal((0.0, 0.0), (Stats.Get("planet.shattered"), Stats.Get("planet.destroyed")));
+        Assert.True(Stats.Get("fragments.split") < 10, $"{what}: {Stats.Get("fragments.split")} pieces");
+        Assert.Equal(0, _runner.ExceptionCount);
+    }
+
+    [Fact]
+    public void AWornPlanetABlackHoleIsEating_IsLeftToTheBlackHole()
+    {
+        Frames(20);
+        var planet = Component.FindObjectOfType<Planet>()!;
+        var shatter = Component.FindObjectOfType<PlanetShatter>()!;
+        WearDown(shatter.weakIntegrity - 0.01f);
+        var hit = planet.transform.position - Camera.main!.transform.forward * shatter.PlanetRadius;
+        Assert.True(shatter.WouldShatter(hit, 10));
+        Assert.False(shatter.WouldShatter(hit, 7), "a strike's blast is not among the heaviest");
+        Assert.False(shatter.WouldShatter(hit + Camera.main.transform.forward * -80, 10), "a blast out in space");
+        planet.DisableRestoring();
+        Assert.False(shatter.WouldShatter(hit, 10));
     }
 }

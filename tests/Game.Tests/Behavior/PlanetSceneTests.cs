@@ -21,7 +21,6 @@ public sealed class PlanetSceneTests : IDisposable
 
     public PlanetSceneTests()
     {
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
         _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider())
@@ -34,7 +33,6 @@ public sealed class PlanetSceneTests : IDisposable
     {
         _played.Dispose();
         _logs.Dispose();
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         File.Delete(_analytics);
     }
@@ -185,7 +183,6 @@ public sealed class PlanetSceneTests : IDisposable
         Assert.False(Stats.Has("weapons.accepted"));
         Assert.False(Stats.Has("voxel.chunks"));
         Assert.False(Stats.Has("game.timer"));
-        GameManager.ResetProcessState();
         BasicVoxelModifier.modifiedChunks.Clear();
         GC.Collect();
         GC.WaitForPendingFinalizers();

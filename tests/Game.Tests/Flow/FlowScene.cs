@@ -24,7 +24,6 @@ sealed class FlowScene : IDisposable
 
     public FlowScene(params string[] buildScenes)
     {
-        GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
         _played = SceneRunnerBuilder.Headless(Frame).Scenes(new NamedScenes(buildScenes)).Build();
         Runner.LoadSceneNow(buildScenes[0]);
@@ -111,7 +110,6 @@ sealed class FlowScene : IDisposable
     public void Dispose()
     {
         _played.Dispose();
-        GameManager.ResetProcessState();
         Kits.Ads.AdSdk.Reset();
     }
 }

@@ -15,13 +15,11 @@ public sealed class GameRigLayoutTests : IDisposable
     public void Dispose()
     {
         _played?.Dispose();
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
     }
 
     void Play(int width, int height)
     {
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-layout-" + Guid.NewGuid().ToString("N") + ".jsonl");
         _played = SceneRunnerBuilder.Headless(1f / 60).Screen(width, height).Scenes(new ContentSceneProvider())

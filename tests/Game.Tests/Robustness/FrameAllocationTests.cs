@@ -21,7 +21,6 @@ public sealed class FrameAllocationTests : IDisposable
 
     public FrameAllocationTests()
     {
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
         Screen.width = 1280;
@@ -38,7 +37,6 @@ public sealed class FrameAllocationTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        GameManager.ResetProcessState();
         Kits.Analytics.AnalyticsSdk.Reset();
     }
 

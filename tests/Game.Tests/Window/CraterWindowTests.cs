@@ -18,7 +18,6 @@ public class CraterWindowTests
     {
         // A name of its own, so two test runs on one machine never read each other's pictures.
         string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{Guid.NewGuid():N}-{(shoot ? "crater" : "untouched")}.png");
-        GameManager.ResetProcessState();
         var input = new ScriptedInputSource();
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60))
         {
@@ -36,7 +35,6 @@ public class CraterWindowTests
                 runner.RunFrame(1f / 60);
             }
         }
-        GameManager.ResetProcessState();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         try { return Texture2D.LoadFromFile(path); }
         finally { File.Delete(path); }

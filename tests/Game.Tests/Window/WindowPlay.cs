@@ -19,7 +19,6 @@ static class WindowPlay
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{name}-{Guid.NewGuid():N}.png");
         Log.ConsoleEnabled = false;
-        GameManager.ResetProcessState();
         var input = new ScriptedInputSource();
         using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: dt))
         {
@@ -39,7 +38,6 @@ static class WindowPlay
             }
             Assert.Equal(0, runner.ExceptionCount);
         }
-        GameManager.ResetProcessState();
         UiPointer.Clear();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         try
