@@ -135,8 +135,8 @@ public sealed class IslandDetector : Component
         var chunkPositions = new Vector3[_grid.Length];
         for (int slot = 0; slot < _grid.Length; slot++) chunkPositions[slot] = _grid[slot]?.chunkPos ?? default;
         var work = new LabelWork(_map, slots, fields, minSamples, hulledSamples, chunkPositions, _origin, airDensity);
-        // The labels are joined into regions on a worker too, once every chunk is labelled.
-        _job = new IslandFindJob { work = work }.Schedule(1, 1, new IslandLabelJob { work = work }.Schedule(slots.Length, 1));
+        // The worker that labels the last chunk joins the labels into regions, so the search is one job.
+        _job = new IslandLabelJob { work = work }.Schedule(slots.Length, 1);
         _work = work;
         _pending = true;
         if (ReproducibleFrames)
@@ -433,29 +433,24 @@ public sealed class IslandDetector : Component
             BodyHulls = FragmentHull.Blocks(samples, origin).Select(Engine.Physics.PointCloudCollider.Prepare).ToArray();
         }
 
+        int _left = slots.Length;
+
         public void Run(int item)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             map.Label(slots[item], fields[item].AsSpan());
             Interlocked.Add(ref _ticks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            if (Interlocked.Decrement(ref _left) == 0) Join();
         }
     }
 }
 
-/// <summary>Labels the chunks of one island search, one chunk per work item. Worker threads.</summary>
+/// <summary>Labels the chunks of one island search, one chunk per work item, and joins them after the last. Worker threads.</summary>
 struct IslandLabelJob : IJobParallelFor
 {
     public IslandDetector.LabelWork work;
 
     public void Execute(int index) => work.Run(index);
-}
-
-/// <summary>Joins one search's labels into regions, after its labelling. One worker thread.</summary>
-struct IslandFindJob : IJobParallelFor
-{
-    public IslandDetector.LabelWork work;
-
-    public void Execute(int index) => work.Join();
 }
 
 /// <summary>One search's regions that left a body: where its grid lies, and the chunks that show the break once meshed again.</summary>
