@@ -1,8 +1,5 @@
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
-using Engine.UI;
 
 namespace Kestrune.Bench;
 
@@ -16,7 +13,7 @@ namespace Kestrune.Bench;
 /// </summary>
 public sealed class BlackHoleBench : IBenchSuite
 {
-    const float FrameSeconds = 1 / 60f;
+    const float FrameSeconds = BenchGame.FrameSeconds;
     const int IdleFrames = 300;
     const int MaxFrames = 3000;
 
@@ -24,24 +21,18 @@ public sealed class BlackHoleBench : IBenchSuite
 
     public IEnumerable<BenchRow> Run()
     {
-        Log.ConsoleEnabled = false;
-        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
+        BenchGame.Begin();
         var input = new ScriptedInputSource();
         List<double> eating, idle;
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
+        using (var runner = BenchGame.CreateRunner(input))
         {
-            // The game in a window only polls its jobs; measure that, not a frame that waits for them.
-            runner.ReplaysExactly = false;
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            runner.AddModule(new UiModule());
             Storm(runner, input, null, out _, out _);
             var slow = SlowFrames.FromEnvironment();
             Storm(runner, input, slow, out eating, out idle);
             slow?.Print("game.blackhole (frames of the second storm)");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
-        Kits.Analytics.AnalyticsSdk.Reset();
+        BenchGame.End();
         int frames = eating.Count;
         eating.Sort();
         idle.Sort();
@@ -61,12 +52,7 @@ public sealed class BlackHoleBench : IBenchSuite
         var pace = new FramePace(FrameSeconds, slow);
         for (int i = 0; i < 120; i++) pace.Frame(runner);
         for (int i = 0; i < IdleFrames; i++) idle.Add(pace.Frame(runner));
-        input.PressKey(KeyCode.Alpha9);
-        pace.Frame(runner);
-        input.ReleaseKey(KeyCode.Alpha9);
-        input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
-        pace.Frame(runner);
-        input.ReleasePointer();
+        BenchGame.FireBlackHole(runner, input, r => pace.Frame(r));
         for (int i = 0; i < MaxFrames && SceneObject.FindObjectOfType<BlackHoleVfx>() is null; i++) pace.Frame(runner);
         if (SceneObject.FindObjectOfType<BlackHoleVfx>() is null) throw new InvalidOperationException("the black hole never opened");
         for (int i = 0; i < MaxFrames && Stats.Get("planet.destroyed") == 0; i++) eating.Add(pace.Frame(runner, $"{i}"));

@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
 using Engine.Jobs;
-using Engine.UI;
 using Kestrune;
 using Kits.Belt;
 
@@ -21,7 +18,7 @@ namespace Kestrune.Bench;
 /// </summary>
 public sealed class GameStressBench : IBenchSuite
 {
-    const float FrameSeconds = 1 / 60f;
+    const float FrameSeconds = BenchGame.FrameSeconds;
     const int PhaseFrames = 600;
     const int WarmUpFrames = 90;
 
@@ -38,20 +35,20 @@ public sealed class GameStressBench : IBenchSuite
         yield return new BenchRow("game.stress_alloc_bytes_per_frame", bytes.SteadyPerFrame,
             $"bytes (goal 1024; the {bytes.SteadyFrames:N0} of {bytes.Frames:N0} frames in which no chunk's mesh buffers grew)", reference, game.IdleAllocatedPerFrame);
         yield return new BenchRow("game.stress_growth_bytes_per_frame", bytes.AllPerFrame,
-            $"bytes over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.VerticesAdded:N0} vertices in all",
+            $"bytes over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.SlotsAdded:N0} vertex and index slots in all",
             reference, game.IdleAllocatedPerFrame);
         var large = Stress(chunkNumber: 6);
         yield return new BenchRow("game.stress216_main_ms_p99", large.P99, $"ms (216 chunks of 16; goal 6; median {large.Median:0.000}; {large.Craters:N0} craters)",
             reference, large.IdleP99);
     }
 
-    readonly record struct StressFigures(double Median, double P99, FrameBytes Bytes, double IdleMedian, double IdleP99,
-        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp, double Craters, double Max, int Frames);
+    internal readonly record struct StressFigures(double Median, double P99, FrameBytes Bytes, double IdleMedian, double IdleP99,
+        double IdleAllocatedPerFrame, BenchTiming.Settled WarmUp, double Craters, double Max, int Frames, int FramesOver8Ms);
 
     /// <summary>Managed bytes of timed frames, apart for the frames in which a chunk's mesh buffers grew.</summary>
-    sealed class FrameBytes
+    internal sealed class FrameBytes
     {
-        public long Steady, Growing, VerticesAdded;
+        public long Steady, Growing, SlotsAdded;
         public int SteadyFrames, GrowingFrames;
         public int Frames => SteadyFrames + GrowingFrames;
         public double SteadyPerFrame => SteadyFrames == 0 ? 0 : Steady / (double)SteadyFrames;
@@ -60,34 +57,30 @@ public sealed class GameStressBench : IBenchSuite
         public void Add(long bytes, long grownBy)
         {
             if (grownBy == 0) { Steady += bytes; SteadyFrames++; }
-            else { Growing += bytes; GrowingFrames++; VerticesAdded += grownBy; }
+            else { Growing += bytes; GrowingFrames++; SlotsAdded += grownBy; }
         }
     }
 
     // The planet's chunks, to see their mesh buffers grow between two frames.
     static OrbolithCom.Chunk[] _chunks = [];
 
-    static StressFigures Stress(int chunkNumber)
+    /// <summary>The fire of the rows above on a planet of chunkNumber³ chunks: laser and cannon phases by turns until
+    /// <paramref name="measuredFrames"/> frames are timed.</summary>
+    internal static StressFigures Stress(int chunkNumber, int measuredFrames = 2 * PhaseFrames)
     {
-        Log.ConsoleEnabled = false;
         _laserStep = _cannonTap = 0;
-        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
+        BenchGame.Begin();
         // A weapon change after 90 s of play would pause the game behind an interstitial: the long run loads none.
         Kits.Ads.AdSdk.LoadSeconds = float.PositiveInfinity;
         var input = new ScriptedInputSource();
-        var times = new List<double>(2 * PhaseFrames);
+        var times = new List<double>(measuredFrames);
         var idle = new List<double>(PhaseFrames);
         var bytes = new FrameBytes();
         var idleBytes = new FrameBytes();
         BenchTiming.Settled warmUp;
         double craters;
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
+        using (var runner = BenchGame.CreateRunner(input))
         {
-            // The game in a window only polls its jobs; measure that, not a frame that waits for them.
-            runner.ReplaysExactly = false;
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            runner.AddModule(new UiModule());
             runner.LoadSceneNow("Planet_Rocky_Gaia");
             var world = SceneObject.FindObjectOfType<OrbolithCom.Orbolith>()!;
             if (world.chunkNumber != chunkNumber)
@@ -110,26 +103,29 @@ public sealed class GameStressBench : IBenchSuite
                 return round[round.Count / 2];
             }, maxPasses: 30);
             double cratersBefore = Stats.Get("weapons.craters");
-            Measure(runner, input, times, bytes, KeyCode.Alpha2, LaserFrame);
-            Measure(runner, input, times, bytes, KeyCode.Alpha1, CannonFrame);
+            for (int phase = 0; times.Count < measuredFrames; phase++)
+                Measure(runner, input, times, bytes, phase % 2 == 0 ? KeyCode.Alpha2 : KeyCode.Alpha1, phase % 2 == 0 ? LaserFrame : CannonFrame,
+                    Math.Min(PhaseFrames, measuredFrames - times.Count));
             craters = Stats.Get("weapons.craters") - cratersBefore;
             if (Stats.Get("ads.shown") > 0) throw new InvalidOperationException("an interstitial paused the run");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         _chunks = [];
-        Kits.Analytics.AnalyticsSdk.Reset();
+        BenchGame.End();
         Kits.Ads.AdSdk.Reset();
         times.Sort();
         idle.Sort();
         return new StressFigures(times[times.Count / 2], Percentile99(times), bytes,
-            idle[idle.Count / 2], Percentile99(idle), idleBytes.AllPerFrame, warmUp, craters, times[^1], times.Count);
+            idle[idle.Count / 2], Percentile99(idle), idleBytes.AllPerFrame, warmUp, craters, times[^1], times.Count,
+            times.Count(t => t > 8));
     }
 
+    // The mesher's vertex and index room: either grows (and the chunk's mesh with it) as a crater deepens.
     static long VertexRoom()
     {
         long room = 0;
         foreach (var chunk in _chunks)
-            room += chunk.meshData?.vertices.Length ?? 0;
+            room += chunk.meshData is { } data ? data.vertices.Length + data.triangles.Length : 0;
         return room;
     }
 

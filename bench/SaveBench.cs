@@ -1,10 +1,6 @@
-using System.Diagnostics;
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
 using Engine.Saves;
-using Engine.UI;
 using OrbolithCom;
 
 namespace Kestrune.Bench;
@@ -19,31 +15,25 @@ using Chunk = OrbolithCom.Chunk;
 /// </summary>
 public sealed class SaveBench : IBenchSuite
 {
-    const float FrameSeconds = 1 / 60f;
-
     public string Prefix => "save.";
 
     public IEnumerable<BenchRow> Run()
     {
-        Log.ConsoleEnabled = false;
-        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
+        BenchGame.Begin();
         string folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-saves-" + Guid.NewGuid().ToString("N"));
         var store = new SaveStore(folder);
         var rows = new List<BenchRow>();
         try
         {
-            using var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds);
-            runner.AddModule(new InputModule(new ScriptedInputSource()));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            runner.AddModule(new UiModule());
+            using var runner = BenchGame.CreateRunner(new ScriptedInputSource(), pollJobs: false);
             runner.LoadSceneNow("Planet_Rocky_Gaia");
-            for (int i = 0; i < 30; i++) runner.RunFrame(FrameSeconds);
+            for (int i = 0; i < 30; i++) runner.RunFrame(BenchGame.FrameSeconds);
             var planet = SceneObject.FindObjectOfType<Planet>()!;
             var world = SceneObject.FindObjectOfType<Orbolith>()!;
             var chunks = PlanetSaveState.ChunksOf(world);
             Damage(runner, world, chunks);
             var payload = new SaveWriter();
-            var copy = BenchTiming.Settle(() => Milliseconds(() =>
+            var copy = BenchTiming.Settle(() => BenchGame.Milliseconds(() =>
             {
                 payload.Clear();
                 PlanetSaveState.Write(planet, world, chunks, null, payload);
@@ -54,14 +44,14 @@ public sealed class SaveBench : IBenchSuite
             {
                 payload.Clear();
                 PlanetSaveState.Write(planet, world, chunks, null, payload);
-                return Milliseconds(() => store.WriteNow(name, Planet.SaveKind, Planet.SaveVersion, payload));
+                return BenchGame.Milliseconds(() => store.WriteNow(name, Planet.SaveKind, Planet.SaveVersion, payload));
             });
-            var encode = BenchTiming.Settle(() => Milliseconds(() => SaveFile.Encode(Planet.SaveKind, Planet.SaveVersion, payload.Written)));
+            var encode = BenchTiming.Settle(() => BenchGame.Milliseconds(() => SaveFile.Encode(Planet.SaveKind, Planet.SaveVersion, payload.Written)));
             long bytes = new FileInfo(store.PathOf(name)).Length;
             PlanetSaveState? read = null;
-            var readMs = BenchTiming.Settle(() => Milliseconds(() =>
+            var readMs = BenchTiming.Settle(() => BenchGame.Milliseconds(() =>
                 read = PlanetSaveState.Read(store.Read(name, Planet.SaveKind, Planet.SaveVersion, out int version)!, version)));
-            var apply = BenchTiming.Settle(() => Milliseconds(() => read!.ApplyTo(planet, chunks, null)), maxPasses: 20);
+            var apply = BenchTiming.Settle(() => BenchGame.Milliseconds(() => read!.ApplyTo(planet, chunks, null)), maxPasses: 20);
             int changed = chunks.Count(c => c.DensityChanged());
             rows.Add(new BenchRow("save.planet_write_ms", write.Median, $"ms (goal 20, off the main thread; split the planes, compress, write whole; {write.Note})"));
             rows.Add(new BenchRow("save.planet_encode_ms", encode.Median, $"ms (the compression alone, part of the write; {encode.Note})"));
@@ -72,6 +62,7 @@ public sealed class SaveBench : IBenchSuite
         }
         finally
         {
+            BenchGame.End();
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
@@ -91,15 +82,8 @@ public sealed class SaveBench : IBenchSuite
             modifier.UpdateVoxel(p, OperationType.Additive, Shape.Crater, 4, false);
         }
         for (int frame = 0; frame < 20_000 && chunks.Any(c => c.modificationQueue.Count > 0 || c.waitingForMesh); frame++)
-            runner.RunFrame(FrameSeconds);
+            runner.RunFrame(BenchGame.FrameSeconds);
         // Repair steps would start undoing the damage; the figures are of the damaged planet.
         SceneObject.FindObjectOfType<Planet>()!.DisableRestoring();
-    }
-
-    static double Milliseconds(Action work)
-    {
-        var sw = Stopwatch.StartNew();
-        work();
-        return sw.Elapsed.TotalMilliseconds;
     }
 }

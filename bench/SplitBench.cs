@@ -1,8 +1,5 @@
 using Engine;
-using Engine.Audio;
-using Engine.Content;
 using Engine.Input;
-using Engine.UI;
 
 namespace Kestrune.Bench;
 
@@ -16,25 +13,20 @@ namespace Kestrune.Bench;
 /// </summary>
 public sealed class SplitBench : IBenchSuite
 {
-    const float FrameSeconds = 1 / 60f;
+    const float FrameSeconds = BenchGame.FrameSeconds;
     const int Before = 30, After = 150;
 
     public string Prefix => "game.split";
 
     public IEnumerable<BenchRow> Run()
     {
-        Log.ConsoleEnabled = false;
-        Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
+        BenchGame.Begin();
         var input = new ScriptedInputSource();
         var around = new List<double>();
         var idle = new List<double>();
         double pieces;
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: FrameSeconds))
+        using (var runner = BenchGame.CreateRunner(input))
         {
-            runner.ReplaysExactly = false;
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            runner.AddModule(new UiModule());
             runner.LoadSceneNow("Planet_Rocky_Gaia");
             for (int i = 0; i < 120; i++) runner.RunFrame(FrameSeconds);
             var slow = SlowFrames.FromEnvironment();
@@ -52,7 +44,7 @@ public sealed class SplitBench : IBenchSuite
             if (pieces < 10) throw new InvalidOperationException($"the break-up made {pieces} pieces, not tens");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
-        Kits.Analytics.AnalyticsSdk.Reset();
+        BenchGame.End();
         around.Sort();
         idle.Sort();
         yield return new BenchRow("game.split_main_ms_p99", around[(int)(around.Count * 0.99)],
@@ -65,12 +57,7 @@ public sealed class SplitBench : IBenchSuite
     static void BreakUp(SceneRunner runner, ScriptedInputSource input, FramePace? pace, List<double>? around)
     {
         double destroyed = Stats.Get("planet.destroyed");
-        input.PressKey(KeyCode.Alpha9);
-        runner.RunFrame(FrameSeconds);
-        input.ReleaseKey(KeyCode.Alpha9);
-        input.PressPointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
-        runner.RunFrame(FrameSeconds);
-        input.ReleasePointer();
+        BenchGame.FireBlackHole(runner, input, static r => r.RunFrame(FrameSeconds));
         var recent = new Queue<double>();
         for (int i = 0; i < 6000 && Stats.Get("planet.destroyed") == destroyed; i++)
         {

@@ -120,24 +120,20 @@ public sealed class IslandDetector : Component
                 if (neighbour is not null && neighbour.FieldIdle && !_toLabel.Contains(neighbour)) _toLabel.Add(neighbour);
             }
         }
-        var slots = new int[_toLabel.Count];
-        var fields = new NativeArray<float>[_toLabel.Count];
+        // One search follows every change: its work (and its lists) is kept and filled again each time.
+        var work = _work ??= new LabelWork();
+        work.Begin(_map, _toLabel.Count, minSamples, hulledSamples, _grid, _origin, airDensity);
         _stamps.Clear();
         for (int t = 0; t < _toLabel.Count; t++)
         {
             var (i, j, k) = SlotOf(_toLabel[t]);
-            slots[t] = _map.Slot(i, j, k);
-            fields[t] = _toLabel[t].isosurface!.densityField!;
+            work.Set(t, _map.Slot(i, j, k), _toLabel[t].isosurface!.densityField!);
             _stamps.Add(_toLabel[t].fieldStamp);
         }
         foreach (var c in _chunks) c.fieldHeld = true;
         _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        var chunkPositions = new Vector3[_grid.Length];
-        for (int slot = 0; slot < _grid.Length; slot++) chunkPositions[slot] = _grid[slot]?.chunkPos ?? default;
-        var work = new LabelWork(_map, slots, fields, minSamples, hulledSamples, chunkPositions, _origin, airDensity);
         // The worker that labels the last chunk joins the labels into regions, so the search is one job.
-        _job = new IslandLabelJob { work = work }.Schedule(slots.Length, 1);
-        _work = work;
+        _job = new IslandLabelJob { work = work }.Schedule(work.Count, 1);
         _pending = true;
         if (ReproducibleFrames)
         {
@@ -152,7 +148,9 @@ public sealed class IslandDetector : Component
     {
         _pending = false;
         foreach (var c in _chunks) if (IsAlive(c)) c.fieldHeld = false;
-        if (_job.IsFailed || _work is null)
+        if (_work is null) return;
+        _work.End();
+        if (_job.IsFailed)
         {
             // The failure was reported; the chunks are labelled again with their next change.
             return;
@@ -162,10 +160,9 @@ public sealed class IslandDetector : Component
             if (IsAlive(_toLabel[t])) _labelled[_toLabel[t]] = _stamps[t];
         Searches++;
         LastLabelledChunks = _toLabel.Count;
-        var split = _work.Split ?? _map!.Find(minSamples);
-        LastBodySamples = split.BodySamples;
+        LastBodySamples = _work.BodySamples;
         LastBodyHulls = _work.BodyHulls;
-        if (split.Islands.Count > 0 || split.Specks.Count > 0) TakeOut(split, _work.Split is null ? null : _work.Plans);
+        if (_work.Split is { } split) TakeOut(split, _work.Plans);
         LastSearchMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
         Searched?.Invoke(this);
     }
@@ -403,16 +400,31 @@ public sealed class IslandDetector : Component
         public void Execute(int index) => work.Gather(index);
     }
 
-    /// <summary>What the labelling job works on: one slot and its field per work item, and the time spent.</summary>
-    internal sealed class LabelWork(IslandMap map, int[] slots, NativeArray<float>[] fields, int minSamples,
-        long hulledSamples, Vector3[] chunkPositions, Vector3 origin, float airDensity)
+    /// <summary>
+    /// The slots one search labels with their fields, kept and filled again for the next search; the worker that
+    /// labels the last slot joins the regions, and plans the pieces that leave (and, for a body with hulls whose
+    /// samples changed in number, weighs new hulls over what stays).
+    /// </summary>
+    internal sealed class LabelWork
     {
-        long _ticks;
+        IslandMap? _map;
+        int[] _slots = [];
+        NativeArray<float>[] _fields = [];
+        Vector3[] _chunkPositions = [];
+        int _minSamples, _left;
+        long _hulledSamples, _ticks;
+        Vector3 _origin;
+        float _airDensity;
+
+        public int Count { get; private set; }
 
         public double Milliseconds => _ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-        /// <summary>The regions, once <see cref="Join"/> has run.</summary>
+        /// <summary>The regions that left, once the last slot is labelled; null when none did.</summary>
         public IslandSplit? Split { get; private set; }
+
+        /// <summary>Solid samples of what stayed the body.</summary>
+        public long BodySamples { get; private set; }
 
         /// <summary>Hulls over what stayed the body, when its samples changed in number from the hulled ones.</summary>
         public Engine.Physics.PointCloudCollider.Prepared[]? BodyHulls { get; private set; }
@@ -420,27 +432,60 @@ public sealed class IslandDetector : Component
         /// <summary>The plan of each island that left, weighed, in the order of the islands.</summary>
         public FragmentPlan[] Plans { get; private set; } = [];
 
-        public void Join()
+        /// <summary>Starts a search of <paramref name="count"/> slots; only while no search of this work runs.</summary>
+        public void Begin(IslandMap map, int count, int minSamples, long hulledSamples, Chunk?[] grid, Vector3 origin, float airDensity)
         {
-            var body = hulledSamples >= 0 ? new List<(int slot, int local)>() : null;
-            Split = map.Find(minSamples, body);
-            // The pieces that fly off are planned here too, so that the main thread only puts them together.
-            Plans = Split.Islands.Select(island => FragmentPlan.Make(map.GlobalSize, origin, airDensity, island).Weigh()).ToArray();
-            if (body is null || body.Count == 0 || Split.BodySamples == hulledSamples) return;
-            int S = map.SampleSize;
-            var samples = new List<Vector3>(body.Count);
-            foreach (var (slot, local) in body) samples.Add(chunkPositions[slot] + CoordinateConversion.Expand(local, S).ToVector3());
-            BodyHulls = FragmentHull.Blocks(samples, origin).Select(Engine.Physics.PointCloudCollider.Prepare).ToArray();
+            _map = map;
+            Count = _left = count;
+            _ticks = 0;
+            _minSamples = minSamples;
+            _hulledSamples = hulledSamples;
+            _origin = origin;
+            _airDensity = airDensity;
+            Split = null;
+            BodyHulls = null;
+            Plans = [];
+            if (_slots.Length < count)
+            {
+                _slots = new int[Math.Max(count, 2 * _slots.Length)];
+                _fields = new NativeArray<float>[_slots.Length];
+            }
+            if (hulledSamples < 0) return;
+            if (_chunkPositions.Length != grid.Length) _chunkPositions = new Vector3[grid.Length];
+            for (int slot = 0; slot < grid.Length; slot++) _chunkPositions[slot] = grid[slot]?.chunkPos ?? default;
         }
 
-        int _left = slots.Length;
+        public void Set(int item, int slot, NativeArray<float> field)
+        {
+            _slots[item] = slot;
+            _fields[item] = field;
+        }
+
+        /// <summary>Lets go of the search's fields once it is over.</summary>
+        public void End() => Array.Clear(_fields, 0, Count);
 
         public void Run(int item)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            map.Label(slots[item], fields[item].AsSpan());
+            _map!.Label(_slots[item], _fields[item].AsSpan());
             Interlocked.Add(ref _ticks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
             if (Interlocked.Decrement(ref _left) == 0) Join();
+        }
+
+        void Join()
+        {
+            var map = _map!;
+            var body = _hulledSamples >= 0 ? new List<(int slot, int local)>() : null;
+            Split = map.FindRegions(_minSamples, out long bodySamples, body);
+            BodySamples = bodySamples;
+            // The pieces that fly off are planned here too, so that the main thread only puts them together.
+            if (Split is not null)
+                Plans = Split.Islands.Select(island => FragmentPlan.Make(map.GlobalSize, _origin, _airDensity, island).Weigh()).ToArray();
+            if (body is null || body.Count == 0 || bodySamples == _hulledSamples) return;
+            int S = map.SampleSize;
+            var samples = new List<Vector3>(body.Count);
+            foreach (var (slot, local) in body) samples.Add(_chunkPositions[slot] + CoordinateConversion.Expand(local, S).ToVector3());
+            BodyHulls = FragmentHull.Blocks(samples, _origin).Select(Engine.Physics.PointCloudCollider.Prepare).ToArray();
         }
     }
 }

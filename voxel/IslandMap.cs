@@ -65,17 +65,33 @@ public sealed class IslandMap
     /// receives the samples of the largest region (slot and local index, in slot and sample order). Any one thread
     /// while no labelling runs.
     /// </summary>
-    public IslandSplit Find(int minSamples, List<(int slot, int local)>? body = null)
+    public IslandSplit Find(int minSamples, List<(int slot, int local)>? body = null) =>
+        FindRegions(minSamples, out long samples, body) ?? new IslandSplit(GlobalSize, samples);
+
+    // Kept between searches, which run after every change: a search that finds nothing makes no garbage.
+    int[] _offsets = [];
+    long[] _size = [];
+    readonly DisjointSets _sets = new();
+    readonly Dictionary<int, Island> _byRoot = new();
+    readonly List<Island> _order = new();
+
+    /// <summary>
+    /// <see cref="Find"/>, but null when no region apart from the body was found (the body's samples in
+    /// <paramref name="bodySamples"/>). Any one thread while no labelling runs.
+    /// </summary>
+    public IslandSplit? FindRegions(int minSamples, out long bodySamples, List<(int slot, int local)>? bodyInto = null)
     {
         int n = ChunkNumber, s = ChunkSize, S = SampleSize;
-        var offsets = new int[_slots.Length];
+        if (_offsets.Length < _slots.Length) _offsets = new int[_slots.Length];
+        var offsets = _offsets;
         int total = 0;
         for (int slot = 0; slot < _slots.Length; slot++)
         {
             offsets[slot] = total;
             total += _slots[slot]?.Count ?? 0;
         }
-        var sets = new DisjointSets(total);
+        var sets = _sets;
+        sets.Reset(total);
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++)
                 for (int k = 0; k < n; k++)
@@ -86,23 +102,21 @@ public sealed class IslandMap
                     if (j + 1 < n) JoinFace(sets, a, offsets[slot], Slot(i, j + 1, k), offsets, S, axis: 1);
                     if (k + 1 < n) JoinFace(sets, a, offsets[slot], Slot(i, j, k + 1), offsets, S, axis: 2);
                 }
-        var size = new long[total];
+        if (_size.Length < total) _size = new long[Math.Max(total, 2 * _size.Length)];
+        var size = _size;
+        Array.Clear(size, 0, total);
         for (int slot = 0; slot < _slots.Length; slot++)
             if (_slots[slot] is { } labels)
                 for (int l = 1; l <= labels.Count; l++) size[sets.Root(offsets[slot] + l - 1)] += labels.Owned[l];
-        int largest = -1;
+        int body = -1;
         for (int id = 0; id < total; id++)
-            if (sets.Root(id) == id && (largest < 0 || size[id] > size[largest])) largest = id;
-        return Gather(sets, offsets, largest, total == 0 ? 0 : size[largest], minSamples, body);
-    }
-
-    IslandSplit Gather(DisjointSets sets, int[] offsets, int body, long bodySamples, int minSamples, List<(int slot, int local)>? bodyInto)
-    {
-        int n = ChunkNumber, s = ChunkSize, S = SampleSize;
+            if (sets.Root(id) == id && (body < 0 || size[id] > size[body])) body = id;
 
         // Every other region, in the order of its first sample, with its samples gathered from the slots that own them.
-        var byRoot = new Dictionary<int, Island>();
-        var order = new List<Island>();
+        var byRoot = _byRoot;
+        var order = _order;
+        byRoot.Clear();
+        order.Clear();
         int N = GlobalSize;
         for (int slot = 0; slot < _slots.Length; slot++)
         {
@@ -134,9 +148,13 @@ public sealed class IslandMap
                         island.Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, labels.Values[local]);
                     }
         }
+        bodySamples = total == 0 ? 0 : size[body];
+        if (order.Count == 0) return null;
         var split = new IslandSplit(N, bodySamples);
         foreach (var island in order)
             (island.Count >= minSamples ? split.Islands : split.Specks).Add(island);
+        byRoot.Clear();
+        order.Clear();
         return split;
     }
 
@@ -244,11 +262,12 @@ public sealed class IslandMap
     /// <summary>Union–find over region ids with path halving.</summary>
     sealed class DisjointSets
     {
-        readonly int[] _parent;
+        int[] _parent = [];
 
-        public DisjointSets(int count)
+        /// <summary>Makes <paramref name="count"/> sets of one id each, in room kept from the last search.</summary>
+        public void Reset(int count)
         {
-            _parent = new int[count];
+            if (_parent.Length < count) _parent = new int[Math.Max(count, 2 * _parent.Length)];
             for (int i = 0; i < count; i++) _parent[i] = i;
         }
 

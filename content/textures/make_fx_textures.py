@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the effect textures beside this script. Deterministic; run: python3 make_fx_textures.py
 - fx_flame_atlas.png: a 4 x 4 atlas (256 x 256) of a flickering flame front, cells left to right, rows top down.
-- fx_plasma_streaks.png: 128 x 64 streaks of heated air that tile left to right and top to bottom."""
+- fx_plasma_streaks.png: 128 x 64 streaks of heated air that tile left to right (the way they scroll) and fade out
+  towards the top and bottom edges, so the card they run along shows no hard sides."""
 import math
 import os
 
@@ -38,6 +39,8 @@ def flame(x, y):
 def streaks(x, y):
     v = noise(x / 128 * 16, y / 64 * 4, 7) * 0.6 + noise(x / 128 * 16 * 2, y / 64 * 8, 11) * 0.4
     band = max(0.0, v - 0.35) / 0.65
+    across = math.sin(math.pi * (y + 0.5) / 64) ** 1.5
+    band *= across
     return bytes((255, int(140 + 100 * band), int(60 + 160 * band ** 2), int(255 * band)))
 
 

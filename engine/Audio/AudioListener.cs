@@ -51,7 +51,7 @@ public sealed class AudioListener : Component
         get
         {
             if (SceneRunner.Current is not { } runner) return null;
-            foreach (var scene in runner.LoadedScenes)
+            foreach (var scene in runner.Loaded)
                 if (scene.HasRegistry<AudioListener>() && scene.Enabled<AudioListener>() is { Count: > 0 } listeners) return listeners[^1];
             return null;
         }

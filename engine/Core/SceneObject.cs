@@ -116,13 +116,21 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>The same into a list the caller keeps (cleared first), for paths that run on every activation.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c.isDestroyed) list.Add(t);
-        foreach (var child in transform.children)
-            child.sceneObject.CollectInChildren(list, includeInactive);
+        int children = transform.childCount;
+        for (int i = 0; i < children; i++)
+            transform.GetChild(i).sceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

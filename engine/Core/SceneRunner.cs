@@ -92,6 +92,8 @@ public sealed partial class SceneRunner : IDisposable
     public Scene PersistentScene => _persistent;
     /// <summary>The active scene, then the persistent one.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    /// <summary>The same as a list, for the engine's per-frame walks: a foreach over the interface would box its enumerator.</summary>
+    internal Scene[] Loaded => _loaded;
     public IReadOnlyList<EngineModule> Modules => _modules;
     public RoutineScheduler RoutineScheduler => _routines;
 

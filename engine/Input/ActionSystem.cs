@@ -76,7 +76,13 @@ public sealed partial class ActionSystem
     }
 
     public InputDevice? GetDevice(string name) => _devices.FirstOrDefault(d => d.name == name);
-    public T? GetDevice<T>() where T : InputDevice => _devices.OfType<T>().FirstOrDefault();
+    // Asked every frame (the gamepad's play): a plain walk, no enumerator.
+    public T? GetDevice<T>() where T : InputDevice
+    {
+        for (int i = 0; i < _devices.Count; i++)
+            if (_devices[i] is T device) return device;
+        return null;
+    }
 
     /// <summary>
     /// Queues a new state for a device, applied at the next input update in queue order.

@@ -236,11 +236,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops a removed collider from the contact and trigger records without callbacks.</summary>
     void ForgetPairs(Collider c)
     {
-        _triggersInside.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
-        lock (_filter.TriggerPairs) _filter.TriggerPairs.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
-        List<(int, int)>? gone = null;
+        // Runs for every collider that leaves (pooled shots many times a second): no closures, borrowed lists.
+        RemovePairsWith(_triggersInside, c);
+        lock (_filter.TriggerPairs) RemovePairsWith(_filter.TriggerPairs, c);
+        var gone = Scratch<(int, int)>.Rent();
         foreach (var key in _touching.Keys)
-            if (key.Item1 == c.PairId || key.Item2 == c.PairId) (gone ??= new()).Add(key);
-        if (gone is not null) foreach (var key in gone) _touching.Remove(key);
+            if (key.Item1 == c.PairId || key.Item2 == c.PairId) gone.Add(key);
+        foreach (var key in gone) _touching.Remove(key);
+        Scratch<(int, int)>.Return(gone);
+    }
+
+    static void RemovePairsWith(HashSet<(Collider, Collider)> pairs, Collider c)
+    {
+        if (pairs.Count == 0) return;
+        var gone = Scratch<(Collider, Collider)>.Rent();
+        foreach (var pair in pairs)
+            if (pair.Item1 == c || pair.Item2 == c) gone.Add(pair);
+        foreach (var pair in gone) pairs.Remove(pair);
+        Scratch<(Collider, Collider)>.Return(gone);
     }
 }

@@ -136,15 +136,21 @@ public sealed partial class PhysicsWorld : SceneSystem
         rb.SyncedPosition = rb.transform.position;
         rb.SyncedRotation = rb.transform.rotation;
         _rigidbodies.Add(rb);
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        // Pooled shots come and go many times a second: borrowed lists, no arrays.
+        var colliders = Scratch<Collider>.Rent();
+        rb.sceneObject.GetComponentsInChildren(colliders);
+        foreach (var c in colliders)
             if (c.World == this && FindRigidbody(c) == rb) RehomeCollider(c, rb);
+        Scratch<Collider>.Return(colliders);
         rb.UpdateMass();
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
         if (rb.World != this) return;
-        var owned = _colliders.Where(c => c.attachedRigidbody == rb).ToArray();
+        var owned = Scratch<Collider>.Rent();
+        foreach (var c in _colliders)
+            if (c.attachedRigidbody == rb) owned.Add(c);
         var body = rb.Body;
         foreach (var c in owned) c.Detach(this);
         rb.Release();
@@ -160,6 +166,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             AttachGuarded(c);
             c.attachedRigidbody?.UpdateMass();
         }
+        Scratch<Collider>.Return(owned);
     }
 
     void RehomeCollider(Collider c, Rigidbody rb)

@@ -30,14 +30,31 @@ public sealed class Camera : Component, IAuthoredCheck
     /// The first enabled camera tagged "MainCamera" of the running scenes (the active one, then the persistent
     /// one), or null.
     /// </summary>
-    public static Camera? main => SceneRunner.Current is { } runner ? MainOf(runner.LoadedScenes) : null;
+    public static Camera? main
+    {
+        get
+        {
+            // Asked many times a frame (pointer casts, the aim, the sound): indexed, so no enumerator is boxed.
+            if (SceneRunner.Current is not { } runner) return null;
+            var scenes = runner.Loaded;
+            for (int i = 0; i < scenes.Length; i++)
+                if (MainIn(scenes[i]) is { } found) return found;
+            return null;
+        }
+    }
+
+    static Camera? MainIn(Scene scene)
+    {
+        foreach (var c in scene.Enabled<Camera>())
+            if (c.isActiveAndEnabled && c.CompareTag(MainCameraTag)) return c;
+        return null;
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera" of these scenes, in their order, or null.</summary>
     public static Camera? MainOf(IEnumerable<Scene> scenes)
     {
         foreach (var scene in scenes)
-            foreach (var c in scene.Enabled<Camera>())
-                if (c.isActiveAndEnabled && c.CompareTag(MainCameraTag)) return c;
+            if (MainIn(scene) is { } found) return found;
         return null;
     }
 

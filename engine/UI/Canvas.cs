@@ -45,7 +45,7 @@ public sealed class Canvas : Component
     {
         list.Clear();
         if (SceneRunner.Current is not { } runner) return;
-        foreach (var scene in runner.LoadedScenes)
+        foreach (var scene in runner.Loaded)
             foreach (var c in scene.Enabled<Canvas>())
             {
                 if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;

@@ -96,25 +96,27 @@ public static class EventSystem
         }
     }
 
+    // Presses and releases on the planet (no handler) make no event object.
     static void Press(PointerState p)
     {
-        var e = EventAt(p);
-        p.downTarget = Handler<IPointerDownHandler>(e.target);
-        p.clickTarget = Handler<IPointerClickHandler>(e.target);
-        p.dragTarget = Handler<IDragHandler>(e.target);
+        var target = TargetAt(p);
+        p.downTarget = Handler<IPointerDownHandler>(target);
+        p.clickTarget = Handler<IPointerClickHandler>(target);
+        p.dragTarget = Handler<IDragHandler>(target);
         p.lastDragPosition = p.position;
         p.dragging = false;
-        if (p.downTarget is IPointerDownHandler h) UiEventDispatch.Guard(p.downTarget, "OnPointerDown", h, e, static (h, e) => h.OnPointerDown(e));
+        if (p.downTarget is IPointerDownHandler h) UiEventDispatch.Guard(p.downTarget, "OnPointerDown", h, EventAt(p, target), static (h, e) => h.OnPointerDown(e));
     }
 
     static void Release(PointerState p)
     {
-        var e = EventAt(p);
+        var target = TargetAt(p);
+        PointerEvent? e = null;
         if (p.downTarget is IPointerUpHandler up && Component.IsAlive(p.downTarget))
-            UiEventDispatch.Guard(p.downTarget, "OnPointerUp", up, e, static (h, e) => h.OnPointerUp(e));
-        var under = Handler<IPointerClickHandler>(e.target);
+            UiEventDispatch.Guard(p.downTarget, "OnPointerUp", up, e = EventAt(p, target), static (h, e) => h.OnPointerUp(e));
+        var under = Handler<IPointerClickHandler>(target);
         if (under is not null && under == p.clickTarget && under is IPointerClickHandler click)
-            UiEventDispatch.Guard(under, "OnPointerClick", click, e, static (h, e) => h.OnPointerClick(e));
+            UiEventDispatch.Guard(under, "OnPointerClick", click, e ?? EventAt(p, target), static (h, e) => h.OnPointerClick(e));
         p.downTarget = p.clickTarget = p.dragTarget = null;
         p.dragging = false;
     }
@@ -147,14 +149,17 @@ public static class EventSystem
         UiEventDispatch.Guard(target, "OnScroll", handler, e, static (h, e) => h.OnScroll(e));
     }
 
-    static PointerEvent EventAt(PointerState p)
+    // The top-most element under the pointer.
+    static SceneObject? TargetAt(PointerState p)
     {
         var hits = Scratch<UiRaycastHit>.Rent();
         RaycastAll(p.position, hits);
         var target = hits.Count > 0 ? hits[0].sceneObject : null;
         Scratch<UiRaycastHit>.Return(hits);
-        return new PointerEvent { pointerId = p.id, position = p.position, target = target };
+        return target;
     }
+
+    static PointerEvent EventAt(PointerState p, SceneObject? target) => new() { pointerId = p.id, position = p.position, target = target };
 
     // The first live handler on the hit object or up its parents.
     static Component? Handler<T>(SceneObject? hit) where T : class

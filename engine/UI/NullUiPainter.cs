@@ -10,7 +10,13 @@ public sealed class NullUiPainter : IUiPainter
     public void DrawText(Rect rect, string text, int fontSize, Color color, TextAnchor alignment, bool wrap = false) { }
     public Vector2 MeasureText(string text, int fontSize)
     {
-        var lines = text.Split('\n');
-        return new Vector2(lines.Max(l => l.Length) * fontSize * 0.55f, lines.Length * fontSize);
+        // Text that fits its box is measured every frame: walked in place rather than split.
+        int lines = 0, longest = 0;
+        foreach (var line in text.AsSpan().Split('\n'))
+        {
+            lines++;
+            longest = Math.Max(longest, line.End.Value - line.Start.Value);
+        }
+        return new Vector2(longest * fontSize * 0.55f, lines * fontSize);
     }
 }

@@ -3,7 +3,7 @@ namespace Engine.UI;
 /// <summary>One pointer as the event system tracks it between frames.</summary>
 sealed class PointerState(int id)
 {
-    public readonly int id = id;
+    public int id = id;
     public Vector2 position;
     public bool pressed;
     public bool removed;
@@ -13,4 +13,13 @@ sealed class PointerState(int id)
     public Component? dragTarget;
     public Vector2 lastDragPosition;
     public bool dragging;
+
+    /// <summary>Back to a fresh pointer of that id (a forgotten one is kept for the next touch).</summary>
+    public void Reuse(int pointerId)
+    {
+        id = pointerId;
+        position = lastDragPosition = default;
+        pressed = removed = wasPressed = dragging = false;
+        downTarget = clickTarget = dragTarget = null;
+    }
 }

@@ -16,6 +16,12 @@ static class UiEventDispatch
         catch (Exception e) { Report(call.ToString(), e); }
     }
 
+    public static void Guard<T>(UiEventCall call, T value)
+    {
+        try { call.Invoke(value); }
+        catch (Exception e) { Report(call.ToString(), e); }
+    }
+
     public static void Guard(Action listener)
     {
         try { listener(); }

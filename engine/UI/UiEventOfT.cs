@@ -21,7 +21,7 @@ public sealed class UiEvent<T>
             var snapshot = Scratch<UiEventCall>.Copy(calls);
             try
             {
-                foreach (var call in snapshot) UiEventDispatch.Guard(call, value, typeof(T));
+                foreach (var call in snapshot) UiEventDispatch.Guard(call, value);
             }
             finally { Scratch<UiEventCall>.Return(snapshot); }
         }

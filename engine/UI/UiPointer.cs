@@ -22,7 +22,8 @@ public static class UiPointer
         var p = Find(pointerId);
         if (p is null)
         {
-            p = new PointerState(pointerId);
+            if (state.Spare.TryPop(out p)) p.Reuse(pointerId);
+            else p = new PointerState(pointerId);
             state.Pointers.Add(p);
         }
         p.position = screenPosition;
@@ -61,7 +62,10 @@ public static class UiPointer
 
     internal static IReadOnlyList<PointerState> All => Pointers;
 
-    internal static void Forget(PointerState p) => Pointers.Remove(p);
+    internal static void Forget(PointerState p)
+    {
+        if (UiPointerState.Current is { } state && state.Pointers.Remove(p)) state.Spare.Push(p);
+    }
 
     static PointerState? Find(int id)
     {

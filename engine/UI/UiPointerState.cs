@@ -9,6 +9,8 @@ sealed class UiPointerState : SceneSystem
 {
     public readonly List<PointerState> Pointers = new();
     public PointerState[] Copy = new PointerState[4];
+    // Forgotten pointers, given to the next touch: a tap every few frames makes no garbage.
+    public readonly Stack<PointerState> Spare = new();
 
     // The selectable under the mouse as of the latest processing.
     public Component? Hovered;
@@ -19,6 +21,7 @@ sealed class UiPointerState : SceneSystem
     public override void Dispose()
     {
         Pointers.Clear();
+        Spare.Clear();
         Hovered = null;
     }
 }

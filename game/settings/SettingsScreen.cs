@@ -137,10 +137,13 @@ public class SettingsScreen : Component
             if (!GameKeys.CanBind(key) || !Input.GetKeyDown(key)) continue;
             _capturing = null;
             _takenFrame = Time.frameCount;
-            Change(s => s with { keys = s.keys.With(action, key) });
+            Bind(action, key);
             return;
         }
     }
+
+    // Apart from the frame's check, so the closure is made only when a key is taken, not on every frame.
+    void Bind(string action, KeyCode key) => Change(s => s with { keys = s.keys.With(action, key) });
 
     void ResetKeys()
     {

@@ -18,6 +18,7 @@ public class BlackHoleVfx : Component
     const float GlowAfter = 0.16f;
     const float ProgressStep = 0.0035f;
     const float PathReach = 15;
+    const float HiddenBelowScale = 0.005f;
 
     [NotAuthored] public Vector3 aim;
     /// <summary>Carried for the scene author; nothing reads these.</summary>
@@ -34,6 +35,7 @@ public class BlackHoleVfx : Component
     Vector3 _direction;
     Vector3 _mod, _modEnd;
     bool _planetDestroyed;
+    bool _hidden;
 
     public bool PlanetDestroyed => _planetDestroyed;
 
@@ -73,7 +75,16 @@ public class BlackHoleVfx : Component
     {
         if (cnt % StepsPerIteration == 0 && progress < EndProgress) Iterate();
         cnt++;
-        if (_planetDestroyed) transform.localScale *= fadeAfterDestruction;
+        if (!_planetDestroyed) return;
+        transform.localScale *= fadeAfterDestruction;
+        // Shrunk to nothing, the hole stays where it is but draws no more.
+        if (!_hidden && transform.localScale.X < HiddenBelowScale) Hide();
+    }
+
+    void Hide()
+    {
+        _hidden = true;
+        foreach (var r in GetComponentsInChildren<Renderer>()) r.enabled = false;
     }
 
     void Iterate()

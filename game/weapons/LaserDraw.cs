@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
@@ -41,7 +40,8 @@ public class LaserDraw : Component
             ?? throw new InvalidOperationException($"LaserDraw on '{name}': its laserFX '{laserFX!.name}' has no LineRenderer");
         if (_layers.Length == 0) _layers = laserFX!.GetComponentsInChildren<LineRenderer>(includeInactive: true);
         SetPosition();
-        StartRoutine(StartLaser());
+        // Every shot lights the beam: a plain call (it never waits), so no routine is made per shot.
+        if (sceneObject.activeInHierarchy) StartLaser();
     }
 
     protected override void OnFrame()
@@ -98,7 +98,8 @@ public class LaserDraw : Component
         Required(laserLightFX, nameof(laserLightFX)).transform.position = aim;
     }
 
-    public IEnumerator StartLaser()
+    /// <summary>Lights the beam (or keeps its loop going) and throws debris where it burns.</summary>
+    public void StartLaser()
     {
         var start = Required(laserStartAudio, nameof(laserStartAudio));
         var loop = Required(laserMidAudio, nameof(laserMidAudio));
@@ -119,7 +120,6 @@ public class LaserDraw : Component
         var aim = _player!.Aim.position;
         if (debrisFX is not null && Vector3.Distance(transform.position, aim) < debrisReach)
             ThrowDebris(debrisFX, aim);
-        yield break;
     }
 
     public void WeaponDisable()

@@ -2,8 +2,8 @@ using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
-using Engine.UI;
 using Kestrune;
+using Tests.Shared;
 
 namespace Game.Tests;
 
@@ -14,20 +14,19 @@ namespace Game.Tests;
 sealed class PlanetPlay : IDisposable
 {
     readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-play-" + Guid.NewGuid().ToString("N") + ".jsonl");
-    readonly (int width, int height) _screen = (Screen.width, Screen.height);
+    readonly PlayedScene _played;
 
     public PlanetPlay(string scene = "Planet_Rocky_Gaia", float frame = 1f / 60, int width = 1280, int height = 720, bool record = false)
     {
         Frame = frame;
-        Log.ConsoleEnabled = false;
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
-        (Screen.width, Screen.height) = (width, height);
-        Runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: frame);
-        Runner.AddModule(new InputModule(Input));
-        Runner.AddModule(new AudioModule(AudioOutput.Silent));
-        if (record) Painter = ((Engine.Rendering.HeadlessRenderBackend)Runner.AddModule(Engine.Rendering.RenderModule.CreateHeadless()).Backend).Recorder;
-        Runner.AddModule(new UiModule());
+        var built = SceneRunnerBuilder.Headless(frame).Screen(width, height).Scenes(new ContentSceneProvider()).Input(Input).SilentAudio().Ui();
+        var headless = new Engine.Rendering.HeadlessRenderBackend();
+        if (record) built.Render(headless);
+        _played = built.Build();
+        if (record) Painter = headless.Recorder;
+        Runner = _played.Runner;
         Runner.LoadSceneNow(scene);
     }
 
@@ -38,18 +37,13 @@ sealed class PlanetPlay : IDisposable
     public ScriptedInputSource Input { get; } = new();
     public static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Runner.RunFrame(Frame);
-    }
+    public void Frames(int n) => _played.Frames(n);
 
     public void Dispose()
     {
-        Runner.Dispose();
+        _played.Dispose();
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Ads.AdSdk.Reset();
         File.Delete(_analytics);
-        UiPointer.Clear();
-        (Screen.width, Screen.height) = _screen;
     }
 }

@@ -2,41 +2,35 @@ using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
-using Engine.UI;
 using Kestrune;
+using Tests.Shared;
 
 namespace Game.Tests;
 
 /// <summary>
 /// A content scene played headless at 60 frames a second on a 1280×720 virtual screen, with scripted input and
-/// the game's process state reset; the audio module is silent unless one is given (a recording one, say).
-/// Dispose puts everything back.
+/// a runner of its own (so a fresh game state); the audio module is silent unless one is given (a recording one,
+/// say). Dispose puts everything back.
 /// </summary>
 sealed class PlayedGameScene : IDisposable
 {
     public const float Frame = 1f / 60;
     public readonly ScriptedInputSource input = new();
     public readonly SceneRunner runner;
+    readonly PlayedScene _played;
     readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-played-" + Guid.NewGuid().ToString("N") + ".jsonl");
 
     public PlayedGameScene(string scene, AudioModule? audio = null)
     {
-        Log.ConsoleEnabled = false;
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
-        Screen.width = 1280;
-        Screen.height = 720;
-        runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: Frame);
-        runner.AddModule(new InputModule(input));
-        runner.AddModule(audio ?? new AudioModule(AudioOutput.Silent));
-        runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(Frame).Screen(1280, 720).Scenes(new ContentSceneProvider()).Input(input)
+            .Audio(audio ?? new AudioModule(AudioOutput.Silent)).Ui().Build();
+        runner = _played.Runner;
         runner.LoadSceneNow(scene);
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) runner.RunFrame(Frame);
-    }
+    public void Frames(int n) => _played.Frames(n);
 
     public void Tap(KeyCode key)
     {
@@ -48,10 +42,9 @@ sealed class PlayedGameScene : IDisposable
 
     public void Dispose()
     {
-        runner.Dispose();
+        _played.Dispose();
         AudioListener.ResetVolumes();
         File.Delete(_analytics);
         Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
     }
 }

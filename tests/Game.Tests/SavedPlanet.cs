@@ -3,9 +3,9 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
 using Engine.Saves;
-using Engine.UI;
 using Kestrune;
 using OrbolithCom;
+using Tests.Shared;
 
 namespace Game.Tests;
 
@@ -18,15 +18,13 @@ sealed class SavedPlanet : IDisposable
     public const string SceneName = "Planet_Rocky_Gaia";
     public const float Frame = 1f / 60;
     readonly string _analytics = Path.Combine(Path.GetTempPath(), "kestrune-save-" + Guid.NewGuid().ToString("N") + ".jsonl");
-    SceneRunner _runner = null!;
+    PlayedScene _played = null!;
 
     public SavedPlanet(string? folder = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "kestrune-saves-" + Guid.NewGuid().ToString("N"));
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = _analytics;
-        Screen.width = 1280;
-        Screen.height = 720;
         Start();
     }
 
@@ -34,29 +32,22 @@ sealed class SavedPlanet : IDisposable
     public string SavePath => Path.Combine(Folder, Planet.SaveNameOf(SceneName));
     public SaveStore Store { get; private set; } = null!;
     public ScriptedInputSource Input { get; private set; } = null!;
-    public MemoryLogSink Logs { get; private set; } = null!;
-    public SceneRunner Runner => _runner;
+    public MemoryLogSink Logs => _played.Logs;
+    public SceneRunner Runner => _played.Runner;
 
     public Planet Planet => SceneObject.FindObjectOfType<Planet>()!;
     public IReadOnlyList<Chunk> Chunks => PlanetSaveState.ChunksOf(SceneObject.FindObjectOfType<Orbolith>()!);
 
     void Start()
     {
-        Logs = new MemoryLogSink();
         Store = new SaveStore(Folder);
         SaveStore.Current = Store;
         Input = new ScriptedInputSource();
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: Frame);
-        _runner.AddModule(new InputModule(Input));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
-        _runner.LoadSceneNow(SceneName);
+        _played = SceneRunnerBuilder.Headless(Frame).Screen(1280, 720).Scenes(new ContentSceneProvider()).Input(Input).SilentAudio().Ui().Build();
+        Runner.LoadSceneNow(SceneName);
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _runner.RunFrame(Frame);
-    }
+    public void Frames(int n) => _played.Frames(n);
 
     /// <summary>Holds the cannon on the planet's centre for a while, then lets the craters' meshes come in.</summary>
     public void Carve(int frames = 40)
@@ -100,11 +91,12 @@ sealed class SavedPlanet : IDisposable
         Start();
     }
 
+    // The planet is saved as the runner ends; the store's write is waited for while the log still listens.
     void End()
     {
-        _runner.Dispose();
+        Runner.Dispose();
         Store.Flush();
-        Logs.Dispose();
+        _played.Dispose();
     }
 
     public void Dispose()

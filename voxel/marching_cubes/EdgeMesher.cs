@@ -39,6 +39,10 @@ static unsafe class EdgeMesher
     /// count past its capacity and meshes again with more room. Without <paramref name="shade"/>, normals and
     /// colours are left alone.
     /// </summary>
+    // The stack arrays are written before they are read (a number is read only for an edge a crossed cell uses,
+    // which its plane numbered): clearing their 7 KB for every chunk is a measurable part of meshing one that the
+    // surface misses.
+    [SkipLocalsInit]
     public static void Mesh(int start, int end, float* densities, int densityLength, int n, float iso,
         Counter triangles, Counter vertices, in Output output, in Shading shading, bool shade)
     {
@@ -63,6 +67,8 @@ static unsafe class EdgeMesher
         int* xEdges = numbers;
         int* yNear = numbers + plane, zNear = numbers + 2 * plane, yFar = numbers + 3 * plane, zFar = numbers + 4 * plane;
         int* offsets = stackalloc int[12];
+        ulong* rowCrossed = stackalloc ulong[n];
+        byte* cubes = stackalloc byte[n * MaxCells];
         var writer = new VertexWriter(output, shading, shade, densities, iso);
         var isoVector = Vector256.Create(iso);
         int nn = n * n;
@@ -103,6 +109,8 @@ static unsafe class EdgeMesher
                 offsets[e] = (int)(section - numbers) + t.edgeLowY[e] * s + t.edgeLowZ[e];
             }
 
+            // The slab's crossed cells and their cube indices, then one claim of triangle slots for all of them.
+            int count = 0;
             for (int y = yFirst; y <= yLast; y++)
             {
                 int rowStart = (x * n + y) * n;
@@ -113,25 +121,31 @@ static unsafe class EdgeMesher
                 // Cell z has its corners at samples z and z + 1 of the four rows.
                 ulong crossed = (any | any >> 1) & ~(below & below >> 1);
                 crossed &= (hi == 64 ? ~0UL : (1UL << hi) - 1) & ~((1UL << lo) - 1);
-                if (crossed == 0) continue;
-
-                int count = 0;
-                for (ulong m = crossed; m != 0; m &= m - 1)
-                {
-                    int z = BitOperations.TrailingZeroCount(m);
-                    count += triangleCounts[CubeIndex(m00 >> z, m10 >> z, m01 >> z, m11 >> z)];
-                }
-                int first = 3 * triangles.Add(count);
-                if (first + 3 * count > indexCapacity) continue;
-                int* dst = indices + first;
-                int rowBase = y * s;
+                rowCrossed[y] = crossed;
+                byte* rowCubes = cubes + y * MaxCells;
                 for (ulong m = crossed; m != 0; m &= m - 1)
                 {
                     int z = BitOperations.TrailingZeroCount(m);
                     int c = CubeIndex(m00 >> z, m10 >> z, m01 >> z, m11 >> z);
+                    rowCubes[z] = (byte)c;
+                    count += triangleCounts[c];
+                }
+            }
+            if (count == 0) continue;
+            int first = 3 * triangles.Add(count);
+            if (first + 3 * count > indexCapacity) continue;
+            int* dst = indices + first;
+            for (int y = yFirst; y <= yLast; y++)
+            {
+                byte* rowCubes = cubes + y * MaxCells;
+                int* row = numbers + y * s;
+                for (ulong m = rowCrossed[y]; m != 0; m &= m - 1)
+                {
+                    int z = BitOperations.TrailingZeroCount(m);
+                    int c = rowCubes[z];
                     sbyte* edges = triangleEdges + 15 * c;
                     int slots = 3 * triangleCounts[c];
-                    int* cell = numbers + rowBase + z;
+                    int* cell = row + z;
                     for (int i = 0; i < slots; i++) dst[i] = cell[offsets[edges[i]]];
                     dst += slots;
                 }

@@ -71,16 +71,12 @@ public sealed class ScreenFitTests : IDisposable
         return data;
     }
 
-    readonly (int, int) _screen = (Screen.width, Screen.height);
-    SceneRunner? _runner;
+    PlayedScene? _played;
 
     public void Dispose()
     {
-        _runner?.Dispose();
+        _played?.Dispose();
         Kits.Ads.AdSdk.Reset();
-        UiPointer.Clear();
-        (Screen.width, Screen.height) = _screen;
-        Log.ConsoleEnabled = true;
     }
 
     [Theory]
@@ -119,28 +115,24 @@ public sealed class ScreenFitTests : IDisposable
 
     RecordingUiPainter Play(string screen, int width, int height)
     {
-        Log.ConsoleEnabled = false;
         Kits.Ads.AdSdk.Reset();
         Kits.Ads.AdSdk.LoadSeconds = 0;
         var (_, scene, open) = Screens.First(s => s.name == screen);
-        (Screen.width, Screen.height) = screen == LiveResize ? (width == 1280 ? (720, 1280) : (1280, 720)) : (width, height);
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
-        _runner.AddModule(new InputModule(new ScriptedInputSource()));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        var render = _runner.AddModule(RenderModule.CreateHeadless());
-        _runner.AddModule(new UiModule());
-        _runner.AddModule(new ComputeModule(ComputeMode.Cpu));
-        _runner.LoadSceneNow(scene);
+        var (startWidth, startHeight) = screen == LiveResize ? (width == 1280 ? (720, 1280) : (1280, 720)) : (width, height);
+        var headless = new HeadlessRenderBackend();
+        _played = SceneRunnerBuilder.Headless(1f / 60).Screen(startWidth, startHeight).Scenes(new ContentSceneProvider())
+            .Input(new ScriptedInputSource()).SilentAudio().Render(headless).Ui().Module(new ComputeModule(ComputeMode.Cpu)).Build();
+        _played.Runner.LoadSceneNow(scene);
         Frames(10);
         open?.Invoke(width, height);
         Frames(10);
         Assert.Equal((width, height), (Screen.width, Screen.height));
-        return ((HeadlessRenderBackend)render.Backend).Recorder;
+        return headless.Recorder;
     }
 
     void Frames(int n)
     {
-        for (int i = 0; i < n; i++) _runner!.RunFrame(1f / 60);
+        _played!.Frames(n);
     }
 
     // Where a text's letters land in its rectangle, as the window's painter places them.

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
@@ -24,35 +25,26 @@ sealed class DemoLayout
 
     public static DemoLayout For(int width, int height)
     {
-        Screen.width = width;
-        Screen.height = height;
-        using var runner = new SceneRunner(new ContentSceneProvider(), 1f / 60);
-        try
+        using var played = SceneRunnerBuilder.Headless(1f / 60).Screen(width, height).Scenes(new ContentSceneProvider()).Build();
+        played.Runner.LoadSceneNow("Demo_Extras_Engine");
+        var camera = Camera.main!;
+        var planet = SceneObject.Find("Planet")!;
+        var onScreen = camera.WorldToScreenPoint(planet.transform.position);
+        var hud = SceneObject.Find("Hud")!.GetComponent<DemoHud>()!;
+        var controls = SceneObject.Find("Canvas")!.transform.Find("Controls")!;
+        var button = controls.Find("Burst Button")!.sceneObject;
+        var check = controls.Find("Spin Toggle/Box/Check")!.sceneObject;
+        return new DemoLayout
         {
-            runner.LoadSceneNow("Demo_Extras_Engine");
-            var camera = Camera.main!;
-            var planet = SceneObject.Find("Planet")!;
-            var onScreen = camera.WorldToScreenPoint(planet.transform.position);
-            var hud = SceneObject.Find("Hud")!.GetComponent<DemoHud>()!;
-            var controls = SceneObject.Find("Canvas")!.transform.Find("Controls")!;
-            var button = controls.Find("Burst Button")!.sceneObject;
-            var check = controls.Find("Spin Toggle/Box/Check")!.sceneObject;
-            return new DemoLayout
-            {
-                planetCenter = new Vector2(onScreen.X, height - onScreen.Y),
-                planetColor = FacingColor(planet, camera.transform.position),
-                button = button.GetComponent<RectLayout>()!.screenRect,
-                buttonColor = button.GetComponent<Image>()!.color,
-                toggleCheck = check.GetComponent<RectLayout>()!.screenRect,
-                toggleCheckColor = check.GetComponent<Image>()!.color,
-                title = hud.area,
-                titleColor = hud.titleColor,
-            };
-        }
-        finally
-        {
-            runner.Dispose();
-        }
+            planetCenter = new Vector2(onScreen.X, height - onScreen.Y),
+            planetColor = FacingColor(planet, camera.transform.position),
+            button = button.GetComponent<RectLayout>()!.screenRect,
+            buttonColor = button.GetComponent<Image>()!.color,
+            toggleCheck = check.GetComponent<RectLayout>()!.screenRect,
+            toggleCheckColor = check.GetComponent<Image>()!.color,
+            title = hud.area,
+            titleColor = hud.titleColor,
+        };
     }
 
     // The band colour of the point of the sphere nearest the camera, which is what the screen centre shows.

@@ -2,9 +2,9 @@ using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
-using Engine.UI;
 using Kestrune;
 using OrbolithCom;
+using Tests.Shared;
 
 namespace Game.Tests.Behavior;
 
@@ -14,21 +14,18 @@ namespace Game.Tests.Behavior;
 /// </summary>
 public sealed class FragmentSceneTests : IDisposable
 {
+    readonly PlayedScene _played;
     readonly SceneRunner _runner;
     readonly FragmentField _field;
     readonly SceneObject _planet;
 
     public FragmentSceneTests()
     {
-        Log.ConsoleEnabled = false;
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.FilePath = Path.Combine(Path.GetTempPath(), "kestrune-fragments-" + Guid.NewGuid().ToString("N") + ".jsonl");
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60);
-        _runner.AddModule(new InputModule(new ScriptedInputSource()));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(1f / 60).Screen(1280, 720).Scenes(new ContentSceneProvider())
+            .Input(new ScriptedInputSource()).SilentAudio().Ui().Build();
+        _runner = _played.Runner;
         _runner.LoadSceneNow("Planet_Rocky_Gaia");
         Settle();
         _field = Component.FindObjectOfType<FragmentField>()!;
@@ -37,10 +34,9 @@ public sealed class FragmentSceneTests : IDisposable
 
     public void Dispose()
     {
-        _runner.Dispose();
+        _played.Dispose();
         File.Delete(Kits.Analytics.AnalyticsSdk.FilePath);
         Kits.Analytics.AnalyticsSdk.Reset();
-        UiPointer.Clear();
     }
 
     void Frames(int n)

@@ -157,6 +157,9 @@ public sealed class HeavyWeaponSceneTests : IDisposable
         Assert.Equal(1, Stats.Get("planet.regrown"));
         Assert.True(planet.activeSelf);
         Assert.Equal(0, Stats.Get("blackhole.active"));
+        // The spent hole has shrunk to nothing where it stopped, and nothing of it draws any more.
+        var hole = Component.FindObjectOfType<BlackHoleVfx>()!;
+        Assert.All(hole.GetComponentsInChildren<Renderer>(includeInactive: true), r => Assert.False(r.enabled, $"{r.name} of the spent hole still draws"));
         Assert.Equal(27, Stats.Get("voxel.chunks"));
         Assert.True(Stats.Get("voxel.triangles") > 10000);
         Assert.Equal(0, _runner.ExceptionCount);

@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Input;
 using Engine.UI;
 using Kestrune;
+using Tests.Shared;
 
 namespace Game.Tests.Robustness;
 
@@ -17,26 +18,23 @@ public sealed class FrameAllocationTests : IDisposable
     const float Frame = 1f / 60;
     const double BoundBytesPerFrame = 2048;
     readonly ScriptedInputSource _input = new();
+    readonly PlayedScene _played;
     readonly SceneRunner _runner;
 
     public FrameAllocationTests()
     {
         Kits.Analytics.AnalyticsSdk.Reset();
         Kits.Analytics.AnalyticsSdk.DeliveryEnabled = false;
-        Screen.width = 1280;
-        Screen.height = 720;
-        _runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: Frame);
         // As in the window: frames poll their jobs instead of waiting for them, so the main thread's bytes are its own.
-        _runner.ReplaysExactly = false;
-        _runner.AddModule(new InputModule(_input));
-        _runner.AddModule(new AudioModule(AudioOutput.Silent));
-        _runner.AddModule(new UiModule());
+        _played = SceneRunnerBuilder.Headless(Frame).Screen(1280, 720).Scenes(new ContentSceneProvider()).PollingJobs().WithoutLogs()
+            .Input(_input).SilentAudio().Ui().Build();
+        _runner = _played.Runner;
         _runner.LoadSceneNow("Planet_Rocky_Gaia");
     }
 
     public void Dispose()
     {
-        _runner.Dispose();
+        _played.Dispose();
         Kits.Analytics.AnalyticsSdk.Reset();
     }
 
@@ -97,6 +95,66 @@ public sealed class FrameAllocationTests : IDisposable
         // every shot stays in.
         fire.Sort();
         Assert.InRange(fire.Take(fire.Count * 95 / 100).Average(), 0, BoundBytesPerFrame);
+    }
+
+    // Paths that run several times a frame, or on every shot or tap: once warm, each makes no garbage at all.
+    public static TheoryData<string> GarbageFreePaths => new()
+    {
+        "the main camera", "the audio listener", "the gamepad", "is the pointer over the UI", "text measured headless",
+        "a tap on the planet", "the planet's colliders gathered",
+    };
+
+    [Theory]
+    [MemberData(nameof(GarbageFreePaths))]
+    public void EveryFramePaths_MakeNoGarbageOnceWarm(string path)
+    {
+        Play(KeyCode.Alpha1, 30, static _ => { }, null);
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        var painter = new NullUiPainter();
+        var colliders = new List<Engine.Physics.Collider>();
+        var planet = SceneObject.FindObjectOfType<OrbolithCom.Orbolith>()!.sceneObject;
+        // Each path runs without asserting (assertions allocate); what it found is checked after the count.
+        object? found = null;
+        bool over = true;
+        Vector2 measured = default;
+        Action run = path switch
+        {
+            "the main camera" => () => found = Engine.Rendering.Camera.main,
+            "the audio listener" => () => found = AudioListener.active,
+            "the gamepad" => () => found = Gamepad.current ?? (object)painter,
+            "is the pointer over the UI" => () => over = EventSystem.IsOverUI(centre),
+            "text measured headless" => () => measured = painter.MeasureText("a\nbc", 12),
+            "a tap on the planet" => () =>
+            {
+                UiPointer.Feed(0, centre, pressed: true);
+                EventSystem.Process();
+                UiPointer.Feed(0, centre, pressed: false);
+                UiPointer.Remove(0);
+                EventSystem.Process();
+            },
+            "the planet's colliders gathered" => () => planet.GetComponentsInChildren(colliders),
+            _ => throw new ArgumentException($"no path named '{path}'", nameof(path)),
+        };
+        for (int i = 0; i < 3; i++) run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, _runner.ExceptionCount);
+        switch (path)
+        {
+            case "the main camera": Assert.IsType<Engine.Rendering.Camera>(found); break;
+            case "the audio listener": Assert.IsType<AudioListener>(found); break;
+            case "the gamepad": Assert.Same(painter, found); break;
+            case "is the pointer over the UI": Assert.False(over); break;
+            case "text measured headless": Assert.Equal(new Vector2(2 * 12 * 0.55f, 2 * 12), measured); break;
+            case "the planet's colliders gathered": Assert.NotEmpty(colliders); break;
+            case "a tap on the planet":
+                // The taps reached the UI's pointers (a runner without them would drop every feed).
+                UiPointer.Feed(0, centre, pressed: true);
+                Assert.True(UiPointer.IsPressed(0));
+                UiPointer.Clear();
+                break;
+        }
     }
 
     [Fact]

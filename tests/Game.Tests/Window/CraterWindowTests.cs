@@ -19,20 +19,17 @@ public class CraterWindowTests
         // A name of its own, so two test runs on one machine never read each other's pictures.
         string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{Guid.NewGuid():N}-{(shoot ? "crater" : "untouched")}.png");
         var input = new ScriptedInputSource();
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+                   .Scenes(new ContentSceneProvider()).Input(input).SilentAudio().Ui().Build())
         {
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            var window = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
-            runner.AddModule(new UiModule());
-            window.ScreenshotPath = path;
-            window.ScreenshotAfterFrames = frames;
-            runner.LoadSceneNow("Planet_Rocky_Gaia");
+            played.Render!.ScreenshotPath = path;
+            played.Render.ScreenshotAfterFrames = frames;
+            played.Runner.LoadSceneNow("Planet_Rocky_Gaia");
             for (int i = 0; i < frames; i++)
             {
                 if (shoot && i == 20) input.PressPointer(new Vector2(Width / 2f, Height / 2f));
                 if (shoot && i == 24) input.ReleasePointer();
-                runner.RunFrame(1f / 60);
+                played.Frames(1);
             }
         }
         Assert.True(File.Exists(path), $"no screenshot at {path}");

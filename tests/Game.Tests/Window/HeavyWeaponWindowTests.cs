@@ -40,9 +40,10 @@ public class HeavyWeaponWindowTests
             if (i == 10) input.PressPointer(Centre);
             if (i == 12) input.ReleasePointer();
         });
-        // The core glows yellow-orange where the tunnel has cut down to it, in the middle of the planet's face.
+        // The core glows yellow-orange where the tunnel has cut down to it, in the middle of the planet's face, round
+        // the hole and its disc.
         bool Core(Color c) => c.r > 0.85f && c.g > 0.45f && c.b < c.g;
-        int core = Count(shot, Width / 2 - 60, Height / 2 - 60, Width / 2 + 60, Height / 2 + 60, Core);
+        int core = Count(shot, Width / 2 - 100, Height / 2 - 100, Width / 2 + 100, Height / 2 + 100, Core);
         Assert.True(core > 8000, $"{core} core pixels in the tunnel");
     }
 }

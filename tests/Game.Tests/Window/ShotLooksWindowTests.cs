@@ -7,7 +7,7 @@ namespace Game.Tests.Window;
 
 /// <summary>
 /// What a player sees of each shot, in the window: the shot in flight in its bar icon's colours with its glow and
-/// trail, the blast where it lands, the planets' own looks, the kill popup.
+/// trail, the blast where it lands, the black hole on its way and at work, the planets' own looks, the kill popup.
 /// </summary>
 public class ShotLooksWindowTests
 {
@@ -24,21 +24,24 @@ public class ShotLooksWindowTests
         "teal" => c => c.g > 0.5f && c.g > 1.3f * c.r && c.b > 1.2f * c.r,
         "pale blue" => c => c.b > 0.7f && c.g > 0.6f && c.r < c.b,
         "red" => c => c.r > 0.6f && c.r > c.g * 1.25f && c.r > c.b * 1.6f,
+        "rose" => c => c.r > 0.5f && c.r > 1.08f * c.g && c.b > 1.05f * c.g && c.b > 0.75f * c.r,
         _ => throw new ArgumentException(look),
     };
 
-    // One row per weapon: its key, how long it is held, the frame it is seen in flight (or, for the strike, falling)
-    // and its look then, the frame it has landed (the mines: set off by the detonator once they stuck).
+    // One row per weapon: its key, how long it is held, a frame it is seen well on its way (or, for the strike,
+    // falling) and its look then, a frame after it has landed (the mines: set off by the detonator once they stuck).
     public static TheoryData<string, KeyCode, int, int, string, int, string> Weapons => new()
     {
-        { "cannon", KeyCode.Alpha1, 2, 27, "orange", 40, "hot" },
+        { "cannon", KeyCode.Alpha1, 2, 34, "orange", 90, "hot" },
         { "laser", KeyCode.Alpha2, 40, 40, "red", 58, "hot" },
         { "strike", KeyCode.Alpha3, 10, 32, "pale blue", 40, "hot" },
-        { "mines", KeyCode.Alpha4, 2, 30, "green", 110, "hot" },
-        { "meteor", KeyCode.Alpha5, 2, 35, "orange", 150, "hot" },
+        { "mines", KeyCode.Alpha4, 2, 38, "green", 110, "hot" },
+        { "meteor", KeyCode.Alpha5, 2, 45, "orange", 150, "hot" },
         // The drill bores under the ground: what shows is the grinding that pours out of its hole.
-        { "drill", KeyCode.Alpha6, 2, 27, "violet", 75, "sparks" },
-        { "cluster", KeyCode.Alpha8, 2, 29, "teal", 130, "hot" },
+        { "drill", KeyCode.Alpha6, 2, 36, "violet", 75, "sparks" },
+        { "cluster", KeyCode.Alpha8, 2, 45, "teal", 130, "hot" },
+        // The moon is slow and big: well on its way, a rose ball glowing at its rim; landed, the hot ring it smashed.
+        { "moon", KeyCode.Alpha7, 2, 70, "rose", 175, "hot" },
     };
 
     [WindowTheory]
@@ -58,6 +61,31 @@ public class ShotLooksWindowTests
         var blast = WindowPlay.Shoot(name + "-impact", "Planet_Rocky_Gaia", key, landed, 1f / 60, Fire, Width, Height);
         int hot = WindowPlay.Count(blast, Width / 3, Height / 4, Width * 3 / 4, Height * 3 / 4, Look(blastLook));
         Assert.True(hot > 300, $"{name}: {hot} {blastLook} pixels where it landed");
+    }
+
+    [WindowFact]
+    public void TheBlackHole_IsADarkCoreInAGlowingDisc_OnItsWayAndAtWorkInItsTunnel()
+    {
+        void Fire(ScriptedInputSource input, int i)
+        {
+            if (i == 20) input.PressPointer(Aim);
+            if (i == 22) input.ReleasePointer();
+        }
+        static bool Dark(Color c) => c.r < 0.06f && c.g < 0.06f && c.b < 0.08f;
+        static bool Disc(Color c) => c.r > 0.8f && c.g is > 0.35f and < 0.9f && c.b < 0.6f;
+        static bool Violet(Color c) => c.b > 0.55f && c.b > 1.2f * c.g && c.r > 1.05f * c.g;
+        // Five seconds on it drifts across the lower right, far off: its orange disc round a dark core. Counted
+        // above the weapon bar, whose black-hole button has the same colours.
+        var flying = WindowPlay.Shoot("blackhole-flight", "Planet_Rocky_Gaia", KeyCode.Alpha9, 170, 1f / 30, Fire, Width, Height);
+        int disc = WindowPlay.Count(flying, Width / 2, 90, Width, Height / 2, Disc);
+        Assert.True(disc > 40, $"{disc} disc pixels of the black hole on its way");
+        // Some fifteen seconds on it is eating its tunnel: the dark core held in a violet disc in the glowing planet.
+        var working = WindowPlay.Shoot("blackhole-impact", "Planet_Rocky_Gaia", KeyCode.Alpha9, 167, 0.1f, Fire, Width, Height);
+        int x = (int)Aim.X, y = (int)Aim.Y;
+        int core = WindowPlay.Count(working, x - 60, y - 60, x + 60, y + 60, Dark);
+        int glow = WindowPlay.Count(working, x - 150, y - 150, x + 150, y + 150, Violet);
+        Assert.True(core > 600, $"{core} dark pixels of the hole's core");
+        Assert.True(glow > 1500, $"{glow} violet pixels of its disc");
     }
 
     [WindowFact]

@@ -3,8 +3,8 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.UI;
 using Kestrune;
+using Tests.Shared;
 
 namespace Game.Tests.Window;
 
@@ -18,27 +18,22 @@ static class WindowPlay
                                   int width, int height)
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-game-tests", $"{name}-{Guid.NewGuid():N}.png");
-        Log.ConsoleEnabled = false;
         var input = new ScriptedInputSource();
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: dt))
+        using (var played = SceneRunnerBuilder.Windowed(dt, new WindowOptions { width = width, height = height, targetFps = 0 })
+                   .Scenes(new ContentSceneProvider()).Input(input).SilentAudio().Ui().Build())
         {
-            runner.AddModule(new InputModule(input));
-            runner.AddModule(new AudioModule(AudioOutput.Silent));
-            var window = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = width, height = height, targetFps = 0 }));
-            runner.AddModule(new UiModule());
-            window.ScreenshotPath = path;
-            window.ScreenshotAfterFrames = frames;
-            runner.LoadSceneNow(scene);
+            played.Render!.ScreenshotPath = path;
+            played.Render.ScreenshotAfterFrames = frames;
+            played.Runner.LoadSceneNow(scene);
             for (int i = 0; i < frames; i++)
             {
                 if (weapon is { } key && i == 5) input.PressKey(key);
                 if (weapon is { } up && i == 6) input.ReleaseKey(up);
                 script(input, i);
-                runner.RunFrame(dt);
+                played.Frames(1);
             }
-            Assert.Equal(0, runner.ExceptionCount);
+            Assert.Equal(0, played.Runner.ExceptionCount);
         }
-        UiPointer.Clear();
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         try
         {

@@ -17,9 +17,11 @@ public class KitsWindowTests
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-{file}");
         if (File.Exists(path)) File.Delete(path);
         AdSdk.Reset();
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             module.ScreenshotPath = path;
             module.ScreenshotAfterFrames = frames;
             var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };

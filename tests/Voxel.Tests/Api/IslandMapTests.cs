@@ -85,6 +85,43 @@ public class IslandMapTests
         Assert.Equal(9 * 9, split.BodySamples);
     }
 
+    [Fact]
+    public void SearchesOnOneMap_KeepNothingFromTheLastOne_AndOneThatFindsNothingMakesNoGarbage()
+    {
+        // The map keeps its search buffers: a big split, then a whole bar, then a smaller split on the same map.
+        var map = Bar(2, 8, 1, 14, 5, [10]);
+        Assert.Equal(4 * 9, Assert.Single(map.Find(minSamples: 8).Islands).Count);
+        Relabel(map, Bar(2, 8, 1, 14, 5, []));
+        Assert.Null(map.FindRegions(minSamples: 8, out long body));
+        Assert.Equal(14 * 9, body);
+        var empty = map.Find(minSamples: 8);
+        Assert.Empty(empty.Islands);
+        Assert.Empty(empty.Specks);
+        Assert.Equal(14 * 9, empty.BodySamples);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) map.FindRegions(minSamples: 8, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Relabel(map, Bar(2, 8, 1, 14, 5, [12]));
+        var split = map.Find(minSamples: 1);
+        Assert.Equal(2 * 9, Assert.Single(split.Islands).Count);
+        Assert.Empty(split.Specks);
+        Assert.Equal(11 * 9, split.BodySamples);
+    }
+
+    // Labels every slot of the map again from another map's fields (same layout).
+    static void Relabel(IslandMap map, IslandMap from)
+    {
+        int S = map.SampleSize;
+        var field = new float[S * S * S];
+        for (int slot = 0; slot < map.ChunkNumber * map.ChunkNumber * map.ChunkNumber; slot++)
+        {
+            for (int q = 0; q < field.Length; q++) field[q] = from.LabelAt(slot, q) != 0 ? Solid : Air;
+            map.Label(slot, field);
+        }
+    }
+
     [Theory]
     [InlineData(0, 1)]        // the grid's corner: one chunk holds it
     [InlineData(8, 2)]        // on the border plane between two chunks along x

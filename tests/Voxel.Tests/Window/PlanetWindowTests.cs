@@ -15,9 +15,11 @@ public class PlanetWindowTests
     {
         // A name of its own, so two test runs on one machine never read each other's pictures.
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-{file}");
-        using (var runner = new SceneRunner(new ContentSceneProvider(), fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Scenes(new ContentSceneProvider()).Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             runner.LoadSceneNow("Planet_Rocky_Terra");
             int frames = 0;
             void Frames(int n)

@@ -16,9 +16,9 @@ public class RaylibInputWindowTests
     {
         try
         {
-            using var runner = new SceneRunner(fixedFrameTime: 1f / 60);
-            runner.AddModule(new InputModule(new RaylibInputSource()));
-            runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            using var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+                .Input(new RaylibInputSource()).Build();
+            var runner = played.Runner;
             runner.RunFrame(1f / 60);
             Raylib.SetMousePosition(100, 50);
             runner.RunFrame(1f / 60);
@@ -45,10 +45,10 @@ public class RaylibInputWindowTests
         _display = display.Name;
         try
         {
-            using var runner = new SceneRunner(fixedFrameTime: 1f / 60);
-            runner.AddModule(new InputModule(new RaylibInputSource()));
             const string title = "kestrune-quick-click";
-            runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0, title = title }));
+            using var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0, title = title })
+                .Input(new RaylibInputSource()).Build();
+            var runner = played.Runner;
             runner.RunFrame(1f / 60);
             string window = Xdotool($"search --sync --name ^{title}$").Trim().Split('\n')[0];
             Xdotool($"mousemove --window {window} 100 80");

@@ -13,8 +13,9 @@ public class ContactOrderTests
         Enumerable.Range(0, 8).Select(i => centre + new Vector3((i & 1) == 0 ? -half : half, (i & 2) == 0 ? -half : half, (i & 4) == 0 ? -half : half)).ToArray();
 
     // Poses after two seconds of a four-hull piece dropped flat near the corner where four ground meshes meet and
-    // two boxes thrown spinning onto it, so that all of it tumbles over the seams. Decoys are bodies far off that never touch anything: they only move the
-    // others' places in the broad phase. Prepared hulls are weighed ahead, last first, as workers may finish them.
+    // two boxes thrown spinning onto it, so that all of it tumbles over the seams. Decoys are bodies far off that
+    // never touch anything: they only move the others' places in the broad phase. Prepared hulls are weighed ahead,
+    // last first, as workers may finish them.
     static string Play(int decoys, bool prepared = false)
     {
         using var scene = new PhysicsScene();
@@ -33,7 +34,7 @@ public class ContactOrderTests
             bodies.Add(rb);
             return rb;
         }
-        // Four hulls over the four meshes' corner: flat on flat ground, they all land in the same step.
+        // Four hulls flat on flat ground: they all land on one mesh in the same step.
         var hulls = new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) }.Select(c => Cube(new Vector3(c.Item1 * 0.7f, 0, c.Item2 * 0.7f), 0.6f)).ToArray();
         var weighed = prepared ? hulls.Reverse().Select(PointCloudCollider.Prepare).Reverse().ToArray() : null;
         Throw("Piece", new Vector3(1.2f, 1.5f, 1.2f), new Vector3(0, -3, 0), Vector3.Zero, o =>

@@ -22,9 +22,9 @@ public class BackendLifetimeTests
     {
         using (new RaylibRenderBackend(new WindowOptions { width = 300, height = 200, targetFps = 0, fullscreen = true })) { }
         var script = new Engine.Input.ScriptedInputSource();
-        using var runner = new SceneRunner(fixedFrameTime: 1f / 60);
-        runner.AddModule(new Engine.Input.InputModule(script));
-        runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = 300, height = 200, targetFps = 0 }));
+        using var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = 300, height = 200, targetFps = 0 })
+            .Input(script).Build();
+        var runner = played.Runner;
         runner.RunFrame(1f / 60);
         Assert.False(Screen.fullScreen);
         Assert.Equal((300, 200), (Screen.width, Screen.height));

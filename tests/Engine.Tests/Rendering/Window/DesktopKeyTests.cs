@@ -27,20 +27,17 @@ public class DesktopKeyTests : IDisposable
 
     string Shots => Path.Combine(_folder, "shots");
 
-    SceneRunner WindowRun(IInputSource input, out RenderModule window)
-    {
-        var runner = new SceneRunner(fixedFrameTime: 1f / 60);
-        runner.AddModule(new InputModule(input));
-        window = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0, screenshotFolder = Shots }));
-        return runner;
-    }
+    PlayedScene WindowRun(IInputSource input) =>
+        SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0, screenshotFolder = Shots })
+            .Input(input).Build();
 
     [WindowFact]
     public void ScriptedF12_SavesAScreenshotIntoTheFolder_AndScriptedF11_GoesFullscreen()
     {
         var script = new ScriptedInputSource();
-        using (var runner = WindowRun(script, out _))
+        using (var played = WindowRun(script))
         {
+            var runner = played.Runner;
             runner.RunFrame(1f / 60);
             script.PressKey(KeyCode.F12);
             runner.RunFrame(1f / 60);
@@ -61,8 +58,9 @@ public class DesktopKeyTests : IDisposable
     {
         using var display = VirtualDisplay.Start("-noreset");
         using var privateDisplay = NativeEnvironment.Set("DISPLAY", display.Name);
-        using (var runner = WindowRun(new RaylibInputSource(), out _))
+        using (var played = WindowRun(new RaylibInputSource()))
         {
+            var runner = played.Runner;
             runner.RunFrame(1f / 60);
             using (var keyboard = FakeKeyboard.Open())
             {

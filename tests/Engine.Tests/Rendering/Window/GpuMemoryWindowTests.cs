@@ -19,10 +19,10 @@ public class GpuMemoryWindowTests
     [WindowFact]
     public void ReleasedMeshAndTexture_LeaveTheGpuAtOnce_UnusedTexturesAreEvicted_AndNothingOutlivesTheWindow()
     {
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = 320, height = 240, targetFps = 0 })
+            .Ui().Build())
         {
-            runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = 320, height = 240, targetFps = 0 }));
-            runner.AddModule(new UiModule());
+            var runner = played.Runner;
             var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
             cam.transform.position = new Vector3(0, 0, -6);
             cam.AddComponent<Camera>();

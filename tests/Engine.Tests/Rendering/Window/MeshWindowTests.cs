@@ -25,9 +25,11 @@ public class MeshWindowTests
         // Names of their own, so two test runs on one machine never read each other's pictures.
         string id = Guid.NewGuid().ToString("N");
         string before = Path.Combine(dir, $"{id}-mesh-before.png"), after = Path.Combine(dir, $"{id}-mesh-after.png");
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var backend = (RaylibRenderBackend)module.Backend;
             var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
             cam.transform.position = new Vector3(0, 0, -8);
@@ -82,9 +84,11 @@ public class MeshWindowTests
     public void DynamicIndexedMesh_WithNewIndices_DrawsThemFromItsRewrittenIndexBuffer()
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-mesh-indices.png");
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var backend = (RaylibRenderBackend)module.Backend;
             var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
             cam.transform.position = new Vector3(0, 0, -8);
@@ -124,9 +128,11 @@ public class MeshWindowTests
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-broken-shader.png");
         using var log = new MemoryLogSink();
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = Width, height = Height, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
             cam.transform.position = new Vector3(0, 0, -8);
             cam.AddComponent<Camera>().backgroundColor = Color.black;

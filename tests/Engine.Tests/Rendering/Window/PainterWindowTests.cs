@@ -13,9 +13,11 @@ public class PainterWindowTests
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-painter.png");
         Vector2 small, large;
-        using (var runner = new SceneRunner(fixedFrameTime: 1f / 60))
+        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = 320, height = 200, targetFps = 0 })
+            .Build())
         {
-            var module = runner.AddModule(RenderModule.CreateWindow(new WindowOptions { width = 320, height = 200, targetFps = 0 }));
+            var runner = played.Runner;
+            var module = played.Render!;
             var gui = new SceneObject("Gui");
             gui.AddComponent<Painting>();
             runner.ActiveScene.AddRoot(gui);

@@ -10,6 +10,32 @@ public class UiEventTests
         public void ChangeWeapon(int type) => calls.Add("weapon " + type);
         public void Pause() => calls.Add("pause");
         public void Muted(bool on) => calls.Add("muted " + on);
+        public Vector2 dragged;
+        public int drags;
+        public void Drag(Vector2 delta) { dragged += delta; drags++; }
+        public bool Swipe(Vector2 delta) => delta.X > 0;
+    }
+
+    [Fact]
+    public void AuthoredCallOfAnEveryFrameValue_GetsItUnboxed_FollowsANewTarget_AndKeepsOtherReturns()
+    {
+        using var ui = new UiFixture();
+        var first = ui.canvas.sceneObject.AddComponent<Receiver>();
+        var second = ui.canvas.sceneObject.AddComponent<Receiver>();
+        var drag = new UiEvent<Vector2>();
+        var call = new UiEventCall(first, "Drag");
+        drag.calls.Add(call);
+        drag.calls.Add(new UiEventCall(first, "Swipe"));
+        for (int i = 0; i < 3; i++) drag.Invoke(new Vector2(1, 2));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        drag.calls.RemoveAt(1);
+        for (int i = 0; i < 10; i++) drag.Invoke(new Vector2(1, 2));
+        // A gesture raises its event every frame: the call makes no garbage once warm.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((new Vector2(13, 26), 13), (first.dragged, first.drags));
+        call.target = second;
+        drag.Invoke(new Vector2(-1, 0));
+        Assert.Equal((new Vector2(-1, 0), 1, 13), (second.dragged, second.drags, first.drags));
     }
 
     [Fact]
