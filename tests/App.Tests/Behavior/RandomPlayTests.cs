@@ -4,7 +4,6 @@ using Kestrune.App;
 namespace App.Tests.Behavior;
 
 /// <summary>The soak in small: random play across the scenes of the build, judged by the run report.</summary>
-[Collection(ProcessWide.Name)]
 public class RandomPlayTests
 {
     [Fact]
@@ -28,7 +27,12 @@ public class RandomPlayTests
         }
         finally { File.Delete(file); }
     }
+}
 
+/// <summary>Random play in this process, where the run's report and console are read as the app gives them.</summary>
+[Collection(ProcessWide.Name)]
+public class RandomPlayInProcessTests
+{
     [Fact]
     public void RandomPlay_WithoutSceneChanges_EndsInItsStartScene_PressingItsKeys_AndClosesAdvertisements()
     {

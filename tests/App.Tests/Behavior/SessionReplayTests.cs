@@ -6,9 +6,8 @@ namespace App.Tests.Behavior;
 
 /// <summary>
 /// Recorded sessions: a run recorded with --record replays with --input to the same report (frames, stats,
-/// exceptions); a session of another version or build, scene or seed is refused in one line.
+/// exceptions), each run a child process; <see cref="SessionFileTests"/> has the refusals.
 /// </summary>
-[Collection(ProcessWide.Name)]
 public class SessionReplayTests
 {
     // Cannon taps and a drag, a weapon change by key, the wheel and a finger: every kind of event the recorder keeps.
@@ -130,7 +129,12 @@ public class SessionReplayTests
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
+}
 
+/// <summary>What the app says of a session file that does not fit, and the sessions it keeps: run in this process.</summary>
+[Collection(ProcessWide.Name)]
+public class SessionFileTests
+{
     [Theory]
     [InlineData("0.0.1", null, null, null, "it was recorded by version 0.0.1 build {build}; this is version {version} build {build} (the versions differ)")]
     [InlineData(null, "9999", null, null, "it was recorded by version {version} build 9999; this is version {version} build {build} (the builds differ)")]
@@ -138,7 +142,7 @@ public class SessionReplayTests
     [InlineData(null, null, "--seed", "7", "it was played with --seed 0, not 7")]
     public void ASessionThatDoesNotFit_IsRefusedInOneLine(string? version, string? build, string? flag, string? value, string expected)
     {
-        string probe = Temp("session", "json"), file = Temp("session", "json");
+        string probe = SessionReplayTests.Temp("session", "json"), file = SessionReplayTests.Temp("session", "json");
         try
         {
             File.WriteAllText(probe, "[]");

@@ -6,7 +6,6 @@ using Kestrune.App;
 namespace App.Tests.Window;
 
 /// <summary>A session recorded in a real window, with the window's own frame times, replays headless to the same report.</summary>
-[Collection(ProcessWide.Name)]
 public class SessionReplayWindowTests
 {
     [WindowFact]
@@ -65,7 +64,12 @@ public class SessionReplayWindowTests
             if (Directory.Exists(parent)) Directory.Delete(parent, recursive: true);
         }
     }
+}
 
+/// <summary>--capture without a replay, without a window or into a file is refused: run in this process.</summary>
+[Collection(ProcessWide.Name)]
+public class CaptureRefusalTests
+{
     [Fact]
     public void Capture_WithoutAReplayOrAWindow_OrIntoAFile_IsRefused()
     {

@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 namespace App.Tests.Window;
 
-[Collection(ProcessWide.Name)]
+/// <summary>Window runs of the app as child processes: screenshots, and nothing left on the GPU.</summary>
 public class WindowRunTests
 {
     [WindowFact]
@@ -47,7 +47,12 @@ public class WindowRunTests
         Assert.Contains("error: could not write the screenshot to /sys/kestrune-shot.png: ", run.Errors);
         Assert.DoesNotContain("saved", run.Output + run.Errors);
     }
+}
 
+/// <summary>A full-screen run in this process: the screen is left as it was once the window closes.</summary>
+[Collection(ProcessWide.Name)]
+public class FullscreenRunTests
+{
     [WindowFact]
     public void Fullscreen_FillsTheMonitor_AndTheScreenshotHasItsSize()
     {

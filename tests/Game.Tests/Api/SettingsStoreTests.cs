@@ -13,11 +13,7 @@ public sealed class SettingsStoreTests : IDisposable
     // Settings put into force (mute, keys) are the run's: they go with this runner.
     readonly PlayedScene _run = SceneRunnerBuilder.Headless(1f / 60).Build();
 
-    public SettingsStoreTests()
-    {
-        Log.ConsoleEnabled = false;
-        Directory.CreateDirectory(_folder);
-    }
+    public SettingsStoreTests() => Directory.CreateDirectory(_folder);
 
     string FilePath => Path.Combine(_folder, SettingsStore.FileName);
 
