@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Input;
 
@@ -27,8 +26,10 @@ public sealed class BlackHoleBench : IBenchSuite
         List<double> eating, idle;
         using (var runner = BenchGame.CreateRunner(input))
         {
-            Storm(runner, input, out _, out _);
-            Storm(runner, input, out eating, out idle);
+            Storm(runner, input, null, out _, out _);
+            var slow = SlowFrames.FromEnvironment();
+            Storm(runner, input, slow, out eating, out idle);
+            slow?.Print("game.blackhole (frames of the second storm)");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         BenchGame.End();
@@ -43,37 +44,18 @@ public sealed class BlackHoleBench : IBenchSuite
     }
 
     // Loads the planet, times idle frames, fires the black hole and times every frame it eats.
-    static void Storm(SceneRunner runner, ScriptedInputSource input, out List<double> eating, out List<double> idle)
+    static void Storm(SceneRunner runner, ScriptedInputSource input, SlowFrames? slow, out List<double> eating, out List<double> idle)
     {
         eating = new List<double>(1200);
         idle = new List<double>(IdleFrames);
         runner.LoadSceneNow("Planet_Rocky_Gaia");
-        var pace = new FramePace();
+        var pace = new FramePace(FrameSeconds, slow);
         for (int i = 0; i < 120; i++) pace.Frame(runner);
         for (int i = 0; i < IdleFrames; i++) idle.Add(pace.Frame(runner));
         BenchGame.FireBlackHole(runner, input, r => pace.Frame(r));
         for (int i = 0; i < MaxFrames && SceneObject.FindObjectOfType<BlackHoleVfx>() is null; i++) pace.Frame(runner);
         if (SceneObject.FindObjectOfType<BlackHoleVfx>() is null) throw new InvalidOperationException("the black hole never opened");
-        for (int i = 0; i < MaxFrames && Stats.Get("planet.destroyed") == 0; i++) eating.Add(pace.Frame(runner));
+        for (int i = 0; i < MaxFrames && Stats.Get("planet.destroyed") == 0; i++) eating.Add(pace.Frame(runner, $"{i}"));
         if (eating.Count == 0) throw new InvalidOperationException("the planet burst before any frame was timed");
-    }
-
-    /// <summary>Runs frames at most every 1/60 s of wall time and times each one's main-thread work.</summary>
-    sealed class FramePace
-    {
-        readonly Stopwatch _wall = Stopwatch.StartNew();
-        readonly Stopwatch _frame = new();
-        double _next;
-
-        public double Frame(SceneRunner runner)
-        {
-            _frame.Restart();
-            runner.RunFrame(FrameSeconds);
-            double ms = _frame.Elapsed.TotalMilliseconds;
-            _next = Math.Max(_next + FrameSeconds * 1000, _wall.Elapsed.TotalMilliseconds);
-            while (_next - _wall.Elapsed.TotalMilliseconds > 1.5) Thread.Sleep(1);
-            while (_wall.Elapsed.TotalMilliseconds < _next) Thread.SpinWait(20);
-            return ms;
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Input;
 
@@ -6,10 +5,11 @@ namespace Kestrune.Bench;
 
 /// <summary>
 /// Main-thread cost of the frames around a break-up of the game's rocky planet into tens of pieces (the black
-/// hole's end), headless as a window runs it (jobs polled, not waited for): the 30 frames before the planet goes
-/// and the 150 after, while its pieces are made and start to fly. Reports the 99th percentile beside the same planet
-/// without input, with the pieces made and the worst frame. The first break-up of the run warms the code up; the
-/// planet grows back and its second end is the one measured.
+/// hole's end), headless as a window runs it (jobs polled, not waited for) and paced at 60 Hz of wall time (the
+/// jobs run between frames as in the game): the 30 frames before the planet goes and the 150 after (more while
+/// pieces are still to be made), while its pieces are made and start to fly. Reports the 99th percentile beside the
+/// same planet without input, with the pieces made and the worst frame. The first break-up of the run warms the
+/// code up; the planet grows back and its second end is the one measured.
 /// </summary>
 public sealed class SplitBench : IBenchSuite
 {
@@ -29,18 +29,17 @@ public sealed class SplitBench : IBenchSuite
         {
             runner.LoadSceneNow("Planet_Rocky_Gaia");
             for (int i = 0; i < 120; i++) runner.RunFrame(FrameSeconds);
-            var clock = new Stopwatch();
-            for (int i = 0; i < 300; i++) idle.Add(Timed(runner, clock));
+            var slow = SlowFrames.FromEnvironment();
+            var pace = new FramePace(FrameSeconds, slow);
+            for (int i = 0; i < 300; i++) idle.Add(pace.Frame(runner));
             // The first break-up warms the code up (every path of it runs for the first time then); the planet grows
             // back and the second one is measured.
-            BreakUp(runner, input, clock, null);
+            BreakUp(runner, input, null, null);
             for (int i = 0; i < 6000 && Stats.Get("planet.regrown") < 1; i++) runner.RunFrame(FrameSeconds);
             for (int i = 0; i < 60 * 8; i++) runner.RunFrame(FrameSeconds);
             double before = Stats.Get("fragments.split");
-            BreakUp(runner, input, clock, around);
-            if (Environment.GetEnvironmentVariable("KESTRUNE_BENCH_FRAMES") is not null)
-                for (int i = 0; i < around.Count; i++)
-                    if (around[i] > 8) Console.Error.WriteLine($"frame {i - Before:+0;-0}: {around[i]:0.0} ms");
+            BreakUp(runner, input, pace, around);
+            slow?.Print("game.split (frames from the planet's end)");
             pieces = Stats.Get("fragments.split") - before;
             if (pieces < 10) throw new InvalidOperationException($"the break-up made {pieces} pieces, not tens");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
@@ -53,30 +52,28 @@ public sealed class SplitBench : IBenchSuite
             "the same planet without input", idle[(int)(idle.Count * 0.99)]);
     }
 
-    // Fires the black hole at the planet's middle and times the frames around the planet's end into `around`.
-    static void BreakUp(SceneRunner runner, ScriptedInputSource input, Stopwatch clock, List<double>? around)
+    // Fires the black hole at the planet's middle and, given a pace, times the frames around the planet's end into
+    // `around`; without one the frames run as fast as they can.
+    static void BreakUp(SceneRunner runner, ScriptedInputSource input, FramePace? pace, List<double>? around)
     {
         double destroyed = Stats.Get("planet.destroyed");
         BenchGame.FireBlackHole(runner, input, static r => r.RunFrame(FrameSeconds));
         var recent = new Queue<double>();
         for (int i = 0; i < 6000 && Stats.Get("planet.destroyed") == destroyed; i++)
         {
-            recent.Enqueue(Timed(runner, clock));
+            recent.Enqueue(Frame(runner, pace, "storm"));
             if (recent.Count > Before) recent.Dequeue();
         }
         if (Stats.Get("planet.destroyed") == destroyed) throw new InvalidOperationException("the planet was never taken apart");
         around?.AddRange(recent);
-        for (int i = 0; i < After; i++)
-        {
-            double ms = Timed(runner, clock);
-            around?.Add(ms);
-        }
+        var field = SceneObject.FindObjectOfType<FragmentField>();
+        for (int i = 0; i < After || i < 600 && field?.Waiting > 0; i++) around?.Add(Frame(runner, pace, $"+{i + 1}"));
     }
 
-    static double Timed(SceneRunner runner, Stopwatch clock)
+    static double Frame(SceneRunner runner, FramePace? pace, string name)
     {
-        clock.Restart();
+        if (pace is not null) return pace.Frame(runner, name);
         runner.RunFrame(FrameSeconds);
-        return clock.Elapsed.TotalMilliseconds;
+        return 0;
     }
 }

@@ -38,10 +38,12 @@ public class PlanetShards : Component
         _velocity = new Vector3[count];
         _spin = new Vector3[count];
         _size = new float[count];
+        // Every shard is the same cube, scaled: one mesh for all of them, made (and uploaded) once.
+        var cube = MeshPrimitives.Cube(1, Color.white);
         for (int i = 0; i < count; i++)
         {
             var shard = new SceneObject("Shard" + i);
-            shard.AddComponent<MeshFilter>().mesh = MeshPrimitives.Cube(1, Color.white);
+            shard.AddComponent<MeshFilter>().mesh = cube;
             shard.AddComponent<MeshRenderer>().material = material;
             shard.transform.SetParent(transform, worldPositionStays: false);
             _shards.Add(shard.transform);

@@ -28,7 +28,7 @@ public class FragmentField : Component
     public int breakUpPieces = 36;
     public float breakUpSpeed = 9;
     /// <summary>Milliseconds of a frame spent making the pieces of a break-up; the rest wait for the next frame.</summary>
-    public float breakUpBudgetMs = 2;
+    public float breakUpBudgetMs = 1;
     /// <summary>Dust shown where a speck vanished.</summary>
     public ParticleSystem? dust;
 
@@ -38,7 +38,7 @@ public class FragmentField : Component
     IslandDetector? _detector;
     Orbolith? _world;
     readonly List<Fragment> _fragments = new();
-    readonly Queue<(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, float separation, int group)> _waiting = new();
+    readonly Queue<(IslandCut cut, Island island, FragmentPlan? plan, Vector3 velocity, Vector3 spin, float separation, int group)> _waiting = new();
     int _breakUps;
     // Pieces of a break-up start packed together: they pass through each other until they have spread out.
     const float BreakUpSeparation = 1.5f;
@@ -72,6 +72,8 @@ public class FragmentField : Component
         if (planet is null) return;
         _world = planet.GetComponent<Orbolith>();
         if (_world is null) return;
+        // A break-up runs code that nothing else runs: compiled now in the background, not in the frame it first happens.
+        CodeWarmUp.Start(typeof(FragmentField).Assembly, typeof(Fragment).Assembly, typeof(PlanetShards).Assembly, typeof(Component).Assembly);
         _detector = planet.GetComponent<IslandDetector>() ?? planet.sceneObject.AddComponent<IslandDetector>();
         _detector.minSamples = minSamples;
         _detector.Cut += OnCut;
@@ -130,9 +132,11 @@ public class FragmentField : Component
         var sourceFragment = cut.Source.GetComponent<Fragment>();
         var terraformer = _player?.Terraformer;
         bool blast = terraformer is not null && Time.time - terraformer.lastHitTime < 2;
-        foreach (var island in cut.Split.Islands)
+        for (int i = 0; i < cut.Split.Islands.Count; i++)
         {
-            var centroid = source.TransformPoint(Centroid(cut, island));
+            var island = cut.Split.Islands[i];
+            var plan = cut.Plans?[i];
+            var centroid = source.TransformPoint(plan?.Centroid ?? Centroid(cut, island));
             var inherited = sourceFragment is not null ? sourceFragment.VelocityAt(centroid)
                 : Vector3.Cross(_planetSpin, centroid - source.position);
             var spin = sourceFragment?.Body?.angularVelocity ?? _planetSpin;
@@ -149,7 +153,7 @@ public class FragmentField : Component
                 turn = Vector3.Cross(SafeNormal(hit - centroid, -outward), push);
             }
             if (turn.LengthSquared() < 0.04f) turn = Vector3.Cross(outward, MathF.Abs(outward.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
-            Spawn(cut, island, inherited + push * speed, spin + SafeNormal(turn, Vector3.UnitX) * 0.7f);
+            Spawn(cut, island, inherited + push * speed, spin + SafeNormal(turn, Vector3.UnitX) * 0.7f, plan: plan);
         }
         foreach (var speck in cut.Split.Specks) Puff(source.TransformPoint(Centroid(cut, speck)), speck.Count);
         Specks += cut.Split.Specks.Count;
@@ -187,16 +191,17 @@ public class FragmentField : Component
         var impact = _impact;
         _impact = null;
         int index = 0;
-        foreach (var island in cut.Split.Islands)
+        for (int i = 0; i < cut.Split.Islands.Count; i++)
         {
-            var centroid = _planet.transform.TransformPoint(Centroid(cut, island));
+            var island = cut.Split.Islands[i];
+            var centroid = _planet.transform.TransformPoint(cut.Plans?[i].Centroid ?? Centroid(cut, island));
             var outward = SafeNormal(centroid - centre, Vector3.UnitY);
             // Outer pieces fly faster, and each tumbles about its own axis.
             float speed = breakUpSpeed * (0.6f + 0.6f * Math.Clamp(Vector3.Distance(centroid, centre) / radius, 0, 1));
             var velocity = outward * speed;
             if (impact is { } hit) velocity += ImpactPush(centroid, centre, hit, radius);
             var axis = SafeNormal(Vector3.Cross(outward, Seed(index++)), Vector3.UnitX);
-            _waiting.Enqueue((cut, island, velocity, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation, _breakUps));
+            _waiting.Enqueue((cut, island, cut.Plans?[i], velocity, axis * (0.6f + 0.9f * Hash01(index)), BreakUpSeparation, _breakUps));
         }
         foreach (var speck in cut.Split.Specks) Puff(_planet.transform.TransformPoint(Centroid(cut, speck)), speck.Count);
         Specks += cut.Split.Specks.Count;
@@ -211,9 +216,9 @@ public class FragmentField : Component
         return blow * (0.35f * breakUpSpeed) + SafeNormal(centroid - centre, -blow) * (breakUpSpeed * near);
     }
 
-    // Pieces of a break-up: put together within the frame's budget (at least one a frame, so that a break-up
-    // always ends), their hulls weighed by the workers, and each put in the scene once they are. A run that must
-    // replay the same way every time makes a fixed number a frame and puts each in at once.
+    // Pieces of a break-up, planned by the workers (fields and weighed hulls): put together within the frame's
+    // budget (at least one a frame, so that a break-up always ends) and put in the scene at once. A run that must
+    // replay the same way every time makes a fixed number a frame.
     void MakeWaiting()
     {
         if (_breakingUp is { IsCompleted: true }) QueueBreakUp();
@@ -229,8 +234,8 @@ public class FragmentField : Component
         int made = 0;
         do
         {
-            var (cut, island, velocity, spin, separation, group) = _waiting.Dequeue();
-            var piece = Spawn(cut, island, velocity, spin, activate: exact);
+            var (cut, island, plan, velocity, spin, separation, group) = _waiting.Dequeue();
+            var piece = Spawn(cut, island, velocity, spin, activate: exact, plan);
             if (piece is null) continue;
             piece.SeparateFor(separation);
             if (piece.Body is not null) piece.Body.collisionGroup = group;
@@ -273,14 +278,14 @@ public class FragmentField : Component
         return (h & 0xFFFF) / 65535f;
     }
 
-    Fragment? Spawn(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, bool activate = true)
+    Fragment? Spawn(IslandCut cut, Island island, Vector3 velocity, Vector3 spin, bool activate = true, FragmentPlan? plan = null)
     {
         var template = _world?.chunkPrefab;
         if (template is null || !IsAlive(cut.Source)) return null;
         MakeRoom(island.Count);
         var sourceFragment = cut.Source.GetComponent<Fragment>();
         var fragment = Fragment.Create(cut, island, cut.Source.transform, sourceFragment?.centreLocal ?? Vector3.Zero,
-            template, _world!.shape, _world.useJobs, activate);
+            template, _world!.shape, _world.useJobs, activate, plan);
         fragment.Launch(velocity, spin);
         Adopt(fragment);
         Split++;

@@ -47,70 +47,32 @@ public sealed class Fragment : Component
 
     /// <summary>
     /// Builds the piece for one island of a cut, in the cut body's place, awake and hidden until the body shows the
-    /// break. <paramref name="sourceCentre"/> is the planet's centre in the source body's frame.
+    /// break. <paramref name="sourceCentre"/> is the planet's centre in the source body's frame. A
+    /// <paramref name="plan"/> worked out ahead (on a worker) for this island spares the main thread that work; one
+    /// whose hulls are weighed lets the piece join the scene at once.
     /// </summary>
     public static Fragment Create(IslandCut cut, Island island, Transform source, Vector3 sourceCentre,
-        SceneObject chunkTemplate, Shape planetShape, bool useJobs, bool activate = true)
+        SceneObject chunkTemplate, Shape planetShape, bool useJobs, bool activate = true, FragmentPlan? plan = null)
     {
         ArgumentNullException.ThrowIfNull(cut);
         ArgumentNullException.ThrowIfNull(island);
-        if (island.Count == 0) throw new ArgumentException("an island without samples makes no fragment", nameof(island));
-        int N = cut.Split.GlobalSize;
-        var min = new Extensions.Int3(int.MaxValue, int.MaxValue, int.MaxValue);
-        var max = new Extensions.Int3(int.MinValue, int.MinValue, int.MinValue);
-        var sum = Vector3.Zero;
-        foreach (int g in island.Samples)
-        {
-            int x = g / (N * N), y = g / N % N, z = g % N;
-            min = new(Math.Min(min.x, x), Math.Min(min.y, y), Math.Min(min.z, z));
-            max = new(Math.Max(max.x, x), Math.Max(max.y, y), Math.Max(max.z, z));
-            sum += new Vector3(x, y, z);
-        }
-        // One sample of air all round, so the piece's surface closes inside its own chunks.
-        var low = new Extensions.Int3(min.x - 1, min.y - 1, min.z - 1);
-        int extent = Math.Max(max.x - min.x, Math.Max(max.y - min.y, max.z - min.z)) + 2;
-        int s = Math.Clamp(extent, 2, 16);
-        int n = (extent + s - 1) / s;
-        var centroid = cut.Origin + sum / island.Count;
-        var origin = cut.Origin + low.ToVector3() - centroid;
-
-        var map = new IslandMap(n, s);
-        int S = s + 1, M = map.GlobalSize;
-        var fields = new Dictionary<int, float[]>();
-        Span<(int slot, int local)> copies = stackalloc (int, int)[8];
-        var positions = new List<Vector3>(island.Count);
-        for (int i = 0; i < island.Count; i++)
-        {
-            int g = island.Samples[i];
-            int x = g / (N * N) - low.x, y = g / N % N - low.y, z = g % N - low.z;
-            positions.Add(origin + new Vector3(x, y, z));
-            int count = map.Copies((x * M + y) * M + z, copies);
-            for (int c = 0; c < count; c++)
-            {
-                if (!fields.TryGetValue(copies[c].slot, out var field))
-                {
-                    fields[copies[c].slot] = field = new float[S * S * S];
-                    Array.Fill(field, cut.Source.airDensity);
-                }
-                field[copies[c].local] = island.Values[i];
-            }
-        }
-
+        plan ??= FragmentPlan.Make(cut, island);
         var scene = source.sceneObject.scene ?? SceneRunner.Current?.ActiveScene
             ?? throw new InvalidOperationException("a fragment needs a scene to fly in");
-        var fragment = Assemble(scene, source.sceneObject.layer, source.TransformPoint(centroid), source.rotation, source.lossyScale,
-            sourceCentre - centroid, chunkTemplate, planetShape, useJobs, n, s, origin,
-            fields.OrderBy(kv => kv.Key).Select(kv => (kv.Key, kv.Value)), positions, cut.Source.airDensity, cut.Source.minSamples);
+        var fragment = Assemble(scene, source.sceneObject.layer, source.TransformPoint(plan.Centroid), source.rotation, source.lossyScale,
+            sourceCentre - plan.Centroid, chunkTemplate, planetShape, useJobs, plan.GridChunks, plan.ChunkSize, plan.GridOrigin,
+            plan.Fields, plan.SampleCount, plan.HullPoints, plan.Hulls, cut.Source.airDensity, cut.Source.minSamples);
         fragment._reveal = new List<(Chunk, int)>(cut.Reveal);
-        if (activate) fragment.Activate();
+        if (activate || fragment.HullsReady) fragment.Activate();
         return fragment;
     }
 
     // The piece's object, chunks (one per filled slot of its n³ grid of s-cell chunks from origin), body, hulls over
-    // the given solid sample positions and island search; inactive until Activate.
+    // the given points (weighed on the workers unless they come weighed) and island search; inactive until Activate.
     static Fragment Assemble(Scene scene, int layer, Vector3 position, Quaternion rotation, Vector3 scale, Vector3 centreLocal,
         SceneObject chunkTemplate, Shape planetShape, bool useJobs, int n, int s, Vector3 origin,
-        IEnumerable<(int slot, float[] field)> fields, List<Vector3> positions, float airDensity, int minSamples)
+        IEnumerable<(int slot, float[] field)> fields, int sampleCount, List<Vector3[]> hullPoints,
+        PointCloudCollider.Prepared[]? weighed, float airDensity, int minSamples)
     {
         var obj = new SceneObject("Fragment") { tag = "Ground", layer = layer };
         obj.SetActive(false);
@@ -123,7 +85,7 @@ public sealed class Fragment : Component
         fragment.chunkTemplate = chunkTemplate;
         fragment.planetShape = planetShape;
         fragment.useJobs = useJobs;
-        fragment.SampleCount = positions.Count;
+        fragment.SampleCount = sampleCount;
         fragment.BornAt = Time.time;
         fragment._separateAt = Time.time + SeparationSeconds;
         var properties = new DensityProperties { borderSize = 1, shape = planetShape, scale = 1 };
@@ -152,19 +114,23 @@ public sealed class Fragment : Component
 
         var body = obj.AddComponent<Rigidbody>();
         body.useGravity = false;
-        body.mass = positions.Count * MassPerSample;
+        body.mass = sampleCount * MassPerSample;
         body.detectCollisions = false;
+        // A piece moves a fraction of its size a step: it cannot tunnel, and sweeping tens of them packed together
+        // cost milliseconds a step.
+        body.continuousCollision = false;
         fragment.Body = body;
         // Weighing the hulls is most of a piece's cost: the workers do it while the piece is put together.
-        var work = new HullWork(FragmentHull.Blocks(positions, origin));
+        var work = new HullWork(hullPoints, weighed);
         fragment._hullWork = work;
-        fragment._hullJob = new HullJob { work = work }.Schedule(work.Hulls.Count, 1);
+        if (weighed is null) fragment._hullJob = new HullJob { work = work }.Schedule(work.Hulls.Count, 1);
         var detector = obj.AddComponent<IslandDetector>();
         detector.listForRepair = false;
         detector.minSamples = minSamples;
         detector.airDensity = airDensity;
         detector.gridOrigin = origin;
         detector.gridChunks = n;
+        detector.hulledSamples = sampleCount;
         detector.Searched += fragment.Reshape;
         fragment.Detector = detector;
         return fragment;
@@ -175,6 +141,8 @@ public sealed class Fragment : Component
 
     /// <summary>True once the piece is in the scene; a piece made with activate false waits for its hulls.</summary>
     public bool Active => _hullWork is null;
+
+    bool HullsReady => _hullWork is null || _hullJob.IsCompleted && _hullWork.Weighed;
 
     /// <summary>Puts the piece into the scene once its hulls are weighed; true when it is in.</summary>
     public bool TryActivate()
@@ -196,17 +164,19 @@ public sealed class Fragment : Component
 
     void AddHull(PointCloudCollider.Prepared hull)
     {
-        var collider = sceneObject.AddComponent<PointCloudCollider>();
-        collider.friction = 0.6f;
-        collider.bounciness = 0.1f;
+        // Given its hull before it joins the object: a live piece's new collider is placed once, with the weighed shape.
+        var collider = new PointCloudCollider { friction = 0.6f, bounciness = 0.1f };
         collider.Use(hull);
+        sceneObject.AddComponent(collider);
     }
 
-    /// <summary>The hulls of one piece, weighed one per work item. Worker threads.</summary>
-    sealed class HullWork(List<Vector3[]> hulls)
+    /// <summary>The hulls of one piece, weighed one per work item (or already weighed). Worker threads.</summary>
+    sealed class HullWork(List<Vector3[]> hulls, PointCloudCollider.Prepared[]? weighed = null)
     {
         public List<Vector3[]> Hulls { get; } = hulls;
-        public PointCloudCollider.Prepared?[] Results { get; } = new PointCloudCollider.Prepared?[hulls.Count];
+        public PointCloudCollider.Prepared?[] Results { get; } = weighed ?? new PointCloudCollider.Prepared?[hulls.Count];
+
+        public bool Weighed { get; } = weighed is not null;
 
         public void Run(int i) => Results[i] = PointCloudCollider.Prepare(Hulls[i]);
     }
@@ -236,9 +206,8 @@ public sealed class Fragment : Component
 
     protected override void OnDestroy()
     {
-        // A piece recycled before it was put in, or while it was reshaped: its hulls' job still runs.
+        // A piece recycled before it was put in: its hulls' job still runs.
         _hullJob.Complete();
-        _reshapeJob.Complete();
     }
 
     protected override void OnLateFrame()
@@ -250,7 +219,6 @@ public sealed class Fragment : Component
                 if (IsAlive(c) && c.GetComponent<MeshRenderer>() is { } r) r.enabled = true;
         }
         if (Body is not null && !Body.detectCollisions && Time.time >= _separateAt) Body.detectCollisions = true;
-        if (_reshapeWork is not null && _reshapeJob.IsCompleted) SwapHulls();
     }
 
     bool ReadyToShow()
@@ -297,40 +265,21 @@ public sealed class Fragment : Component
         return seen.ToList();
     }
 
-    // After a search of its own: the piece follows what is left of it (mass, hulls), and goes when nothing is.
+    // After a search of its own: the piece follows what is left of it (mass, and hulls weighed by the search's
+    // worker), and goes when nothing is.
     void Reshape(IslandDetector detector)
     {
-        var samples = SolidSamples();
-        if (samples.Count == SampleCount) return;
-        SampleCount = samples.Count;
+        if (detector.LastBodySamples == SampleCount) return;
+        SampleCount = (int)detector.LastBodySamples;
+        detector.hulledSamples = SampleCount;
         if (SampleCount == 0)
         {
             Destroy(sceneObject);
             return;
         }
         if (Body is not null) Body.mass = SampleCount * MassPerSample;
-        SetHulls(samples, detector.Origin);
-    }
-
-    // The new hulls are weighed on the workers; the old ones stay until the new are ready (OnLateFrame).
-    void SetHulls(List<Vector3> samples, Vector3 gridOrigin)
-    {
-        _reshapeJob.Complete();
-        _reshapeWork = new HullWork(FragmentHull.Blocks(samples, gridOrigin));
-        _reshapeJob = new HullJob { work = _reshapeWork }.Schedule(_reshapeWork.Hulls.Count, 1);
-        if (SceneRunner.Current?.ReplaysExactly ?? false) SwapHulls();
-    }
-
-    HullWork? _reshapeWork;
-    JobHandle _reshapeJob;
-
-    void SwapHulls()
-    {
-        if (_reshapeWork is not { } work) return;
-        _reshapeJob.Complete();
-        _reshapeWork = null;
         foreach (var old in sceneObject.GetComponents<PointCloudCollider>()) Destroy(old);
-        foreach (var hull in work.Results) AddHull(hull!);
+        foreach (var hull in detector.LastBodyHulls!) AddHull(hull);
     }
 
     /// <summary>
@@ -423,8 +372,8 @@ public sealed class Fragment : Component
                 if (field[i] < 0) positions.Add(chunkPos + CoordinateConversion.Expand(i, S).ToVector3());
         }
         var fragment = Assemble(scene, layer, state.Position, state.Rotation, state.Scale, state.CentreLocal, chunkTemplate,
-            planetShape, useJobs, state.GridChunks, state.ChunkSize, state.GridOrigin, state.Fields, positions.ToList(),
-            state.AirDensity, state.MinSamples);
+            planetShape, useJobs, state.GridChunks, state.ChunkSize, state.GridOrigin, state.Fields, positions.Count,
+            FragmentHull.Blocks(positions.ToList(), state.GridOrigin), null, state.AirDensity, state.MinSamples);
         fragment.Activate();
         fragment.Launch(state.Velocity, state.AngularVelocity);
         if (fragment.Body is not null) fragment.Body.collisionGroup = state.CollisionGroup;

@@ -24,6 +24,9 @@ public sealed class IslandDetector : Component
     /// from the chunks (a full cube, as a planet's).</summary>
     [NotAuthored] public Vector3? gridOrigin;
     [NotAuthored] public int gridChunks;
+    /// <summary>The solid samples the body's hulls were made over (a fragment's): a search that leaves another number
+    /// weighs hulls over what is left on the worker (<see cref="LastBodyHulls"/>). Negative: the body has no hulls.</summary>
+    [NotAuthored] public long hulledSamples = -1;
 
     /// <summary>Raised in the frame regions left the body, after their samples were taken out of its chunks.</summary>
     public event Action<IslandCut>? Cut;
@@ -53,6 +56,13 @@ public sealed class IslandDetector : Component
 
     /// <summary>Chunks the last search labelled.</summary>
     public int LastLabelledChunks { get; private set; }
+
+    /// <summary>Solid samples of the part that stayed the body in the last search.</summary>
+    public long LastBodySamples { get; private set; }
+
+    /// <summary>Hulls over the body's solid samples (grid frame) weighed in the last search, when it changed
+    /// their number from <see cref="hulledSamples"/>; else null.</summary>
+    public Engine.Physics.PointCloudCollider.Prepared[]? LastBodyHulls { get; private set; }
 
     long _startedAt;
 
@@ -112,7 +122,7 @@ public sealed class IslandDetector : Component
         }
         // One search follows every change: its work (and its lists) is kept and filled again each time.
         var work = _work ??= new LabelWork();
-        work.Begin(_map, _toLabel.Count);
+        work.Begin(_map, _toLabel.Count, minSamples, hulledSamples, _grid, _origin, airDensity);
         _stamps.Clear();
         for (int t = 0; t < _toLabel.Count; t++)
         {
@@ -122,6 +132,7 @@ public sealed class IslandDetector : Component
         }
         foreach (var c in _chunks) c.fieldHeld = true;
         _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The worker that labels the last chunk joins the labels into regions, so the search is one job.
         _job = new IslandLabelJob { work = work }.Schedule(work.Count, 1);
         _pending = true;
         if (ReproducibleFrames)
@@ -149,13 +160,15 @@ public sealed class IslandDetector : Component
             if (IsAlive(_toLabel[t])) _labelled[_toLabel[t]] = _stamps[t];
         Searches++;
         LastLabelledChunks = _toLabel.Count;
-        if (_map!.FindRegions(minSamples, out _) is { } split) TakeOut(split);
+        LastBodySamples = _work.BodySamples;
+        LastBodyHulls = _work.BodyHulls;
+        if (_work.Split is { } split) TakeOut(split, _work.Plans);
         LastSearchMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
         Searched?.Invoke(this);
     }
 
     // Takes every region that left out of the fields (all copies of each sample) and meshes the chunks again.
-    void TakeOut(IslandSplit split)
+    void TakeOut(IslandSplit split, IReadOnlyList<FragmentPlan>? plans)
     {
         var bySlot = new Dictionary<int, List<int>>();
         Span<(int slot, int local)> copies = stackalloc (int, int)[8];
@@ -183,7 +196,7 @@ public sealed class IslandDetector : Component
                 BasicVoxelModifier.modifiedChunks.Add(chunk);
             }
         }
-        Cut?.Invoke(new IslandCut(this, split, _origin, reveal));
+        Cut?.Invoke(new IslandCut(this, split, _origin, reveal, plans));
     }
 
     /// <summary>
@@ -207,62 +220,55 @@ public sealed class IslandDetector : Component
             Finish();
         }
         _childCount = -1;
-        if (!RefreshGrid()) return new PartitionRequest(this, null, default, 1, 1, seeds.Count);
+        if (!RefreshGrid()) return new PartitionRequest(this, null, default);
         foreach (var c in _chunks)
         {
             c.isosurface?.densityHandle.Complete();
             c.meshBuilder?.meshingHandle.Complete();
         }
         var map = _map!;
-        var work = new PartitionWork((Chunk?[])_grid.Clone(), seeds.ToArray(), _origin, map.ChunkNumber, map.ChunkSize);
-        return new PartitionRequest(this, work, new PartitionJob { work = work }.Schedule(_grid.Length, 1), map.ChunkNumber, map.ChunkSize, seeds.Count);
+        var work = new PartitionWork((Chunk?[])_grid.Clone(), seeds.ToArray(), _origin, map.ChunkNumber, map.ChunkSize, minSamples, airDensity);
+        // Then each piece is gathered and planned (its fields and weighed hulls) on a worker of its own.
+        var owners = new PartitionJob { work = work }.Schedule(_grid.Length, 1);
+        var pieces = new PieceJob { work = work }.Schedule(seeds.Count, 1, owners);
+        return new PartitionRequest(this, work, pieces);
     }
 
-    /// <summary>A break-up of the body under way: each sample's nearest seed is being found on the workers.</summary>
+    /// <summary>A break-up of the body under way: its pieces are being found and planned on the workers.</summary>
     public sealed class PartitionRequest
     {
         readonly IslandDetector _body;
         readonly PartitionWork? _work;
         readonly JobHandle _job;
-        readonly int _n, _s, _seeds;
 
-        internal PartitionRequest(IslandDetector body, PartitionWork? work, JobHandle job, int n, int s, int seeds)
+        internal PartitionRequest(IslandDetector body, PartitionWork? work, JobHandle job)
         {
             _body = body;
             _work = work;
             _job = job;
-            _n = n;
-            _s = s;
-            _seeds = seeds;
         }
 
         public bool IsCompleted => _job.IsCompleted;
 
-        /// <summary>Waits for the workers if need be and gathers the pieces, in grid order.</summary>
+        /// <summary>Waits for the workers if need be and hands over the pieces, in seed order, with their plans.</summary>
         public IslandCut Finish()
         {
             _job.Complete();
             if (_work is null) return new IslandCut(_body, new IslandSplit(1, 0), _body._origin, []);
-            int n = _n, s = _s, S = s + 1, N = n * s + 1;
-            var pieces = new Island[_seeds];
-            for (int p = 0; p < pieces.Length; p++) pieces[p] = new Island();
-            for (int slot = 0; slot < _work.Grid.Length; slot++)
+            var split = new IslandSplit(_work.GlobalSize, 0);
+            var plans = new List<FragmentPlan>();
+            for (int p = 0; p < _work.Pieces.Length; p++)
             {
-                if (_work.Owners[slot] is not { } owners || _work.Grid[slot]?.isosurface?.densityField is not { } field) continue;
-                var f = field.AsSpan();
-                int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
-                for (int local = 0; local < owners.Length; local++)
+                var piece = _work.Pieces[p];
+                if (piece is null || piece.Count == 0) continue;
+                if (_work.Plans[p] is { } plan)
                 {
-                    int owner = owners[local];
-                    if (owner < 0) continue;
-                    int x = local / (S * S), y = local / S % S, z = local % S;
-                    pieces[owner].Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, f[local]);
+                    split.Islands.Add(piece);
+                    plans.Add(plan);
                 }
+                else split.Specks.Add(piece);
             }
-            var split = new IslandSplit(N, 0);
-            foreach (var piece in pieces)
-                if (piece.Count > 0) (piece.Count >= _body.minSamples ? split.Islands : split.Specks).Add(piece);
-            return new IslandCut(_body, split, _body._origin, []);
+            return new IslandCut(_body, split, _body._origin, [], plans);
         }
     }
 
@@ -319,11 +325,37 @@ public sealed class IslandDetector : Component
         foreach (var c in _chunks) if (IsAlive(c)) c.fieldHeld = false;
     }
 
-    /// <summary>For every owned solid sample of a chunk, the index of its nearest seed (−1 elsewhere). Worker threads, a chunk each.</summary>
-    internal sealed class PartitionWork(Chunk?[] grid, Vector3[] seeds, Vector3 origin, int n, int s)
+    /// <summary>
+    /// A body's break-up: for every owned solid sample of a chunk the index of its nearest seed (−1 elsewhere), a
+    /// chunk per work item; then each seed's piece, gathered in grid order and planned when it is big enough to fly,
+    /// a piece per work item. Worker threads.
+    /// </summary>
+    internal sealed class PartitionWork(Chunk?[] grid, Vector3[] seeds, Vector3 origin, int n, int s, int minSamples, float airDensity)
     {
         public readonly int[]?[] Owners = new int[]?[grid.Length];
-        public Chunk?[] Grid => grid;
+        public readonly Island?[] Pieces = new Island?[seeds.Length];
+        public readonly FragmentPlan?[] Plans = new FragmentPlan?[seeds.Length];
+        public int GlobalSize => n * s + 1;
+
+        public void Gather(int seed)
+        {
+            int S = s + 1, N = GlobalSize;
+            var piece = new Island();
+            for (int slot = 0; slot < grid.Length; slot++)
+            {
+                if (Owners[slot] is not { } owners || grid[slot]?.isosurface?.densityField is not { } field) continue;
+                var f = field.AsSpan();
+                int ci = slot / (n * n), cj = slot / n % n, ck = slot % n;
+                for (int local = 0; local < owners.Length; local++)
+                {
+                    if (owners[local] != seed) continue;
+                    int x = local / (S * S), y = local / S % S, z = local % S;
+                    piece.Add(((ci * s + x) * N + cj * s + y) * N + ck * s + z, f[local]);
+                }
+            }
+            Pieces[seed] = piece;
+            if (piece.Count > 0 && piece.Count >= minSamples) Plans[seed] = FragmentPlan.Make(N, origin, airDensity, piece).Weigh();
+        }
 
         public void Run(int slot)
         {
@@ -361,30 +393,66 @@ public sealed class IslandDetector : Component
         public void Execute(int index) => work.Run(index);
     }
 
-    /// <summary>What the labelling job works on: one slot and its field per work item, and the time spent.</summary>
-    /// <summary>The slots one search labels with their fields; kept and filled again for the next search.</summary>
+    struct PieceJob : IJobParallelFor
+    {
+        public PartitionWork work;
+
+        public void Execute(int index) => work.Gather(index);
+    }
+
+    /// <summary>
+    /// The slots one search labels with their fields, kept and filled again for the next search; the worker that
+    /// labels the last slot joins the regions, and plans the pieces that leave (and, for a body with hulls whose
+    /// samples changed in number, weighs new hulls over what stays).
+    /// </summary>
     internal sealed class LabelWork
     {
         IslandMap? _map;
         int[] _slots = [];
         NativeArray<float>[] _fields = [];
-        long _ticks;
+        Vector3[] _chunkPositions = [];
+        int _minSamples, _left;
+        long _hulledSamples, _ticks;
+        Vector3 _origin;
+        float _airDensity;
 
         public int Count { get; private set; }
 
         public double Milliseconds => _ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
+        /// <summary>The regions that left, once the last slot is labelled; null when none did.</summary>
+        public IslandSplit? Split { get; private set; }
+
+        /// <summary>Solid samples of what stayed the body.</summary>
+        public long BodySamples { get; private set; }
+
+        /// <summary>Hulls over what stayed the body, when its samples changed in number from the hulled ones.</summary>
+        public Engine.Physics.PointCloudCollider.Prepared[]? BodyHulls { get; private set; }
+
+        /// <summary>The plan of each island that left, weighed, in the order of the islands.</summary>
+        public FragmentPlan[] Plans { get; private set; } = [];
+
         /// <summary>Starts a search of <paramref name="count"/> slots; only while no search of this work runs.</summary>
-        public void Begin(IslandMap map, int count)
+        public void Begin(IslandMap map, int count, int minSamples, long hulledSamples, Chunk?[] grid, Vector3 origin, float airDensity)
         {
             _map = map;
-            Count = count;
+            Count = _left = count;
             _ticks = 0;
+            _minSamples = minSamples;
+            _hulledSamples = hulledSamples;
+            _origin = origin;
+            _airDensity = airDensity;
+            Split = null;
+            BodyHulls = null;
+            Plans = [];
             if (_slots.Length < count)
             {
                 _slots = new int[Math.Max(count, 2 * _slots.Length)];
                 _fields = new NativeArray<float>[_slots.Length];
             }
+            if (hulledSamples < 0) return;
+            if (_chunkPositions.Length != grid.Length) _chunkPositions = new Vector3[grid.Length];
+            for (int slot = 0; slot < grid.Length; slot++) _chunkPositions[slot] = grid[slot]?.chunkPos ?? default;
         }
 
         public void Set(int item, int slot, NativeArray<float> field)
@@ -401,11 +469,28 @@ public sealed class IslandDetector : Component
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             _map!.Label(_slots[item], _fields[item].AsSpan());
             Interlocked.Add(ref _ticks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            if (Interlocked.Decrement(ref _left) == 0) Join();
+        }
+
+        void Join()
+        {
+            var map = _map!;
+            var body = _hulledSamples >= 0 ? new List<(int slot, int local)>() : null;
+            Split = map.FindRegions(_minSamples, out long bodySamples, body);
+            BodySamples = bodySamples;
+            // The pieces that fly off are planned here too, so that the main thread only puts them together.
+            if (Split is not null)
+                Plans = Split.Islands.Select(island => FragmentPlan.Make(map.GlobalSize, _origin, _airDensity, island).Weigh()).ToArray();
+            if (body is null || body.Count == 0 || bodySamples == _hulledSamples) return;
+            int S = map.SampleSize;
+            var samples = new List<Vector3>(body.Count);
+            foreach (var (slot, local) in body) samples.Add(_chunkPositions[slot] + CoordinateConversion.Expand(local, S).ToVector3());
+            BodyHulls = FragmentHull.Blocks(samples, _origin).Select(Engine.Physics.PointCloudCollider.Prepare).ToArray();
         }
     }
 }
 
-/// <summary>Labels the chunks of one island search, one chunk per work item. Worker threads.</summary>
+/// <summary>Labels the chunks of one island search, one chunk per work item, and joins them after the last. Worker threads.</summary>
 struct IslandLabelJob : IJobParallelFor
 {
     public IslandDetector.LabelWork work;
@@ -414,7 +499,8 @@ struct IslandLabelJob : IJobParallelFor
 }
 
 /// <summary>One search's regions that left a body: where its grid lies, and the chunks that show the break once meshed again.</summary>
-public sealed class IslandCut(IslandDetector source, IslandSplit split, Vector3 origin, IReadOnlyList<(Chunk chunk, int version)> reveal)
+public sealed class IslandCut(IslandDetector source, IslandSplit split, Vector3 origin, IReadOnlyList<(Chunk chunk, int version)> reveal,
+    IReadOnlyList<FragmentPlan>? plans = null)
 {
     public IslandDetector Source { get; } = source;
     public IslandSplit Split { get; } = split;
@@ -422,4 +508,6 @@ public sealed class IslandCut(IslandDetector source, IslandSplit split, Vector3 
     public Vector3 Origin { get; } = origin;
     /// <summary>Each changed chunk with the mesh version that shows the break.</summary>
     public IReadOnlyList<(Chunk chunk, int version)> Reveal { get; } = reveal;
+    /// <summary>When the pieces were planned ahead (a break-up), each island's plan, in the order of the islands.</summary>
+    public IReadOnlyList<FragmentPlan>? Plans { get; } = plans;
 }

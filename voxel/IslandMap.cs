@@ -61,9 +61,12 @@ public sealed class IslandMap
 
     /// <summary>
     /// Joins the slots' regions across their borders and lists every region but the largest: those of at least
-    /// <paramref name="minSamples"/> samples as islands, the others as specks. Main thread.
+    /// <paramref name="minSamples"/> samples as islands, the others as specks; <paramref name="body"/>, when given,
+    /// receives the samples of the largest region (slot and local index, in slot and sample order). Any one thread
+    /// while no labelling runs.
     /// </summary>
-    public IslandSplit Find(int minSamples) => FindRegions(minSamples, out long body) ?? new IslandSplit(GlobalSize, body);
+    public IslandSplit Find(int minSamples, List<(int slot, int local)>? body = null) =>
+        FindRegions(minSamples, out long samples, body) ?? new IslandSplit(GlobalSize, samples);
 
     // Kept between searches, which run after every change: a search that finds nothing makes no garbage.
     int[] _offsets = [];
@@ -74,9 +77,9 @@ public sealed class IslandMap
 
     /// <summary>
     /// <see cref="Find"/>, but null when no region apart from the body was found (the body's samples in
-    /// <paramref name="bodySamples"/>). Main thread.
+    /// <paramref name="bodySamples"/>). Any one thread while no labelling runs.
     /// </summary>
-    public IslandSplit? FindRegions(int minSamples, out long bodySamples)
+    public IslandSplit? FindRegions(int minSamples, out long bodySamples, List<(int slot, int local)>? bodyInto = null)
     {
         int n = ChunkNumber, s = ChunkSize, S = SampleSize;
         if (_offsets.Length < _slots.Length) _offsets = new int[_slots.Length];
@@ -121,7 +124,7 @@ public sealed class IslandMap
             var (ci, cj, ck) = SlotCoordinates(slot);
             bool any = false;
             for (int l = 1; l <= labels.Count && !any; l++) any = sets.Root(offsets[slot] + l - 1) != body && labels.Owned[l] > 0;
-            if (!any) continue;
+            if (!any && bodyInto is null) continue;
             int endX = ci == n - 1 ? S : s, endY = cj == n - 1 ? S : s, endZ = ck == n - 1 ? S : s;
             for (int x = 0; x < endX; x++)
                 for (int y = 0; y < endY; y++)
@@ -131,7 +134,11 @@ public sealed class IslandMap
                         int l = labels.Labels[local];
                         if (l == 0) continue;
                         int root = sets.Root(offsets[slot] + l - 1);
-                        if (root == body) continue;
+                        if (root == body)
+                        {
+                            bodyInto?.Add((slot, local));
+                            continue;
+                        }
                         if (!byRoot.TryGetValue(root, out var island))
                         {
                             island = new Island();

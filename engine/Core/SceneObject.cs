@@ -39,6 +39,9 @@ public sealed class SceneObject
 
     internal bool IsLive => scene is { isLoaded: true } && !isDestroyed && activeInHierarchy;
 
+    /// <summary>True from the start of the object's destruction, while its components are switched off.</summary>
+    internal bool IsBeingDestroyed { get; set; }
+
     public IReadOnlyList<Component> components => _components;
 
     public void SetActive(bool value)

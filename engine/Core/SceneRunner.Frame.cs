@@ -24,8 +24,10 @@ public sealed partial class SceneRunner
         Failures.ReportDeferred();
         foreach (var m in _modules)
         {
+            var mark = FrameProfile.Enabled ? FrameProfile.Begin() : default;
             try { m.UpdateInput(); }
             catch (Exception e) { ModuleFailed(m, "UpdateInput", e); }
+            finally { if (FrameProfile.Enabled) FrameProfile.End(mark, m.GetType(), "UpdateInput"); }
         }
 
         RunPendingStarts();
@@ -34,21 +36,27 @@ public sealed partial class SceneRunner
         RunPendingStarts();
         foreach (var scene in _loaded) scene.FrameCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnFrame", static x => x.OnFrame()));
         foreach (var scene in _loaded) RunSystems(scene, SystemStage.Frame, 0);
+        var passes = FrameProfile.Enabled ? FrameProfile.Begin() : default;
         MainThread.RunPending();
         _routines.ResumeAfterFrame();
+        if (FrameProfile.Enabled) FrameProfile.End(passes, typeof(SceneRunner), "MainThreadWorkAndRoutines");
 
         foreach (var scene in _loaded) scene.LateCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnLateFrame", static x => x.OnLateFrame()));
         foreach (var scene in _loaded) RunSystems(scene, SystemStage.LateFrame, 0);
 
         Render();
 
+        var ending = FrameProfile.Enabled ? FrameProfile.Begin() : default;
         _routines.ResumeAtEndOfFrame();
         RunDueDestroys();
         ApplyRequestedSceneLoad();
+        if (FrameProfile.Enabled) FrameProfile.End(ending, typeof(SceneRunner), "EndOfFrameRoutinesAndDestroys");
         foreach (var m in _modules)
         {
+            var mark = FrameProfile.Enabled ? FrameProfile.Begin() : default;
             try { m.EndFrame(); }
             catch (Exception e) { ModuleFailed(m, "EndFrame", e); }
+            finally { if (FrameProfile.Enabled) FrameProfile.End(mark, m.GetType(), "EndFrame"); }
             if (m.WantsQuit) QuitRequested = true;
         }
     }
@@ -113,25 +121,33 @@ public sealed partial class SceneRunner
     {
         foreach (var m in _modules)
         {
+            var mark = FrameProfile.Enabled ? FrameProfile.Begin() : default;
             try { m.BeginRender(); }
             catch (Exception e) { ModuleFailed(m, "BeginRender", e); }
+            finally { if (FrameProfile.Enabled) FrameProfile.End(mark, m.GetType(), "BeginRender"); }
         }
         foreach (var scene in _loaded)
             foreach (var m in _modules)
             {
+                var mark = FrameProfile.Enabled ? FrameProfile.Begin() : default;
                 try { m.Render(scene); }
                 catch (Exception e) { ModuleFailed(m, "Render", e); }
+                finally { if (FrameProfile.Enabled) FrameProfile.End(mark, m.GetType(), "Render"); }
             }
         foreach (var scene in _loaded)
             scene.GuiCallbacks.ForEach(static c => Lifecycle.Invoke(c, "OnGui", static x => x.OnGui()));
         foreach (var m in _modules)
         {
+            var mark = FrameProfile.Enabled ? FrameProfile.Begin() : default;
             try { m.EndRender(); }
             catch (Exception e) { ModuleFailed(m, "EndRender", e); }
+            finally { if (FrameProfile.Enabled) FrameProfile.End(mark, m.GetType(), "EndRender"); }
         }
     }
 
     enum SystemStage { PhysicsTick, Simulate, Frame, LateFrame }
+
+    static readonly string[] StageNames = ["PhysicsTick", "Simulate", "Frame", "LateFrame"];
 
     // Indexed so that a system added by another system's callback runs from the next pass on, without a copy.
     void RunSystems(Scene scene, SystemStage stage, float step)
@@ -141,6 +157,7 @@ public sealed partial class SceneRunner
         for (int i = 0; i < count && i < systems.Count; i++)
         {
             var s = systems[i];
+            var mark = FrameProfile.Enabled ? FrameProfile.Begin() : default;
             try
             {
                 switch (stage)
@@ -152,6 +169,7 @@ public sealed partial class SceneRunner
                 }
             }
             catch (Exception e) { Failures.Report($"{stage} of {s.GetType().Name}", e); }
+            finally { if (FrameProfile.Enabled) FrameProfile.End(mark, s.GetType(), StageNames[(int)stage]); }
         }
     }
 

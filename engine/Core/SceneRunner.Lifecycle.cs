@@ -140,6 +140,7 @@ public sealed partial class SceneRunner
         {
             if (root.isDestroyed) return;
             var all = root.SelfAndDescendants().ToArray();
+            foreach (var obj in all) obj.IsBeingDestroyed = true;
             foreach (var obj in all)
                 foreach (var c in obj.components)
                     if (c.IsEnabledCalled) Disable(c);
@@ -178,15 +179,30 @@ public sealed partial class SceneRunner
 
         public static void Invoke(Component c, string callback, Action<Component> call)
         {
+            if (FrameProfile.Enabled)
+            {
+                InvokeTimed(c, callback, call);
+                return;
+            }
             try { call(c); }
             catch (Exception e) { ReportException(c, callback, e); }
+        }
+
+        static void InvokeTimed(Component c, string callback, Action<Component> call)
+        {
+            var mark = FrameProfile.Begin();
+            try { call(c); }
+            catch (Exception e) { ReportException(c, callback, e); }
+            finally { FrameProfile.End(mark, c.GetType(), callback); }
         }
 
         /// <summary>The same with an argument, so a callback with one needs no closure.</summary>
         public static void Invoke<TArg>(Component c, string callback, TArg arg, Action<Component, TArg> call)
         {
+            var mark = FrameProfile.Enabled ? FrameProfile.Begin() : default;
             try { call(c, arg); }
             catch (Exception e) { ReportException(c, callback, e); }
+            finally { if (FrameProfile.Enabled) FrameProfile.End(mark, c.GetType(), callback); }
         }
     }
 }

@@ -156,11 +156,13 @@ public sealed partial class PhysicsWorld : SceneSystem
         rb.Release();
         _rigidbodies.Remove(rb);
         if (body is not null) RemoveBody(body);
-        // The colliders stay where they are, now static (or under a rigid body further up).
+        // The colliders stay where they are, now static (or under a rigid body further up); those leaving with the
+        // body (destroyed or switched off with it) are not placed again only to be taken out next.
         foreach (var c in owned)
         {
             ForgetPairs(c);
             c.attachedRigidbody = FindRigidbody(c);
+            if (c.sceneObject.IsBeingDestroyed || !c.sceneObject.IsLive) continue;
             AttachGuarded(c);
             c.attachedRigidbody?.UpdateMass();
         }

@@ -16,6 +16,7 @@ public sealed class Rigidbody : Component
     [Authored] bool _useGravity = true;
     [Authored] bool _isKinematic;
     [Authored] bool _detectCollisions = true;
+    [Authored] bool _continuousCollision = true;
     [Authored] RigidbodyConstraints _constraints;
     Vector3 _velocity, _angularVelocity;
 
@@ -91,6 +92,21 @@ public sealed class Rigidbody : Component
         {
             _detectCollisions = value;
             Body?.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// True (the default): the body's path through each step is swept so that a fast one cannot pass through what it
+    /// would hit. Off for bodies too slow and large to tunnel (each swept body costs every step, and bodies packed
+    /// together cost most).
+    /// </summary>
+    public bool continuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Body is not null) Body.EnableCcd = value;
         }
     }
 
@@ -224,7 +240,7 @@ public sealed class Rigidbody : Component
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = ToMotionAxes(_constraints);
-        body.EnableCcd = true;
+        body.EnableCcd = _continuousCollision;
         body.Damping = (0, 0);
         if (!_isKinematic)
         {

@@ -85,12 +85,17 @@ public sealed class BreakUpTests : IDisposable
         var cut = Assert.Single(_cuts);
         Assert.Single(cut.Split.Islands);
         Assert.Empty(cut.Split.Specks);
+        // The search's worker planned the piece and weighed its hulls.
+        var plan = Assert.Single(Assert.IsAssignableFrom<IReadOnlyList<FragmentPlan>>(cut.Plans));
+        Assert.Equal(cut.Split.Islands[0].Count, plan.SampleCount);
+        Assert.Equal(plan.HullPoints.Count, plan.Hulls?.Length);
         var fragment = Assert.Single(_fragments);
         Assert.True(fragment.Revealed);
         Assert.Equal(cap.Count, fragment.SampleCount);
         Assert.Equal(cap, Solid(fragment.transform));
         Assert.Empty(Solid(_scene.Planet.transform, p => p.Y > 11.5f));
         Assert.Equal(fragment.SampleCount * Fragment.MassPerSample, fragment.Body!.mass, 3);
+        Assert.False(fragment.Body.continuousCollision);
         Assert.True(fragment.Chunks.Sum(c => c.TriangleCount) > 0);
         Assert.All(fragment.Chunks, c => Assert.Null(c.meshCollider));
     }
@@ -142,5 +147,37 @@ public sealed class BreakUpTests : IDisposable
         Assert.True(second.SampleCount < first.SampleCount);
         Assert.True(first.SampleCount + second.SampleCount < whole);
         Assert.Equal(first.SampleCount * Fragment.MassPerSample, first.Body!.mass, 3);
+        // Its hulls now wrap what is left of it: every hull point on the cube of one of its samples, together
+        // reaching half a sample beyond them all round.
+        var left = first.SolidSamples();
+        var points = first.sceneObject.GetComponents<Engine.Physics.PointCloudCollider>().SelectMany(h => h.points).ToList();
+        Assert.All(points, p => Assert.Contains(left, q => Vector3.Abs(p - q) is var d && MathF.Max(d.X, MathF.Max(d.Y, d.Z)) < 0.501f));
+        Assert.True(Vector3.Distance(left.Aggregate(Vector3.Min) - new Vector3(0.5f), points.Aggregate(Vector3.Min)) < 1e-4f);
+        Assert.True(Vector3.Distance(left.Aggregate(Vector3.Max) + new Vector3(0.5f), points.Aggregate(Vector3.Max)) < 1e-4f);
+    }
+
+    [Fact]
+    public void BreakUpPlannedOnTheWorkers_GivesThePiecesPlannedOnTheMainThread_ReadyToFlyAtOnce()
+    {
+        var seeds = new[] { new Vector3(-12, 0, 0), new Vector3(12, 0, 0), new Vector3(0, 14, 3), new Vector3(0, -14, -3) };
+        var cut = _detector.Partition(seeds);
+        Assert.Equal(seeds.Length, cut.Split.Islands.Count);
+        var plans = Assert.IsAssignableFrom<IReadOnlyList<FragmentPlan>>(cut.Plans);
+        Assert.Equal(cut.Split.Islands.Count, plans.Count);
+        for (int i = 0; i < plans.Count; i++)
+        {
+            var direct = FragmentPlan.Make(cut, cut.Split.Islands[i]);
+            Assert.Equal(direct.Centroid, plans[i].Centroid);
+            Assert.Equal(direct.GridOrigin, plans[i].GridOrigin);
+            Assert.Equal(direct.Fields.Select(f => f.slot), plans[i].Fields.Select(f => f.slot));
+            Assert.All(direct.Fields.Zip(plans[i].Fields), pair => Assert.Equal(pair.First.field, pair.Second.field));
+            Assert.Equal(direct.HullPoints.SelectMany(h => h), plans[i].HullPoints.SelectMany(h => h));
+            Assert.Equal(plans[i].HullPoints.Count, plans[i].Hulls?.Length);
+        }
+        var piece = Fragment.Create(cut, cut.Split.Islands[0], _scene.Planet.transform, Vector3.Zero, _scene.ChunkTemplate,
+            Shape.Sphere, useJobs: true, activate: false, plans[0]);
+        Assert.True(piece.Active);
+        Assert.Equal(plans[0].HullPoints.Count, piece.sceneObject.GetComponents<Engine.Physics.PointCloudCollider>().Length);
+        Assert.Equal(cut.Split.Islands[0].Count, piece.SampleCount);
     }
 }
