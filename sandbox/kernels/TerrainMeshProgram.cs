@@ -102,12 +102,16 @@ public sealed class TerrainMeshProgram : ComputeShader
 
     public static void MarchEntry(Args a) => March.Execute(Grid.GlobalIndex, a);
 
+    // Flat, as kernel parameters are best handed to the devices: the fields of Args, then the chunks'.
     public struct ChunksArgs
     {
-        public Args march;
+        public ArrayView<float> density;
+        public ArrayView<int> tables;
+        public ArrayView<VertexData> vertices;
         public ArrayView<int> coords;
         public ArrayView<int> counters;
-        public int chunkCount, capacity;
+        public int size, cells, chunkCount, capacity;
+        public float iso, planetSize;
     }
 
     public struct MarchChunks : IKernelBody<ChunksArgs>
@@ -115,15 +119,18 @@ public sealed class TerrainMeshProgram : ComputeShader
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Execute(Index3D t, ChunksArgs a)
         {
-            int cells = a.march.cells, k = t.Z / cells;
+            int k = t.Z / a.cells;
             if (k >= a.chunkCount) return;
-            var one = a.march;
-            one.startX = a.coords[k * 3];
-            one.startY = a.coords[k * 3 + 1];
-            one.startZ = a.coords[k * 3 + 2];
-            one.vertices = a.march.vertices.SubView((long)k * a.capacity * 3, (long)a.capacity * 3);
-            one.counter = a.counters.SubView(k, 1);
-            March.Execute(new Index3D(t.X, t.Y, t.Z - k * cells), one);
+            var one = new Args
+            {
+                density = a.density, tables = a.tables,
+                vertices = a.vertices.SubView((long)k * a.capacity * 3, (long)a.capacity * 3),
+                counter = a.counters.SubView(k, 1),
+                size = a.size, cells = a.cells,
+                startX = a.coords[k * 3], startY = a.coords[k * 3 + 1], startZ = a.coords[k * 3 + 2],
+                iso = a.iso, planetSize = a.planetSize,
+            };
+            March.Execute(new Index3D(t.X, t.Y, t.Z - k * a.cells), one);
         }
     }
 
@@ -153,16 +160,13 @@ public sealed class TerrainMeshProgram : ComputeShader
             var triangles = p.GetBuffer(k, "triangles");
             return new ChunksArgs
             {
-                march = new Args
-                {
-                    density = p.GetTexture(k, "DensityTexture").Texels,
-                    tables = ((TerrainMeshProgram)p).Tables().Elements<int>(),
-                    vertices = triangles.Elements<VertexData>(),
-                    size = p.GetInt("textureSize"),
-                    cells = p.GetInt("numPointsPerAxis") - 1,
-                    iso = p.GetFloat("isoLevel"),
-                    planetSize = p.GetFloat("planetSize"),
-                },
+                density = p.GetTexture(k, "DensityTexture").Texels,
+                tables = ((TerrainMeshProgram)p).Tables().Elements<int>(),
+                vertices = triangles.Elements<VertexData>(),
+                size = p.GetInt("textureSize"),
+                cells = p.GetInt("numPointsPerAxis") - 1,
+                iso = p.GetFloat("isoLevel"),
+                planetSize = p.GetFloat("planetSize"),
                 coords = p.GetBuffer(k, "chunkCoords").Elements<int>(),
                 counters = p.GetBuffer(k, "chunkCounters").Elements<int>(),
                 chunkCount = p.GetInt("chunkCount"),
