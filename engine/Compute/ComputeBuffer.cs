@@ -36,24 +36,27 @@ public sealed class ComputeBuffer : ComputeResource
         ? Bytes.SubView(DataBytes, 4).Cast<int>()
         : throw new InvalidOperationException($"{this} is not an append buffer and has no counter");
 
-    public void SetData<T>(ReadOnlySpan<T> data) where T : unmanaged
+    // The device copies through a raw pointer to the CPU side: the span's memory is pinned for the copy, or a
+    // collection that moves a managed array meanwhile would have it read or written at its old place.
+    public unsafe void SetData<T>(ReadOnlySpan<T> data) where T : unmanaged
     {
         var view = Elements<T>();
         if (data.Length > view.Length)
             throw new ArgumentException($"{data.Length} elements do not fit {this}", nameof(data));
-        view.SubView(0, data.Length).CopyFromCPU(ref MemoryMarshal.GetReference(data), data.Length);
+        if (data.Length == 0) return;
+        fixed (T* source = data) view.SubView(0, data.Length).CopyFromCPU(ref Unsafe.AsRef<T>(source), data.Length);
     }
 
     public void SetData<T>(T[] data) where T : unmanaged => SetData<T>(data.AsSpan());
 
     /// <summary>Reads elements [sourceStart, sourceStart + target.Length) back into target.</summary>
-    public void GetData<T>(Span<T> target, int sourceStart = 0) where T : unmanaged
+    public unsafe void GetData<T>(Span<T> target, int sourceStart = 0) where T : unmanaged
     {
         var view = Elements<T>();
         if (sourceStart < 0 || sourceStart + (long)target.Length > view.Length)
             throw new ArgumentOutOfRangeException(nameof(sourceStart), $"elements {sourceStart}..{sourceStart + target.Length} are outside {this}");
         if (target.Length == 0) return;
-        view.SubView(sourceStart, target.Length).CopyToCPU(ref MemoryMarshal.GetReference(target), target.Length);
+        fixed (T* destination = target) view.SubView(sourceStart, target.Length).CopyToCPU(ref Unsafe.AsRef<T>(destination), target.Length);
     }
 
     public void GetData<T>(T[] target) where T : unmanaged => GetData<T>(target.AsSpan());

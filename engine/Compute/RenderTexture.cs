@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
 using ILGPU;
@@ -45,17 +46,18 @@ public sealed class RenderTexture : ComputeResource
 
     public void MarkWritten() => version++;
 
-    public void SetData(ReadOnlySpan<float> texels)
+    // Pinned for the copy, as in ComputeBuffer: the device copies through a raw pointer.
+    public unsafe void SetData(ReadOnlySpan<float> texels)
     {
         if (texels.Length != Texels.Length) throw new ArgumentException($"{texels.Length} floats do not fill {this}", nameof(texels));
-        Texels.CopyFromCPU(ref MemoryMarshal.GetReference(texels), texels.Length);
+        fixed (float* source = texels) Texels.CopyFromCPU(ref Unsafe.AsRef<float>(source), texels.Length);
         MarkWritten();
     }
 
-    public void GetData(Span<float> texels)
+    public unsafe void GetData(Span<float> texels)
     {
         if (texels.Length != Texels.Length) throw new ArgumentException($"{texels.Length} floats do not match {this}", nameof(texels));
-        Texels.CopyToCPU(ref MemoryMarshal.GetReference(texels), texels.Length);
+        fixed (float* destination = texels) Texels.CopyToCPU(ref Unsafe.AsRef<float>(destination), texels.Length);
     }
 
     public float[] GetData()
