@@ -84,10 +84,13 @@ sealed class AppRun
             using var child = Process.Start(start)!;
             var output = child.StandardOutput.ReadToEndAsync();
             var errors = child.StandardError.ReadToEndAsync();
-            if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
+            // A guard against a run that hangs, not a speed check: the heaviest window run (a black hole's end, ten
+            // physics steps a frame, drawn by the software rasterizer) takes about a minute alone and over two when
+            // several test runs share the machine's cores.
+            if (!child.WaitForExit(TimeSpan.FromMinutes(5)))
             {
                 child.Kill(entireProcessTree: true);
-                throw new TimeoutException($"the app did not finish within two minutes: {string.Join(' ', args)}");
+                throw new TimeoutException($"the app did not finish within five minutes: {string.Join(' ', args)}");
             }
             return new AppRun { ExitCode = child.ExitCode, Output = output.Result, Errors = errors.Result };
         }
