@@ -7,6 +7,10 @@ public class MeshWindowTests
 {
     const int Width = 480, Height = 320;
 
+    // The test's window, uncapped, stepping 1/60 s a frame.
+    static PlayedScene OpenWindow() =>
+        SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 }).Build();
+
     // The main camera, 8 in front of the origin looking along +Z, on black.
     static SceneObject BlackCamera()
     {
@@ -34,8 +38,7 @@ public class MeshWindowTests
         // Names of their own, so two test runs on one machine never read each other's pictures.
         string id = Guid.NewGuid().ToString("N");
         string before = Path.Combine(dir, $"{id}-mesh-before.png"), after = Path.Combine(dir, $"{id}-mesh-after.png");
-        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
-            .Build())
+        using (var played = OpenWindow())
         {
             var runner = played.Runner;
             var module = played.Render!;
@@ -91,8 +94,7 @@ public class MeshWindowTests
     public void DynamicIndexedMesh_WithNewIndices_DrawsThemFromItsRewrittenIndexBuffer()
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-mesh-indices.png");
-        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
-            .Build())
+        using (var played = OpenWindow())
         {
             var runner = played.Runner;
             var module = played.Render!;
@@ -147,8 +149,7 @@ public class MeshWindowTests
         string[] shots = [Path.Combine(dir, $"{id}-native-red.png"), Path.Combine(dir, $"{id}-native-green.png"), Path.Combine(dir, $"{id}-native-blue.png")];
         var red = NativeSquare(Color.red);
         var blue = NativeSquare(Color.blue);
-        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
-            .Build())
+        using (var played = OpenWindow())
         {
             var runner = played.Runner;
             var module = played.Render!;
@@ -196,8 +197,7 @@ public class MeshWindowTests
     {
         string path = Path.Combine(Path.GetTempPath(), "kestrune-tests", $"{Guid.NewGuid():N}-broken-shader.png");
         using var log = new MemoryLogSink();
-        using (var played = SceneRunnerBuilder.Windowed(1f / 60, new WindowOptions { width = Width, height = Height, targetFps = 0 })
-            .Build())
+        using (var played = OpenWindow())
         {
             var runner = played.Runner;
             var module = played.Render!;
