@@ -54,7 +54,7 @@ public partial class Planet : Component
 
     Orbolith? _world;
 
-    static List<Chunk> ModifiedChunks => BasicVoxelModifier.modifiedChunks;
+    static ChunkList ModifiedChunks => BasicVoxelModifier.modifiedChunks;
 
     public void Init(Player player)
     {
@@ -96,13 +96,14 @@ public partial class Planet : Component
         if (n > previousModififedChunks) restoreCount = 0;
         previousModififedChunks = n;
         // A chunk still taking in the last step (a large planet's chunks start a step over several frames) is not
-        // back yet, whatever its last mesh says; one that is switched off never takes it in.
-        for (int i = 0; i < n; i++)
-            if (!list[i].restored || list[i].isActiveAndEnabled && list[i].RepairPending) return false;
+        // back yet, whatever its last mesh says; one that is switched off never takes it in. The list repeats
+        // chunks: each is looked at once.
+        var listed = list.DistinctChunks;
+        for (int i = 0; i < listed.Count; i++)
+            if (!listed[i].restored || listed[i].isActiveAndEnabled && listed[i].RepairPending) return false;
         if (restoreCount >= 1)
         {
-            // The list repeats chunks; clearing one twice changes nothing more.
-            foreach (var chunk in new HashSet<Chunk>(list)) chunk.ModificationsClear();
+            for (int i = 0; i < listed.Count; i++) listed[i].ModificationsClear();
             list.Clear();
             previousModififedChunks = 0;
         }

@@ -22,14 +22,11 @@ public sealed class BasicVoxelModifier : Component
     [NotAuthored] public Orbolith? vb;
 
     /// <summary>Every chunk accepted by a non-restoring modification, in order, with repetitions.</summary>
-    public static readonly List<Chunk> modifiedChunks = new();
+    public static readonly ChunkList modifiedChunks = new();
 
     /// <summary>Further voxel bodies (pieces broken off the planet) that carving reaches too; restoring never does,
     /// and their chunks are not listed in <see cref="modifiedChunks"/>.</summary>
     [NotAuthored] public readonly List<Transform> bodies = new();
-
-    // The listed chunks as a set, made once per restoring call: the list repeats chunks many times over.
-    static readonly HashSet<Chunk> s_listed = new();
 
     /// <summary>World point, radius and game time of the latest carving modification.</summary>
     [NotAuthored] public Vector3 lastHit;
@@ -51,11 +48,6 @@ public sealed class BasicVoxelModifier : Component
         var planet = voxel.transform;
         bool single = planet.childCount == 1;
         bool restoring = operationType is OperationType.Restore or OperationType.RestoreFull;
-        if (restoring)
-        {
-            s_listed.Clear();
-            for (int i = 0; i < modifiedChunks.Count; i++) s_listed.Add(modifiedChunks[i]);
-        }
         for (int i = 0; i < planet.childCount; i++)
         {
             var chunk = planet.GetChild(i).sceneObject.GetComponent<Chunk>();
@@ -64,7 +56,7 @@ public sealed class BasicVoxelModifier : Component
             var p = planet.InverseTransformPoint(p0) + planet.position;
             if (restoring)
             {
-                if (s_listed.Contains(chunk)) chunk.ModifyChunk(shapeType, p, shapeSize, operationType);
+                if (modifiedChunks.Contains(chunk)) chunk.ModifyChunk(shapeType, p, shapeSize, operationType);
                 continue;
             }
             if (DistanceToBox(chunk, p) < modificationCoeficient * shapeSize || single)
@@ -73,11 +65,7 @@ public sealed class BasicVoxelModifier : Component
                 chunk.ModifyChunk(shapeType, p, shapeSize, operationType);
             }
         }
-        if (restoring)
-        {
-            s_listed.Clear();
-            return;
-        }
+        if (restoring) return;
         lastHit = p0;
         lastRadius = shapeSize;
         lastHitTime = Time.time;

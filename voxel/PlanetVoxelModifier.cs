@@ -30,7 +30,7 @@ public sealed class PlanetVoxelModifier : Component
     [NotAuthored] public bool destroy;
 
     /// <summary>Chunks of thrown bodies changed by their destruction, in order, with repetitions.</summary>
-    public static readonly List<Chunk> modifiedChunks = new();
+    public static readonly ChunkList modifiedChunks = new();
 
     protected override void OnStart()
     {

@@ -71,7 +71,7 @@ public sealed class PlanetSaveState
     }
 
     // DensityChanged lets the chunk's jobs finish, so the state written next is whole.
-    static bool MustSave(Chunk c, List<Chunk> modified)
+    static bool MustSave(Chunk c, ChunkList modified)
     {
         if (c.SampleCount == 0) return false;
         c.CompleteJobs();
