@@ -277,4 +277,29 @@ public class RigidbodyTests
         scene.Run(1);
         Assert.Equal(withBall - 1, scene.World.World.RigidBodies.Count);
     }
+    [Fact]
+    public void PooledBody_SwitchedOffAndOnAgainOnceAsleep_MakesNoGarbage()
+    {
+        using var scene = new PhysicsScene();
+        var obj = scene.Add("Shot", new Vector3(0, 5, 0), o => o.AddComponent<Rigidbody>().useGravity = false);
+        var body = obj.GetComponent<Rigidbody>()!;
+        scene.Run(1);
+        var jitterBody = body.Body;
+        long bytes = 0;
+        for (int round = 0; round < 13; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            obj.SetActive(false);
+            long off = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Asleep after a couple of steps, the parked body can be taken again.
+            scene.Run(Steps);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            obj.SetActive(true);
+            long on = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round >= 3) bytes += off + on;
+            scene.Run(1);
+        }
+        Assert.Equal(0, bytes);
+        Assert.Same(jitterBody, body.Body);
+    }
 }
