@@ -34,9 +34,9 @@ public sealed class GameStressBench : IBenchSuite
         yield return new BenchRow("game.stress_main_ms_max", game.Max, $"ms, the slowest of the {game.Frames:N0} measured frames (goal 8)");
         var bytes = game.Bytes;
         yield return new BenchRow("game.stress_alloc_bytes_per_frame", bytes.SteadyPerFrame,
-            $"bytes (goal 1024; the {bytes.SteadyFrames:N0} of {bytes.Frames:N0} frames in which no chunk's mesh buffers grew)", reference, game.IdleAllocatedPerFrame);
+            $"bytes (goal 256; the {bytes.SteadyFrames:N0} of {bytes.Frames:N0} frames in which no chunk's mesh buffers grew)", reference, game.IdleAllocatedPerFrame);
         yield return new BenchRow("game.stress_growth_bytes_per_frame", bytes.AllPerFrame,
-            $"bytes over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.SlotsAdded:N0} vertex and index slots in all",
+            $"bytes (goal 256) over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.SlotsAdded:N0} vertex and index slots in all",
             reference, game.IdleAllocatedPerFrame);
         // The same fire while two builds run beside the game, as they do on a developer's machine.
         var busy = Stress(chunkNumber: 3, builds: 2);
