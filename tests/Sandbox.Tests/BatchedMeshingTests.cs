@@ -25,6 +25,32 @@ public sealed class BatchedMeshingTests
         return list.ToArray();
     }
 
+    // The whole planet's surface, whatever order the threads appended it in: every chunk's sorted triangles with the
+    // corners' normals, hashed.
+    static string Fingerprint(GenTest gen)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var chunk in gen.chunks)
+        {
+            var n = chunk.mesh.Normals.ToArray();
+            var i = chunk.mesh.Indices.ToArray();
+            text.AppendJoin('\n', Triangles(chunk.mesh)).Append('\n');
+            text.AppendJoin(' ', i.Select(k => $"{n[k].X:F3},{n[k].Y:F3},{n[k].Z:F3}").Order(StringComparer.Ordinal)).Append('\n');
+        }
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+
+    [Theory]
+    // Recorded from the mesh kernel as it first shipped: a faster kernel must make the very same planet.
+    [InlineData(false, false, 4840, "0F83421B8402EEE2")]
+    [InlineData(true, false, 4792, "C9F3B70A31BCA376")]
+    [InlineData(false, true, 4840, "620B7C8E7422FACE")]
+    public void ThePlanetsSurface_IsTheOneTheMeshKernelAlwaysMade(bool blur, bool flat, int triangles, string fingerprint)
+    {
+        using var scene = new GeneratorScene(g => { g.blurMap = blur; g.blurRadius = 1; g.useFlatShading = flat; });
+        Assert.Equal((triangles, fingerprint), (scene.Generator.triangles, Fingerprint(scene.Generator)));
+    }
+
     static void AssertSameAsOneByOne(GenTest gen)
     {
         var batched = gen.chunks.Select(c => (Triangles(c.mesh), c.mesh.vertexCount)).ToArray();
