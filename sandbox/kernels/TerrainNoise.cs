@@ -1,10 +1,15 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Hash-based 3D value noise for the density kernel. Plain arithmetic only, so it runs on any compute device and on
-/// the job path alike.
+/// the job path alike. The kernel calls it millions of times per volume: its steps are inlined into the kernel and
+/// compiled optimised from the first call, as the kernel itself is, instead of running unoptimised code for the first
+/// dozen volumes while the runtime counts calls.
 /// </summary>
 public static class TerrainNoise
 {
     /// <summary>A deterministic value in [−1, 1] for a lattice point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Hash(int x, int y, int z)
     {
         uint h = unchecked((uint)(x * 374761393 + y * 668265263 + z * 1440662683));
@@ -13,11 +18,14 @@ public static class TerrainNoise
         return (h & 0xFFFFFF) / 8388607.5f - 1f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Fade(float t) => t * t * (3f - 2f * t);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Smooth value noise in [−1, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, float z)
     {
         float fx = MathF.Floor(x), fy = MathF.Floor(y), fz = MathF.Floor(z);
@@ -31,6 +39,7 @@ public static class TerrainNoise
     }
 
     /// <summary>Four octaves of value noise, halving the amplitude and doubling the frequency each time; about [−1, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(float x, float y, float z)
     {
         float sum = 0, amplitude = 0.5f, frequency = 1;
