@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Engine.Compute;
 using ILGPU;
 
@@ -62,7 +63,7 @@ public sealed class TerrainMeshProgram : ComputeShader
 
         // The cell's triangles: each takes the next slot of the counter, and one past the capacity is counted only.
         [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-        static void Triangles(ArrayView<float> density, ArrayView<int> tables, ArrayView<VertexData> vertices, long first, long capacity,
+        internal static void Triangles(ArrayView<float> density, ArrayView<int> tables, ArrayView<VertexData> vertices, long first, long capacity,
             ArrayView<int> counter, int slot, int size, int x, int y, int z, float iso, float planetSize, int cube)
         {
             for (int i = 0; i < 15; i += 3)
@@ -78,8 +79,24 @@ public sealed class TerrainMeshProgram : ComputeShader
             }
         }
 
+        // Corner k's offsets in its cell, as MarchTables.CornerOffsets lists them: corners 0–3 on the face y = 0 and 4–7
+        // on y = 1, each four in the order (0,0), (1,0), (1,1), (0,1) of x and z.
+        // Edge e's two corners, as MarchTables.EdgeCorners lists them: edges 0–3 round the face y = 0 and 4–7 round
+        // y = 1, from corner e to the next on its face; edges 8–11 from corner e − 8 up to corner e − 4.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        static int Offset(ArrayView<int> tables, int corner, int axis) => tables[MarchTables.CornerOffsetsStart + corner * 3 + axis];
+        public static int EdgeStart(int edge) => edge < 8 ? edge : edge - 8;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int EdgeEnd(int edge) => edge < 8 ? (edge & 4) | ((edge + 1) & 3) : edge - 4;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int OffsetX(int corner) => (corner ^ (corner >> 1)) & 1;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int OffsetY(int corner) => corner >> 2;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int OffsetZ(int corner) => (corner >> 1) & 1;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static float Sample(ArrayView<float> density, int size, int x, int y, int z)
@@ -93,9 +110,9 @@ public sealed class TerrainMeshProgram : ComputeShader
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static VertexData Corner(ArrayView<float> density, ArrayView<int> tables, int size, float iso, float planetSize, int x, int y, int z, int edge)
         {
-            int ca = tables[MarchTables.EdgeCornersStart + edge * 2], cb = tables[MarchTables.EdgeCornersStart + edge * 2 + 1];
-            int ax = x + Offset(tables, ca, 0), ay = y + Offset(tables, ca, 1), az = z + Offset(tables, ca, 2);
-            int bx = x + Offset(tables, cb, 0), by = y + Offset(tables, cb, 1), bz = z + Offset(tables, cb, 2);
+            int ca = EdgeStart(edge), cb = EdgeEnd(edge);
+            int ax = x + OffsetX(ca), ay = y + OffsetY(ca), az = z + OffsetZ(ca);
+            int bx = x + OffsetX(cb), by = y + OffsetY(cb), bz = z + OffsetZ(cb);
             float da = Sample(density, size, ax, ay, az), db = Sample(density, size, bx, by, bz);
             float f = MathF.Abs(db - da) > 1e-6f ? (iso - da) / (db - da) : 0.5f;
             float step = planetSize / (size - 1), half = planetSize * 0.5f;
@@ -138,7 +155,7 @@ public sealed class TerrainMeshProgram : ComputeShader
         public float iso, planetSize;
     }
 
-    public struct MarchChunks : IKernelBody<ChunksArgs>
+    public struct MarchChunks : IKernelRowBody<ChunksArgs>
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Execute(Index3D t, ChunksArgs a)
@@ -148,6 +165,56 @@ public sealed class TerrainMeshProgram : ComputeShader
             March.Cell(a.density, a.tables, a.vertices, (long)k * a.capacity * 3, a.capacity, a.counters, k, a.size,
                 a.coords[k * 3] + t.X, a.coords[k * 3 + 1] + t.Y, a.coords[k * 3 + 2] + t.Z - k * a.cells, a.iso, a.planetSize);
         }
+
+        // Four cells of a row at once: their eight corners' tests as four-wide compares of the grid's rows, then the
+        // cells the surface crosses one after another from low x to high, as their threads would. Rows at the grid's
+        // far faces, or not four wide, go thread by thread.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static void ExecuteRow(int x, int y, int z, int count, ChunksArgs a)
+        {
+            int k = z / a.cells;
+            int cx = 0, cy = 0, cz = 0;
+            bool whole = Vector128.IsHardwareAccelerated && count == Vector128<float>.Count && k < a.chunkCount && y < a.cells && x + count <= a.cells;
+            if (whole)
+            {
+                cx = a.coords[k * 3] + x;
+                cy = a.coords[k * 3 + 1] + y;
+                cz = a.coords[k * 3 + 2] + z - k * a.cells;
+                whole = cx + count < a.size && cy + 1 < a.size && cz + 1 < a.size;
+            }
+            if (!whole)
+            {
+                for (int i = 0; i < count; i++) Execute(new Index3D(x + i, y, z), a);
+                return;
+            }
+            int size = a.size, dy = size, dz = size * size;
+            // Every corner read below lies inside the grid (checked above), so the rows are read without the view's
+            // per-element checks.
+            ref float row = ref a.density[(cz * size + cy) * size + cx];
+            var iso = Vector128.Create(a.iso);
+            // Corner k of cell i is bit k (see MarchTables); "low" corners sit at the cell's x, "high" ones at x + 1.
+            var cube = (Below(ref row, iso) & Vector128.Create(1))
+                | (Below(ref Unsafe.Add(ref row, 1), iso) & Vector128.Create(2))
+                | (Below(ref Unsafe.Add(ref row, 1 + dz), iso) & Vector128.Create(4))
+                | (Below(ref Unsafe.Add(ref row, dz), iso) & Vector128.Create(8))
+                | (Below(ref Unsafe.Add(ref row, dy), iso) & Vector128.Create(16))
+                | (Below(ref Unsafe.Add(ref row, 1 + dy), iso) & Vector128.Create(32))
+                | (Below(ref Unsafe.Add(ref row, 1 + dy + dz), iso) & Vector128.Create(64))
+                | (Below(ref Unsafe.Add(ref row, dy + dz), iso) & Vector128.Create(128));
+            var inside = Vector128.Equals(cube, Vector128<int>.Zero) | Vector128.Equals(cube, Vector128.Create(255));
+            if (inside == Vector128<int>.AllBitsSet) return;
+            for (int i = 0; i < count; i++)
+            {
+                int c = cube.GetElement(i);
+                if (c == 0 || c == 255) continue;
+                March.Triangles(a.density, a.tables, a.vertices, (long)k * a.capacity * 3, a.capacity, a.counters, k, size,
+                    cx + i, cy, cz, a.iso, a.planetSize, c);
+            }
+        }
+
+        // Which of four grid values from `at` on lie below the iso level (the cell's "solid" test): all ones or 0.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static Vector128<int> Below(ref float at, Vector128<float> iso) => Vector128.LessThan(Vector128.LoadUnsafe(ref at), iso).AsInt32();
     }
 
     public static void MarchChunksEntry(ChunksArgs a) => MarchChunks.Execute(Grid.GlobalIndex, a);

@@ -51,6 +51,16 @@ public sealed class BatchedMeshingTests
         Assert.Equal((triangles, fingerprint), (scene.Generator.triangles, Fingerprint(scene.Generator)));
     }
 
+    [Fact]
+    public void TheMeshKernelsCornersAndEdges_AreTheTablesOnes()
+    {
+        for (int c = 0; c < 8; c++)
+            Assert.Equal(MarchTables.CornerOffsets[(c * 3)..(c * 3 + 3)],
+                new[] { TerrainMeshProgram.March.OffsetX(c), TerrainMeshProgram.March.OffsetY(c), TerrainMeshProgram.March.OffsetZ(c) });
+        for (int e = 0; e < 12; e++)
+            Assert.Equal(MarchTables.EdgeCorners[(e * 2)..(e * 2 + 2)], new[] { TerrainMeshProgram.March.EdgeStart(e), TerrainMeshProgram.March.EdgeEnd(e) });
+    }
+
     static void AssertSameAsOneByOne(GenTest gen)
     {
         var batched = gen.chunks.Select(c => (Triangles(c.mesh), c.mesh.vertexCount)).ToArray();
