@@ -12,7 +12,8 @@ namespace Kestrune.Bench;
 /// all 64 chunks from density to meshes, and one brush edit with the regeneration of the chunks it reaches. The
 /// reference runs the same kernel code as plain Parallel.For loops over the same device memory and builds the same
 /// meshes. Each first run, the generator's and the reference's, is measured in a fresh process of its own (the
-/// bench started again with <see cref="ColdArgument"/>), so that neither finds code the other compiled.
+/// bench started again with <see cref="ColdArgument"/>), so that neither finds code the other compiled. The warm
+/// generation and the edit are measured again with two builds' stand-ins running (<see cref="BuildLoad"/>).
 /// </summary>
 public sealed class SandboxBench : IBenchSuite
 {
@@ -37,6 +38,14 @@ public sealed class SandboxBench : IBenchSuite
         var warmReference = Settle(() => ReferenceGenerate(gen));
         var edit = Settle(() => gen.Terraform(EditPoint, 0.2f, 5));
         var editReference = Settle(() => ReferenceEdit(gen, EditPoint, 0.2f, 5));
+        BenchTiming.Settled busy, busyReference, busyEdit;
+        // The same while two builds run beside it, as they do on a developer's machine.
+        using (new BuildLoad(2))
+        {
+            busy = Settle(() => gen.GenerateAllChunks());
+            busyReference = Settle(() => ReferenceGenerate(gen));
+            busyEdit = Settle(() => gen.Terraform(EditPoint, 0.2f, 5));
+        }
         Log.ConsoleEnabled = true;
         var (density, densityIlgpu) = DensityOnBothCpuPaths();
 
@@ -44,6 +53,9 @@ public sealed class SandboxBench : IBenchSuite
         yield return new BenchRow("sandbox.first_generate_ms", first, "ms (first run, in a fresh process)", reference + " (first run, in a fresh process)", firstReference);
         yield return new BenchRow("sandbox.generate_ms", warm.Median, $"ms (goal 15; {warm.Note})", $"{reference} ({warmReference.Note})", warmReference.Median);
         yield return new BenchRow("sandbox.edit_ms", edit.Median, $"ms (goal 4; {edit.Note})", $"{reference} ({editReference.Note})", editReference.Median);
+        string builds = $"two builds' stand-ins running ({BuildLoad.ThreadsPerBuild} busy threads each, own processes)";
+        yield return new BenchRow("sandbox.generate_ms_two_builds", busy.Median, $"ms (goal 15; {builds}; {busy.Note})", $"{reference}, builds running ({busyReference.Note})", busyReference.Median);
+        yield return new BenchRow("sandbox.edit_ms_two_builds", busyEdit.Median, $"ms (goal 4; {builds}; {busyEdit.Note})");
         yield return new BenchRow("sandbox.density_ms", density, "ms", "the same kernel on ILGPU's CPU accelerator", densityIlgpu);
     }
 

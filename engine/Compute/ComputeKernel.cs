@@ -45,11 +45,24 @@ public interface IKernelBody<TArgs> where TArgs : struct
 }
 
 /// <summary>
+/// A kernel body that can also run a row of threads in one call, as the processor's vector units can: the job path
+/// then calls <see cref="ExecuteRow"/> once per row of each group instead of <see cref="IKernelBody{TArgs}.Execute"/>
+/// once per thread. A row must leave exactly what the calls of Execute for its threads would (the same bits), so
+/// that every device and path makes the same result; an accelerator only ever runs Execute.
+/// </summary>
+public interface IKernelRowBody<TArgs> : IKernelBody<TArgs> where TArgs : struct
+{
+    /// <summary>Threads (x, y, z) for x from <paramref name="x"/> to x + <paramref name="count"/> − 1.</summary>
+    static abstract void ExecuteRow(int x, int y, int z, int count, TArgs args);
+}
+
+/// <summary>
 /// A kernel whose code is <typeparamref name="TBody"/>. On the job path a dispatch is one parallel-for job of a lane
 /// per worker and one for the thread that waits; each lane claims runs of groups from a shared cursor until none is
 /// left, large runs first and smaller ones as the work runs out, so that uneven groups (cells with surface and cells
-/// without) even out over the threads. On an accelerator the kernel is compiled once from <see cref="entry"/>, a
-/// static method that calls the same code with ILGPU's global thread index.
+/// without) even out over the threads; a body with row code (<see cref="IKernelRowBody{TArgs}"/>) is called once per
+/// row of a group. On an accelerator the kernel is compiled once from <see cref="entry"/>, a static method that calls
+/// the same per-thread code with ILGPU's global thread index.
 /// </summary>
 public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int groupY, int groupZ,
     Func<ComputeShader, int, TArgs> gather, Action<TArgs> entry) : ComputeKernel(name, groupX, groupY, groupZ)
@@ -107,6 +120,14 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
 
     private protected override void Forget() => _compiled = null;
 
+    // The body's row code where it has some (IKernelRowBody), bound once for the kernel type.
+    delegate void RowRunner(int x, int y, int z, int count, TArgs args);
+
+    static readonly RowRunner? Rows = typeof(IKernelRowBody<TArgs>).IsAssignableFrom(typeof(TBody))
+        ? (RowRunner)Delegate.CreateDelegate(typeof(RowRunner),
+            typeof(TBody).GetMethod(nameof(IKernelRowBody<TArgs>.ExecuteRow), [typeof(int), typeof(int), typeof(int), typeof(int), typeof(TArgs)])!)
+        : null;
+
     struct LaneJob : IJobParallelFor
     {
         public TArgs args;
@@ -127,6 +148,13 @@ public sealed class ComputeKernel<TBody, TArgs>(string name, int groupX, int gro
         {
             int gx = index % groups.X, gy = index / groups.X % groups.Y, gz = index / (groups.X * groups.Y);
             int x0 = gx * size.X, y0 = gy * size.Y, z0 = gz * size.Z;
+            if (Rows is { } row)
+            {
+                for (int z = 0; z < size.Z; z++)
+                for (int y = 0; y < size.Y; y++)
+                    row(x0, y0 + y, z0 + z, size.X, args);
+                return;
+            }
             for (int z = 0; z < size.Z; z++)
             for (int y = 0; y < size.Y; y++)
             for (int x = 0; x < size.X; x++)

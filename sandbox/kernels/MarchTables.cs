@@ -19,7 +19,10 @@ public static class MarchTables
     /// <summary>256 rows of 15 edge numbers, three per triangle, each row ended by −1.</summary>
     public static int[] Triangles => MarchingCubesTables.Triangles;
 
-    /// <summary>All three tables in one array, as the mesh kernel reads them: triangles, then corner offsets, then edge corners.</summary>
+    /// <summary>
+    /// All three tables in one array, as the mesh kernel is handed them: triangles, then corner offsets, then edge
+    /// corners. The kernel reads the triangle rows; corners and edges it works out from their numbers, as laid out here.
+    /// </summary>
     public static int[] Packed() => [.. Triangles, .. CornerOffsets, .. EdgeCorners];
 
     public const int CornerOffsetsStart = 256 * 15;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Engine.Compute;
 using ILGPU;
 
@@ -19,7 +20,7 @@ public sealed class TerrainDensityProgram : ComputeShader
         public float planetSize, noiseScale, noiseHeight;
     }
 
-    public struct Density : IKernelBody<Args>
+    public struct Density : IKernelRowBody<Args>
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Execute(Index3D t, Args a)
@@ -34,6 +35,30 @@ public sealed class TerrainDensityProgram : ComputeShader
             float ridge = 1f - MathF.Abs(TerrainNoise.Value(x * s * 2.7f + 40f, y * s * 2.7f, z * s * 2.7f));
             float height = (noise + ridge * ridge * 0.35f) * a.noiseHeight;
             a.density[(t.Z * a.size + t.Y) * a.size + t.X] = distance - a.planetSize * RadiusFraction - height;
+        }
+
+        // Eight voxels of a row at once, each lane the very operations of Execute in the same order: the same bits.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static void ExecuteRow(int x0, int y, int z, int count, Args a)
+        {
+            if (!Vector256.IsHardwareAccelerated || count != Vector256<float>.Count || x0 + count > a.size || y >= a.size || z >= a.size)
+            {
+                for (int i = 0; i < count; i++) Execute(new Index3D(x0 + i, y, z), a);
+                return;
+            }
+            float step = a.planetSize / (a.size - 1), half = a.planetSize * 0.5f;
+            var x = Vector256.Create(-half) + Vector256.ConvertToSingle(Vector256.Create(x0) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7)) * step;
+            float ys = -half + y * step, zs = -half + z * step;
+            var distance = Vector256.Sqrt(x * x + Vector256.Create(ys * ys) + Vector256.Create(zs * zs));
+            float s = a.noiseScale / a.planetSize;
+            var sx = x * s;
+            float sy = ys * s, sz = zs * s;
+            var noise = TerrainNoise.Fractal(sx, Vector256.Create(sy), Vector256.Create(sz));
+            var ridge = Vector256.Create(1f) - Vector256.Abs(TerrainNoise.Value(sx * 2.7f + Vector256.Create(40f), Vector256.Create(sy * 2.7f), Vector256.Create(sz * 2.7f)));
+            var height = (noise + ridge * ridge * 0.35f) * a.noiseHeight;
+            var result = distance - Vector256.Create(a.planetSize * RadiusFraction) - height;
+            int first = (z * a.size + y) * a.size + x0;
+            for (int i = 0; i < Vector256<float>.Count; i++) a.density[first + i] = result.GetElement(i);
         }
     }
 

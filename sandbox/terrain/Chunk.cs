@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -18,7 +20,6 @@ public sealed class Chunk
     public MeshCollider collider;
     public Int3 id;
 
-    public readonly Dictionary<Int2, int> vertexIndexMap = new();
     public readonly List<Vector3> processedVertices = new();
     public readonly List<Vector3> processedNormals = new();
     public readonly List<int> processedTriangles = new();
@@ -56,28 +57,78 @@ public sealed class Chunk
 
     /// <summary>
     /// The first half of <see cref="CreateMesh"/>: fills the working lists from the corners. Touches nothing but
-    /// this chunk's lists, so chunks weld side by side on worker threads.
+    /// this chunk's lists, so chunks weld side by side on worker threads. Compiled optimised from the first call: a
+    /// planet's chunks weld tens of thousands of corners per generation, from the scene's first frame on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Weld(VertexData[] vertexData, int numVertices, bool useFlatShading)
     {
-        vertexIndexMap.Clear();
-        processedVertices.Clear();
-        processedNormals.Clear();
-        processedTriangles.Clear();
+        CollectionsMarshal.SetCount(processedVertices, numVertices);
+        CollectionsMarshal.SetCount(processedNormals, numVertices);
+        CollectionsMarshal.SetCount(processedTriangles, numVertices);
+        var vertices = CollectionsMarshal.AsSpan(processedVertices);
+        var normals = CollectionsMarshal.AsSpan(processedNormals);
+        var triangles = CollectionsMarshal.AsSpan(processedTriangles);
+        if (!useFlatShading) PrepareWeldTable(numVertices);
         int triangleIndex = 0;
         for (int i = 0; i < numVertices; i++)
         {
             ref readonly var data = ref vertexData[i];
-            if (!useFlatShading && vertexIndexMap.TryGetValue(data.id, out int shared))
+            if (!useFlatShading)
             {
-                processedTriangles.Add(shared);
-                continue;
+                int shared = FindOrAdd(data.id, triangleIndex);
+                if (shared >= 0)
+                {
+                    triangles[i] = shared;
+                    continue;
+                }
             }
-            if (!useFlatShading) vertexIndexMap.Add(data.id, triangleIndex);
-            processedVertices.Add(data.position);
-            processedNormals.Add(data.normal);
-            processedTriangles.Add(triangleIndex);
+            vertices[triangleIndex] = data.position;
+            normals[triangleIndex] = data.normal;
+            triangles[i] = triangleIndex;
             triangleIndex++;
+        }
+        CollectionsMarshal.SetCount(processedVertices, triangleIndex);
+        CollectionsMarshal.SetCount(processedNormals, triangleIndex);
+    }
+
+    // The corners' grid edges seen so far in this weld, by open addressing: an edge's two voxel indices as one key,
+    // the vertex it became beside it; a free slot's vertex is −1. At most half full; grown, never shrunk.
+    long[] _weldKeys = [];
+    int[] _weldVertices = [];
+    int _weldShift, _weldMask;
+
+    void PrepareWeldTable(int corners)
+    {
+        int bits = 4;
+        while ((1 << bits) < corners * 2) bits++;
+        if (_weldKeys.Length < 1 << bits)
+        {
+            _weldKeys = new long[1 << bits];
+            _weldVertices = new int[1 << bits];
+        }
+        _weldShift = 64 - bits;
+        _weldMask = (1 << bits) - 1;
+        _weldVertices.AsSpan(0, 1 << bits).Fill(-1);
+    }
+
+    // The vertex an earlier corner on the same edge became, or −1 after remembering this corner as vertex `vertex`.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int FindOrAdd(Int2 edge, int vertex)
+    {
+        long key = ((long)edge.y << 32) | (uint)edge.x;
+        int slot = (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> _weldShift);
+        while (true)
+        {
+            int found = _weldVertices[slot];
+            if (found < 0)
+            {
+                _weldKeys[slot] = key;
+                _weldVertices[slot] = vertex;
+                return -1;
+            }
+            if (_weldKeys[slot] == key) return found;
+            slot = (slot + 1) & _weldMask;
         }
     }
 
@@ -87,11 +138,11 @@ public sealed class Chunk
         collider.sharedMesh = null;
         mesh.Clear();
         Log.Debug("NEW VERTICES! " + processedVertices.Count);
-        mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(processedVertices));
-        mesh.SetIndices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(processedTriangles), validate: false);
+        mesh.SetVertices(CollectionsMarshal.AsSpan(processedVertices));
+        mesh.SetIndices(CollectionsMarshal.AsSpan(processedTriangles), validate: false);
         mesh.RecalculateBounds();
         if (useFlatShading) mesh.RecalculateNormals();
-        else mesh.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(processedNormals));
+        else mesh.SetNormals(CollectionsMarshal.AsSpan(processedNormals));
         collider.sharedMesh = mesh;
     }
 }

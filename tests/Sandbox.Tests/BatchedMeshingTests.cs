@@ -25,6 +25,42 @@ public sealed class BatchedMeshingTests
         return list.ToArray();
     }
 
+    // The whole planet's surface, whatever order the threads appended it in: every chunk's sorted triangles with the
+    // corners' normals, hashed.
+    static string Fingerprint(GenTest gen)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var chunk in gen.chunks)
+        {
+            var n = chunk.mesh.Normals.ToArray();
+            var i = chunk.mesh.Indices.ToArray();
+            text.AppendJoin('\n', Triangles(chunk.mesh)).Append('\n');
+            text.AppendJoin(' ', i.Select(k => $"{n[k].X:F3},{n[k].Y:F3},{n[k].Z:F3}").Order(StringComparer.Ordinal)).Append('\n');
+        }
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+
+    [Theory]
+    // Recorded from the mesh kernel as it first shipped: a faster kernel must make the very same planet.
+    [InlineData(false, false, 4840, "0F83421B8402EEE2")]
+    [InlineData(true, false, 4792, "C9F3B70A31BCA376")]
+    [InlineData(false, true, 4840, "620B7C8E7422FACE")]
+    public void ThePlanetsSurface_IsTheOneTheMeshKernelAlwaysMade(bool blur, bool flat, int triangles, string fingerprint)
+    {
+        using var scene = new GeneratorScene(g => { g.blurMap = blur; g.blurRadius = 1; g.useFlatShading = flat; });
+        Assert.Equal((triangles, fingerprint), (scene.Generator.triangles, Fingerprint(scene.Generator)));
+    }
+
+    [Fact]
+    public void TheMeshKernelsCornersAndEdges_AreTheTablesOnes()
+    {
+        for (int c = 0; c < 8; c++)
+            Assert.Equal(MarchTables.CornerOffsets[(c * 3)..(c * 3 + 3)],
+                new[] { TerrainMeshProgram.March.OffsetX(c), TerrainMeshProgram.March.OffsetY(c), TerrainMeshProgram.March.OffsetZ(c) });
+        for (int e = 0; e < 12; e++)
+            Assert.Equal(MarchTables.EdgeCorners[(e * 2)..(e * 2 + 2)], new[] { TerrainMeshProgram.March.EdgeStart(e), TerrainMeshProgram.March.EdgeEnd(e) });
+    }
+
     static void AssertSameAsOneByOne(GenTest gen)
     {
         var batched = gen.chunks.Select(c => (Triangles(c.mesh), c.mesh.vertexCount)).ToArray();

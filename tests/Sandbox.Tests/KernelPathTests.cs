@@ -48,6 +48,34 @@ public sealed class KernelPathTests : IDisposable
         Assert.NotEqual(jobs.density, jobs.afterEdit);
     }
 
+    [Theory]
+    // The sandbox's planet; the test scenes'; a huge noisy one far from the origin, whose size no row divides.
+    [InlineData(65, 100f, 3.2f, 11f)]
+    [InlineData(37, 10f, 1.5f, 0.6f)]
+    [InlineData(29, 4096f, 40f, 10000f)]
+    public void TheDensityKernelsRows_WriteTheBitsItsThreadsWrite(int size, float planetSize, float noiseScale, float noiseHeight)
+    {
+        ComputeDevice.CpuPath = CpuKernelPath.Jobs;
+        using var byThread = new ComputeBuffer(size * size * size, sizeof(float));
+        using var byRow = new ComputeBuffer(size * size * size, sizeof(float));
+        TerrainDensityProgram.Args Args(ComputeBuffer b) => new()
+        {
+            density = b.Elements<float>(), size = size, planetSize = planetSize, noiseScale = noiseScale, noiseHeight = noiseHeight,
+        };
+        for (int z = 0; z < size; z++)
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++) TerrainDensityProgram.Density.Execute(new ILGPU.Index3D(x, y, z), Args(byThread));
+            // Rows of a group of eight, the last one reaching past the volume.
+            for (int x = 0; x < size; x += 8) TerrainDensityProgram.Density.ExecuteRow(x, y, z, 8, Args(byRow));
+        }
+        var expected = new float[size * size * size];
+        var actual = new float[size * size * size];
+        byThread.GetData(expected);
+        byRow.GetData(actual);
+        Assert.Equal(expected.Select(BitConverter.SingleToInt32Bits), actual.Select(BitConverter.SingleToInt32Bits));
+    }
+
     [Fact]
     public void LargestGroup_IsTheLargestTheLoadedKernelProgramsDeclare()
     {

@@ -17,24 +17,32 @@ public sealed class ComputeLayerTests : IDisposable
         ComputeDevice.Shutdown();
     }
 
-    static (int[] cells, int count, int[] appended) RunMark(int width, int height)
+    static (int[] cells, int count, int[] appended) RunMark(int width, int height) => RunMark(width, height, 0, out _);
+
+    static (int[] cells, int count, int[] appended) RunMark(int width, int height, int kernel, out int rows)
     {
         var program = ComputePrograms.Require("Tests/Counting");
         using var cells = new ComputeBuffer(width * height, 4);
         using var appended = new ComputeBuffer(width * height, 4, ComputeBufferType.Append);
+        using var rowCount = new ComputeBuffer(1, 4);
         program.SetInt("width", width);
         program.SetInt("height", height);
-        program.SetBuffer(0, "cells", cells);
-        program.SetBuffer(0, "appended", appended);
+        program.SetBuffer(kernel, "cells", cells);
+        program.SetBuffer(kernel, "appended", appended);
+        if (kernel == 1) program.SetBuffer(kernel, "rows", rowCount);
         appended.SetCounterValue(0);
-        program.GetKernelThreadGroupSizes(0, out uint gx, out uint gy, out _);
-        program.Dispatch(0, (int)Math.Ceiling(width / (float)gx), (int)Math.Ceiling(height / (float)gy), 1);
+        rowCount.SetData(new int[1]);
+        program.GetKernelThreadGroupSizes(kernel, out uint gx, out uint gy, out _);
+        program.Dispatch(kernel, (int)Math.Ceiling(width / (float)gx), (int)Math.Ceiling(height / (float)gy), 1);
         var result = new int[width * height];
         cells.GetData(result);
         int count = appended.GetCounterValue();
         var list = new int[count];
         appended.GetData<int>(list);
         Array.Sort(list);
+        var counted = new int[1];
+        rowCount.GetData(counted);
+        rows = counted[0];
         return (result, count, list);
     }
 
@@ -62,6 +70,23 @@ public sealed class ComputeLayerTests : IDisposable
         Assert.All(cells, c => Assert.Equal(1, c));
         Assert.Equal(Enumerable.Range(0, width * height).Where(i => i % width % 2 == 0), appended);
         Assert.Equal(appended.Length, count);
+    }
+
+    [Theory]
+    // One group on this thread; thousands of groups on the workers.
+    [InlineData(CpuKernelPath.Jobs, 3, 2)]
+    [InlineData(CpuKernelPath.Jobs, 1001, 37)]
+    [InlineData(CpuKernelPath.Accelerator, 9, 5)]
+    public void ABodyWithRowCode_RunsRowByRowOnTheJobPath_ThreadByThreadOnAnAccelerator_EveryThreadOnce(CpuKernelPath path, int width, int height)
+    {
+        ComputeDevice.CpuPath = path;
+        var (cells, count, appended) = RunMark(width, height, kernel: 1, out int rows);
+        Assert.All(cells, c => Assert.Equal(1, c));
+        Assert.Equal(Enumerable.Range(0, width * height).Where(i => i % width % 2 == 0), appended);
+        Assert.Equal(appended.Length, count);
+        // A row of 4 threads for each of a 4×4 group's 4 rows, groups rounded up.
+        int groupRows = (width + 3) / 4 * ((height + 3) / 4) * 4;
+        Assert.Equal(path == CpuKernelPath.Jobs ? groupRows : 0, rows);
     }
 
     [Fact]
