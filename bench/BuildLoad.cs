@@ -24,6 +24,8 @@ sealed class BuildLoad : IDisposable
         for (int i = 0; i < builds; i++)
         {
             var start = new ProcessStartInfo(program) { RedirectStandardInput = true, UseShellExecute = false };
+            // Started as `dotnet Kestrune.Bench.dll`, the process is the host: it needs the program's file first.
+            if (Path.GetFileNameWithoutExtension(program) == "dotnet") start.ArgumentList.Add(typeof(BuildLoad).Assembly.Location);
             start.ArgumentList.Add(Argument);
             var build = Process.Start(start) ?? throw new InvalidOperationException($"could not start the build stand-in '{program} {Argument}'");
             _builds.Add(build);

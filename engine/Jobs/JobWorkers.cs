@@ -8,8 +8,8 @@ namespace Engine.Jobs;
 /// behind workers it just woke) and the list of runnable jobs they claim batches from. A new job wakes only as many
 /// sleeping workers as it has batches, and the thread that starts it wakes only the first of them: each woken worker
 /// that finds work left wakes the next (a busy machine's scheduler puts a woken thread on the waker's core first, so
-/// a frame that woke a dozen workers itself waited its turn a dozen times). The workers run below the main thread's
-/// priority (<see cref="BackgroundPriority"/>). Waiting threads help with their own job before they block, so a
+/// a frame that woke a dozen workers itself waited its turn a dozen times). The workers yield to the main thread
+/// (<see cref="BackgroundPriority"/>). Waiting threads help with their own job before they block, so a
 /// frame that completes a job at once does not wait for a worker to wake up. A scene frame defers its wakes to its
 /// end (<see cref="DeferWakes"/>).
 /// </summary>
@@ -86,7 +86,7 @@ internal static class JobWorkers
     static void WakeLocked(int wakes)
     {
         if (wakes <= 0 || _sleepingWorkers == 0) return;
-        _wakesToPass = Math.Min(_sleepingWorkers, Math.Max(_wakesToPass, wakes));
+        _wakesToPass = Math.Min(_sleepingWorkers, _wakesToPass + wakes);
         PassWake();
     }
 

@@ -8,16 +8,12 @@ public class WorkerPriorityTests
     struct NoteSchedulingJob : IJobParallelFor
     {
         public NativeArray<int> slots;
-        public NativeArray<int> nice;
         public NativeArray<int> lowered;
         public void Execute(int index)
         {
             Thread.Sleep(2);
             slots[index] = JobScheduler.ThreadSlot;
-            nice[index] = BackgroundPriority.CurrentNice();
-            lowered[index] = OperatingSystem.IsLinux()
-                ? (BackgroundPriority.IsBatchThread() ? 1 : 0)
-                : (Thread.CurrentThread.Priority == ThreadPriority.BelowNormal ? 1 : 0);
+            lowered[index] = BackgroundPriority.IsCurrentThreadLowered() ? 1 : 0;
         }
     }
 
@@ -32,7 +28,6 @@ public class WorkerPriorityTests
     {
         const int batches = 32;
         using var slots = new NativeArray<int>(batches);
-        using var nice = new NativeArray<int>(batches);
         using var lowered = new NativeArray<int>(batches);
         slots.AsSpan().Fill(-1);
         JobHandle handle = default;
@@ -44,7 +39,7 @@ public class WorkerPriorityTests
             {
                 if (started) return;
                 started = true;
-                handle = new NoteSchedulingJob { slots = slots, nice = nice, lowered = lowered }.Schedule(batches, 1);
+                handle = new NoteSchedulingJob { slots = slots, lowered = lowered }.Schedule(batches, 1);
             };
             runner.ActiveScene.AddRoot(obj);
             runner.RunFrame(1f / 60);
@@ -59,10 +54,6 @@ public class WorkerPriorityTests
         Assert.True(ran.Distinct().Count() >= Math.Min(3, JobScheduler.WorkerCount),
             $"the frame's one wake reached {ran.Distinct().Count()} of {JobScheduler.WorkerCount} workers");
         Assert.All(lowered.ToArray(), l => Assert.Equal(1, l));
-        if (OperatingSystem.IsLinux())
-        {
-            Assert.All(nice.ToArray(), n => Assert.True(n >= BackgroundPriority.Nice, $"a worker at nice {n}"));
-            Assert.False(BackgroundPriority.IsBatchThread(), "the test's own thread was lowered too");
-        }
+        Assert.False(BackgroundPriority.IsCurrentThreadLowered(), "the test's own thread was lowered too");
     }
 }
