@@ -9,7 +9,8 @@ namespace Kestrune.Bench;
 /// frame from the moment its effect opens at the centre until the planet bursts is timed. A first storm on a
 /// first load of the scene warms the process up (the code of its rare paths compiled, its pools filled); the
 /// figures are the second storm's, on the scene loaded again. Reports the median, the 99th percentile and the
-/// slowest frame beside the same planet without input.
+/// slowest frame beside the same planet without input; then a third storm while two builds' stand-ins run beside
+/// the game (<see cref="BuildLoad"/>), as they do on a player's machine now and then.
 /// </summary>
 public sealed class BlackHoleBench : IBenchSuite
 {
@@ -23,13 +24,15 @@ public sealed class BlackHoleBench : IBenchSuite
     {
         BenchGame.Begin();
         var input = new ScriptedInputSource();
-        List<double> eating, idle;
+        List<double> eating, idle, busyEating, busyIdle;
         using (var runner = BenchGame.CreateRunner(input))
         {
             Storm(runner, input, null, out _, out _);
             var slow = SlowFrames.FromEnvironment();
             Storm(runner, input, slow, out eating, out idle);
             slow?.Print("game.blackhole (frames of the second storm)");
+            using (new BuildLoad(2)) Storm(runner, input, slow, out busyEating, out busyIdle);
+            slow?.Print("game.blackhole (frames of the storm with two builds running)");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
         BenchGame.End();
@@ -41,6 +44,15 @@ public sealed class BlackHoleBench : IBenchSuite
         yield return new BenchRow("game.blackhole_main_ms_median", eating[frames / 2], label, reference, idle[idle.Count / 2]);
         yield return new BenchRow("game.blackhole_main_ms_p99", eating[(int)(frames * 0.99)], label, reference, idle[(int)(idle.Count * 0.99)]);
         yield return new BenchRow("game.blackhole_main_ms_max", eating[^1], label, reference, idle[^1]);
+        busyEating.Sort();
+        busyIdle.Sort();
+        string busyLabel = $"ms over a third storm's {busyEating.Count} frames, the same way, while two builds' stand-ins run " +
+            $"({BuildLoad.ThreadsPerBuild} busy threads each, own processes)";
+        const string busyReference = "the same planet without input, builds running";
+        yield return new BenchRow("game.blackhole_main_ms_median_two_builds", busyEating[busyEating.Count / 2], busyLabel, busyReference, busyIdle[busyIdle.Count / 2]);
+        yield return new BenchRow("game.blackhole_main_ms_p99_two_builds", busyEating[(int)(busyEating.Count * 0.99)], $"{busyLabel}; goal 4",
+            busyReference, busyIdle[(int)(busyIdle.Count * 0.99)]);
+        yield return new BenchRow("game.blackhole_main_ms_max_two_builds", busyEating[^1], busyLabel, busyReference, busyIdle[^1]);
     }
 
     // Loads the planet, times idle frames, fires the black hole and times every frame it eats.

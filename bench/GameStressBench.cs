@@ -34,9 +34,9 @@ public sealed class GameStressBench : IBenchSuite
         yield return new BenchRow("game.stress_main_ms_max", game.Max, $"ms, the slowest of the {game.Frames:N0} measured frames (goal 8)");
         var bytes = game.Bytes;
         yield return new BenchRow("game.stress_alloc_bytes_per_frame", bytes.SteadyPerFrame,
-            $"bytes (goal 1024; the {bytes.SteadyFrames:N0} of {bytes.Frames:N0} frames in which no chunk's mesh buffers grew)", reference, game.IdleAllocatedPerFrame);
+            $"bytes (goal 256; the {bytes.SteadyFrames:N0} of {bytes.Frames:N0} frames in which no chunk's mesh buffers grew)", reference, game.IdleAllocatedPerFrame);
         yield return new BenchRow("game.stress_growth_bytes_per_frame", bytes.AllPerFrame,
-            $"bytes over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.SlotsAdded:N0} vertex and index slots in all",
+            $"bytes (goal 256) over all {bytes.Frames:N0} frames, with the {bytes.GrowingFrames} that grew chunk buffers by {bytes.SlotsAdded:N0} vertex and index slots in all",
             reference, game.IdleAllocatedPerFrame);
         // The same fire while two builds run beside the game, as they do on a developer's machine.
         var busy = Stress(chunkNumber: 3, builds: 2);
@@ -70,6 +70,9 @@ public sealed class GameStressBench : IBenchSuite
 
     // The planet's chunks, to see their mesh buffers grow between two frames.
     static OrbolithCom.Chunk[] _chunks = [];
+
+    // Explains the measured frames over its threshold when KESTRUNE_BENCH_FRAMES asks for it.
+    static SlowFrames? _slow;
 
     /// <summary>The fire of the rows above on a planet of chunkNumber³ chunks: laser and cannon phases by turns until
     /// <paramref name="measuredFrames"/> frames are timed, with <paramref name="builds"/> builds' stand-ins running.</summary>
@@ -110,11 +113,14 @@ public sealed class GameStressBench : IBenchSuite
                 round.Sort();
                 return round[round.Count / 2];
             }, maxPasses: 30);
+            _slow = SlowFrames.FromEnvironment();
             double cratersBefore = Stats.Get("weapons.craters");
             for (int phase = 0; times.Count < measuredFrames; phase++)
                 Measure(runner, input, times, bytes, phase % 2 == 0 ? KeyCode.Alpha2 : KeyCode.Alpha1, phase % 2 == 0 ? LaserFrame : CannonFrame,
                     Math.Min(PhaseFrames, measuredFrames - times.Count));
             craters = Stats.Get("weapons.craters") - cratersBefore;
+            _slow?.Print($"game stress, {chunkNumber}³ chunks, {measuredFrames:N0} frames{(builds > 0 ? $", {builds} builds running" : "")}");
+            _slow = null;
             if (Stats.Get("ads.shown") > 0) throw new InvalidOperationException("an interstitial paused the run");
             if (runner.ExceptionCount > 0) throw new InvalidOperationException($"{runner.ExceptionCount} exceptions during the run");
         }
@@ -161,10 +167,13 @@ public sealed class GameStressBench : IBenchSuite
     {
         long room = bytes is null ? 0 : VertexRoom();
         long start = Stopwatch.GetTimestamp();
+        var slow = times is null ? null : _slow;
+        slow?.Before();
         long before = GC.GetAllocatedBytesForCurrentThread();
         runner.RunFrame(FrameSeconds);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var elapsed = Stopwatch.GetElapsedTime(start);
+        slow?.After(elapsed.TotalMilliseconds, $"{times!.Count}");
         times?.Add(elapsed.TotalMilliseconds);
         bytes?.Add(allocated, VertexRoom() - room);
         JobScheduler.HelpFor(TimeSpan.FromSeconds(FrameSeconds) - elapsed);

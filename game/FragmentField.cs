@@ -345,7 +345,12 @@ public class FragmentField : Component
     {
         int N = cut.Split.GlobalSize;
         var sum = Vector3.Zero;
-        foreach (int g in island.Samples) sum += new Vector3(g / (N * N), g / N % N, g % N);
+        var samples = island.Samples;
+        for (int i = 0; i < samples.Count; i++)
+        {
+            int g = samples[i];
+            sum += new Vector3(g / (N * N), g / N % N, g % N);
+        }
         return cut.Origin + sum / Math.Max(1, island.Count);
     }
 

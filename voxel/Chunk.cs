@@ -35,7 +35,8 @@ public sealed partial class Chunk : Component
     /// <summary>World position of the planet object.</summary>
     [NotAuthored] public Vector3 planetCenter;
     public Shape planetShape = Shape.Sphere;
-    [NotAuthored] public Stack<ModifyInstance> modificationHistory = new(100);
+    /// <summary>The modifications applied, newest on top (native memory: it grows for as long as the chunk is shot).</summary>
+    [NotAuthored] public ModificationHistory modificationHistory = new();
     /// <summary>Counts the changes made to the density field; the island search relabels a chunk when it moved on.</summary>
     [NotAuthored] public int fieldStamp;
     /// <summary>While set (an island search reads the field), queued modifications wait.</summary>
@@ -260,5 +261,6 @@ public sealed partial class Chunk : Component
         meshBuilder = null;
         isosurface = null;
         meshData = null;
+        modificationHistory.Dispose();
     }
 }

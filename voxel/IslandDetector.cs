@@ -170,23 +170,15 @@ public sealed class IslandDetector : Component
     // Takes every region that left out of the fields (all copies of each sample) and meshes the chunks again.
     void TakeOut(IslandSplit split, IReadOnlyList<FragmentPlan>? plans)
     {
-        var bySlot = new Dictionary<int, List<int>>();
-        Span<(int slot, int local)> copies = stackalloc (int, int)[8];
-        foreach (var group in new[] { split.Islands, split.Specks })
-            foreach (var island in group)
-                foreach (int g in island.Samples)
-                {
-                    int count = _map!.Copies(g, copies);
-                    for (int c = 0; c < count; c++)
-                    {
-                        if (_grid[copies[c].slot] is null) continue;
-                        if (!bySlot.TryGetValue(copies[c].slot, out var list)) bySlot[copies[c].slot] = list = new List<int>();
-                        list.Add(copies[c].local);
-                    }
-                }
+        // The samples go into lists kept per grid slot: a search that cuts something follows most craters.
+        if (_leaving.Length != _grid.Length) _leaving = new List<int>?[_grid.Length];
+        foreach (var list in _leaving) list?.Clear();
+        Gather(split.Islands);
+        Gather(split.Specks);
         var reveal = new List<(Chunk chunk, int version)>();
-        foreach (var (slot, samples) in bySlot.OrderBy(kv => kv.Key))
+        for (int slot = 0; slot < _leaving.Length; slot++)
         {
+            if (_leaving[slot] is not { Count: > 0 } samples) continue;
             var chunk = _grid[slot]!;
             chunk.RemoveSamples(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(samples), airDensity);
             reveal.Add((chunk, chunk.MeshVersion + 1));
@@ -197,6 +189,23 @@ public sealed class IslandDetector : Component
             }
         }
         Cut?.Invoke(new IslandCut(this, split, _origin, reveal, plans));
+    }
+
+    List<int>?[] _leaving = [];
+
+    void Gather(List<Island> group)
+    {
+        Span<(int slot, int local)> copies = stackalloc (int, int)[8];
+        foreach (var island in group)
+            for (int i = 0, n = island.Count; i < n; i++)
+            {
+                int count = _map!.Copies(island.Samples[i], copies);
+                for (int c = 0; c < count; c++)
+                {
+                    if (_grid[copies[c].slot] is null) continue;
+                    (_leaving[copies[c].slot] ??= new List<int>()).Add(copies[c].local);
+                }
+            }
     }
 
     /// <summary>

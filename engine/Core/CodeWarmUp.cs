@@ -4,9 +4,9 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Compiles the methods of whole assemblies ahead of their first call, on a background thread of low priority, so
-/// that a rare path (a planet breaking up) does not compile tens of methods in the frame it first runs. Generic
-/// method definitions and methods without a body are left to the JIT. Each assembly is warmed once per process.
+/// Compiles the methods of whole assemblies ahead of their first call, on a background thread of low priority
+/// (<see cref="BackgroundPriority"/>), so that a rare path (a planet breaking up) does not compile tens of methods in
+/// the frame it first runs. Generic method definitions and methods without a body are left to the JIT. Each assembly is warmed once per process.
 /// Any thread.
 /// </summary>
 public static class CodeWarmUp
@@ -21,11 +21,14 @@ public static class CodeWarmUp
         lock (Started) fresh = assemblies.Where(Started.Add).ToList();
         if (fresh.Count == 0) return Task.FromResult(0);
         var done = new TaskCompletionSource<int>();
-        var thread = new Thread(() => done.SetResult(fresh.Sum(Compile)))
+        var thread = new Thread(() =>
+        {
+            BackgroundPriority.LowerCurrentThread();
+            done.SetResult(fresh.Sum(Compile));
+        })
         {
             IsBackground = true,
             Name = "Code warm-up",
-            Priority = ThreadPriority.BelowNormal,
         };
         thread.Start();
         return done.Task;

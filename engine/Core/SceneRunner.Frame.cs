@@ -15,7 +15,9 @@ public sealed partial class SceneRunner
         finally
         {
             Jobs.JobWorkers.DeferWakes = false;
+            var wake = FrameProfile.Enabled ? FrameProfile.Begin() : default;
             Jobs.JobWorkers.WakeDeferred();
+            if (FrameProfile.Enabled) FrameProfile.End(wake, typeof(SceneRunner), "WakeWorkers");
         }
     }
 

@@ -6,9 +6,12 @@ namespace Engine.Jobs;
 /// The job system's own worker threads (two fewer than the processors, at least one: one core stays with the main
 /// thread and one free for the rest of the process and the system, so the main thread never queues for a core
 /// behind workers it just woke) and the list of runnable jobs they claim batches from. A new job wakes only as many
-/// sleeping workers as it has batches. Waiting threads help with their own job before they block, so a frame that
-/// completes a job at once does not wait for a worker to wake up. A scene frame defers its wakes to its end
-/// (<see cref="DeferWakes"/>).
+/// sleeping workers as it has batches, and the thread that starts it wakes only the first of them: each woken worker
+/// that finds work left wakes the next (a busy machine's scheduler puts a woken thread on the waker's core first, so
+/// a frame that woke a dozen workers itself waited its turn a dozen times). The workers run below the main thread's
+/// priority (<see cref="BackgroundPriority"/>). Waiting threads help with their own job before they block, so a
+/// frame that completes a job at once does not wait for a worker to wake up. A scene frame defers its wakes to its
+/// end (<see cref="DeferWakes"/>).
 /// </summary>
 internal static class JobWorkers
 {
@@ -18,6 +21,8 @@ internal static class JobWorkers
     static readonly List<JobState> Ready = new(64);
     static readonly object Gate = new();
     static int _sleepingWorkers;
+    // Wakes asked for and not yet passed on: the woken workers hand them down one by one (under Ready's lock).
+    static int _wakesToPass;
     static int _blockedWaiters;
 
     internal static readonly int WorkerCount = Math.Max(1, Environment.ProcessorCount - 2);
@@ -72,9 +77,25 @@ internal static class JobWorkers
                 state.InReadyList = true;
                 Ready.Add(state);
             }
-            // Each pulse wakes one sleeper; one woken per batch is all the job can use.
-            for (int woken = Math.Min(wakes, _sleepingWorkers); woken > 0; woken--) Monitor.Pulse(Ready);
+            // One woken per batch is all the job can use.
+            WakeLocked(wakes);
         }
+    }
+
+    // Wakes the first of `wakes` sleepers and leaves the rest for it to pass on. Under Ready's lock.
+    static void WakeLocked(int wakes)
+    {
+        if (wakes <= 0 || _sleepingWorkers == 0) return;
+        _wakesToPass = Math.Min(_sleepingWorkers, Math.Max(_wakesToPass, wakes));
+        PassWake();
+    }
+
+    // Each pulse wakes one sleeper. Under Ready's lock.
+    static void PassWake()
+    {
+        if (_wakesToPass == 0 || _sleepingWorkers == 0) return;
+        _wakesToPass--;
+        Monitor.Pulse(Ready);
     }
 
     /// <summary>Wakes the workers for the jobs this thread made runnable while it deferred its wakes.</summary>
@@ -83,13 +104,13 @@ internal static class JobWorkers
         int wakes = _deferredWakes;
         if (wakes == 0) return;
         _deferredWakes = 0;
-        lock (Ready)
-            for (int woken = Math.Min(wakes, _sleepingWorkers); woken > 0; woken--) Monitor.Pulse(Ready);
+        lock (Ready) WakeLocked(wakes);
     }
 
     static void WorkerLoop(int worker)
     {
         _threadSlot = worker + 1;
+        BackgroundPriority.LowerCurrentThread();
         while (true) NextRunnable(worker).TryRunBatches();
     }
 
@@ -102,7 +123,14 @@ internal static class JobWorkers
             while (true)
             {
                 DropExhausted();
-                if (Ready.Count > 0) return Ready[worker % Ready.Count];
+                if (Ready.Count > 0)
+                {
+                    // Work for more than this worker: wake the next sleeper the waker asked for.
+                    PassWake();
+                    return Ready[worker % Ready.Count];
+                }
+                // Nothing left: the wakes still to pass on would find nothing either.
+                _wakesToPass = 0;
                 _sleepingWorkers++;
                 Monitor.Wait(Ready);
                 _sleepingWorkers--;

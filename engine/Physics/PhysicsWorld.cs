@@ -127,12 +127,14 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void AddRigidbody(Rigidbody rb)
     {
         if (_disposed || rb.World is not null) return;
-        var body = World.CreateRigidBody();
+        var parked = TakeParked(rb);
+        var body = parked ?? World.CreateRigidBody();
         body.Position = rb.transform.position.ToJ();
         body.Orientation = rb.transform.rotation.ToJ();
         body.Tag = rb;
         rb.World = this;
         rb.Configure(body);
+        parked?.SetActivationState(true);
         rb.SyncedPosition = rb.transform.position;
         rb.SyncedRotation = rb.transform.rotation;
         _rigidbodies.Add(rb);
@@ -155,7 +157,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         foreach (var c in owned) c.Detach(this);
         rb.Release();
         _rigidbodies.Remove(rb);
-        if (body is not null) RemoveBody(body);
+        if (body is not null) Park(rb, body);
         // The colliders stay where they are, now static (or under a rigid body further up); those leaving with the
         // body (destroyed or switched off with it) are not placed again only to be taken out next.
         foreach (var c in owned)
@@ -167,6 +169,49 @@ public sealed partial class PhysicsWorld : SceneSystem
             c.attachedRigidbody?.UpdateMass();
         }
         Scratch<Collider>.Return(owned);
+    }
+
+    // A pooled shot leaves and comes back many times a second: its Jitter body waits in the world, without shapes,
+    // static (which also drops its velocities and pending forces) and asleep, until the component is enabled
+    // again, instead of a new body for every activation.
+    void Park(Rigidbody rb, RigidBody body)
+    {
+        if (_disposed || !body.IsValid) return;
+        if (rb.isDestroyed || rb.sceneObject.IsBeingDestroyed || rb.sceneObject.isDestroyed)
+        {
+            RemoveBody(body);
+            return;
+        }
+        body.MotionType = MotionType.Static;
+        rb.ParkedBody = body;
+        rb.ParkedIn = this;
+    }
+
+    /// <summary>
+    /// The body the rigid body left parked in this world, to be set up as a new one; null when there is none. A body
+    /// parked a step ago is not asleep yet, and Jitter would put it to sleep after waking it: it goes, and the
+    /// rigid body gets a new one.
+    /// </summary>
+    RigidBody? TakeParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        var parkedIn = rb.ParkedIn;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        if (body is null) return null;
+        if (parkedIn == this && body.IsValid && !body.IsActive) return body;
+        parkedIn?.RemoveBody(body);
+        return null;
+    }
+
+    /// <summary>Removes the body a destroyed rigid body left parked.</summary>
+    internal static void DropParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        var parkedIn = rb.ParkedIn;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        if (body is not null) parkedIn?.RemoveBody(body);
     }
 
     void RehomeCollider(Collider c, Rigidbody rb)

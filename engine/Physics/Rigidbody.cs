@@ -22,6 +22,9 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body;
     internal PhysicsWorld? World;
+    /// <summary>The Jitter body kept in <see cref="ParkedIn"/> while the component is off, to be taken again.</summary>
+    internal RigidBody? ParkedBody;
+    internal PhysicsWorld? ParkedIn;
     internal Vector3 PendingAcceleration, PendingAngularAcceleration;
     internal Vector3? PendingMove;
     internal Quaternion? PendingTurn;
@@ -279,4 +282,6 @@ public sealed class Rigidbody : Component
     }
 
     protected internal override void OnDisable() => World?.RemoveRigidbody(this);
+
+    protected internal override void OnDestroy() => PhysicsWorld.DropParked(this);
 }

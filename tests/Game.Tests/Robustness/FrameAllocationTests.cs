@@ -101,7 +101,7 @@ public sealed class FrameAllocationTests : IDisposable
     public static TheoryData<string> GarbageFreePaths => new()
     {
         "the main camera", "the audio listener", "the gamepad", "is the pointer over the UI", "text measured headless",
-        "a tap on the planet", "the planet's colliders gathered",
+        "a tap on the planet", "the planet's colliders gathered", "a chunk's history growing under fire",
     };
 
     [Theory]
@@ -113,6 +113,9 @@ public sealed class FrameAllocationTests : IDisposable
         var painter = new NullUiPainter();
         var colliders = new List<Engine.Physics.Collider>();
         var planet = SceneObject.FindObjectOfType<OrbolithCom.Orbolith>()!.sceneObject;
+        var history = planet.GetComponentInChildren<OrbolithCom.Chunk>()!.modificationHistory;
+        int historyBefore = history.Count;
+        var crater = new OrbolithCom.Chunk.ModifyInstance(OrbolithCom.Shape.Crater, Vector3.One, 3, OrbolithCom.OperationType.Additive);
         // Each path runs without asserting (assertions allocate); what it found is checked after the count.
         object? found = null;
         bool over = true;
@@ -133,6 +136,11 @@ public sealed class FrameAllocationTests : IDisposable
                 EventSystem.Process();
             },
             "the planet's colliders gathered" => () => planet.GetComponentsInChildren(colliders),
+            // Every run outgrows the room the last ones left, as a chunk's history does under sustained fire.
+            "a chunk's history growing under fire" => () =>
+            {
+                for (int i = 0; i < 500; i++) history.Push(crater);
+            },
             _ => throw new ArgumentException($"no path named '{path}'", nameof(path)),
         };
         for (int i = 0; i < 3; i++) run();
@@ -148,6 +156,10 @@ public sealed class FrameAllocationTests : IDisposable
             case "is the pointer over the UI": Assert.False(over); break;
             case "text measured headless": Assert.Equal(new Vector2(2 * 12 * 0.55f, 2 * 12), measured); break;
             case "the planet's colliders gathered": Assert.NotEmpty(colliders); break;
+            case "a chunk's history growing under fire":
+                Assert.Equal(historyBefore + 13 * 500, history.Count);
+                Assert.Equal(crater, history.Peek());
+                break;
             case "a tap on the planet":
                 // The taps reached the UI's pointers (a runner without them would drop every feed).
                 UiPointer.Feed(0, centre, pressed: true);

@@ -91,6 +91,31 @@ public class PlanetWorldTests
     }
 
     [Fact]
+    public void AChunkShotPastItsHistorysFirstRoom_KeepsEveryChangeNewestFirst_UntilForgotten_AndReturnsItsMemoryWithThePlanet()
+    {
+        long nativeBefore = PlanetScene.LiveNative;
+        using (var scene = new PlanetScene(useJobs: false))
+        {
+            scene.Step();
+            var chunk = scene.ChunkAt(8, -8, -8);
+            // More changes than the history's first room of 100: each is applied in its own mesh cycle.
+            for (int i = 0; i < 130; i++) chunk.ModifyChunk(Shape.Crater, new Vector3(20, i % 5, 0), 1 + i % 7, OperationType.Additive);
+            scene.StepUntilIdle(maxFrames: 400);
+            Assert.Equal(130, chunk.modificationHistory.Count);
+            Assert.Equal(Enumerable.Range(0, 130).Reverse().Select(i => (float)(1 + i % 7)), chunk.modificationHistory.Select(m => m.radius));
+            Assert.Equal(1 + 129 % 7, chunk.modificationHistory.Peek().radius);
+
+            chunk.ModificationsClear();
+            Assert.Empty(chunk.modificationHistory);
+            Assert.Throws<InvalidOperationException>(() => chunk.modificationHistory.Peek());
+            chunk.ModifyChunk(Shape.Crater, new Vector3(20, 0, 0), 2, OperationType.Additive);
+            scene.StepUntilIdle();
+            Assert.Equal(2, Assert.Single(chunk.modificationHistory).radius);
+        }
+        Assert.Equal(nativeBefore, PlanetScene.LiveNative);
+    }
+
+    [Fact]
     public void MovingThePlanet_UpdatesPlanetCentreOfIdleChunks()
     {
         using var scene = new PlanetScene(chunkNumber: 2);

@@ -58,6 +58,26 @@ public class NativeDisposalTests
     }
 
     [Fact]
+    public void GrownList_AfterDispose_LeavesNoLiveAllocation_AndRefusesUse()
+    {
+        long allocations = NativeMemoryTracker.LiveAllocations, bytes = NativeMemoryTracker.LiveBytes;
+        var list = new NativeList<int>(firstCapacity: 2);
+        var unused = new NativeList<int>();
+        Assert.Equal(allocations, NativeMemoryTracker.LiveAllocations);
+        for (int i = 0; i < 100; i++) list.Add(i);
+        Assert.Equal((allocations + 1, bytes + 128 * sizeof(int)), (NativeMemoryTracker.LiveAllocations, NativeMemoryTracker.LiveBytes));
+        list.Dispose();
+        list.Dispose();
+        unused.Dispose();
+        Assert.Equal((allocations, bytes), (NativeMemoryTracker.LiveAllocations, NativeMemoryTracker.LiveBytes));
+        Assert.False(list.IsCreated);
+        Assert.Equal(0, list.Count);
+        Assert.Throws<ObjectDisposedException>(() => list.Add(1));
+        Assert.Throws<ObjectDisposedException>(() => _ = list[0]);
+        Assert.Throws<ObjectDisposedException>(() => list.AsSpan().Length);
+    }
+
+    [Fact]
     public void Dispose_WhileAJobUsesTheBuffers_WaitsForTheJob()
     {
         long allocations = NativeMemoryTracker.LiveAllocations;

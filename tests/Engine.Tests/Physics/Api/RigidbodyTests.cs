@@ -215,4 +215,91 @@ public class RigidbodyTests
         scene.Run(30);
         Assert.Equal(new Vector3(4, 50, 0), obj.transform.position, new Vector3Tolerance(0.1f));
     }
+    // Frames that take whole physics steps, so that throws started that many frames apart meet the same steps.
+    const int Steps = 6;
+
+    // A ball thrown at the terrain from the same place with the same velocity, its path sampled every frame.
+    static List<Vector3> Throw(PhysicsScene scene, SceneObject obj, Rigidbody body)
+    {
+        obj.transform.position = new Vector3(1, 6, -2);
+        obj.transform.rotation = Quaternion.Identity;
+        obj.SetActive(true);
+        body.velocity = new Vector3(3, -9, 1);
+        var path = new List<Vector3>();
+        for (int i = 0; i < 20 * Steps; i++)
+        {
+            scene.Run(1);
+            path.Add(obj.transform.position);
+        }
+        return path;
+    }
+
+    // A ball thrown, switched off, and thrown again after the frames given; or, in its place, a new ball thrown.
+    static (List<Vector3> Path, bool SameBody, int Bodies) ThrowAgain(int framesOff, bool newBall)
+    {
+        using var scene = new PhysicsScene();
+        scene.AddMesh(TestMeshes.Terrain());
+        var (obj, body, _) = scene.AddBall(Vector3.Zero);
+        Throw(scene, obj, body);
+        var first = body.Body;
+        obj.SetActive(false);
+        scene.Run(framesOff);
+        if (newBall)
+        {
+            (obj, body, _) = scene.AddBall(Vector3.Zero);
+            obj.SetActive(false);
+        }
+        var path = Throw(scene, obj, body);
+        return (path, body.Body == first, scene.World.World.RigidBodies.Count);
+    }
+
+    [Fact]
+    public void PooledBody_ComingBack_TakesItsParkedJitterBodyOnceAsleep_AndMovesExactlyAsANewBallWould()
+    {
+        var (expected, _, _) = ThrowAgain(Steps, newBall: true);
+        var (path, sameBody, bodies) = ThrowAgain(Steps, newBall: false);
+        Assert.True(sameBody);
+        Assert.Equal(expected, path);
+        // Back in the frame it left, its body has not gone to sleep yet: it gets a new one, and the old one goes.
+        (path, sameBody, int bodiesThen) = ThrowAgain(0, newBall: false);
+        Assert.False(sameBody);
+        Assert.Equal(bodies, bodiesThen);
+
+        using var scene = new PhysicsScene();
+        var (obj, _, _) = scene.AddBall(Vector3.Zero);
+        int withBall = scene.World.World.RigidBodies.Count;
+        scene.Run(1);
+        obj.SetActive(false);
+        scene.Run(Steps);
+        Assert.Equal(withBall, scene.World.World.RigidBodies.Count);
+        // A parked body goes with its component.
+        SceneObject.Destroy(obj);
+        scene.Run(1);
+        Assert.Equal(withBall - 1, scene.World.World.RigidBodies.Count);
+    }
+    [Fact]
+    public void PooledBody_SwitchedOffAndOnAgainOnceAsleep_MakesNoGarbage()
+    {
+        using var scene = new PhysicsScene();
+        var obj = scene.Add("Shot", new Vector3(0, 5, 0), o => o.AddComponent<Rigidbody>().useGravity = false);
+        var body = obj.GetComponent<Rigidbody>()!;
+        scene.Run(1);
+        var jitterBody = body.Body;
+        long bytes = 0;
+        for (int round = 0; round < 13; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            obj.SetActive(false);
+            long off = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Asleep after a couple of steps, the parked body can be taken again.
+            scene.Run(Steps);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            obj.SetActive(true);
+            long on = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round >= 3) bytes += off + on;
+            scene.Run(1);
+        }
+        Assert.Equal(0, bytes);
+        Assert.Same(jitterBody, body.Body);
+    }
 }
