@@ -190,9 +190,10 @@ public sealed class SandboxBench : IBenchSuite
             density = gen.rawDensityTexture!.Texels, size = size, planetSize = gen.boundsSize,
             noiseScale = gen.noiseScale, noiseHeight = gen.noiseHeightMultiplier,
         };
+        // The kernel's row code, eight voxels a call, as the job path runs it.
         Parallel.For(0, size * size, yz =>
         {
-            for (int x = 0; x < size; x++) TerrainDensityProgram.Density.Execute(new Index3D(x, yz % size, yz / size), args);
+            for (int x = 0; x < size; x += 8) TerrainDensityProgram.Density.ExecuteRow(x, yz % size, yz / size, 8, args);
         });
         foreach (var chunk in gen.chunks) ReferenceChunk(gen, chunk);
     }

@@ -61,21 +61,25 @@ public sealed class TerrainMeshProgram : ComputeShader
             Triangles(density, tables, vertices, first, capacity, counter, slot, size, x, y, z, iso, planetSize, cube);
         }
 
-        // The cell's triangles: each takes the next slot of the counter, and one past the capacity is counted only.
+        // The cell's triangles: a triangle past the capacity is counted only.
         [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
         internal static void Triangles(ArrayView<float> density, ArrayView<int> tables, ArrayView<VertexData> vertices, long first, long capacity,
             ArrayView<int> counter, int slot, int size, int x, int y, int z, float iso, float planetSize, int cube)
         {
-            for (int i = 0; i < 15; i += 3)
+            // The cell takes slots for all its triangles with one count (its table row ends at the first −1), so
+            // they lie side by side, as one thread's appends do on any device.
+            int count = 0;
+            while (count < 5 && tables[cube * 15 + count * 3] >= 0) count++;
+            int start = Atomic.Add(ref counter[slot], count);
+            for (int t = 0; t < count; t++)
             {
-                int e0 = tables[cube * 15 + i];
-                if (e0 < 0) return;
-                int triangle = Atomic.Add(ref counter[slot], 1);
-                if (triangle >= capacity) continue;
+                int triangle = start + t;
+                if (triangle >= capacity) break;
                 long corner = first + triangle * 3L;
-                vertices[corner] = Corner(density, tables, size, iso, planetSize, x, y, z, e0);
-                vertices[corner + 1] = Corner(density, tables, size, iso, planetSize, x, y, z, tables[cube * 15 + i + 1]);
-                vertices[corner + 2] = Corner(density, tables, size, iso, planetSize, x, y, z, tables[cube * 15 + i + 2]);
+                int row = cube * 15 + t * 3;
+                vertices[corner] = Corner(density, tables, size, iso, planetSize, x, y, z, tables[row]);
+                vertices[corner + 1] = Corner(density, tables, size, iso, planetSize, x, y, z, tables[row + 1]);
+                vertices[corner + 2] = Corner(density, tables, size, iso, planetSize, x, y, z, tables[row + 2]);
             }
         }
 
