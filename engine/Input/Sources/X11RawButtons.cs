@@ -21,7 +21,8 @@ sealed unsafe class X11RawButtons : IDisposable
     /// <summary>A listener on the display the window is on, or null when raw button events cannot be had.</summary>
     public static X11RawButtons? TryOpen()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        // The display as the X library will read it: .NET's copy of the environment misses a DISPLAY set after start-up.
+        if (!OperatingSystem.IsLinux() || !Rendering.DisplayProbe.HasXDisplay) return null;
         try
         {
             nint display = XOpenDisplay(0);
