@@ -199,10 +199,21 @@ public sealed partial class SceneRunner
         /// <summary>The same with an argument, so a callback with one needs no closure.</summary>
         public static void Invoke<TArg>(Component c, string callback, TArg arg, Action<Component, TArg> call)
         {
-            var mark = FrameProfile.Enabled ? FrameProfile.Begin() : default;
+            if (FrameProfile.Enabled)
+            {
+                InvokeTimed(c, callback, arg, call);
+                return;
+            }
             try { call(c, arg); }
             catch (Exception e) { ReportException(c, callback, e); }
-            finally { if (FrameProfile.Enabled) FrameProfile.End(mark, c.GetType(), callback); }
+        }
+
+        static void InvokeTimed<TArg>(Component c, string callback, TArg arg, Action<Component, TArg> call)
+        {
+            var mark = FrameProfile.Begin();
+            try { call(c, arg); }
+            catch (Exception e) { ReportException(c, callback, e); }
+            finally { FrameProfile.End(mark, c.GetType(), callback); }
         }
     }
 }
